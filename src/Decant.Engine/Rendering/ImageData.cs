@@ -1,0 +1,50 @@
+namespace Decant.Engine.Rendering;
+
+/// <summary>
+/// A picture in main memory: RGBA bytes, row 0 at the top. Procedural art and decoded downloads
+/// are built as these, then uploaded once by the backend as a <see cref="Texture"/>.
+/// </summary>
+public sealed class ImageData
+{
+    public readonly int Width;
+    public readonly int Height;
+    /// <summary>Width × Height × 4 bytes, straight alpha.</summary>
+    public readonly byte[] Pixels;
+
+    public ImageData(int width, int height, byte[] pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+    }
+
+    public Color Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Set(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = c.R; Pixels[i + 1] = c.G; Pixels[i + 2] = c.B; Pixels[i + 3] = c.A;
+    }
+
+    /// <summary>Paints <paramref name="c"/> over the pixel with source-over blending.</summary>
+    public void Blend(int x, int y, Color c, float coverage = 1f)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        float a = c.Af * Math.Clamp(coverage, 0f, 1f);
+        if (a <= 0f) return;
+        int i = (y * Width + x) * 4;
+        float da = Pixels[i + 3] / 255f;
+        float oa = a + da * (1 - a);
+        if (oa <= 0f) return;
+        Pixels[i] = (byte)((c.R * a + Pixels[i] * da * (1 - a)) / oa);
+        Pixels[i + 1] = (byte)((c.G * a + Pixels[i + 1] * da * (1 - a)) / oa);
+        Pixels[i + 2] = (byte)((c.B * a + Pixels[i + 2] * da * (1 - a)) / oa);
+        Pixels[i + 3] = (byte)(oa * 255f);
+    }
+}
