@@ -1,0 +1,47 @@
+using System.Numerics;
+using Decant.Engine.Input;
+
+namespace Decant.Engine.Headless;
+
+/// <summary>Input played from a script: taps, key presses and typed text, one frame at a time.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    enum Phase { None, Press, Hold, Release }
+
+    readonly Queue<int> _chars = new();
+    readonly HashSet<Key> _pressedNext = new();
+    readonly HashSet<Key> _pressedNow = new();
+    Phase _next, _now;
+    Vector2 _pos;
+
+    public Vector2 PointerPosition => _pos;
+    public bool PointerPressed => _now == Phase.Press;
+    public bool PointerDown => _now is Phase.Press or Phase.Hold;
+    public bool PointerReleased => _now == Phase.Release;
+    public int TouchCount => 0;
+    public Vector2 GetTouchPosition(int index) => _pos;
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Presses at a window pixel in the next frame and releases in the frame after.</summary>
+    public void Tap(Vector2 screen) { _pos = screen; _next = Phase.Press; }
+    public void PressKey(Key k) => _pressedNext.Add(k);
+    public void Type(string text) { foreach (var ch in text) _chars.Enqueue(ch); }
+    public void MoveTo(Vector2 screen) => _pos = screen;
+
+    public void Poll()
+    {
+        _now = _next switch
+        {
+            Phase.Press => Phase.Press,
+            _ => _now == Phase.Press ? Phase.Release : Phase.None,
+        };
+        _next = Phase.None;
+        _pressedNow.Clear();
+        foreach (var k in _pressedNext) _pressedNow.Add(k);
+        _pressedNext.Clear();
+    }
+
+    public bool KeyPressed(Key key) => _pressedNow.Contains(key);
+    public bool KeyDown(Key key) => _pressedNow.Contains(key);
+    public int ReadChar() => _chars.Count > 0 ? _chars.Dequeue() : 0;
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Decant.Engine.Audio;
+using Decant.Engine.Input;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
+using Decant.Engine.Tweening;
+using Decant.Engine.Ui;
+
+namespace Decant.Engine;
+
+/// <summary>
+/// Runs the game: owns the clocks, the scenes, routines, delayed calls and tweens, and drives one
+/// frame at a time. A frame: input read and routed (interface first, then 2D tap areas) → every
+/// component's update → routines → delayed calls → tweens → late updates → draw (world by draw
+/// order, then canvases, then screen overlays) → a requested scene switch.
+/// </summary>
+public sealed class Host
+{
+    [ThreadStatic] static Host _current;
+    /// <summary>The host running on this thread (each test thread may run its own).</summary>
+    public static Host Current => _current;
+
+    public readonly GameTime time = new();
+    public readonly RoutineRunner routines;
+    public readonly DelayedCalls delayedCalls;
+    public readonly TweenRunner tweens;
+    public readonly UiSystem ui = new();
+    public readonly SceneList sceneList;
+    public readonly IRenderBackend renderer;
+    public readonly IInputBackend input;
+    public readonly IAudioBackend audio;
+    public readonly List<IScreenOverlay> overlays = new();
+    readonly IFrameClock _clock;
+    readonly RenderContext _ctx = new();
+    readonly WorldDrawer _world = new();
+    readonly List<Scene> _scenes = new();
+    double _lastClock;
+
+    int _pendingLoad = -1;
+    SceneLoadOperation _async;
+    int _overUiFrame = -1;
+    bool _overUi;
+    IScreenOverlay _overlayPress;
+
+    /// <summary>Scene that survives loads (objects handed to <see cref="DontDestroyOnLoad"/>).</summary>
+    public readonly Scene persistentScene;
+    public Scene activeScene { get; private set; }
+    public IReadOnlyList<Scene> loadedScenes => _scenes;
+
+    /// <summary>Offset of the play area in window pixels: the vibration's shake.</summary>
+    public Vector2 shake;
+    /// <summary>The portrait play area inside the window (x, y, width, height) in pixels.</summary>
+    public RectI playArea { get; private set; }
+    /// <summary>Width and height of the play area: what the game calls the screen.</summary>
+    public int screenWidth => playArea.Width;
+    public int screenHeight => playArea.Height;
+    /// <summary>Narrowest play area shape, height over width; wider windows are pillarboxed.</summary>
+    public float minAspect = 16f / 9f;
+    public int lastWorldDrawCount => _world.LastDrawCount;
+    public bool quitRequested { get; private set; }
+    public RenderContext renderContext => _ctx;
+
+    public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
+    {
+        sceneList = scenes;
+        this.renderer = renderer;
+        this.input = input;
+        this.audio = audio ?? new SilentAudioBackend();
+        _clock = clock;
+        routines = new RoutineRunner(time);
+        delayedCalls = new DelayedCalls(time);
+        tweens = new TweenRunner(time);
+        _current = this;
+        persistentScene = new Scene(this, "persistent", -1);
+        _scenes.Add(persistentScene);
+        UpdateLayout();
+    }
+
+    /// <summary>Makes this host the current one on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Loads the first scene at once.</summary>
+    public void Start(int sceneIndex)
+    {
+        _current = this;
+        _lastClock = _clock.Seconds;
+        SwitchTo(sceneIndex);
+    }
+
+    /// <summary>Runs one frame with the real time passed since the last.</summary>
+    public void RunFrame()
+    {
+        double now = _clock.Seconds;
+        float dt = (float)(now - _lastClock);
+        _lastClock = now;
+        Step(dt);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        _current = this;
+        time.Advance(dt);
+        UpdateLayout();
+        input.Poll();
+        if (input.QuitRequested) quitRequested = true;
+        RouteInput();
+        for (int i = 0; i < _scenes.Count; i++) _scenes[i].MergePending();
+        for (int i = 0; i < _scenes.Count; i++) _scenes[i].UpdatePass();
+        routines.Tick();
+        delayedCalls.Tick();
+        tweens.Tick();
+        for (int i = 0; i < _scenes.Count; i++) _scenes[i].MergePending();
+        for (int i = 0; i < _scenes.Count; i++) _scenes[i].LateUpdatePass();
+        audio.Update(time.unscaledDeltaTime);
+        Draw();
+        AdvanceLoads();
+    }
+
+    public void Quit() => quitRequested = true;
+
+    void UpdateLayout()
+    {
+        int w = Math.Max(1, renderer.ScreenWidth), h = Math.Max(1, renderer.ScreenHeight);
+        int pw = w, ph = h;
+        if ((float)h / w < minAspect) pw = Math.Max(1, (int)MathF.Round(h / minAspect));
+        playArea = new RectI((w - pw) / 2, (h - ph) / 2, pw, ph);
+        ui.canvasSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceWidth * ph / pw);
+
+        var cam = FindFirst<Camera>();
+        float half = cam?.orthographicSize ?? 9.6f;
+        _ctx.backend = renderer;
+        _ctx.worldScale = ph / (2f * half);
+        _ctx.worldOrigin = new Vector2(playArea.X + pw / 2f, playArea.Y + ph / 2f) + shake;
+        _ctx.cameraPosition = cam != null ? cam.transform.position : Vector2.Zero;
+        _ctx.canvasScale = pw / Canvas.ReferenceWidth;
+        _ctx.canvasOrigin = new Vector2(playArea.X, playArea.Y + ph) + shake;
+    }
+
+    // ---------- input ----------
+
+    public Vector2 ScreenToWorld(Vector2 screen) => _ctx.ScreenToWorld(screen);
+    public Vector2 WorldToScreen(Vector2 world) => _ctx.WorldToScreen(world);
+    public Vector2 ScreenToCanvas(Vector2 screen) => _ctx.ScreenToCanvas(screen);
+    public Vector2 CanvasToScreen(Vector2 canvas) => _ctx.CanvasToScreen(canvas);
+
+    /// <summary>True when the pointer (or any touch) is over an interface element that catches it.</summary>
+    public bool IsPointerOverUi()
+    {
+        if (_overUiFrame == time.frameCount) return _overUi;
+        _overUiFrame = time.frameCount;
+        _overUi = ui.Raycast(_scenes, _ctx.ScreenToCanvas(input.PointerPosition)) != null;
+        for (int i = 0; !_overUi && i < input.TouchCount; i++)
+            _overUi = ui.Raycast(_scenes, _ctx.ScreenToCanvas(input.GetTouchPosition(i))) != null;
+        return _overUi;
+    }
+
+    IScreenOverlay TopOverlay()
+    {
+        for (int i = overlays.Count - 1; i >= 0; i--) if (overlays[i].Visible) return overlays[i];
+        return null;
+    }
+
+    void RouteInput()
+    {
+        var sp = input.PointerPosition;
+        var ev = new PointerEvent { screenPosition = sp, position = _ctx.ScreenToCanvas(sp) };
+        var overlay = TopOverlay();
+        if (input.PointerPressed && overlay != null) { _overlayPress = overlay; overlay.OnPointer(true, sp); }
+        else if (input.PointerPressed)
+        {
+            var hit = ui.Raycast(_scenes, ev.position);
+            _overUiFrame = time.frameCount;
+            _overUi = hit != null;
+            if (hit != null) ui.PointerPressed(hit, ev);
+            else
+            {
+                ui.focus = null;
+                TapWorld(_ctx.ScreenToWorld(sp));
+            }
+        }
+        else if (input.PointerDown && _overlayPress == null) ui.PointerHeld(ev);
+
+        if (input.PointerReleased)
+        {
+            if (_overlayPress != null) { var o = _overlayPress; _overlayPress = null; o.OnPointer(false, sp); }
+            else ui.PointerReleased(ui.Raycast(_scenes, ev.position), ev);
+        }
+        ui.Keyboard(input);
+    }
+
+    readonly List<TapArea> _tapAreas = new();
+    readonly List<ITapHandler> _tapHandlers = new();
+
+    void TapWorld(Vector2 world)
+    {
+        _tapAreas.Clear();
+        foreach (var s in _scenes) if (s.isLoaded) s.FindAll(_tapAreas);
+        TapArea best = null;
+        int bestKey = int.MinValue;
+        foreach (var a in _tapAreas)
+        {
+            if (!a.Contains(world)) continue;
+            var g = a.gameObject.GetComponentInParent<SortingGroup>();
+            int key = g != null ? g.sortingLayer * 100000 + g.sortingOrder : 0;
+            if (best == null || key >= bestKey) { best = a; bestKey = key; }
+        }
+        if (best == null) return;
+        _tapHandlers.Clear();
+        best.gameObject.GetComponents(_tapHandlers);
+        foreach (var h in _tapHandlers)
+        {
+            try { h.OnTap(); }
+            catch (Exception e) { Log.Error($"tap on '{best.name}' failed: {e}"); }
+        }
+    }
+
+    // ---------- drawing ----------
+
+    void Draw()
+    {
+        var cam = FindFirst<Camera>();
+        renderer.BeginFrame(cam?.backgroundColor ?? new Color(20, 24, 36));
+        _ctx.alpha = 1f;
+        _world.Draw(_scenes, _ctx);
+        ui.Draw(_scenes, _ctx);
+        foreach (var o in overlays)
+        {
+            if (!o.Visible) continue;
+            try { o.Draw(_ctx, renderer.ScreenWidth, renderer.ScreenHeight); }
+            catch (Exception e) { Log.Error($"overlay failed to draw: {e.Message}"); }
+        }
+        renderer.EndFrame();
+    }
+
+    // ---------- scenes ----------
+
+    public T FindFirst<T>() where T : class
+    {
+        for (int i = _scenes.Count - 1; i >= 0; i--)
+        {
+            var f = _scenes[i].FindFirst<T>();
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in _scenes) s.FindAll(list, includeInactive);
+        return list;
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.transform.parent != null) go.transform.SetParent(null);
+        if (go.scene == persistentScene) return;
+        go.scene?.RemoveRoot(go);
+        go.MoveToScene(persistentScene);
+        persistentScene.AddRoot(go);
+    }
+
+    /// <summary>Switches to the scene at the end of the current frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= sceneList.Count) { Log.Error($"no scene with index {index}"); return; }
+        _pendingLoad = index;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(int index)
+    {
+        var op = new SceneLoadOperation { targetIndex = index };
+        if (index < 0 || index >= sceneList.Count) { Log.Error($"no scene with index {index}"); op.isDone = true; return op; }
+        _async = op;
+        return op;
+    }
+
+    void AdvanceLoads()
+    {
+        if (_async != null)
+        {
+            var op = _async;
+            op.framesLoading++;
+            op.progress = MathF.Min(0.9f, op.framesLoading * 0.3f);
+            if (op.progress >= 0.9f && op.allowSceneActivation)
+            {
+                _async = null;
+                SwitchTo(op.targetIndex);
+                op.progress = 1f;
+                op.isDone = true;
+                op.RaiseCompleted();
+                return;
+            }
+        }
+        if (_pendingLoad >= 0)
+        {
+            int i = _pendingLoad;
+            _pendingLoad = -1;
+            SwitchTo(i);
+        }
+    }
+
+    void SwitchTo(int index)
+    {
+        _current = this;
+        if (activeScene != null)
+        {
+            activeScene.Unload();
+            _scenes.Remove(activeScene);
+        }
+        ui.focus = null;
+        var scene = new Scene(this, sceneList.NameOf(index), index);
+        activeScene = scene;
+        _scenes.Add(scene);
+        try { sceneList.BuilderOf(index)(scene); }
+        catch (Exception e) { Log.Error($"building scene '{scene.name}' failed: {e}"); }
+        scene.MergePending();
+        UpdateLayout();
+    }
+}

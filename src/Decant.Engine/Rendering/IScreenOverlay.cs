@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Decant.Engine.Rendering;
+
+/// <summary>
+/// Something drawn over the whole window after the game (a full-window advertisement, say).
+/// While visible it takes every pointer event, so nothing under it can be tapped.
+/// </summary>
+public interface IScreenOverlay
+{
+    bool Visible { get; }
+    /// <summary>Draws in window pixels; <paramref name="ctx"/> maps the play area too.</summary>
+    void Draw(RenderContext ctx, int screenWidth, int screenHeight);
+    /// <summary>A press (true) or a release (false) at a window pixel.</summary>
+    void OnPointer(bool pressed, Vector2 screenPosition);
+}

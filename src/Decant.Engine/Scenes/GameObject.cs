@@ -1,0 +1,210 @@
+namespace Decant.Engine.Scenes;
+
+/// <summary>A node of a scene: a transform, a list of components, and an active flag.</summary>
+public class GameObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    bool _activeInHierarchyCache;
+    internal bool destroyed;
+
+    public string name;
+    public readonly Transform transform;
+    public Scene scene { get; internal set; }
+    /// <summary>Free tag for the game's own bookkeeping.</summary>
+    public string tag = "";
+
+    /// <summary>Makes a root object in the host's current scene (or no scene when none is running).</summary>
+    public GameObject(string name = "GameObject", Transform parent = null, bool ui = false)
+    {
+        this.name = name;
+        transform = ui ? new Ui.RectTransform(this) : new Transform(this);
+        if (parent != null)
+        {
+            scene = parent.gameObject.scene;
+            parent.AttachChildRaw(transform);
+        }
+        else
+        {
+            scene = Host.Current?.activeScene;
+            scene?.AddRoot(this);
+        }
+        _activeInHierarchyCache = ComputeActiveInHierarchy();
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchyCache && !destroyed;
+    public bool isDestroyed => destroyed;
+    public IReadOnlyList<Component> components => _components;
+
+    bool ComputeActiveInHierarchy() => _activeSelf && (transform.parent == null ? scene == null || scene.isLoaded : transform.parent.gameObject.activeInHierarchy);
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
+        c.gameObject = this;
+        _components.Add(c);
+        scene?.Register(c);
+        if (activeInHierarchy) Activate(c);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (c.destroyed || !_components.Contains(c)) return;
+        Deactivate(c);
+        c.destroyed = true;
+        _components.Remove(c);
+        scene?.Unregister(c);
+        host?.routines.StopAll(c);
+        host?.delayedCalls.Cancel(c, null);
+        if (c.createdCalled) Safe(c, c.OnDestroyed);
+    }
+
+    Host host => scene?.host ?? Host.Current;
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var f = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T> into = null) where T : class
+    {
+        into ??= new List<T>();
+        if (!includeInactive && !activeInHierarchy) return into;
+        GetComponents(into);
+        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || _activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        PropagateActive(was);
+    }
+
+    internal void OnHierarchyChanged(bool wasActive) => PropagateActive(wasActive);
+
+    /// <summary>Re-evaluates the active state of this subtree and runs shown/hidden as it changes.</summary>
+    internal void PropagateActive(bool wasActive)
+    {
+        bool now = ComputeActiveInHierarchy() && !destroyed;
+        if (now == wasActive && now == _activeInHierarchyCache)
+        {
+            // no change here; children can't change either unless their own flags differ
+            return;
+        }
+        var childStates = new bool[transform.childCount];
+        for (int i = 0; i < childStates.Length; i++) childStates[i] = transform.GetChild(i).gameObject.activeInHierarchy;
+        _activeInHierarchyCache = now;
+        if (!now) foreach (var c in _components.ToArray()) Deactivate(c);
+        for (int i = 0; i < childStates.Length && i < transform.childCount; i++)
+            transform.GetChild(i).gameObject.PropagateActive(childStates[i]);
+        if (now) foreach (var c in _components.ToArray()) Activate(c);
+    }
+
+    internal void RefreshActiveCache() => _activeInHierarchyCache = ComputeActiveInHierarchy();
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.isActiveAndEnabled) Activate(c); else Deactivate(c);
+    }
+
+    void Activate(Component c)
+    {
+        if (c.destroyed || !activeInHierarchy) return;
+        if (!c.createdCalled)
+        {
+            c.createdCalled = true;
+            Safe(c, c.OnCreated);
+            if (c.destroyed || !activeInHierarchy) return;
+        }
+        if (c.enabled && !c.shownNow)
+        {
+            c.shownNow = true;
+            Safe(c, c.OnShown);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c.shownNow) return;
+        c.shownNow = false;
+        host?.routines.StopAll(c);
+        Safe(c, c.OnHidden);
+    }
+
+    /// <summary>A component's exception is logged, never allowed to unwind the frame.</summary>
+    internal static void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}': {e}"); }
+    }
+
+    public void Destroy()
+    {
+        if (destroyed) return;
+        foreach (var child in transform.children.ToArray()) child.gameObject.Destroy();
+        foreach (var c in _components.ToArray()) RemoveComponent(c);
+        destroyed = true;
+        _activeInHierarchyCache = false;
+        if (transform.parent != null) transform.parent.DetachChild(transform);
+        else scene?.RemoveRoot(this);
+        transform.ClearParentRaw();
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (scene == target) return;
+        foreach (var c in _components) { scene?.Unregister(c); target?.Register(c); }
+        scene = target;
+        foreach (var child in transform.children) child.gameObject.MoveToScene(target);
+    }
+
+    /// <summary>Finds a direct or deeper child by name ("a/b" paths allowed).</summary>
+    public GameObject Find(string path)
+    {
+        var t = transform;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t == null) return null;
+        }
+        return t.gameObject;
+    }
+
+    public override string ToString() => name;
+}

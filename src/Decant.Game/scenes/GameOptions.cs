@@ -1,0 +1,12 @@
+/// <summary>Start-up choices the executable hands to the game (from its command line).</summary>
+public sealed class GameOptions
+{
+    /// <summary>Scene to start in (0 is the start scene).</summary>
+    public int startScene;
+    /// <summary>Folder of level documents to play instead of the packaged catalogue, or null.</summary>
+    public string levelsFolder;
+    /// <summary>Address of the remote configuration document, or null.</summary>
+    public string configUrl;
+    /// <summary>Seed for the random source, or null for a random one.</summary>
+    public int? seed;
+}
