@@ -1,0 +1,84 @@
+namespace Decant.Engine.Platform;
+
+/// <summary>
+/// The game's writable data folder: the user's data directory plus "Decant" — XDG_DATA_HOME
+/// (or ~/.local/share) on Linux, LocalApplicationData elsewhere. The command line or a test can
+/// point it elsewhere with <see cref="Override"/>. The folder is created on first use.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Decant";
+
+    static readonly object Gate = new();
+    static string _override;
+    static string _created;
+
+    /// <summary>A folder to use instead of the default; null returns to the default.</summary>
+    public static string Override
+    {
+        get { lock (Gate) return _override; }
+        set
+        {
+            if (value != null && value.Trim().Length == 0) throw new ArgumentException("the data folder cannot be an empty path", nameof(value));
+            lock (Gate) _override = value == null ? null : Trim(Path.GetFullPath(value));
+        }
+    }
+
+    /// <summary>The data folder's full path, without a trailing separator; created if missing.</summary>
+    public static string Root
+    {
+        get
+        {
+            string root;
+            lock (Gate) root = _override ?? DefaultRoot;
+            EnsureCreated(root);
+            return root;
+        }
+    }
+
+    /// <summary>The same as <see cref="Root"/>, under the name the game code uses; paths are built as persistentDataPath + "/Levels".</summary>
+    public static string persistentDataPath => Root;
+
+    public static string DefaultRoot => ResolveDefault(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+
+    internal static string ResolveDefault(Func<string, string> environment, bool linux)
+    {
+        string baseDir;
+        if (linux)
+        {
+            // XDG: a relative XDG_DATA_HOME is invalid and ignored.
+            baseDir = environment("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
+            {
+                string home = environment("HOME");
+                if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                baseDir = Path.Combine(home, ".local", "share");
+            }
+        }
+        else
+        {
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        }
+        return Trim(Path.GetFullPath(Path.Combine(baseDir, AppFolderName)));
+    }
+
+    static string Trim(string path) => Path.TrimEndingDirectorySeparator(path);
+
+    static void EnsureCreated(string root)
+    {
+        lock (Gate)
+        {
+            if (_created == root) return;
+            try
+            {
+                Directory.CreateDirectory(root);
+                _created = root;
+            }
+            catch (Exception e)
+            {
+                _created = root; // log once; writes into it will log their own failures
+                Log.Error($"Data folder {root} cannot be created: {e.Message}");
+            }
+        }
+    }
+}

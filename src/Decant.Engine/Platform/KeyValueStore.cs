@@ -1,0 +1,140 @@
+namespace Decant.Engine.Platform;
+
+/// <summary>
+/// The persistent key-value store: string keys holding a 32-bit integer, a float or a text.
+/// Reads come from an in-memory copy (game properties read it every frame); every assignment is
+/// written through to the save file at once, so nothing waits in memory for a later flush.
+/// A key read as another type than it was stored with reads as the default. Thread-safe.
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    public const string DefaultFileName = "state.db";
+
+    static KeyValueStore _current = InMemory();
+
+    /// <summary>
+    /// The store game code reads and writes. Starts as an in-memory store; the executable replaces
+    /// it with <see cref="OpenInDataFolder"/> at start-up, tests with a store of their own.
+    /// </summary>
+    public static KeyValueStore Current
+    {
+        get => Volatile.Read(ref _current);
+        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    readonly object _gate = new();
+    readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    StoreFile _file;
+    bool _disposed;
+    bool _warnedAfterDispose;
+
+    KeyValueStore(StoreFile file, Dictionary<string, StoredValue> loaded)
+    {
+        _file = file;
+        if (loaded != null) foreach (var pair in loaded) _values[pair.Key] = pair.Value;
+    }
+
+    /// <summary>A store that lives only as long as the object; for tests and tools.</summary>
+    public static KeyValueStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens (or creates) the store in the file at <paramref name="path"/>. A file that is not a
+    /// readable store is moved aside and a fresh store is started; a file that cannot be opened at
+    /// all leaves the store in memory for this run. Both are logged; this never throws for a bad file.
+    /// </summary>
+    public static KeyValueStore Open(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var file = StoreFile.Open(Path.GetFullPath(path), loaded);
+        return new KeyValueStore(file, file == null ? null : loaded);
+    }
+
+    /// <summary>Opens the store file <see cref="DefaultFileName"/> in <see cref="DataFolder.Root"/>.</summary>
+    public static KeyValueStore OpenInDataFolder() => Open(Path.Combine(DataFolder.Root, DefaultFileName));
+
+    /// <summary>The save file's full path; null for an in-memory store (also when the file could not be opened).</summary>
+    public string FilePath => _file?.Path;
+
+    public bool IsPersistent => _file != null;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
+    /// <summary>A null text is stored as empty text.</summary>
+    public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!_values.Remove(key)) return;
+            WritableFile()?.Delete(key, _values);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            WritableFile()?.DeleteAll(_values);
+        }
+    }
+
+    void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            // Game properties assign on every change notification; an unchanged value needs no disk write.
+            if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+            _values[key] = value;
+            WritableFile()?.Write(key, value, _values);
+        }
+    }
+
+    StoreFile WritableFile()
+    {
+        if (!_disposed) return _file;
+        if (!_warnedAfterDispose && _file != null)
+        {
+            _warnedAfterDispose = true;
+            Log.Warn($"Key-value store {_file.Path} written after it was closed; the change is kept in memory only.");
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _file?.Dispose();
+        }
+    }
+}

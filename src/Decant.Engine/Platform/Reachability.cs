@@ -1,0 +1,99 @@
+using System.Net.NetworkInformation;
+
+namespace Decant.Engine.Platform;
+
+/// <summary>Answers whether the internet can be reached. Read from the main thread; must not block.</summary>
+public interface IReachability
+{
+    bool IsReachable { get; }
+}
+
+/// <summary>The process-wide reachability the game asks.</summary>
+public static class Reachability
+{
+    static IReachability _current;
+
+    /// <summary>By default a <see cref="DesktopReachability"/>; tests set a <see cref="SwitchReachability"/>.</summary>
+    public static IReachability Current
+    {
+        get => LazyInitializer.EnsureInitialized(ref _current, () => new DesktopReachability());
+        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    public static bool IsReachable => Current.IsReachable;
+}
+
+/// <summary>A reachability that answers whatever it is switched to; starts reachable.</summary>
+public sealed class SwitchReachability : IReachability
+{
+    volatile bool _reachable;
+
+    public SwitchReachability(bool reachable = true) => _reachable = reachable;
+
+    public bool IsReachable { get => _reachable; set => _reachable = value; }
+}
+
+/// <summary>
+/// Whether any network interface is up. Reading answers the last probe at once; a stale answer starts
+/// a new probe on a worker, at most once per refresh interval. Until the first probe ends it answers
+/// reachable, so a guard does not flash on at start-up.
+/// </summary>
+public sealed class DesktopReachability : IReachability
+{
+    public static readonly TimeSpan DefaultRefreshInterval = TimeSpan.FromSeconds(3);
+
+    readonly Func<bool> _probe;
+    readonly Func<long> _nowMs;
+    readonly long _intervalMs;
+    volatile bool _reachable = true;
+    long _lastProbeStartMs;
+    int _probing;
+    bool _warned;
+
+    public DesktopReachability(TimeSpan? refreshInterval = null) : this(refreshInterval, null, null) { }
+
+    /// <param name="probe">Answers reachability, may block; by default <see cref="NetworkInterface.GetIsNetworkAvailable()"/>.</param>
+    /// <param name="nowMs">A millisecond clock; by default <see cref="Environment.TickCount64"/>.</param>
+    internal DesktopReachability(TimeSpan? refreshInterval, Func<bool> probe, Func<long> nowMs)
+    {
+        _intervalMs = (long)(refreshInterval ?? DefaultRefreshInterval).TotalMilliseconds;
+        _probe = probe ?? NetworkInterface.GetIsNetworkAvailable;
+        _nowMs = nowMs ?? (() => Environment.TickCount64);
+        StartProbe(_nowMs());
+    }
+
+    public bool IsReachable
+    {
+        get
+        {
+            long now = _nowMs();
+            if (now - Volatile.Read(ref _lastProbeStartMs) >= _intervalMs) StartProbe(now);
+            return _reachable;
+        }
+    }
+
+    void StartProbe(long now)
+    {
+        if (Interlocked.CompareExchange(ref _probing, 1, 0) != 0) return;
+        Volatile.Write(ref _lastProbeStartMs, now);
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Probe(), this, preferLocal: false);
+    }
+
+    void Probe()
+    {
+        try
+        {
+            _reachable = _probe();
+        }
+        catch (Exception e)
+        {
+            // Keep the last answer; one line is enough for a probe that keeps failing.
+            if (!_warned) Log.Warn($"Network reachability cannot be read ({e.Message}); keeping the last answer.");
+            _warned = true;
+        }
+        finally
+        {
+            Volatile.Write(ref _probing, 0);
+        }
+    }
+}

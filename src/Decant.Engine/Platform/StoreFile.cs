@@ -1,0 +1,296 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Decant.Engine.Platform;
+
+/// <summary>
+/// The SQLite file behind a <see cref="KeyValueStore"/>: one table of key and typed value.
+///
+/// Durability: WAL journal with synchronous=NORMAL. Every assignment is its own transaction,
+/// committed before the setter returns, so its WAL frames are already with the operating system;
+/// a killed or crashed game loses nothing it has set. FULL would add an fsync to every commit
+/// (about 8x slower per set here, milliseconds on a laptop disk, and on the main thread); all it adds
+/// is surviving a power cut or OS crash, where NORMAL may roll back the last commits but never
+/// corrupts the file.
+/// </summary>
+sealed class StoreFile : IDisposable
+{
+    const int SchemaVersion = 1;
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    /// <summary>Seconds a write waits for a lock held by another process (a second game running).</summary>
+    internal static int BusyTimeoutSeconds = 1;
+
+    readonly SqliteConnection _connection;
+    readonly SqliteCommand _upsert;
+    readonly SqliteParameter _upsertKey, _upsertValue;
+    readonly SqliteCommand _delete;
+    readonly SqliteParameter _deleteKey;
+    // A write failed: the file lags the memory copy until a whole rewrite succeeds.
+    bool _failing;
+
+    public string Path { get; }
+
+    StoreFile(SqliteConnection connection, string path)
+    {
+        _connection = connection;
+        Path = path;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM kv WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>
+    /// Opens the file and loads every value into <paramref name="into"/>. An unreadable file is moved
+    /// aside and replaced by a fresh one. Null (logged) when no file can be used this run.
+    /// </summary>
+    public static StoreFile Open(string path, Dictionary<string, StoredValue> into)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Key-value store {path}: its folder cannot be created ({e.Message}); values are kept in memory only this run.");
+            return null;
+        }
+
+        var file = TryOpen(path, into, out string problem);
+        if (file != null || problem == null) return file;
+        if (!MoveAside(path, problem)) return null;
+
+        into.Clear();
+        file = TryOpen(path, into, out problem);
+        if (file == null && problem != null)
+            Log.Error($"Key-value store {path}: a fresh file could not be started ({problem}); values are kept in memory only this run.");
+        return file;
+    }
+
+    /// <summary>Null with <paramref name="problem"/> set: the file is not a usable store. Null without: could not open (logged).</summary>
+    static StoreFile TryOpen(string path, Dictionary<string, StoredValue> into, out string problem)
+    {
+        problem = null;
+        var connection = new SqliteConnection(ConnectionString(path));
+        try
+        {
+            connection.Open();
+            problem = CheckSchema(connection, out bool fresh);
+            if (problem == null)
+            {
+                UseWriteAheadLog(connection, path);
+                if (fresh) CreateSchema(connection);
+                LoadAll(connection, path, into);
+                return new StoreFile(connection, path);
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            problem = e.Message;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Key-value store {path} cannot be opened ({e.Message}); it is left untouched and values are kept in memory only this run.");
+        }
+        connection.Dispose();
+        return null;
+    }
+
+    static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // A pooled handle would keep the file open after Dispose and survive a move aside.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString();
+
+    static string CheckSchema(SqliteConnection connection, out bool fresh)
+    {
+        fresh = false;
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (check != "ok") return "integrity check: " + check;
+        long version = (long)Scalar(connection, "PRAGMA user_version");
+        long objects = (long)Scalar(connection, "SELECT count(*) FROM sqlite_master");
+        if (version == 0 && objects == 0)
+        {
+            fresh = true;
+            return null;
+        }
+        if (version != SchemaVersion) return $"schema version {version}, expected {SchemaVersion}";
+
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name FROM pragma_table_info('kv')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        return columns.Contains("key") && columns.Contains("value") ? null : "no table kv with key and value columns";
+    }
+
+    static void UseWriteAheadLog(SqliteConnection connection, string path)
+    {
+        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Warn($"Key-value store {path}: the file system refused the WAL journal; running with journal mode {mode}.");
+        Scalar(connection, "PRAGMA synchronous = NORMAL");
+    }
+
+    static void CreateSchema(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        using var create = connection.CreateCommand();
+        create.Transaction = tx;
+        // No declared type on value: SQLite keeps each value's own type (INTEGER, REAL, TEXT).
+        create.CommandText = $"CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID; PRAGMA user_version = {SchemaVersion};";
+        create.ExecuteNonQuery();
+        tx.Commit();
+    }
+
+    static void LoadAll(SqliteConnection connection, string path, Dictionary<string, StoredValue> into)
+    {
+        int ignored = 0;
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, value, typeof(value) FROM kv";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            switch (reader.GetString(2))
+            {
+                case "integer":
+                    long number = reader.GetInt64(1);
+                    if (number is >= int.MinValue and <= int.MaxValue) into[key] = StoredValue.Of((int)number);
+                    else ignored++;
+                    break;
+                case "real": into[key] = StoredValue.Of((float)reader.GetDouble(1)); break;
+                case "text": into[key] = StoredValue.Of(reader.GetString(1)); break;
+                default: ignored++; break;
+            }
+        }
+        if (ignored > 0) Log.Warn($"Key-value store {path}: {ignored} entries are not an integer, float or text and read as absent.");
+    }
+
+    static bool MoveAside(string path, string problem)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            // The journal files belong to the old file; left behind they would be replayed into the fresh one.
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Key-value store {path} could not be read ({problem}) and could not be moved aside ({e.Message}); it is left in place and values are kept in memory only this run.");
+            return false;
+        }
+        Log.Error($"Key-value store {path} could not be read ({problem}); moved it aside to {target} and started a fresh store.");
+        return true;
+    }
+
+    static object Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    public void Write(string key, StoredValue value, IReadOnlyDictionary<string, StoredValue> all)
+    {
+        if (_failing)
+        {
+            RewriteAll(all);
+            return;
+        }
+        try
+        {
+            _upsertKey.Value = key;
+            _upsertValue.Value = value.ToDatabaseValue();
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Failed($"'{key}'", e);
+        }
+    }
+
+    public void Delete(string key, IReadOnlyDictionary<string, StoredValue> all)
+    {
+        if (_failing)
+        {
+            RewriteAll(all);
+            return;
+        }
+        try
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Failed($"the removal of '{key}'", e);
+        }
+    }
+
+    public void DeleteAll(IReadOnlyDictionary<string, StoredValue> all) => RewriteAll(all);
+
+    void Failed(string what, SqliteException e)
+    {
+        if (!_failing)
+            Log.Error($"Key-value store {Path}: saving {what} failed ({e.Message}); values are kept in memory and saved again with the next change.");
+        _failing = true;
+    }
+
+    /// <summary>Makes the file hold exactly <paramref name="all"/>, in one transaction.</summary>
+    void RewriteAll(IReadOnlyDictionary<string, StoredValue> all)
+    {
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            using (var clear = _connection.CreateCommand())
+            {
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM kv";
+                clear.ExecuteNonQuery();
+            }
+            _upsert.Transaction = tx;
+            try
+            {
+                foreach (var pair in all)
+                {
+                    _upsertKey.Value = pair.Key;
+                    _upsertValue.Value = pair.Value.ToDatabaseValue();
+                    _upsert.ExecuteNonQuery();
+                }
+            }
+            finally
+            {
+                _upsert.Transaction = null;
+            }
+            tx.Commit();
+            if (_failing) Log.Info($"Key-value store {Path}: saving works again; every value is saved.");
+            _failing = false;
+        }
+        catch (SqliteException e)
+        {
+            Failed("all values", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _connection.Dispose();
+    }
+}
