@@ -38,13 +38,14 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore InMemory() => new(null, null);
 
     /// <summary>
-    /// Opens (or creates) the store in the file at <paramref name="path"/>. A file that is not a
-    /// readable store is moved aside and a fresh store is started; a file that cannot be opened at
-    /// all leaves the store in memory for this run. Both are logged; this never throws for a bad file.
+    /// Opens (or creates) the store in the file at <paramref name="path"/>; null or ":memory:" gives
+    /// an in-memory store. A file that is not a readable store is moved aside and a fresh store is
+    /// started; a file that cannot be opened at all leaves the store in memory for this run. Both are
+    /// logged; this never throws for a bad file. Open one store per file: each keeps its own copy.
     /// </summary>
     public static KeyValueStore Open(string path)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (string.IsNullOrEmpty(path) || path == ":memory:") return InMemory();
         var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         var file = StoreFile.Open(Path.GetFullPath(path), loaded);
         return new KeyValueStore(file, file == null ? null : loaded);

@@ -10,9 +10,14 @@ public sealed class KeyValueStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    public static TheoryData<string> Kinds => new() { "memory", "file" };
+    public static TheoryData<string> Kinds => new() { "memory", ":memory:", "file" };
 
-    KeyValueStore Make(string kind) => kind == "memory" ? KeyValueStore.InMemory() : KeyValueStore.Open(StorePath);
+    KeyValueStore Make(string kind) => kind switch
+    {
+        "memory" => KeyValueStore.InMemory(),
+        "file" => KeyValueStore.Open(StorePath),
+        _ => KeyValueStore.Open(kind),
+    };
 
     static SqliteConnection Raw(string path)
     {

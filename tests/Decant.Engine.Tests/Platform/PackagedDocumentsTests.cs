@@ -1,0 +1,76 @@
+using Decant.Engine.Platform;
+
+namespace Decant.Engine.Tests.Platform;
+
+public sealed class PackagedDocumentsTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+    readonly PackagedDocuments _documents;
+
+    public PackagedDocumentsTests()
+    {
+        Write("assets/Levels/0000.json", "{\"tubeCount\":4}");
+        Write("assets/Levels/0001.txt", "level one");
+        Write("assets/Levels/0002.json", "json wins");
+        Write("assets/Levels/0002.txt", "txt loses");
+        Write("assets/Levels/0003.bytes", "not a text document");
+        Write("assets/jsonData.json", "{\"levelAllowADS\":3}");
+        Write("secret.txt", "outside the assets");
+        Write("assets-other/x.txt", "a sibling folder with the same prefix");
+        _documents = new PackagedDocuments(Path.Combine(_folder.Path, "assets"));
+    }
+
+    void Write(string relative, string text)
+    {
+        var path = Path.Combine(_folder.Path, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.WriteAllText(path, text);
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("Levels/0000", "{\"tubeCount\":4}")]
+    [InlineData("Levels/0001", "level one")]
+    [InlineData("Levels/0002", "json wins")]
+    [InlineData("Levels\\0001", "level one")]
+    [InlineData("jsonData", "{\"levelAllowADS\":3}")]
+    [InlineData("Levels/0003", null)]
+    [InlineData("Levels/0004", null)]
+    [InlineData("Levels/0000.json", null)]
+    [InlineData("Levels", null)]
+    public void Documents_are_found_by_name_without_extension(string name, string expected)
+    {
+        Assert.Equal(expected, _documents.Load(name));
+        Assert.Equal(expected != null, _documents.Exists(name));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Levels/../../secret")]
+    [InlineData("..\\secret")]
+    [InlineData("../assets-other/x")]
+    [InlineData("/etc/hostname")]
+    [InlineData("\\secret")]
+    [InlineData("C:secret")]
+    [InlineData("Levels//0000")]
+    [InlineData("./jsonData")]
+    [InlineData("Levels/0000\0")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Names_that_could_leave_the_folder_are_refused_and_logged(string name)
+    {
+        using var log = new LogCapture();
+        Assert.Null(_documents.Load(name));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused"));
+    }
+
+    [Fact]
+    public void A_missing_document_is_not_logged()
+    {
+        // The level catalogue ends at the first missing number; that is no fault.
+        using var log = new LogCapture();
+        Assert.Null(_documents.Load("Levels/0999"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("0999"));
+    }
+}
