@@ -1,0 +1,14 @@
+/// <summary>One unit of colour in a level: its colour ID and where it starts (tube index, slot).</summary>
+public sealed class BallData
+{
+    public int colorID;
+    public IntPoint startPosition;
+
+    public BallData() { }
+
+    public BallData(int colorID, int tube, int slot)
+    {
+        this.colorID = colorID;
+        startPosition = new IntPoint(tube, slot);
+    }
+}

@@ -1,0 +1,13 @@
+/// <summary>
+/// One level's record: <c>tubeCount</c> tubes that start with colour (indices 0 … tubeCount − 1),
+/// then <c>empty</c> tubes that start empty, and the units in document order.
+/// Shared read-only with the board once loaded.
+/// </summary>
+public sealed class LevelData
+{
+    public int tubeCount;
+    public int empty;
+    public List<BallData> ballDatas = new();
+
+    public int totalTubes => tubeCount + empty;
+}

@@ -1,0 +1,210 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Decant.Engine;
+
+/// <summary>
+/// Reads and writes level documents: one compact JSON object per level,
+/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]}.
+/// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
+/// written is refused: logged once with its name and reason, and the parse fails.
+/// </summary>
+public static class LevelDocument
+{
+    /// <summary>A board lays out comfortably up to 18 tubes; allow a little more, and no more.</summary>
+    public const int maxTubes = 20;
+    public const int slotsPerTube = 4;
+    public const int maxUnits = maxTubes * slotsPerTube;
+    /// <summary>A full board is about 3 KB; anything far larger is not a level.</summary>
+    public const int maxDocumentBytes = 64 * 1024;
+
+    static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 8 };
+    static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true };
+
+    public static bool TryParse(string name, string text, out LevelData data, out string reason)
+    {
+        if (text == null) return Refuse(name, "no text", out data, out reason);
+        if (text.Length > maxDocumentBytes) return Refuse(name, TooLarge(text.Length), out data, out reason);
+
+        var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(text, rented);
+            return TryParse(name, new ReadOnlySpan<byte>(rented, 0, length), out data, out reason);
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    public static bool TryParse(string name, ReadOnlySpan<byte> utf8, out LevelData data, out string reason)
+    {
+        if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(utf8.Length), out data, out reason);
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Refuse(name, "the text is not valid UTF-8", out data, out reason);
+
+        string fault;
+        try { fault = Read(utf8, out data); }
+        catch (JsonException e) { fault = "not valid JSON: " + e.Message; data = null; }
+        fault ??= Check(data);
+        if (fault != null) return Refuse(name, fault, out data, out reason);
+        reason = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Why the record cannot be played as it stands, or null when it can: tubes and slots inside the
+    /// board, one unit per slot, water standing on the bottom, each colour a multiple of four.
+    /// </summary>
+    public static string Check(LevelData data)
+    {
+        if (data == null) return "no level";
+        if (data.tubeCount < 0) return $"tube_count is {data.tubeCount}; it cannot be negative";
+        if (data.empty < 0) return $"empty is {data.empty}; it cannot be negative";
+        long total = (long)data.tubeCount + data.empty;
+        if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
+        var balls = data.ballDatas ?? new List<BallData>();
+        if (balls.Count > maxUnits) return $"{balls.Count} units; a board holds at most {maxUnits}";
+
+        Span<sbyte> owner = stackalloc sbyte[maxUnits];
+        owner.Fill(-1);
+        Span<int> colours = stackalloc int[balls.Count];
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b == null) return $"unit {i} is missing";
+            var p = b.startPosition;
+            if (p.x < 0 || p.x >= total)
+                return total == 0
+                    ? $"unit {i} names tube {p.x} but the board has no tubes"
+                    : $"unit {i} names tube {p.x}; the board has tubes 0 … {total - 1}";
+            if (p.y < 0 || p.y >= slotsPerTube) return $"unit {i} names slot {p.y} of tube {p.x}; slots are 0 … 3";
+            if (b.colorID < 0) return $"unit {i} has colour {b.colorID}; colours are 0 or more";
+            int cell = p.x * slotsPerTube + p.y;
+            if (owner[cell] >= 0) return $"units {owner[cell]} and {i} are both in tube {p.x} slot {p.y}";
+            owner[cell] = (sbyte)i;
+            colours[i] = b.colorID;
+        }
+        for (int t = 0; t < total; t++)
+            for (int s = 0; s < slotsPerTube - 1; s++)
+                if (owner[t * slotsPerTube + s] >= 0 && owner[t * slotsPerTube + s + 1] < 0)
+                    return $"tube {t} has a unit in slot {s} above the empty slot {s + 1}";
+        colours.Sort();
+        for (int start = 0, end; start < colours.Length; start = end)
+        {
+            for (end = start + 1; end < colours.Length && colours[end] == colours[start]; end++) { }
+            if ((end - start) % 4 != 0)
+                return $"colour {colours[start]} occurs {end - start} times; each colour must fill whole tubes of four";
+        }
+        return null;
+    }
+
+    /// <summary>The compact document of a level, units in list order; the parse reads it back unchanged.</summary>
+    public static string Write(LevelData data)
+    {
+        var buffer = new ArrayBufferWriter<byte>(64 + 48 * (data.ballDatas?.Count ?? 0));
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("tube_count"u8, data.tubeCount);
+            w.WriteNumber("empty"u8, data.empty);
+            w.WriteStartArray("balls"u8);
+            if (data.ballDatas != null)
+                foreach (var b in data.ballDatas)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("color_id"u8, b.colorID);
+                    w.WriteNumber("pos_x"u8, b.startPosition.x);
+                    w.WriteNumber("pos_y"u8, b.startPosition.y);
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static string Read(ReadOnlySpan<byte> utf8, out LevelData data)
+    {
+        data = null;
+        var r = new Utf8JsonReader(utf8, ReaderOptions);
+        if (!r.Read()) return "the document is empty";
+        if (r.TokenType != JsonTokenType.StartObject) return "the document is not a JSON object";
+
+        // About 40 bytes a unit: size the list once.
+        var level = new LevelData { ballDatas = new List<BallData>(Math.Min(maxUnits, utf8.Length / 40 + 1)) };
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            string fault;
+            if (r.ValueTextEquals("tube_count"u8)) fault = Describe(ReadInt(ref r, out level.tubeCount), "tube_count");
+            else if (r.ValueTextEquals("empty"u8)) fault = Describe(ReadInt(ref r, out level.empty), "empty");
+            else if (r.ValueTextEquals("balls"u8)) fault = ReadBalls(ref r, level.ballDatas);
+            else { r.Read(); r.Skip(); fault = null; }
+            if (fault != null) return fault;
+        }
+        if (r.TokenType != JsonTokenType.EndObject) return "the document ends early";
+        // Anything after the object (a second value, stray text) makes the reader throw here.
+        if (r.Read()) return "text follows the level object";
+        data = level;
+        return null;
+    }
+
+    static string ReadBalls(ref Utf8JsonReader r, List<BallData> balls)
+    {
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) return "balls is not an array";
+        balls.Clear();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            int index = balls.Count;
+            if (index >= maxUnits) return $"more than {maxUnits} units; a board holds at most {maxUnits}";
+            if (r.TokenType != JsonTokenType.StartObject) return $"balls[{index}] is not an object";
+            var ball = new BallData();
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                string key;
+                NumberFault fault;
+                if (r.ValueTextEquals("color_id"u8)) { key = "color_id"; fault = ReadInt(ref r, out ball.colorID); }
+                else if (r.ValueTextEquals("pos_x"u8)) { key = "pos_x"; fault = ReadInt(ref r, out ball.startPosition.x); }
+                else if (r.ValueTextEquals("pos_y"u8)) { key = "pos_y"; fault = ReadInt(ref r, out ball.startPosition.y); }
+                else { r.Read(); r.Skip(); continue; }
+                if (fault != NumberFault.None) return Describe(fault, $"balls[{index}].{key}");
+            }
+            balls.Add(ball);
+        }
+        return null;
+    }
+
+    enum NumberFault { None, NotANumber, OutOfRange }
+
+    /// <summary>A number, truncated toward zero; refused when it is not a number or does not fit 32 bits.</summary>
+    static NumberFault ReadInt(ref Utf8JsonReader r, out int value)
+    {
+        r.Read();
+        value = 0;
+        if (r.TokenType != JsonTokenType.Number) return NumberFault.NotANumber;
+        if (r.TryGetInt32(out value)) return NumberFault.None;
+        if (r.TryGetDouble(out var d) && double.IsFinite(d))
+        {
+            d = Math.Truncate(d);
+            if (d >= int.MinValue && d <= int.MaxValue) { value = (int)d; return NumberFault.None; }
+        }
+        value = 0;
+        return NumberFault.OutOfRange;
+    }
+
+    static string Describe(NumberFault fault, string key) => fault switch
+    {
+        NumberFault.None => null,
+        NumberFault.NotANumber => $"{key} is not a number",
+        _ => $"{key} is out of range",
+    };
+
+    static string TooLarge(long length) => $"the document is {length} bytes; at most {maxDocumentBytes} are allowed";
+
+    static bool Refuse(string name, string why, out LevelData data, out string reason)
+    {
+        data = null;
+        reason = why;
+        Log.Warn($"Level {name} refused: {why}");
+        return false;
+    }
+}

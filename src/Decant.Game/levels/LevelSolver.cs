@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+/// <summary>
+/// Solves a level under the pour rules: a pour moves min(top run, free room) units onto an empty
+/// tube or onto the same top colour. A level is won when, after at least one pour, every tube is
+/// empty or complete; a tube is complete when a pour has filled it with four units of one colour,
+/// so a tube that starts full of one colour must be poured out and refilled first.
+/// <para>
+/// A* over positions taken up to the order of tubes, with a consistent lower bound, so the first
+/// win found is the shortest. When the budget runs out, a greedier search still tries to prove the
+/// level solvable and the result carries the proven lower bound.
+/// </para>
+/// Thread-safe: every call owns its search; solve many levels in parallel.
+/// </summary>
+public static class LevelSolver
+{
+    /// <summary>About 50 MB on the largest boards.</summary>
+    public const int defaultMaxStates = 1_000_000;
+
+    /// <param name="extraTube">Add the one extra empty tube the player can ask for.</param>
+    /// <param name="maxStates">Positions stored per search before giving up.</param>
+    /// <param name="timeLimit">Wall time per search before giving up; none by default.</param>
+    /// <exception cref="ArgumentException">The record is not a playable board (see <see cref="LevelDocument.Check"/>).</exception>
+    public static SolveResult Solve(LevelData level, bool extraTube = false, int maxStates = defaultMaxStates,
+        TimeSpan? timeLimit = null)
+    {
+        var fault = LevelDocument.Check(level);
+        if (fault != null) throw new ArgumentException(fault, nameof(level));
+        if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
+
+        var board = PourBoard.From(level, extraTube);
+        if (board.unitCount == 0)
+            return new SolveResult { status = SolveStatus.Unsolvable, note = "no water to pour" };
+
+        var clock = timeLimit.HasValue ? Stopwatch.StartNew() : null;
+        var exact = new PourSearch(board, 1, maxStates, clock, timeLimit ?? TimeSpan.MaxValue).Run();
+        if (exact.status != SolveStatus.Unknown) return exact;
+
+        // Out of budget: settle for a solution that may not be the shortest.
+        var greedy = new PourSearch(board, 4, maxStates, clock, timeLimit ?? TimeSpan.MaxValue).Run();
+        greedy.lowerBound = Math.Max(greedy.lowerBound, exact.lowerBound);
+        greedy.statesExplored += exact.statesExplored;
+        greedy.optimal = greedy.status == SolveStatus.Solved && greedy.moves == greedy.lowerBound;
+        if (greedy.status == SolveStatus.Unknown) greedy.note = exact.note;
+        return greedy;
+    }
+}

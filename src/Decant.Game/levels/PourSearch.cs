@@ -1,0 +1,286 @@
+using System.Diagnostics;
+
+/// <summary>
+/// One best-first search over a <see cref="PourBoard"/>: A* when the weight is 1 (the bound is
+/// consistent, so the first win taken from the open list is the shortest), a greedier search with
+/// a larger weight. Positions live in flat arrays; the open list is a bucket per f value, newest
+/// first, which favours the deepest position among equals.
+/// </summary>
+sealed class PourSearch
+{
+    const int NoParent = -1;
+
+    readonly PourBoard _board;
+    readonly int _weight;
+    readonly int _maxStates;
+    readonly Stopwatch _clock;
+    readonly TimeSpan _timeLimit;
+    readonly int _words;
+
+    ulong[] _keys;
+    short[] _g;
+    byte[] _h;
+    int[] _parent;
+    bool[] _closed;
+    int _count;
+
+    int[] _table;
+    int _tableMask;
+
+    readonly List<IntStack> _open = new();
+    int _lowestOpen = int.MaxValue;
+
+    public PourSearch(PourBoard board, int weight, int maxStates, Stopwatch clock, TimeSpan timeLimit)
+    {
+        _board = board;
+        _weight = weight;
+        _maxStates = maxStates;
+        _clock = clock;
+        _timeLimit = timeLimit;
+        _words = board.words;
+        int capacity = Math.Min(4096, maxStates + 1);
+        _keys = new ulong[capacity * _words];
+        _g = new short[capacity];
+        _h = new byte[capacity];
+        _parent = new int[capacity];
+        _closed = new bool[capacity];
+        _table = new int[8192];
+        _tableMask = _table.Length - 1;
+    }
+
+    public SolveResult Run()
+    {
+        int n = _board.tubes;
+        Span<uint> codes = stackalloc uint[n];
+        Span<uint> next = stackalloc uint[n];
+        Span<ulong> key = stackalloc ulong[_words];
+
+        _board.start.CopyTo(codes);
+        PourBoard.SortSmall(codes);
+        _board.Pack(codes, key);
+        int startBound = _board.LowerBound(codes);
+        Insert(key, 0, (byte)Math.Min(255, startBound), NoParent, out _);
+
+        long expanded = 0, successors = 0;
+        int bound = 0;
+        while (TryPop(out int s, out int f))
+        {
+            if (_weight == 1) bound = f;
+            ReadOnlySpan<ulong> stateKey = new(_keys, s * _words, _words);
+            _board.Unpack(stateKey, codes);
+            if (_g[s] > 0 && _board.IsWon(codes))
+                return Solved(s, expanded, successors, startBound);
+            _closed[s] = true;
+            expanded++;
+            if ((expanded & 1023) == 0 && _clock != null && _clock.Elapsed > _timeLimit)
+                return Unknown($"no answer within {_timeLimit.TotalSeconds:0.#} s", Math.Max(bound, startBound), expanded, successors);
+
+            int g = _g[s] + 1;
+            if (g > short.MaxValue) continue;
+            for (int i = 0; i < n; i++)
+            {
+                uint giver = codes[i];
+                if (giver == 0 || (i > 0 && giver == codes[i - 1])) continue;
+                bool flagged = (giver & _board.flagBit) != 0;
+                for (int j = 0; j < n; j++)
+                {
+                    uint receiver = codes[j];
+                    if (j == i || (j > 0 && receiver == codes[j - 1] && j - 1 != i)) continue;
+                    int amount = _board.Pourable(giver, receiver, out int gc, out int rc, out uint colour);
+                    if (amount == 0) continue;
+                    // A tube holding one run, poured whole into an empty tube, just changes places.
+                    if (rc == 0 && amount == gc && !flagged) continue;
+
+                    codes.CopyTo(next);
+                    next[i] = _board.AfterGiving(giver, gc, amount);
+                    next[j] = _board.AfterReceiving(receiver, rc, colour, amount);
+                    PourBoard.SortSmall(next);
+                    _board.Pack(next, key);
+                    successors++;
+
+                    int found = Find(key);
+                    if (found >= 0)
+                    {
+                        if (_closed[found] || _g[found] <= g) continue;
+                        _g[found] = (short)g;
+                        _parent[found] = s;
+                        Push(found, g + _weight * _h[found]);
+                        continue;
+                    }
+                    if (_count >= _maxStates)
+                        return Unknown($"more than {_maxStates} positions", Math.Max(bound, startBound), expanded, successors);
+                    Insert(key, g, (byte)Math.Min(255, _board.LowerBound(next)), s, out _);
+                }
+            }
+        }
+        return new SolveResult
+        {
+            status = SolveStatus.Unsolvable,
+            startBound = startBound,
+            statesExplored = (int)expanded,
+            statesStored = _count,
+            branching = expanded == 0 ? 0 : successors / (double)expanded,
+        };
+    }
+
+    SolveResult Solved(int goal, long expanded, long successors, int startBound)
+    {
+        var path = new List<int>();
+        for (int s = goal; s != NoParent; s = _parent[s]) path.Add(s);
+        path.Reverse();
+        var moves = _g[goal];
+        return new SolveResult
+        {
+            status = SolveStatus.Solved,
+            moves = moves,
+            optimal = _weight == 1,
+            lowerBound = _weight == 1 ? moves : startBound,
+            startBound = startBound,
+            statesExplored = (int)expanded,
+            statesStored = _count,
+            branching = expanded == 0 ? 0 : successors / (double)expanded,
+            solution = Replay(path),
+        };
+    }
+
+    SolveResult Unknown(string note, int bound, long expanded, long successors) => new()
+    {
+        status = SolveStatus.Unknown,
+        note = note,
+        lowerBound = bound,
+        statesExplored = (int)expanded,
+        statesStored = _count,
+        branching = expanded == 0 ? 0 : successors / (double)expanded,
+    };
+
+    /// <summary>Turns the path of sorted positions back into pours between board tubes.</summary>
+    IntPoint[] Replay(List<int> path)
+    {
+        int n = _board.tubes;
+        var board = (uint[])_board.start.Clone();
+        var trial = new uint[n];
+        var key = new ulong[_words];
+        var moves = new IntPoint[path.Count - 1];
+        for (int step = 1; step < path.Count; step++)
+        {
+            var wanted = new ReadOnlySpan<ulong>(_keys, path[step] * _words, _words);
+            bool matched = false;
+            for (int i = 0; i < n && !matched; i++)
+                for (int j = 0; j < n && !matched; j++)
+                {
+                    if (i == j) continue;
+                    int amount = _board.Pourable(board[i], board[j], out int gc, out int rc, out uint colour);
+                    if (amount == 0) continue;
+                    board.CopyTo(trial, 0);
+                    trial[i] = _board.AfterGiving(board[i], gc, amount);
+                    trial[j] = _board.AfterReceiving(board[j], rc, colour, amount);
+                    var sorted = (uint[])trial.Clone();
+                    PourBoard.SortSmall(sorted);
+                    _board.Pack(sorted, key);
+                    if (!wanted.SequenceEqual(key)) continue;
+                    trial.CopyTo(board, 0);
+                    moves[step - 1] = new IntPoint(i, j);
+                    matched = true;
+                }
+            if (!matched) throw new InvalidOperationException("solution path does not replay");
+        }
+        return moves;
+    }
+
+    bool TryPop(out int state, out int f)
+    {
+        for (f = _lowestOpen; f < _open.Count; f++)
+        {
+            var bucket = _open[f];
+            while (bucket.count > 0)
+            {
+                int s = bucket.Pop();
+                if (_closed[s] || _g[s] + _weight * _h[s] != f) continue; // superseded entry
+                _lowestOpen = f;
+                state = s;
+                return true;
+            }
+        }
+        state = -1;
+        return false;
+    }
+
+    void Push(int state, int f)
+    {
+        while (_open.Count <= f) _open.Add(new IntStack());
+        _open[f].Push(state);
+        if (f < _lowestOpen) _lowestOpen = f;
+    }
+
+    void Insert(ReadOnlySpan<ulong> key, int g, byte h, int parent, out int index)
+    {
+        if (_count == _g.Length) Grow();
+        index = _count++;
+        key.CopyTo(new Span<ulong>(_keys, index * _words, _words));
+        _g[index] = (short)g;
+        _h[index] = h;
+        _parent[index] = parent;
+        if (_count * 2 > _table.Length) Rehash();
+        else Place(index);
+        Push(index, g + _weight * h);
+    }
+
+    int Find(ReadOnlySpan<ulong> key)
+    {
+        for (int slot = Hash(key) & _tableMask; ; slot = (slot + 1) & _tableMask)
+        {
+            int entry = _table[slot] - 1;
+            if (entry < 0) return -1;
+            if (new ReadOnlySpan<ulong>(_keys, entry * _words, _words).SequenceEqual(key)) return entry;
+        }
+    }
+
+    void Place(int index)
+    {
+        var key = new ReadOnlySpan<ulong>(_keys, index * _words, _words);
+        int slot = Hash(key) & _tableMask;
+        while (_table[slot] != 0) slot = (slot + 1) & _tableMask;
+        _table[slot] = index + 1;
+    }
+
+    void Rehash()
+    {
+        _table = new int[_table.Length * 2];
+        _tableMask = _table.Length - 1;
+        for (int i = 0; i < _count; i++) Place(i);
+    }
+
+    void Grow()
+    {
+        int capacity = (int)Math.Min((long)_g.Length * 2, _maxStates + 1L);
+        Array.Resize(ref _keys, capacity * _words);
+        Array.Resize(ref _g, capacity);
+        Array.Resize(ref _h, capacity);
+        Array.Resize(ref _parent, capacity);
+        Array.Resize(ref _closed, capacity);
+    }
+
+    static int Hash(ReadOnlySpan<ulong> key)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL;
+        foreach (var w in key)
+        {
+            h ^= w;
+            h *= 0xBF58476D1CE4E5B9UL;
+            h ^= h >> 31;
+        }
+        return (int)(h ^ (h >> 32)) & int.MaxValue;
+    }
+
+    sealed class IntStack
+    {
+        int[] _items = new int[16];
+        public int count;
+        public void Push(int v)
+        {
+            if (count == _items.Length) Array.Resize(ref _items, count * 2);
+            _items[count++] = v;
+        }
+        public int Pop() => _items[--count];
+    }
+}

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+using Decant.Engine;
+
+/// <summary>
+/// The level tools as commands of the executable: check a folder of documents, write the
+/// generator's run, build the packaged catalogue. Each writes a readable report and returns 0 on
+/// success, 1 when something failed and 2 when it could not start.
+/// </summary>
+public static class LevelCommands
+{
+    /// <summary>The packaged catalogue beside the executable.</summary>
+    public static string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "assets", LevelNames.folder);
+
+    /// <summary>
+    /// Checks every numbered document (".json" or ".txt") of the folder, or of the packaged catalogue
+    /// when the folder is null: structure, then whether it can be won without the extra tube and in
+    /// how many pours. In the packaged catalogue a missing number is a fault too, since the game
+    /// stops loading at the first gap.
+    /// </summary>
+    public static int Validate(string folderOrNullForPackaged, TextWriter output)
+    {
+        bool packaged = folderOrNullForPackaged == null;
+        var folder = folderOrNullForPackaged ?? PackagedFolder;
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"No level folder at {folder}");
+            return 2;
+        }
+
+        var documents = Directory.EnumerateFiles(folder)
+            .Where(p => p.EndsWith(LevelNames.packagedExtension, StringComparison.Ordinal) || p.EndsWith(LevelNames.toolExtension, StringComparison.Ordinal))
+            .Select(p => (path: p, number: LevelNames.NumberOf(Path.GetFileName(p))))
+            .Where(d => d.number >= 0)
+            .OrderBy(d => d.number).ThenBy(d => d.path, StringComparer.Ordinal)
+            .ToArray();
+        if (documents.Length == 0)
+        {
+            output.WriteLine($"No level documents in {folder}");
+            return packaged ? 1 : 0;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var lines = new string[documents.Length];
+        var failed = new bool[documents.Length];
+        Parallel.For(0, documents.Length, i =>
+        {
+            var name = Path.GetFileName(documents[i].path);
+            (failed[i], lines[i]) = Check(name, documents[i].path);
+        });
+
+        int failures = 0;
+        for (int i = 0; i < documents.Length; i++)
+        {
+            output.WriteLine(lines[i]);
+            if (failed[i]) failures++;
+        }
+
+        var numbers = documents.Select(d => d.number).Distinct().ToArray();
+        foreach (var duplicate in documents.GroupBy(d => d.number).Where(g => g.Count() > 1))
+            output.WriteLine($"{LevelNames.Name(duplicate.Key)}: more than one document has this number");
+        if (packaged)
+        {
+            int gap = Enumerable.Range(0, numbers.Length + 1).First(n => n >= numbers.Length || numbers[n] != n);
+            if (gap < numbers[^1])
+            {
+                output.WriteLine($"{LevelNames.Name(gap)} is missing: the game stops loading there, and the {numbers.Count(n => n > gap)} documents after it are never played");
+                failures++;
+            }
+        }
+        output.WriteLine($"{documents.Length} documents in {folder}: {documents.Length - failed.Count(f => f)} playable, {failed.Count(f => f)} failed ({clock.Elapsed.TotalSeconds:0.00} s)");
+        return failures == 0 ? 0 : 1;
+    }
+
+    static (bool failed, string line) Check(string name, string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > LevelDocument.maxDocumentBytes)
+            {
+                Log.Warn($"Level {name} refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
+                return (true, $"{name}: refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Level {name} could not be read from {path}: {e.Message}");
+            return (true, $"{name}: could not be read: {e.Message}");
+        }
+
+        if (!LevelDocument.TryParse(name, bytes, out var level, out var reason))
+            return (true, $"{name}: refused: {reason}");
+
+        var result = LevelSolver.Solve(level);
+        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {level.ballDatas.Select(b => b.colorID).Distinct().Count()} colours";
+        var note = StartsFull(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
+        return result.status switch
+        {
+            SolveStatus.Solved => (false, $"{name}: {board}: {result}{note}"),
+            SolveStatus.Unsolvable => (true, $"{name}: {board}: cannot be won: {result}"),
+            _ => (true, $"{name}: {board}: not proven solvable: {result}"),
+        };
+    }
+
+    static bool StartsFull(LevelData level) => level.ballDatas.GroupBy(b => b.startPosition.x)
+        .Any(t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
+
+    /// <summary>
+    /// The generator's run: documents 0002 … 0050 as ".txt" files in the folder, each written
+    /// through a temporary file. A random seed when none is given.
+    /// </summary>
+    public static int Generate(string outputFolder, int? seed, TextWriter output)
+    {
+        if (string.IsNullOrWhiteSpace(outputFolder))
+        {
+            output.WriteLine("No output folder given");
+            return 2;
+        }
+        try { Directory.CreateDirectory(outputFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not create the level folder {outputFolder}: {e.Message}");
+            output.WriteLine($"Could not create {outputFolder}: {e.Message}");
+            return 2;
+        }
+
+        var rules = new GeneratorRules(seed.HasValue ? new Random(seed.Value) : new Random());
+        int written = 0, failures = 0;
+        while (!rules.finished)
+        {
+            var level = rules.GenerateLevel();
+            var path = Path.Combine(outputFolder, GeneratorRules.FileName(rules.lastLevel) + LevelNames.toolExtension);
+            if (AtomicFile.TryWrite(path, LevelDocument.Write(level), out var reason))
+            {
+                written++;
+                output.WriteLine($"{Path.GetFileName(path)}: {level.tubeCount} colours, {level.empty} empty tubes");
+            }
+            else
+            {
+                failures++;
+                Log.Error($"Could not write level {path}: {reason}");
+                output.WriteLine($"Could not write {path}: {reason}");
+            }
+            if (!rules.checkColorCount())
+            {
+                output.WriteLine("loi level");
+                failures++;
+            }
+        }
+        output.WriteLine($"{written} documents written to {outputFolder}");
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Builds the packaged catalogue into the folder (assets/Levels) and reports its shape.</summary>
+    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output)
+    {
+        if (string.IsNullOrWhiteSpace(assetsLevelsFolder))
+        {
+            output.WriteLine("No catalogue folder given");
+            return 2;
+        }
+        if (count < 2)
+        {
+            output.WriteLine($"A catalogue needs at least the two tutorial levels, not {count}");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var levels = CatalogueBuilder.Build(seed, count);
+        var built = clock.Elapsed;
+        List<string> failures;
+        try { failures = CatalogueBuilder.Write(assetsLevelsFolder, levels); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the catalogue to {assetsLevelsFolder}: {e.Message}");
+            output.WriteLine($"Could not write to {assetsLevelsFolder}: {e.Message}");
+            return 1;
+        }
+        foreach (var failure in failures)
+        {
+            Log.Error($"Could not write level {failure}");
+            output.WriteLine($"Could not write {failure}");
+        }
+
+        output.WriteLine($"{levels.Length} levels (seed {seed}) built in {built.TotalSeconds:0.00} s, written in {(clock.Elapsed - built).TotalSeconds:0.00} s to {assetsLevelsFolder}");
+        output.WriteLine("levels       colours  pours (mean)  detours (mean)  difficulty (mean)  breathers");
+        foreach (var (from, to) in Blocks(levels.Length))
+        {
+            var block = levels[from..to];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => l.data.tubeCount),2}-{block.Max(l => l.data.tubeCount),-2}    {block.Average(l => l.result.moves),6:0.0}        {block.Average(l => l.result.detours),5:0.00}           {block.Average(l => l.result.difficulty),6:0.0}         {block.Count(l => l.breather)}"));
+        }
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The tutorials, the generator's run in fours of a dozen, then hundreds.</summary>
+    static IEnumerable<(int from, int to)> Blocks(int count)
+    {
+        var bounds = new List<int> { 0, 2, 14, 26, 38, 51 };
+        for (int b = 151; b < count; b += 100) bounds.Add(b);
+        bounds.Add(count);
+        bounds = bounds.Where(b => b <= count).Distinct().ToList();
+        for (int i = 1; i < bounds.Count; i++) yield return (bounds[i - 1], bounds[i]);
+    }
+}
