@@ -1,0 +1,53 @@
+using Decant.Engine.Scenes;
+
+namespace Decant.Engine.Audio;
+
+/// <summary>Plays one clip at a time through the host's audio backend.</summary>
+public sealed class AudioSource : Component
+{
+    int _voice;
+    float _volume = 1f;
+
+    public AudioClip clip;
+    public bool loop;
+    public bool playOnAwake;
+
+    public float volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); if (_voice != 0) host.audio.SetVolume(_voice, _volume); }
+    }
+
+    public bool isPlaying => _voice != 0 && host.audio.IsPlaying(_voice);
+
+    /// <summary>Playback position in seconds; setting it seeks a playing clip.</summary>
+    public float time
+    {
+        get => _voice != 0 ? host.audio.GetPosition(_voice) : _startAt;
+        set
+        {
+            _startAt = clip == null ? 0 : Math.Clamp(value, 0, clip.length);
+            if (_voice != 0) host.audio.SetPosition(_voice, _startAt);
+        }
+    }
+
+    float _startAt;
+
+    public void Play()
+    {
+        Stop();
+        if (clip == null) return;
+        _voice = host.audio.Play(clip, _volume, loop, _startAt);
+        _startAt = 0;
+    }
+
+    public void Stop()
+    {
+        if (_voice != 0) host.audio.Stop(_voice);
+        _voice = 0;
+    }
+
+    protected internal override void OnShown() { if (playOnAwake) Play(); }
+    protected internal override void OnHidden() => Stop();
+    internal override bool WantsUpdate => false;
+}
