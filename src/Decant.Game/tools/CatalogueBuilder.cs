@@ -11,8 +11,8 @@ public sealed class CatalogueLevel
 /// <summary>
 /// Builds the packaged catalogue reproducibly from a seed. Levels 0 and 1 teach the two rules;
 /// levels 2 … 50 are the generator's run; past 50 the generator's schedule carries on with the
-/// colours capped at eleven, each level the hardest of a growing number of shuffles, and every tenth
-/// level a breather with fewer colours. Every level is proven solvable without the extra tube, and
+/// colours capped at eleven, each level the hardest of a growing number of shuffles (by the
+/// solver's difficulty), and every tenth level a breather with three colours fewer. Every level is proven solvable without the extra tube, and
 /// no tube starts full of one colour (the game would not count it complete until refilled).
 /// </summary>
 public static class CatalogueBuilder
@@ -24,6 +24,7 @@ public static class CatalogueBuilder
     public const int emptyTubes = 2;
     /// <summary>Shuffles tried per level at the end of the catalogue (one at level 51).</summary>
     public const int maxCandidates = 24;
+    public const int levelsPerCandidate = 80;
     /// <summary>A level needing more positions than this is re-rolled rather than waited for.</summary>
     public const int solverBudget = 200_000;
 
@@ -41,7 +42,7 @@ public static class CatalogueBuilder
         var levels = new CatalogueLevel[count];
         levels[0] = Accept(0, FirstTutorial(), false);
         levels[1] = Accept(1, SecondTutorial(), false);
-        Parallel.For(2, count, n => levels[n] = BuildLevel(seed, n, count, plan[n]));
+        Parallel.For(2, count, n => levels[n] = BuildLevel(seed, n, plan[n]));
         return levels;
     }
 
@@ -90,7 +91,7 @@ public static class CatalogueBuilder
         return plan;
     }
 
-    static CatalogueLevel BuildLevel(int seed, int n, int count, Slot slot)
+    static CatalogueLevel BuildLevel(int seed, int n, Slot slot)
     {
         if (slot.scheduled != null)
         {
@@ -99,7 +100,7 @@ public static class CatalogueBuilder
         }
 
         var rules = new GeneratorRules(new Random(LevelSeed(seed, n)));
-        int wanted = slot.scheduled != null ? 1 : Candidates(n, count);
+        int wanted = slot.scheduled != null ? 1 : Candidates(n);
         CatalogueLevel best = null;
         int found = 0;
         for (int attempt = 0; found < wanted; attempt++)
@@ -116,13 +117,15 @@ public static class CatalogueBuilder
         return best;
     }
 
-    /// <summary>One shuffle at level 51, rising to <see cref="maxCandidates"/> at the end.</summary>
-    static int Candidates(int n, int count)
+    /// <summary>
+    /// One shuffle at level 51, one more every <see cref="levelsPerCandidate"/> levels, up to
+    /// <see cref="maxCandidates"/>. It depends on the level alone, so a longer catalogue starts
+    /// with exactly the levels of a shorter one.
+    /// </summary>
+    static int Candidates(int n)
     {
         int first = GeneratorRules.firstLevel + GeneratorRules.runLength;
-        if (count - 1 <= first) return 1;
-        double progress = Math.Clamp((n - first) / (double)(count - 1 - first), 0, 1);
-        return 1 + (int)Math.Round(progress * (maxCandidates - 1));
+        return Math.Min(maxCandidates, 1 + Math.Max(0, n - first) / levelsPerCandidate);
     }
 
     static CatalogueLevel Accept(int n, LevelData data, bool breather)

@@ -25,8 +25,8 @@ public sealed class GeneratorRules
     int changeTube;
     int increase;
     int increaseAmount;
-    int instantiateTube;
-    float sameColorRatio;
+    internal int instantiateTube;
+    internal float sameColorRatio;
     float sameColorRatioReduce;
     int lastColor;
     int[] colorsCheck;
@@ -146,7 +146,7 @@ public sealed class GeneratorRules
         return data;
     }
 
-    void createFinishedData()
+    internal void createFinishedData()
     {
         if (instantiateTube < 3)
             throw new InvalidOperationException($"the shuffle needs at least 3 colours, not {instantiateTube}");
@@ -154,7 +154,7 @@ public sealed class GeneratorRules
         for (int c = 0; c < instantiateTube; c++) tubes.Add(new TubeEditorData(c, c));
     }
 
-    void Shuffle()
+    internal void Shuffle()
     {
         for (int a = 0; a < instantiateTube; a++)
         {
@@ -198,7 +198,7 @@ public sealed class GeneratorRules
         while (ballB.colorID == ballA.colorID);
     }
 
-    void SeparationPass()
+    internal void SeparationPass()
     {
         for (int a = 0; a < instantiateTube; a++)
         {

@@ -18,10 +18,12 @@ public static class LevelCommands
     /// how many pours. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
-    public static int Validate(string folderOrNullForPackaged, TextWriter output)
+    public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
+        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null);
+
+    /// <param name="catalogue">Check the folder as a catalogue: it must start at 0000 and have no gap.</param>
+    internal static int Validate(string folder, TextWriter output, bool catalogue)
     {
-        bool packaged = folderOrNullForPackaged == null;
-        var folder = folderOrNullForPackaged ?? PackagedFolder;
         if (!Directory.Exists(folder))
         {
             output.WriteLine($"No level folder at {folder}");
@@ -37,7 +39,7 @@ public static class LevelCommands
         if (documents.Length == 0)
         {
             output.WriteLine($"No level documents in {folder}");
-            return packaged ? 1 : 0;
+            return catalogue ? 1 : 0;
         }
 
         var clock = Stopwatch.StartNew();
@@ -59,7 +61,7 @@ public static class LevelCommands
         var numbers = documents.Select(d => d.number).Distinct().ToArray();
         foreach (var duplicate in documents.GroupBy(d => d.number).Where(g => g.Count() > 1))
             output.WriteLine($"{LevelNames.Name(duplicate.Key)}: more than one document has this number");
-        if (packaged)
+        if (catalogue)
         {
             int gap = Enumerable.Range(0, numbers.Length + 1).First(n => n >= numbers.Length || numbers[n] != n);
             if (gap < numbers[^1])
