@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> _pressedNext = new();
     readonly HashSet<Key> _pressedNow = new();
     Phase _next, _now;
+    bool _hold;
     Vector2 _pos;
 
     public Vector2 PointerPosition => _pos;
@@ -23,17 +24,23 @@ public sealed class ScriptedInput : IInputBackend
     public bool QuitRequested { get; set; }
 
     /// <summary>Presses at a window pixel in the next frame and releases in the frame after.</summary>
-    public void Tap(Vector2 screen) { _pos = screen; _next = Phase.Press; }
+    public void Tap(Vector2 screen) { _pos = screen; _next = Phase.Press; _hold = false; }
+    /// <summary>Presses at a window pixel in the next frame and holds until <see cref="Release"/> (move with <see cref="MoveTo"/> to drag).</summary>
+    public void Press(Vector2 screen) { _pos = screen; _next = Phase.Press; _hold = true; }
+    /// <summary>Releases a held press in the next frame.</summary>
+    public void Release() { _next = Phase.Release; _hold = false; }
     public void PressKey(Key k) => _pressedNext.Add(k);
     public void Type(string text) { foreach (var ch in text) _chars.Enqueue(ch); }
     public void MoveTo(Vector2 screen) => _pos = screen;
 
     public void Poll()
     {
+        bool down = _now is Phase.Press or Phase.Hold;
         _now = _next switch
         {
             Phase.Press => Phase.Press,
-            _ => _now == Phase.Press ? Phase.Release : Phase.None,
+            Phase.Release => down ? Phase.Release : Phase.None,
+            _ => !down ? Phase.None : _hold ? Phase.Hold : Phase.Release,
         };
         _next = Phase.None;
         _pressedNow.Clear();

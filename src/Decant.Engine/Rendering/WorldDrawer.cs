@@ -32,8 +32,9 @@ internal sealed class WorldDrawer
     public void Draw(IReadOnlyList<Scene> scenes, RenderContext ctx)
     {
         _count = 0;
-        foreach (var scene in scenes)
+        for (int si = 0; si < scenes.Count; si++) // an index loop: foreach over the interface would allocate every frame
         {
+            var scene = scenes[si];
             if (!scene.isLoaded) continue;
             var list = scene.allComponents;
             for (int i = 0; i < list.Count; i++)

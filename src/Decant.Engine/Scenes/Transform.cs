@@ -47,6 +47,8 @@ public class Transform
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         var wp = position; var wr = rotation; var ws = lossyScale;
+        var rt = this as Ui.RectTransform;
+        var cp = rt != null && worldPositionStays ? rt.canvasPosition : default;
         bool wasActive = gameObject.activeInHierarchy;
         if (_parent != null) _parent._children.Remove(this);
         else gameObject.scene?.RemoveRoot(gameObject);
@@ -57,7 +59,14 @@ public class Transform
             if (newParent.gameObject.scene != gameObject.scene) gameObject.MoveToScene(newParent.gameObject.scene);
         }
         else gameObject.scene?.AddRoot(gameObject);
-        if (worldPositionStays) { position = wp; rotation = wr; var ps = newParent?.lossyScale ?? Vector2.One; localScale = new Vector2(ps.X == 0 ? 0 : ws.X / ps.X, ps.Y == 0 ? 0 : ws.Y / ps.Y); }
+        if (worldPositionStays)
+        {
+            // an interface element keeps its place on the canvas through its anchored position
+            if (rt != null) rt.canvasPosition = cp; else position = wp;
+            rotation = wr;
+            var ps = newParent?.lossyScale ?? Vector2.One;
+            localScale = new Vector2(ps.X == 0 ? 0 : ws.X / ps.X, ps.Y == 0 ? 0 : ws.Y / ps.Y);
+        }
         gameObject.OnHierarchyChanged(wasActive);
     }
 

@@ -6,7 +6,9 @@ namespace Decant.Engine.Ui;
 /// <summary>
 /// Placement of an interface element inside its parent's rectangle, in canvas units (y up).
 /// Anchors are fractions of the parent rectangle; the pivot is a fraction of the element's own
-/// rectangle and is the centre of its scale and rotation.
+/// rectangle and is the centre of its scale and rotation. The inherited local position is an extra
+/// offset on top of the anchored position, so transform tweens of the local position move interface
+/// elements too; the world <see cref="Transform.position"/> means nothing here (use <see cref="canvasPosition"/>).
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -30,11 +32,11 @@ public sealed class RectTransform : Transform
         {
             var pr = parentRect;
             Vector4 p = pr != null ? pr.rect : new Vector4(0, 0, rootSize.X, rootSize.Y);
-            if (pr == null && rootSize == Vector2.Zero) return new Vector4(anchoredPosition - sizeDelta * pivot, sizeDelta.X, sizeDelta.Y);
+            if (pr == null && rootSize == Vector2.Zero) return new Vector4(anchoredPosition + localPosition - sizeDelta * pivot, sizeDelta.X, sizeDelta.Y);
             var pSize = new Vector2(p.Z, p.W);
             var span = (anchorMax - anchorMin) * pSize;
             var size = span + sizeDelta;
-            var pivotPos = new Vector2(p.X, p.Y) + anchorMin * pSize + span * pivot + anchoredPosition;
+            var pivotPos = new Vector2(p.X, p.Y) + anchorMin * pSize + span * pivot + anchoredPosition + localPosition;
             var min = pivotPos - size * pivot;
             return new Vector4(min.X, min.Y, size.X, size.Y);
         }
@@ -66,6 +68,32 @@ public sealed class RectTransform : Transform
             t = pp;
         }
         return p;
+    }
+
+    /// <summary>The affine map from points relative to this element's pivot to canvas coordinates.</summary>
+    public Matrix3x2 localToCanvasMatrix
+    {
+        get
+        {
+            var o = LocalToCanvas(Vector2.Zero);
+            var ex = LocalToCanvas(Vector2.UnitX) - o;
+            var ey = LocalToCanvas(Vector2.UnitY) - o;
+            return new Matrix3x2(ex.X, ex.Y, ey.X, ey.Y, o.X, o.Y);
+        }
+    }
+
+    /// <summary>The pivot in canvas coordinates; setting it moves the anchored position.</summary>
+    public Vector2 canvasPosition
+    {
+        get => LocalToCanvas(Vector2.Zero);
+        set
+        {
+            var pp = parent as RectTransform;
+            if (pp == null) { anchoredPosition += value - PivotInParent(); return; }
+            var pr = pp.rect;
+            var parentPivot = new Vector2(pr.X + pr.Z * pp.pivot.X, pr.Y + pr.W * pp.pivot.Y);
+            anchoredPosition += pp.CanvasToLocal(value) - (PivotInParent() - parentPivot);
+        }
     }
 
     /// <summary>Canvas point to a point relative to this element's pivot.</summary>
