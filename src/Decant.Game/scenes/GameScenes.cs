@@ -1,13 +1,21 @@
 using Decant.Engine.Scenes;
 
-/// <summary>The game's scene list: each entry builds one scene from components.</summary>
+/// <summary>
+/// The game's scene list. 0 start (services, then on to the game), 1 game, 2 capture,
+/// 3 level generator, 4 level editor.
+/// </summary>
 public static class GameScenes
 {
+    public const int Start = 0, Game = 1, Capture = 2, Generator = 3, Editor = 4;
+
     public static SceneList Build(GameOptions options)
     {
         var list = new SceneList();
-        list.Add("start", s => { });
-        list.Add("game", s => { });
+        list.Add("start", s => StartScene.Build(s, options));
+        list.Add("game", s => GameScene.Build(s, options));
+        list.Add("capture", s => CaptureScene.Build(s, options));
+        list.Add("generator", s => GeneratorScene.Build(s, options));
+        list.Add("editor", s => EditorScene.Build(s, options));
         return list;
     }
 }

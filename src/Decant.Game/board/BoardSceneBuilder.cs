@@ -1,0 +1,99 @@
+using System.Numerics;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+
+/// <summary>Adds the board to the game scene: background, tube pools of every skin, the game play controller, the catalogue.</summary>
+public static class BoardSceneBuilder
+{
+    public static void Build(GameSceneContext ctx)
+    {
+        var game = ctx.game;
+
+        // Background, behind everything; the fitter stretches it over the whole window.
+        var bgGo = new GameObject("Background");
+        var bg = bgGo.AddComponent<SpriteRenderer>();
+        bg.sortingLayer = SortingLayers.Background;
+        bgGo.AddComponent<BackgroundFitter>();
+        var theme = game.AddComponent<ThemeManager>();
+        theme.bgSR = bg;
+        theme.bgSprites = SkinLibrary.Backgrounds();
+        theme.colors = SkinLibrary.Palette();
+
+        var skins = SkinLibrary.TubeSkins();
+        var pools = new TubePool[skins.Length];
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var skin = skins[i];
+            var poolGo = new GameObject("Pool " + skin.name, ctx.board);
+            var pool = poolGo.AddComponent<TubePool>();
+            var board = ctx.board;
+            pool.factory = () => TubeBuilder.Build(board, skin);
+            pools[i] = pool;
+        }
+
+        var gp = game.AddComponent<GamePlay>();
+        ctx.gamePlay = gp;
+        gp.tubePools = pools;
+        gp.cameras = new[] { ctx.camera };
+
+        var handGo = new GameObject("Hand");
+        var hand = handGo.AddComponent<SpriteRenderer>();
+        hand.sprite = SkinLibrary.HandSprite();
+        hand.sortingLayer = SortingLayers.Front;
+        handGo.AddComponent<HandPointer>();
+        handGo.SetActive(false);
+        gp.hand = handGo;
+
+        var victoryGo = new GameObject("Victory");
+        victoryGo.transform.localPosition = new Vector2(0, 2f);
+        var victory = victoryGo.AddComponent<ParticleSystem>();
+        victory.sprite = TubeBuilder.sparkleSprite ?? TubeBuilder.particleSprite;
+        victory.sortingLayer = SortingLayers.Effects;
+        victory.burstCount = 90;
+        victory.lifetime = 1.6f;
+        victory.speedRange = new Vector2(5f, 11f);
+        victory.spreadDegrees = 55f;
+        victory.gravity = -9f;
+        victory.sizeRange = new Vector2(0.15f, 0.4f);
+        victory.emitBox = new Vector2(6f, 0.5f);
+        victory.colors = SkinLibrary.Palette();
+        gp.vicotryPS = victory;
+
+        var data = game.AddComponent<DataManager>();
+        if (ctx.options?.levelsFolder != null) data.documents = new Decant.Engine.Platform.PackagedDocuments(ctx.options.levelsFolder);
+        game.AddComponent<WaterDropCollect>();
+    }
+}
+
+/// <summary>Keeps the background picture covering the whole window, whatever its shape.</summary>
+public sealed class BackgroundFitter : Component
+{
+    protected override void OnLateUpdate()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr?.sprite == null) return;
+        var h = host;
+        var ctx = h.renderContext;
+        float w = h.renderer.ScreenWidth / ctx.worldScale, hh = h.renderer.ScreenHeight / ctx.worldScale;
+        var s = sr.sprite.size;
+        float k = MathF.Max(w / s.X, hh / s.Y);
+        sr.size = s * k;
+        transform.position = ctx.cameraPosition;
+    }
+}
+
+/// <summary>The tutorial hand: bobs gently where it is put.</summary>
+public sealed class HandPointer : Component
+{
+    Vector2 _rest;
+    bool _placed;
+
+    protected override void OnShown() => _placed = false;
+
+    protected override void OnUpdate()
+    {
+        if (!_placed || Vector2.DistanceSquared(transform.position, _rest) > 0.3f) { _rest = transform.position; _placed = true; }
+        float bob = 0.18f * MathF.Sin((float)time.time * 5f);
+        transform.position = _rest + new Vector2(0, bob);
+    }
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+using Decant.Engine.Audio;
+using Decant.Engine.Input;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
+using Decant.Engine.Tweening;
+
+/// <summary>
+/// One tube on the board: four slots of water (slot 0 at the mouth, slot 3 at the bottom), the
+/// pour rules on them, and the animation of lifting, pouring and returning. The contents change
+/// in two steps: the receiver reserves its slots when a pour starts, the giver gives them up when
+/// it ends; everything in between is presentation.
+/// </summary>
+public class Tube : Component, ITapHandler
+{
+    // ---- scene values (set on the skin's template) ----
+    public float width = 1.16f;
+    public float oneLevelFillTime = 0.45f;
+    public SpriteRenderer wave;
+    public AudioClip[] rotClips = Array.Empty<AudioClip>();
+    public AudioClip finishClip;
+    public GameObject graphics;
+    public SortingGroup sortingGroup;
+    public SpriteRenderer waterLine;
+    public TapArea coll;
+    public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
+    public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
+    public Vector2[] bottoms = { new(0.58f, -4f), new(-0.58f, -4f) };
+    public float[] startWateringAngles = { 62f, 70f, 76f, 82f };
+    public float[] dryAngles = { 70f, 76f, 82f, 88f };
+
+    // ---- state ----
+    int _id;
+    public Vector2 top;
+    public int originOrder;
+    public Vector2 bottom;
+    public int rotateDirection = -1;
+    public Vector2 idlePos;
+    public Tween tweener;
+    public Tween tweener2;
+    public WaterLayer[] waterLayers = new WaterLayer[4];
+    int _busy;
+    bool _totalFinish;
+    int _topColor = -1;
+    int _topLevel;
+    int _empty = 4;
+    public AudioSource rotAS;
+    public int fillAmount;
+    public bool filling;
+    public Wait waterDropDelay;
+
+    // ---- liquid geometry ----
+    public float angle;
+    public float t_depth;
+    public float totalVolume;
+    public float prevTotalVolume;
+    public Vector2 waveLocalPos;
+    public bool waveAppear;
+    public float waveSpeed;
+
+    readonly List<Routine> _routines = new();
+
+    public Tube() => waterDropDelay = Wait.RealSeconds(0.05f);
+
+    public int id { get => _id; set => _id = value; }
+    public int empty { get => _empty; set => _empty = value; }
+    public int topColor { get => _topColor; set => _topColor = value; }
+    public int topLevel { get => _topLevel; set => _topLevel = value; }
+    public bool busy => _busy > 0;
+    /// <summary>The busy counter itself, for checks.</summary>
+    public int busyCount => _busy;
+
+    public bool totalFinish
+    {
+        get => _totalFinish;
+        set
+        {
+            _totalFinish = value;
+            if (value) OnCompleted();
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        top = tops[0];
+        bottom = bottoms[0];
+        for (int i = 0; i < 4; i++) waterLayers[i]?.Attach(this);
+        waterBehaves();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        waterBehaves();
+        updateWave();
+    }
+
+    // ================= contents and pour rules =================
+
+    public void SetID(int id) => _id = id;
+
+    public void GetCurrentStatus()
+    {
+        _empty = 4; _topColor = -1; _topLevel = 0;
+        bool found = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var l = waterLayers[i];
+            if (l.targetVolume < 1) continue;
+            if (!found) { found = true; _empty = i; _topColor = l.colorID; _topLevel = 1; }
+            else if (l.colorID == _topColor) _topLevel++;
+            else break;
+        }
+    }
+
+    public int PourableAmount(Tube targetTube)
+    {
+        GetCurrentStatus();
+        targetTube.GetCurrentStatus();
+        if (targetTube.empty == 0) return 0;
+        if (targetTube.empty == 4) return topLevel;
+        if (topColor != targetTube.topColor) return 0;
+        return Math.Min(topLevel, targetTube.empty);
+    }
+
+    public void AddWater(int colorID, int yID) => waterLayers[yID].SetData(colorID);
+
+    public List<WaterLayer> PrepareToFill(int colorID, int amount)
+    {
+        _busy++;
+        fillAmount = amount;
+        var list = new List<WaterLayer>(amount);
+        for (int i = _empty - 1; i >= _empty - amount && i >= 0; i--)
+        {
+            waterLayers[i].Prepare(colorID);
+            list.Add(waterLayers[i]);
+        }
+        GetCurrentStatus();
+        return list;
+    }
+
+    public void FillFinish()
+    {
+        SetOrder(originOrder);
+        _busy--;
+        if (_busy > 0) return;
+        var s0 = waterLayers[0];
+        bool complete = s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
+        totalFinish = complete;
+        GetCurrentStatus();
+    }
+
+    /// <summary>Empties the tube, puts it back to rest and returns it to its pool (inactive).</summary>
+    public void Reset()
+    {
+        if (rotAS != null) { rotAS.Stop(); rotAS = null; }
+        foreach (var r in _routines) StopRoutine(r);
+        _routines.Clear();
+        tweener?.Kill();
+        tweener = null;
+        if (wave != null) wave.transform.parent?.gameObject.SetActive(false);
+        waveAppear = false;
+        if (coll != null) coll.enabled = true;
+        transform.position = idlePos;
+        transform.rotation = 0;
+        if (waterLine != null) waterLine.gameObject.SetActive(false);
+        SetOrder(originOrder);
+
+        _busy = 0;
+        _totalFinish = false;
+        for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
+        GetCurrentStatus();
+        gameObject.SetActive(false);
+    }
+
+    // ================= layout =================
+
+    public void AnchorThePosition() => idlePos = transform.position;
+
+    public void SetOrder(int order)
+    {
+        originOrder = order;
+        if (sortingGroup != null) sortingGroup.sortingOrder = order;
+    }
+
+    /// <summary>Draw order of the moment (the giver of a pour is raised above its target).</summary>
+    void SetDrawOrder(int order)
+    {
+        if (sortingGroup != null) sortingGroup.sortingOrder = order;
+    }
+
+    // ================= taps =================
+
+    public void OnTap()
+    {
+        if (host.IsPointerOverUi()) return;
+        GetCurrentStatus();
+        GamePlay.instance?.UseTube(this);
+    }
+
+    // ================= animation =================
+
+    /// <summary>Lifts the tube half a unit.</summary>
+    public void Prepare()
+    {
+        tweener?.Kill();
+        tweener = transform.TweenPosition(idlePos + new Vector2(0, 0.5f), 0.25f).SetEase(Ease.InOutQuad);
+        GetCurrentStatus();
+    }
+
+    /// <summary>Puts the tube down and brings it back to rest after <paramref name="delay"/>.</summary>
+    public void ReturnToIdle(float delay)
+    {
+        _busy = 0;
+        if (coll != null) coll.enabled = true;
+        float d = Vector2.Distance(transform.position, idlePos);
+        float T = 0.025f * d + 0.3f;
+        if (waterLine != null) waterLine.gameObject.SetActive(false);
+        tweener?.Kill();
+        tweener = transform.TweenPosition(idlePos, T).SetEase(Ease.InOutQuad).SetDelay(delay);
+        transform.TweenRotation(0f, T).SetEase(Ease.InOutQuad).SetDelay(delay).OnComplete(() =>
+        {
+            time.timeScale = 1f;
+            time.fixedDeltaTime = time.timeScale / 60f;
+            SetDrawOrder(originOrder);
+        });
+    }
+
+    /// <summary>Chooses the lip, bottom corner and tipping direction for a pour into <paramref name="target"/>.</summary>
+    public void getTopAndBotPos(Tube target)
+    {
+        float x = target.transform.position.X;
+        bool right = x > 0 || (x == 0 && !(transform.position.X > x));
+        if (right) { top = tops[0]; bottom = bottoms[0]; rotateDirection = -1; }
+        else { top = tops[1]; bottom = bottoms[1]; rotateDirection = 1; }
+    }
+
+    /// <summary>Starts a pour of <paramref name="amount"/> units into <paramref name="targetTube"/>.</summary>
+    public void TranslateWater(Tube targetTube, int amount)
+    {
+        _busy = 1;
+        var gp = GamePlay.instance;
+        SetDrawOrder(targetTube.originOrder + (gp?.plusOrder ?? 0) + 1);
+        var layers = targetTube.PrepareToFill(topColor, amount);
+        recordToHistory(targetTube, amount);
+        tweener?.Kill();
+        getTopAndBotPos(targetTube);
+        int d = rotateDirection;
+        float A = startWateringAngles[Math.Clamp(empty, 0, 3)];
+        float rad = A * MathF.PI / 180f;
+        var P = targetTube.idlePos + new Vector2(d * 0.575f * MathF.Cos(rad), 2f + 0.575f * MathF.Sin(rad));
+        float T = 0.025f * Vector2.Distance(transform.position, P) + 0.35f;
+        if (coll != null) coll.enabled = false;
+        transform.TweenRotation(d * A, T).SetEase(Ease.InOutQuart);
+        int emptyBefore = empty;
+        tweener = transform.TweenPosition(P, T).SetEase(Ease.InOutQuart).OnComplete(() => Tilt(targetTube, amount, layers, emptyBefore));
+    }
+
+    void Tilt(Tube targetTube, int amount, List<WaterLayer> layers, int emptyBefore)
+    {
+        var L = transform.TransformPoint(top);
+        float E = dryAngles[Math.Clamp(amount + emptyBefore - 1, 0, 3)];
+        _routines.Add(StartRoutine(fillingTarget(targetTube, layers)));
+        var c = ThemeManager.ColorOf(topColor);
+        if (targetTube.wave != null) targetTube.wave.color = c;
+        if (waterLine != null)
+        {
+            waterLine.color = c;
+            waterLine.transform.position = L;
+            waterLine.transform.rotation = 0;
+            waterLine.sortingOrder = targetTube.originOrder - 1;
+            waterLine.gameObject.SetActive(true);
+        }
+        var sm = SoundManager.instance;
+        if (sm != null && rotClips.Length > 0)
+        {
+            var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
+            rotAS = sm.PlaySfx(clip, 0);
+            if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
+        }
+        int d = rotateDirection;
+        tweener = transform.TweenRotation(d * E, oneLevelFillTime * amount).SetEase(Ease.Linear)
+            .OnUpdate(() => PivotStep(L, targetTube))
+            .OnComplete(() => EndPour(targetTube, amount, emptyBefore));
+    }
+
+    /// <summary>Keeps the lip at <paramref name="L"/> while the tube turns, and stretches the stream to the target.</summary>
+    void PivotStep(Vector2 L, Tube targetTube)
+    {
+        transform.position = L + (transform.position - transform.TransformPoint(top));
+        if (waterLine != null)
+        {
+            waterLine.transform.rotation = 0;
+            float h = transform.TransformPoint(top).Y - targetTube.transform.TransformPoint(targetTube.bottom).Y;
+            waterLine.size = new Vector2(0.1f, MathF.Max(0, h));
+        }
+    }
+
+    void EndPour(Tube targetTube, int amount, int emptyBefore)
+    {
+        for (int i = emptyBefore; i < emptyBefore + amount && i < 4; i++) waterLayers[i].PourOut();
+        _totalFinish = false;
+        GetCurrentStatus();
+        targetTube.FillFinish();
+        ReturnToIdle(0.1f);
+        var gp = GamePlay.instance;
+        gp?.UnuseTube();
+        gp?.CheckWin();
+        if (rotAS != null) { rotAS.Stop(); rotAS = null; }
+    }
+
+    /// <summary>Fills the reserved layers one after another, lowest first.</summary>
+    public IEnumerator<Wait> fillingTarget(Tube targetTube, List<WaterLayer> layers)
+    {
+        foreach (var layer in layers)
+        {
+            layer.filling = true;
+            layer.fillSpeed = 1f / oneLevelFillTime;
+            while (layer.currentVolume < 1f)
+            {
+                targetTube.filling = true;
+                yield return Wait.Frame;
+            }
+        }
+        targetTube.filling = false;
+        targetTube.GetCurrentStatus();
+    }
+
+    void OnCompleted()
+    {
+        var wdc = WaterDropCollect.instance;
+        if (wdc != null && wdc.CollectColor(waterLayers[0].colorID)) _routines.Add(StartRoutine(collectWaterDrop()));
+        if (finishPSs.Length > 0) finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)].Play();
+        var sm = SoundManager.instance;
+        if (sm != null)
+        {
+            sm.PlaySfx(finishClip, 0.1f);
+            sm.Vibrate(9);
+        }
+    }
+
+    /// <summary>Sends four drops from the tube to the counter, after a short pause.</summary>
+    public IEnumerator<Wait> collectWaterDrop()
+    {
+        float t = 0.5f;
+        while (t > 0) { t -= time.deltaTime; yield return Wait.Frame; }
+        for (int i = 0; i < 4; i++)
+        {
+            yield return waterDropDelay;
+            var from = graphics != null ? graphics.transform.position : transform.position;
+            WaterDropCollect.instance?.Generate(from);
+        }
+    }
+
+    // ================= undo =================
+
+    public void recordToHistory(Tube targetTube, int amount)
+    {
+        var h = new History { colorID = topColor };
+        for (int i = 0; i < amount; i++)
+        {
+            h.giver.Add(new IntPoint(id, empty + i));
+            h.receiver.Add(new IntPoint(targetTube.id, targetTube.empty + i));
+        }
+        GamePlay.instance?.AddHistory(h);
+    }
+
+    // ================= liquid =================
+
+    /// <summary>Places the four layers so the water stays level whatever the tilt.</summary>
+    public void waterBehaves()
+    {
+        t_depth = 0;
+        angle = MathF.Abs(transform.rotation % 360f);
+        if (angle > 180f) angle = 360f - angle;
+        float bottomY = transform.TransformPoint(bottom).Y;
+        for (int i = 3; i >= 0; i--)
+        {
+            var l = waterLayers[i];
+            if (l == null) continue;
+            t_depth += l.Rotate(MathF.Min(angle, 90f), bottomY, t_depth);
+        }
+    }
+
+    /// <summary>Runs the wave on the rising surface of a tube being filled.</summary>
+    public void updateWave()
+    {
+        totalVolume = 0;
+        for (int i = 0; i < 4; i++) if (waterLayers[i] != null) totalVolume += waterLayers[i].currentVolume;
+        var waveParent = wave?.transform.parent;
+        if (waveAppear)
+        {
+            if (prevTotalVolume == totalVolume)
+            {
+                waveAppear = false;
+                tweener2?.Kill();
+                if (wave != null)
+                    tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f)
+                        .OnUpdate(() => { waveLocalPos.X += 2f * time.deltaTime; if (waveParent != null) waveParent.localPosition = waveLocalPos; })
+                        .OnComplete(() => waveParent?.gameObject.SetActive(false));
+                return;
+            }
+            waveLocalPos = new Vector2(waveLocalPos.X + waveSpeed * time.deltaTime, totalVolume - 4f);
+            if (waveParent != null) waveParent.localPosition = waveLocalPos;
+        }
+        if (!filling || prevTotalVolume == totalVolume) return;
+        prevTotalVolume = totalVolume;
+        if (waveAppear) return;
+        waveAppear = true;
+        waveParent?.gameObject.SetActive(true);
+        var rnd = Decant.Engine.Platform.RandomSource.Current;
+        waveSpeed = rnd.Range(2.5f, 3f);
+        tweener2?.Kill();
+        if (wave != null) tweener2 = wave.transform.TweenLocalY(0.04f, 0.5f);
+        waveLocalPos = new Vector2(rnd.Range(0f, 0.5f) * waveSpeed * oneLevelFillTime * (4 - empty - fillAmount), totalVolume - 4f);
+        if (waveParent != null) waveParent.localPosition = waveLocalPos;
+    }
+
+    // ================= developer aids =================
+
+    public void tesst1()
+    {
+        int p = waterLayers[0].colorID;
+        bool f = false;
+        for (int k = 1; k <= 3; k++)
+        {
+            int c = waterLayers[k].colorID;
+            if (c == p) f = true;
+            else if (!f) p = c;
+            else { SwapColors(k - 1, k); f = true; }
+        }
+        RetintAll();
+    }
+
+    public void tesst2()
+    {
+        int p = waterLayers[0].colorID;
+        bool f = false;
+        for (int k = 1; k <= 3; k++)
+        {
+            int c = waterLayers[k].colorID;
+            if (c != p) { p = c; f = true; }
+            else if (!f) { f = false; }
+            else { SwapColors(k - 2, k - 1); f = false; }
+        }
+        RetintAll();
+    }
+
+    void SwapColors(int a, int b)
+    {
+        int ca = waterLayers[a].colorID;
+        waterLayers[a].colorID = waterLayers[b].colorID;
+        waterLayers[b].colorID = ca;
+    }
+
+    void RetintAll() { for (int i = 0; i < 4; i++) waterLayers[i].Tint(waterLayers[i].colorID); }
+}

@@ -1,0 +1,2 @@
+/// <summary>A parameterless change notification.</summary>
+public delegate void MFunc();
