@@ -26,7 +26,8 @@ public sealed class GameHarness : IDisposable
     public GamePlay gamePlay;
     public Transform board;
 
-    public GameHarness(Action<Scene, GameHarness> build = null, int width = 540, int height = 960, int seed = 1, KeyValueStore useStore = null)
+    public GameHarness(Action<Scene, GameHarness> build = null, int width = 540, int height = 960, int seed = 1, KeyValueStore useStore = null,
+        SceneList scenes = null, int startScene = 0)
     {
         _previousStore = KeyValueStore.Current;
         _previousRandom = RandomSource.Current;
@@ -34,9 +35,10 @@ public sealed class GameHarness : IDisposable
         KeyValueStore.Current = store;
         RandomSource.Current = new RandomSource(seed);
         renderer = new HeadlessRenderer(width, height);
-        var scenes = new SceneList().Add("board", s => (build ?? BuildBoard)(s, this));
+        scenes ??= new SceneList().Add("board", s => (build ?? BuildBoard)(s, this));
         host = new Host(scenes, renderer, input, new SilentAudioBackend(), clock);
-        host.Start(0);
+        host.Start(startScene);
+        gamePlay ??= GamePlay.instance;
     }
 
     /// <summary>A minimal board scene: camera, board parent, one tube pool of the default skin and the game components.</summary>
