@@ -36,11 +36,12 @@ public sealed class SolveResult
     public bool solvable => status == SolveStatus.Solved;
 
     /// <summary>
-    /// One number for ordering levels: the pours needed, plus how much searching it took to find
-    /// them (a level whose short solution hides among many dead ends is harder).
+    /// One number for ordering levels: the pours needed, plus the pours that only make room (a
+    /// player has to see those coming), plus how much searching it took to find the solution (a short
+    /// solution hidden among many promising dead ends is harder). Unsolved levels are infinitely hard.
     /// </summary>
     public double difficulty => status == SolveStatus.Solved
-        ? moves + 2.0 * Math.Log2(1 + statesExplored / (double)Math.Max(1, moves))
+        ? moves + 2.0 * detours + 2.0 * Math.Log2(1 + statesExplored / (double)Math.Max(1, moves))
         : double.PositiveInfinity;
 
     public override string ToString() => status switch

@@ -45,7 +45,9 @@ public static class LevelCommands
         var clock = Stopwatch.StartNew();
         var lines = new string[documents.Length];
         var failed = new bool[documents.Length];
-        Parallel.For(0, documents.Length, i =>
+        // Each search may hold up to a million positions; eight at a time bounds the memory.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) };
+        Parallel.For(0, documents.Length, parallel, i =>
         {
             var name = Path.GetFileName(documents[i].path);
             (failed[i], lines[i]) = Check(name, documents[i].path);
