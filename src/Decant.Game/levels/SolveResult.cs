@@ -47,9 +47,11 @@ public sealed class SolveResult
     public override string ToString() => status switch
     {
         SolveStatus.Solved => optimal
-            ? $"solvable in {moves} pours (shortest; {statesExplored} positions explored)"
-            : $"solvable in {moves} pours (shortest is at least {lowerBound}; {statesExplored} positions explored)",
+            ? $"solvable in {Pours(moves)} (shortest; {statesExplored} positions explored)"
+            : $"solvable in {Pours(moves)} (shortest is at least {lowerBound}; {statesExplored} positions explored)",
         SolveStatus.Unsolvable => $"unsolvable ({statesExplored} positions explored)",
         _ => $"unknown: {note}",
     };
+
+    static string Pours(int n) => n == 1 ? "1 pour" : $"{n} pours";
 }

@@ -68,7 +68,7 @@ public static class LevelCommands
             int gap = Enumerable.Range(0, numbers.Length + 1).First(n => n >= numbers.Length || numbers[n] != n);
             if (gap < numbers[^1])
             {
-                output.WriteLine($"{LevelNames.Name(gap)} is missing: the game stops loading there, and the {numbers.Count(n => n > gap)} documents after it are never played");
+                output.WriteLine($"{LevelNames.Name(gap)} is missing: the game stops loading there and never plays the {Plural(numbers.Count(n => n > gap), "document")} after it");
                 failures++;
             }
         }
@@ -81,13 +81,10 @@ public static class LevelCommands
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > LevelDocument.maxDocumentBytes)
-            {
-                Log.Warn($"Level {name} refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
-                return (true, $"{name}: refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
-            }
-            bytes = File.ReadAllBytes(path);
+            // One byte past the limit is enough for the parse to refuse the document.
+            using var file = File.OpenRead(path);
+            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
+            file.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -99,7 +96,7 @@ public static class LevelCommands
             return (true, $"{name}: refused: {reason}");
 
         var result = LevelSolver.Solve(level);
-        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {level.ballDatas.Select(b => b.colorID).Distinct().Count()} colours";
+        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
         var note = StartsFull(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         return result.status switch
         {
@@ -108,6 +105,8 @@ public static class LevelCommands
             _ => (true, $"{name}: {board}: not proven solvable: {result}"),
         };
     }
+
+    static string Plural(int n, string word) => n == 1 ? $"1 {word}" : $"{n} {word}s";
 
     static bool StartsFull(LevelData level) => level.ballDatas.GroupBy(b => b.startPosition.x)
         .Any(t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);

@@ -26,6 +26,7 @@ public sealed class LevelCommandsTests : IDisposable
         Put("0003.txt", "{\"tube_count\":1,\"balls\":[{\"pos_y\":2}]}");
         Put("0005.json", "{\"tube_count\":2,\"balls\":[{\"pos_y\":3},{\"pos_y\":2},{\"pos_y\":1},{\"pos_y\":0},{\"pos_x\":1,\"pos_y\":3}]}");
         Put("0006.json", Document("AAAA BCBC CBCB", 1));
+        Put("0007.json", "{\"name\":\"" + new string('x', 70_000) + "\"}");
         Put("notes.md", "not a level");
         var output = new StringWriter();
 
@@ -33,16 +34,17 @@ public sealed class LevelCommandsTests : IDisposable
 
         var text = output.ToString();
         Assert.Equal(1, code);
-        Assert.Contains("0000.json: 2 filled + 0 empty tubes, 1 colours: solvable in 1 pours (shortest", text);
+        Assert.Contains("0000.json: 2 filled + 0 empty tubes, 1 colour: solvable in 1 pour (shortest", text);
         Assert.Contains("0001.json: refused: not valid JSON", text);
         Assert.Contains("0002.json: 3 filled + 0 empty tubes, 3 colours: cannot be won", text);
         Assert.Contains("0003.txt: refused: tube 0 has a unit in slot 2 above the empty slot 3", text);
         Assert.Contains("0005.json: refused: colour 0 occurs 5 times", text);
         Assert.Contains("0006.json: 3 filled + 1 empty tubes, 3 colours: solvable", text);
         Assert.Contains("a tube starts full of one colour and must be poured out and refilled", text);
+        Assert.Contains("0007.json: refused: the document is larger than 64 KiB", text);
         Assert.DoesNotContain("notes.md", text);
-        Assert.Contains("6 documents", text);
-        Assert.Contains("2 playable, 4 failed", text);
+        Assert.Contains("7 documents", text);
+        Assert.Contains("2 playable, 5 failed", text);
     }
 
     [Fact]
@@ -56,7 +58,7 @@ public sealed class LevelCommandsTests : IDisposable
         Assert.Equal(0, LevelCommands.Validate(_folder, loose, catalogue: false));
         var catalogue = new StringWriter();
         Assert.Equal(1, LevelCommands.Validate(_folder, catalogue, catalogue: true));
-        Assert.Contains("0002 is missing: the game stops loading there, and the 1 documents after it are never played", catalogue.ToString());
+        Assert.Contains("0002 is missing: the game stops loading there and never plays the 1 document after it", catalogue.ToString());
     }
 
     [Fact]
