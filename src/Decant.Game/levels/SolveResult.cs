@@ -26,7 +26,7 @@ public sealed class SolveResult
     public int statesExplored;
     /// <summary>Distinct positions (up to the order of tubes) stored by the search.</summary>
     public int statesStored;
-    /// <summary>Mean number of distinct positions one pour leads to, over the expanded positions.</summary>
+    /// <summary>Mean number of pours worth trying from an expanded position (equivalent pours counted once).</summary>
     public double branching;
     /// <summary>The pours of the solution: x = giving tube, y = receiving tube (board indices).</summary>
     public IntPoint[] solution;

@@ -97,7 +97,7 @@ public static class LevelCommands
 
         var result = LevelSolver.Solve(level);
         var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
-        var note = StartsFull(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
+        var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         return result.status switch
         {
             SolveStatus.Solved => (false, $"{name}: {board}: {result}{note}"),
@@ -107,9 +107,6 @@ public static class LevelCommands
     }
 
     static string Plural(int n, string word) => n == 1 ? $"1 {word}" : $"{n} {word}s";
-
-    static bool StartsFull(LevelData level) => level.ballDatas.GroupBy(b => b.startPosition.x)
-        .Any(t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
 
     /// <summary>
     /// The generator's run: documents 0002 … 0050 as ".txt" files in the folder, each written
