@@ -198,7 +198,7 @@ public static class LevelDocument
         _ => $"{key} is out of range",
     };
 
-    static string TooLarge(long length) => $"the document is {length} bytes; at most {maxDocumentBytes} are allowed";
+    static string TooLarge(long length) => $"the document is larger than {maxDocumentBytes / 1024} KiB";
 
     static bool Refuse(string name, string why, out LevelData data, out string reason)
     {

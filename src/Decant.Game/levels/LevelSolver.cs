@@ -44,4 +44,15 @@ public static class LevelSolver
         if (greedy.status == SolveStatus.Unknown) greedy.note = exact.note;
         return greedy;
     }
+
+    /// <summary>
+    /// A tube starts full of one colour: the game does not count it complete until it has been
+    /// poured out and refilled, which costs the player pours for nothing.
+    /// </summary>
+    public static bool StartsWithFullTube(LevelData level)
+    {
+        foreach (var tube in level.ballDatas.GroupBy(b => b.startPosition.x))
+            if (tube.Count() == 4 && tube.Select(b => b.colorID).Distinct().Count() == 1) return true;
+        return false;
+    }
 }

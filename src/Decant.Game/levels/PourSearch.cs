@@ -88,7 +88,8 @@ sealed class PourSearch
                     if (j == i || (j > 0 && receiver == codes[j - 1] && j - 1 != i)) continue;
                     int amount = _board.Pourable(giver, receiver, out int gc, out int rc, out uint colour);
                     if (amount == 0) continue;
-                    // A tube holding one run, poured whole into an empty tube, just changes places.
+                    // A tube holding one run, poured whole into an empty tube, just changes places;
+                    // unless it has stood full since the start, when that pour is what completes it.
                     if (rc == 0 && amount == gc && !flagged) continue;
 
                     codes.CopyTo(next);

@@ -26,7 +26,7 @@ public sealed class SolveResult
     public int statesExplored;
     /// <summary>Distinct positions (up to the order of tubes) stored by the search.</summary>
     public int statesStored;
-    /// <summary>Mean number of distinct positions one pour leads to, over the expanded positions.</summary>
+    /// <summary>Mean number of pours worth trying from an expanded position (equivalent pours counted once).</summary>
     public double branching;
     /// <summary>The pours of the solution: x = giving tube, y = receiving tube (board indices).</summary>
     public IntPoint[] solution;
@@ -36,19 +36,22 @@ public sealed class SolveResult
     public bool solvable => status == SolveStatus.Solved;
 
     /// <summary>
-    /// One number for ordering levels: the pours needed, plus how much searching it took to find
-    /// them (a level whose short solution hides among many dead ends is harder).
+    /// One number for ordering levels: the pours needed, plus the pours that only make room (a
+    /// player has to see those coming), plus how much searching it took to find the solution (a short
+    /// solution hidden among many promising dead ends is harder). Unsolved levels are infinitely hard.
     /// </summary>
     public double difficulty => status == SolveStatus.Solved
-        ? moves + 2.0 * Math.Log2(1 + statesExplored / (double)Math.Max(1, moves))
+        ? moves + 2.0 * detours + 2.0 * Math.Log2(1 + statesExplored / (double)Math.Max(1, moves))
         : double.PositiveInfinity;
 
     public override string ToString() => status switch
     {
         SolveStatus.Solved => optimal
-            ? $"solvable in {moves} pours (shortest; {statesExplored} positions explored)"
-            : $"solvable in {moves} pours (shortest is at least {lowerBound}; {statesExplored} positions explored)",
+            ? $"solvable in {Pours(moves)} (shortest; {statesExplored} positions explored)"
+            : $"solvable in {Pours(moves)} (shortest is at least {lowerBound}; {statesExplored} positions explored)",
         SolveStatus.Unsolvable => $"unsolvable ({statesExplored} positions explored)",
         _ => $"unknown: {note}",
     };
+
+    static string Pours(int n) => n == 1 ? "1 pour" : $"{n} pours";
 }

@@ -12,16 +12,17 @@ public sealed class CatalogueLevel
 /// Builds the packaged catalogue reproducibly from a seed. Levels 0 and 1 teach the two rules;
 /// levels 2 … 50 are the generator's run; past 50 the generator's schedule carries on with the
 /// colours capped at eleven, each level the hardest of a growing number of shuffles (by the
-/// solver's difficulty), and every tenth level a breather with three colours fewer. Every level is proven solvable without the extra tube, and
-/// no tube starts full of one colour (the game would not count it complete until refilled).
+/// solver's difficulty), and every tenth level a breather with three colours fewer. Every level is
+/// proven solvable without the extra tube, and no tube starts full of one colour (the game would
+/// not count it complete until it had been poured out and refilled).
 /// </summary>
 public static class CatalogueBuilder
 {
     public const int defaultSeed = 2021;
-    public const int defaultCount = 2000;
+    /// <summary>The loading slider runs to 2021: the documents parsed plus one.</summary>
+    public const int defaultCount = 2020;
     /// <summary>Eleven filled tubes and two empty ones: thirteen, fourteen with the extra tube.</summary>
     public const int maxColours = 11;
-    public const int emptyTubes = 2;
     /// <summary>Shuffles tried per level at the end of the catalogue (one at level 51).</summary>
     public const int maxCandidates = 24;
     public const int levelsPerCandidate = 80;
@@ -40,8 +41,8 @@ public static class CatalogueBuilder
 
         var plan = Plan(seed, count);
         var levels = new CatalogueLevel[count];
-        levels[0] = Accept(0, FirstTutorial(), false);
-        levels[1] = Accept(1, SecondTutorial(), false);
+        levels[0] = Accept(0, FirstTutorial(), false) ?? throw new InvalidOperationException("the first tutorial cannot be won");
+        levels[1] = Accept(1, SecondTutorial(), false) ?? throw new InvalidOperationException("the second tutorial cannot be won");
         Parallel.For(2, count, n => levels[n] = BuildLevel(seed, n, plan[n]));
         return levels;
     }
@@ -130,7 +131,7 @@ public static class CatalogueBuilder
 
     static CatalogueLevel Accept(int n, LevelData data, bool breather)
     {
-        if (LevelDocument.Check(data) != null || StartsWithFullTube(data)) return null;
+        if (LevelDocument.Check(data) != null || LevelSolver.StartsWithFullTube(data)) return null;
         var result = LevelSolver.Solve(data, extraTube: false, maxStates: solverBudget);
         if (!result.solvable) return null;
         return new CatalogueLevel { number = n, data = data, result = result, breather = breather };
@@ -144,13 +145,6 @@ public static class CatalogueBuilder
         h *= 0xBF58476D1CE4E5B9UL;
         h ^= h >> 32;
         return (int)(h & int.MaxValue);
-    }
-
-    static bool StartsWithFullTube(LevelData data)
-    {
-        foreach (var tube in data.ballDatas.GroupBy(b => b.startPosition.x))
-            if (tube.Count() == 4 && tube.Select(b => b.colorID).Distinct().Count() == 1) return true;
-        return false;
     }
 
     /// <summary>Colours of each filled tube from the mouth (slot 0) down; −1 leaves a slot empty.</summary>

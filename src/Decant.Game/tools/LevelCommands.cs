@@ -45,7 +45,9 @@ public static class LevelCommands
         var clock = Stopwatch.StartNew();
         var lines = new string[documents.Length];
         var failed = new bool[documents.Length];
-        Parallel.For(0, documents.Length, i =>
+        // Each search may hold up to a million positions; eight at a time bounds the memory.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) };
+        Parallel.For(0, documents.Length, parallel, i =>
         {
             var name = Path.GetFileName(documents[i].path);
             (failed[i], lines[i]) = Check(name, documents[i].path);
@@ -66,7 +68,7 @@ public static class LevelCommands
             int gap = Enumerable.Range(0, numbers.Length + 1).First(n => n >= numbers.Length || numbers[n] != n);
             if (gap < numbers[^1])
             {
-                output.WriteLine($"{LevelNames.Name(gap)} is missing: the game stops loading there, and the {numbers.Count(n => n > gap)} documents after it are never played");
+                output.WriteLine($"{LevelNames.Name(gap)} is missing: the game stops loading there and never plays the {Plural(numbers.Count(n => n > gap), "document")} after it");
                 failures++;
             }
         }
@@ -79,13 +81,10 @@ public static class LevelCommands
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > LevelDocument.maxDocumentBytes)
-            {
-                Log.Warn($"Level {name} refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
-                return (true, $"{name}: refused: the document is {info.Length} bytes; at most {LevelDocument.maxDocumentBytes} are allowed");
-            }
-            bytes = File.ReadAllBytes(path);
+            // One byte past the limit is enough for the parse to refuse the document.
+            using var file = File.OpenRead(path);
+            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
+            file.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,8 +96,8 @@ public static class LevelCommands
             return (true, $"{name}: refused: {reason}");
 
         var result = LevelSolver.Solve(level);
-        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {level.ballDatas.Select(b => b.colorID).Distinct().Count()} colours";
-        var note = StartsFull(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
+        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
+        var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         return result.status switch
         {
             SolveStatus.Solved => (false, $"{name}: {board}: {result}{note}"),
@@ -107,8 +106,7 @@ public static class LevelCommands
         };
     }
 
-    static bool StartsFull(LevelData level) => level.ballDatas.GroupBy(b => b.startPosition.x)
-        .Any(t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
+    static string Plural(int n, string word) => n == 1 ? $"1 {word}" : $"{n} {word}s";
 
     /// <summary>
     /// The generator's run: documents 0002 … 0050 as ".txt" files in the folder, each written

@@ -82,7 +82,7 @@ public class LevelDocumentTests
         { "colour five times", Tube(0, 0, 0, 0, tubes: 2).Replace("]}", ",{\"color_id\":0,\"pos_x\":1,\"pos_y\":3}]}"), "colour 0 occurs 5 times" },
         { "too deep", "{\"x\":" + new string('[', 40) + new string(']', 40) + "}", "not valid JSON" },
         { "too many units", "{\"tube_count\":20,\"balls\":[" + string.Join(",", Enumerable.Repeat("{}", 81)) + "]}", "more than 80 units" },
-        { "too large", "{\"name\":\"" + new string('x', 70_000) + "\"}", "bytes; at most 65536" },
+        { "too large", "{\"name\":\"" + new string('x', 70_000) + "\"}", "larger than 64 KiB" },
     };
 
     [Theory]
