@@ -72,6 +72,24 @@ public class WavFileTests
         Assert.False(string.IsNullOrWhiteSpace(error.Message), what);
     }
 
+    [Fact]
+    public void A_huge_data_size_from_a_stream_of_unknown_length_is_refused_not_allocated()
+    {
+        var bytes = Bytes(new AudioClip("x", new float[8], 44100));
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(40), 0xFFFFFFF0);
+
+        Assert.Throws<InvalidDataException>(() => WavFile.Read(new ForwardOnlyStream(bytes), "x"));
+    }
+
+    /// <summary>A stream that can only be read forwards, like a pipe or a download.</summary>
+    sealed class ForwardOnlyStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override long Seek(long offset, SeekOrigin loc) => throw new NotSupportedException();
+    }
+
     static byte[] Bytes(AudioClip clip)
     {
         using var stream = new MemoryStream();

@@ -4,9 +4,10 @@ using Decant.Engine.Audio;
 
 /// <summary>
 /// Every clip the game plays, synthesised by our own code: mono, 44.1 kHz, A = 440 Hz, C major,
-/// the same output on every run. <see cref="Create"/> makes the effects in a few milliseconds at
-/// start-up; the music takes longer, so it is rendered on worker threads
-/// (<see cref="RenderMusicAsync"/>) while the game loads and handed to the sound manager when done.
+/// the same output on every run. <see cref="Create"/> makes the effects at start-up (about 20 ms
+/// of work over the cores once the code is compiled); the music takes a few hundred milliseconds,
+/// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) while the game loads and
+/// handed to the sound manager when done. Rendering is fast enough that nothing is cached on disk.
 /// </summary>
 public sealed class SoundBank
 {
@@ -36,6 +37,12 @@ public sealed class SoundBank
     /// <summary>Appear clip of the thanks panel.</summary>
     public readonly AudioClip thanksPanelClip;
 
+    /// <summary>Every effect clip, in a fixed order.</summary>
+    public readonly IReadOnlyList<AudioClip> effectClips;
+
+    /// <summary>Names of the music tracks <see cref="RenderMusic"/> makes, in order.</summary>
+    public static readonly IReadOnlyList<string> musicNames = MusicScores.Tracks.Select(t => t.Name).ToArray();
+
     SoundBank(AudioClip[] effects)
     {
         effectClips = effects;
@@ -51,12 +58,6 @@ public sealed class SoundBank
         unlockPanelClip = Find("unlock_panel");
         thanksPanelClip = Find("thanks_panel");
     }
-
-    /// <summary>Every effect clip, in a fixed order.</summary>
-    public readonly IReadOnlyList<AudioClip> effectClips;
-
-    /// <summary>Names of the music tracks <see cref="RenderMusic"/> makes, in order.</summary>
-    public static IReadOnlyList<string> musicNames => MusicScores.Tracks.Select(t => t.Name).ToArray();
 
     /// <summary>
     /// Synthesises every effect, spread over the cores (each clip is independent, so the result
@@ -76,7 +77,7 @@ public sealed class SoundBank
     /// <summary>The effect with this name, or null.</summary>
     public AudioClip Find(string name) => effectClips.FirstOrDefault(c => c.Name == name);
 
-    /// <summary>Renders every music track at once, blocking; about a second of work per track.</summary>
+    /// <summary>Renders every music track at once, blocking: 0.2–0.3 s of work per track.</summary>
     public static AudioClip[] RenderMusic() => MusicScores.Tracks.AsParallel().AsOrdered().Select(t => t.Render()).ToArray();
 
     /// <summary>

@@ -67,13 +67,15 @@ internal static class UiSounds
         var buffer = new float[ClipTools.Samples(0.7)];
         var random = new SynthRandom(0x7E01);
         var band = new Biquad();
+        var soft = new Biquad();
+        soft.SetLowPass(Rate, 6000);
         for (int n = 0; n < buffer.Length; n++)
         {
             double t = (double)n / Rate;
-            if ((n & 31) == 0) band.SetBandPass(Rate, 500 + 2500 * Math.Exp(-t / 0.18), 1.5);
-            buffer[n] = (float)(band.Process(random.Bipolar()) * Math.Exp(-t / 0.15) * 0.9);
+            if ((n & 31) == 0) band.SetBandPass(Rate, 500 + 2500 * Math.Exp(-t / 0.25), 1.0);
+            buffer[n] = (float)(soft.Process(band.Process(random.Bipolar())) * Math.Exp(-t / 0.22) * 0.9);
         }
-        Voices.Strike(buffer, 0, ClipTools.Hz(Tune.Midi("G5")), 0.35, Voices.Glass, 0.001, 0.25);
+        Voices.Strike(buffer, 0, ClipTools.Hz(Tune.Midi("G5")), 0.15, Voices.Glass, 0.001, 0.25);
         ClipTools.AddReverb(buffer, new Reverb(Rate, 0.6, 0.5, 0.8), 0.5);
         Array.Reverse(buffer);
         return ClipTools.Finish("rewind", buffer, 0.6f, 0.08, 0.025);
@@ -86,13 +88,15 @@ internal static class UiSounds
         var buffer = new float[ClipTools.Samples(0.95)];
         var random = new SynthRandom(0x7E02);
         var band = new Biquad();
+        var soft = new Biquad();
+        soft.SetLowPass(Rate, 4500);
         int whoosh = ClipTools.Samples(0.36);
         for (int n = 0; n < whoosh; n++)
         {
             double x = (double)n / whoosh;
             if ((n & 31) == 0) band.SetBandPass(Rate, 400 * Math.Pow(6, x), 1.2);
             double envelope = Math.Pow(Math.Sin(Math.PI * x), 2) * (0.4 + 0.6 * x);
-            buffer[n] = (float)(band.Process(random.Bipolar()) * envelope * 0.8);
+            buffer[n] = (float)(soft.Process(band.Process(random.Bipolar())) * envelope * 0.8);
         }
         Voices.Strike(buffer, ClipTools.Samples(0.30), ClipTools.Hz(Tune.Midi("A6")), 0.5, Voices.Glass, 0.0005, 0.35);
         Voices.Strike(buffer, ClipTools.Samples(0.34), ClipTools.Hz(Tune.Midi("E7")), 0.25, Voices.Glass, 0.0005, 0.3);

@@ -94,8 +94,9 @@ public static class WavFile
 
     static float[] ReadSamples(Stream stream, uint size, int channels)
     {
-        long remaining = stream.CanSeek ? stream.Length - stream.Position : long.MaxValue;
-        if (size > remaining) throw new InvalidDataException($"data chunk claims {size} bytes, file holds {remaining}");
+        // A stream that cannot tell its length is trusted up to an hour and a half of mono sound.
+        long remaining = stream.CanSeek ? stream.Length - stream.Position : MaxUnseekableBytes;
+        if (size > remaining) throw new InvalidDataException($"data chunk claims {size} bytes, at most {remaining} can follow");
         if (size % (2 * channels) != 0) throw new InvalidDataException($"data chunk of {size} bytes is not whole frames");
         var bytes = new byte[size];
         ReadExactly(stream, bytes, "sample data");
@@ -104,6 +105,8 @@ public static class WavFile
             samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i)) / 32768f;
         return samples;
     }
+
+    const long MaxUnseekableBytes = 512L << 20;
 
     static short ToPcm(float s) => (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f);
 
