@@ -37,11 +37,11 @@ internal static class MusicScores
             bool last = bar == bars.Length - 1;
             var h = bars[bar];
             s.Chord(beat, last ? 2 : Bar, h.Pad, 0.09, Instrument.Pad);
-            if (bar < 4 || last) s.Note(beat, last ? 2 : Bar, h.Root, 0.32, Instrument.Bass);
+            if (bar < 4 || last) s.Note(beat, last ? 2 : Bar, h.Root, 0.24, Instrument.Bass);
             else
             {
-                s.Note(beat, 3, h.Root, 0.32, Instrument.Bass);
-                s.Note(beat + 3, 1, Tune.Midi(h.Root) + 7, 0.22, Instrument.Bass);
+                s.Note(beat, 3, h.Root, 0.24, Instrument.Bass);
+                s.Note(beat + 3, 1, Tune.Midi(h.Root) + 7, 0.16, Instrument.Bass);
             }
             if (bar < 4 || bar == 22) Figure(s, Instrument.Marimba, beat, h.Figure, new[] { 0, 1, 2, 1 }, 1, 0.2);
             else if (last) Figure(s, Instrument.Marimba, beat, h.Figure, new[] { 0, 2 }, 1, 0.18);
@@ -76,8 +76,8 @@ internal static class MusicScores
             bool last = bar == bars.Length - 1;
             var h = bars[bar];
             s.Chord(beat, last ? 2 : Bar, h.Pad, 0.09, Instrument.Pad);
-            s.Note(beat, last ? 2 : 2.5, h.Root, 0.32, Instrument.Bass);
-            if (!last && bar >= 4) s.Note(beat + 2.5, 1.5, h.Root, 0.2, Instrument.Bass);
+            s.Note(beat, last ? 2 : 2.5, h.Root, 0.24, Instrument.Bass);
+            if (!last && bar >= 4) s.Note(beat + 2.5, 1.5, Tune.Midi(h.Root) + 12, 0.13, Instrument.Bass);
             if (bar < 4 || bar >= 18) Figure(s, Instrument.Bell, beat, h.Figure, last ? new[] { 0 } : new[] { 0, 2 }, 2, 0.14);
             else Figure(s, Instrument.Bell, beat, h.Figure, new[] { 0, 1, 2, 3 }, 1, 0.12);
         }
