@@ -119,7 +119,8 @@ internal static class PourSounds
     {
         const double rate = ClipTools.SampleRate;
         double damping = 0.043 * f0 + 0.0014 * Math.Pow(f0, 1.5);
-        int length = Math.Min(buffer.Length - start, (int)(7 / damping * rate));
+        // Until 43 dB down: below that a bubble is lost in the stream.
+        int length = Math.Min(buffer.Length - start, (int)(5 / damping * rate));
         int attack = ClipTools.Samples(0.0005);
         double decay = Math.Exp(-damping / rate), envelope = level;
         double re = 1, im = 0, stepRe = 1, stepIm = 0; // phasor, turned by one sample's angle

@@ -21,7 +21,7 @@ internal sealed class Reverb
     readonly int[] _allPassPos;
     readonly float _feedback, _damp;
     float _previous;
-    readonly Biquad _smooth = new();
+    OnePole _smooth;
 
     /// <param name="roomSize">0..1: longer tail as it grows.</param>
     /// <param name="damping">0..1: how fast the highs die in the tail.</param>
@@ -38,7 +38,7 @@ internal sealed class Reverb
         _combLow = new float[CombDelays.Length];
         _allPasses = AllPassDelays.Select(d => new float[Math.Max(1, (int)(d * scale))]).ToArray();
         _allPassPos = new int[AllPassDelays.Length];
-        _smooth.SetLowPass(sampleRate, 7000);
+        _smooth = new OnePole(sampleRate, 7000);
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ internal sealed class Reverb
             low[k] = i + 1 < input.Length ? 0.5f * (input[i] + input[i + 1]) : input[i];
         }
         ProcessHalfRate(low);
-        // Back to the full rate: interpolate, then a low-pass removes the images above the half-rate band.
+        // Back to the full rate: interpolate, then a gentle low-pass damps the images above the half-rate band.
         float previous = _previous;
         for (int k = 0; k < half; k++)
         {
