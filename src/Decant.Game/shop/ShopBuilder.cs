@@ -65,14 +65,19 @@ public static class ShopBuilder
         var palette = theme?.colors ?? ThemeManager.DefaultColors;
         for (int i = 0; i < skins.Length; i++)
         {
-            var icon = skins[i].shopIcon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
+            var icon = skins[i].icon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
             shop.tubeUIs.Add(Entry<TubeUI>(tubeGrid, "Tube " + (i + 1), icon, TubeKey(i), preserveAspect: true));
         }
         var backgrounds = theme?.bgSprites ?? Array.Empty<Sprite>();
         if (backgrounds.Length > 0) preview.color = Color.White; // the picture shows untinted
         else backdrop.color = Color.Clear;
         for (int i = 0; i < backgrounds.Length; i++)
-            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), ShopThumbnails.Of(backgrounds[i], ThumbWidth, ThumbHeight), BackgroundKey(i), preserveAspect: true));
+        {
+            // the art's own small copy where the theme shows the art's backgrounds in their order
+            var art = global::Backgrounds.All;
+            var thumb = i < art.Count && art[i].sprite == backgrounds[i] ? art[i].thumbnail : ShopThumbnails.Of(backgrounds[i], ThumbWidth, ThumbHeight);
+            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), thumb, BackgroundKey(i), preserveAspect: true));
+        }
 
         BuildTabs(root, shop, tubeGrid.gameObject, bgGrid.gameObject);
         BuildButtons(root, shop);
@@ -172,6 +177,7 @@ public static class ShopBuilder
         var button = cell.gameObject.AddComponent<Button>();
         button.targetGraphic = cell;
         button.onClick.AddListener(entry._Click);
+        cell.gameObject.AddComponent<ButtonClick>();
         return entry;
     }
 
@@ -212,6 +218,7 @@ public static class ShopBuilder
         toggle.disabledTint = Color.White;
         toggle.SetIsOnWithoutNotify(on);
         toggle.group = group;
+        look.gameObject.AddComponent<ButtonClick>();
         var tab = look.gameObject.AddComponent<TabLook>();
         tab.toggle = toggle;
         tab.look = look;

@@ -24,6 +24,8 @@ public static class HudBuilder
         BuildTutorialCaption(root, gp);
         BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
+        SettingsPanelBuilder.Build(ctx);
+        DevScreens.AddTo(ctx);
     }
 
     /// <summary>The game object's list of interface objects to show once the game has started.</summary>

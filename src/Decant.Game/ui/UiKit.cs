@@ -47,6 +47,7 @@ public static class UiKit
         button.targetGraphic = look.lip;
         button.disabledTint = Color.White; // the glossy look greys itself out
         look.button = button;
+        look.gameObject.AddComponent<ButtonClick>();
         if (onClick != null) button.onClick.AddListener(onClick);
         return look;
     }
@@ -91,6 +92,7 @@ public static class UiKit
         button = hit.gameObject.AddComponent<Decant.Engine.Ui.Button>();
         button.targetGraphic = hit;
         button.disabledTint = Color.White;
+        hit.gameObject.AddComponent<ButtonClick>();
         var look = ButtonLook(hit.transform, "Look", color, LayoutHelpers.Center, size, Vector2.Zero, radius);
         look.button = button;
         look.lip.raycastTarget = false;
