@@ -13,12 +13,17 @@ public sealed class LoadingOverlay : Component
 
     public bool hiding => _hiding;
 
-    public void Hide() => _hiding = true;
+    /// <summary>Starts the fade; the board takes taps at once.</summary>
+    public void Hide()
+    {
+        _hiding = true;
+        if (group != null) group.blocksRaycasts = false;
+    }
 
     protected override void OnShown()
     {
         _hiding = false;
-        if (group != null) group.alpha = 1f;
+        if (group != null) { group.alpha = 1f; group.blocksRaycasts = true; }
     }
 
     protected override void OnUpdate()

@@ -169,7 +169,7 @@ public static class UiKit
     }
 
     /// <summary>The "watch an ad" marker: a small rounded tag with a play sign.</summary>
-    public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 offset, float size = 66f)
+    public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 offset, float size = 66f, Color? fill = null)
     {
         var tag = LayoutHelpers.CreateImage(parent, "AdBadge", Color.White, anchor, new Vector2(size * 1.25f, size), offset, size * 0.3f);
         tag.raycastTarget = false;
@@ -177,7 +177,7 @@ public static class UiKit
         tag.shadowColor = new Color(0, 0, 0, 70);
         tag.shadowOffset = new Vector2(0, -4);
         tag.shadowSize = 6f;
-        var inner = LayoutHelpers.CreatePanel(tag.transform, "Fill", Orange, 5f, size * 0.3f - 5f);
+        var inner = LayoutHelpers.CreatePanel(tag.transform, "Fill", fill ?? Orange, 5f, size * 0.3f - 5f);
         inner.raycastTarget = false;
         Icon(inner.transform, "Play", IconArt.Play, LayoutHelpers.Center, new Vector2(size * 0.5f, size * 0.5f), new Vector2(2, 0));
         return tag;
