@@ -28,8 +28,9 @@ public static class Templates
         var pending = new List<(Component Src, Component Dst)>();
         var root = CopyTree(template, parent, map, pending, isRoot: true);
         foreach (var (src, dst) in pending) FixUp(src, dst, map);
-        // Attach components (running their created/shown steps) only once every reference is remapped.
-        foreach (var (_, dst) in pending) dst.gameObject.AddComponent(dst);
+        // Attach components (running their created/shown steps) only once every reference is remapped;
+        // each copy goes on the copy of its template's object.
+        foreach (var (src, dst) in pending) ((GameObject)map[src.gameObject]).AddComponent(dst);
         return root;
     }
 
