@@ -89,7 +89,7 @@ public class WaterDropTests
         int arrived = 0;
         drop.SetJourney(new Vector2(100, 100), new Vector2(900, 1800), () => arrived++);
         g.h.Run(0.2f);
-        Assert.True(drop.transform.localScale.X < 1f, "the growth is not sped up"); // 0.3 s of real time
+        Assert.Equal(100f, drop.transform.localPosition.X, 3); // still growing: the growth is not sped up
         g.h.Run(0.1f + 0.6f / 2.5f + 0.05f); // then the sped-up flight
         Assert.Equal(1, arrived);
         g.h.host.time.timeScale = 1f;
