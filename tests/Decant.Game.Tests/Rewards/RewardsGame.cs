@@ -75,6 +75,21 @@ public sealed class RewardsGame : IDisposable
         return parts.Length == 1 ? root : root?.Find(parts[1]);
     }
 
+    /// <summary>Taps one tube, then another, and lets the pour end.</summary>
+    public void Pour(int from, int to)
+    {
+        h.TapTube(from);
+        h.TapTube(to);
+        h.Settle();
+    }
+
+    /// <summary>Runs until the level-complete panel opens (1.8 s after the winning pour).</summary>
+    public void UntilFinishPanel()
+    {
+        for (int i = 0; i < 600 && !finish.gameObject.activeSelf; i++) h.Frames(1);
+        Assert.True(finish.gameObject.activeSelf, "the level-complete panel did not open");
+    }
+
     public bool Drawn(string text) => h.renderer.TextsDrawn().Contains(text);
 
     /// <summary>Opens the shop through its control and lets it settle.</summary>
