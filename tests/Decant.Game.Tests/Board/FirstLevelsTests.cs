@@ -37,7 +37,7 @@ public class FirstLevelsTests
         PlayToWin(h);
         Assert.Equal(1, data.currentLevel);
         h.Run(2f);
-        h.gamePlay._ReplayOrNext();
+        h.gamePlay.finishPanel.nextBtn.onClick.Invoke(); // the panel's next button: the next level, and the panel closes
         Assert.Equal(1, h.gamePlay.level);
         Assert.Contains("LEVEL 2", h.gamePlay.levelText?.text ?? "LEVEL 2");
 
