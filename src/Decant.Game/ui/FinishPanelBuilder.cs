@@ -58,5 +58,7 @@ public static class FinishPanelBuilder
         if (gp != null) nextBtn.onClick.AddListener(gp._ReplayOrNext);
         nextBtn.onClick.AddListener(close._close);
         if (gp != null) gp.finishPanel = panel;
+        var layout = card.gameObject.AddComponent<FinishCardLayout>();
+        layout.panel = panel;
     }
 }

@@ -57,9 +57,10 @@ public static class HudBuilder
         var view = pill.gameObject.AddComponent<WaterDropUI>();
         view.waterText = balance;
 
-        var tally = UiKit.Label(top, "Tally", "", 50f, LayoutHelpers.BottomRight, new Vector2(230, 64), new Vector2(-50, -56), UiKit.Lighter(UiKit.DropBlue, 0.35f), TextAnchor.MiddleRight);
-        tally.outlineColor = new Color(10, 40, 90, 220);
-        tally.outlineWidth = 2f;
+        // the level's tally hangs under the balance
+        var tally = UiKit.Label(pill.transform, "Tally", "", 58f, LayoutHelpers.Bottom, new Vector2(220, 70), new Vector2(10, -70), UiKit.Lighter(UiKit.DropBlue, 0.45f));
+        tally.outlineColor = new Color(10, 40, 100, 230);
+        tally.outlineWidth = 3f;
 
         var wdc = ctx.game.GetComponent<WaterDropCollect>();
         if (wdc != null)
