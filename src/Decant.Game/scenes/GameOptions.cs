@@ -9,4 +9,6 @@ public sealed class GameOptions
     public string configUrl;
     /// <summary>Seed for the random source, or null for a random one.</summary>
     public int? seed;
+    /// <summary>Writable data folder to use instead of the user's data directory, or null.</summary>
+    public string dataDir;
 }

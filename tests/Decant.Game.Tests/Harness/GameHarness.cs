@@ -55,7 +55,7 @@ public sealed class GameHarness : IDisposable
         h.board = boardGo.transform;
         var poolGo = new GameObject("Pool", boardGo.transform);
         var pool = poolGo.AddComponent<TubePool>();
-        var skin = new TubeSkin();
+        var skin = TubeSkins.All[0];
         pool.factory = () => TubeBuilder.Build(boardGo.transform, skin);
         var gpGo = new GameObject("GamePlay");
         gpGo.SetActive(false);
