@@ -65,7 +65,7 @@ public static class ShopBuilder
         var palette = theme?.colors ?? ThemeManager.DefaultColors;
         for (int i = 0; i < skins.Length; i++)
         {
-            var icon = skins[i].shopIcon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
+            var icon = skins[i].icon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
             shop.tubeUIs.Add(Entry<TubeUI>(tubeGrid, "Tube " + (i + 1), icon, TubeKey(i), preserveAspect: true));
         }
         var backgrounds = theme?.bgSprites ?? Array.Empty<Sprite>();
