@@ -115,7 +115,7 @@ sealed class TubePainter
         if (_neon)
         {
             float gd = MathF.Max(silhouette, 0f);
-            float glow = MathF.Exp(-gd / 0.05f) * (1 - Ink.Smooth(0.08f, 0.17f, gd));
+            float glow = MathF.Exp(-gd / 0.05f) * (1 - Ink.Smooth(0.06f, 0.13f, gd));
             back = Ink.Over(back, _accent * (0.42f * glow * outside));
         }
         if (cIn > 0)
