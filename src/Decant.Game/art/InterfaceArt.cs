@@ -78,40 +78,40 @@ static class InterfacePainter
     /// <summary>A hand with the index finger up, the other fingers curled, in a −1 … 1 square.</summary>
     static float Hand(Vector2 p)
     {
-        float finger = Sdf.Segment(p, new Vector2(-0.12f, -0.1f), new Vector2(-0.12f, 0.78f), 0.15f);
-        float palm = Sdf.RoundBox(p, new Vector2(0.08f, -0.42f), new Vector2(0.4f, 0.36f), 0.22f);
-        float f2 = Sdf.Segment(p, new Vector2(0.1f, -0.06f), new Vector2(0.2f, -0.06f), 0.14f);
-        float f3 = Sdf.Segment(p, new Vector2(0.3f, -0.12f), new Vector2(0.36f, -0.12f), 0.13f);
-        float f4 = Sdf.Segment(p, new Vector2(0.44f, -0.22f), new Vector2(0.47f, -0.26f), 0.11f);
-        float thumb = Sdf.Segment(p, new Vector2(-0.22f, -0.52f), new Vector2(-0.46f, -0.2f), 0.13f);
-        float hand = Sdf.SmoothUnion(Sdf.SmoothUnion(finger, palm, 0.08f), thumb, 0.08f);
-        hand = Sdf.SmoothUnion(hand, MathF.Min(f2, MathF.Min(f3, f4)), 0.04f);
-        float cuff = Sdf.RoundBox(p, new Vector2(0.1f, -0.86f), new Vector2(0.36f, 0.12f), 0.05f);
+        p.Y -= 0.12f;
+        float finger = Sdf.Segment(p, new Vector2(-0.14f, -0.1f), new Vector2(-0.14f, 0.66f), 0.165f);
+        float palm = Sdf.RoundBox(p, new Vector2(0.1f, -0.4f), new Vector2(0.44f, 0.36f), 0.24f);
+        float k2 = Sdf.Circle(p, new Vector2(0.13f, -0.06f), 0.15f);
+        float k3 = Sdf.Circle(p, new Vector2(0.37f, -0.11f), 0.14f);
+        float k4 = Sdf.Circle(p, new Vector2(0.53f, -0.25f), 0.12f);
+        float thumb = Sdf.Segment(p, new Vector2(-0.24f, -0.52f), new Vector2(-0.5f, -0.2f), 0.14f);
+        float hand = Sdf.SmoothUnion(Sdf.SmoothUnion(finger, palm, 0.08f), thumb, 0.07f);
+        hand = Sdf.SmoothUnion(hand, MathF.Min(k2, MathF.Min(k3, k4)), 0.03f);
+        float cuff = Sdf.RoundBox(p, new Vector2(0.08f, -0.86f), new Vector2(0.4f, 0.13f), 0.06f);
         return MathF.Min(hand, cuff);
+    }
+
+    static float Creases(Vector2 q)
+    {
+        q.Y -= 0.12f;
+        float c = Sdf.Segment(q, new Vector2(0.02f, -0.06f), new Vector2(0.03f, -0.24f), 0.014f);
+        c = MathF.Min(c, Sdf.Segment(q, new Vector2(0.25f, -0.1f), new Vector2(0.25f, -0.27f), 0.014f));
+        c = MathF.Min(c, Sdf.Segment(q, new Vector2(0.45f, -0.2f), new Vector2(0.43f, -0.34f), 0.014f));
+        c = MathF.Min(c, Sdf.Segment(q, new Vector2(-0.24f, -0.38f), new Vector2(-0.08f, -0.3f), 0.014f));
+        return MathF.Min(c, Sdf.Segment(q, new Vector2(-0.24f, -0.73f), new Vector2(0.4f, -0.73f), 0.014f));
     }
 
     public static Sprite Pointer()
     {
         var r = Raster.Icon(256);
-        float px = r.pixel;
-        const float k = 0.9f;
+        const float k = 0.94f;
         float H(Vector2 p) => Hand(p / k) * k;
         r.Fill(p => H(p - new Vector2(0.05f, -0.05f)), Ink.Of(0.05f, 0.05f, 0.15f, 0.3f), 0.05f);
-        r.Fill(H, p => Vector4.Lerp(Skin, SkinShade, Ink.Smooth(-0.1f, 0.5f, p.X - p.Y * 0.2f)));
-        // creases between the curled fingers and along the thumb
-        r.Fill(p =>
-        {
-            var q = p / k;
-            float c = MathF.Min(Sdf.Segment(q, new Vector2(0.04f, -0.02f), new Vector2(0.04f, -0.2f), 0.012f),
-                      MathF.Min(Sdf.Segment(q, new Vector2(0.26f, -0.06f), new Vector2(0.25f, -0.22f), 0.012f),
-                      MathF.Min(Sdf.Segment(q, new Vector2(0.42f, -0.14f), new Vector2(0.4f, -0.3f), 0.012f),
-                                Sdf.Segment(q, new Vector2(-0.2f, -0.4f), new Vector2(-0.06f, -0.3f), 0.012f))));
-            return MathF.Max(c * k, H(p) + 0.02f);
-        }, Ink0 * 0.7f);
-        r.Fill(p => Sdf.Segment(p / k, new Vector2(-0.22f, -0.74f), new Vector2(0.42f, -0.74f), 0.012f) * k, Ink0 * 0.6f);
+        r.Fill(H, p => Vector4.Lerp(Skin, SkinShade, Ink.Smooth(-0.1f, 0.6f, p.X - p.Y * 0.25f)));
+        r.Fill(p => MathF.Max(Creases(p / k) * k, H(p) + 0.02f), Ink0 * 0.65f);
         r.Fill(p => MathF.Abs(H(p)) - 0.022f, Ink0);
-        r.Fill(p => Sdf.Ellipse(p / k, new Vector2(-0.17f, 0.62f), new Vector2(0.04f, 0.11f)) * k, Ink.Of(1f, 1f, 1f, 0.9f), 0.01f);
-        var tip = new Vector2(-0.12f, 0.93f) * k;
+        r.Fill(p => Sdf.Ellipse(p / k, new Vector2(-0.19f, 0.7f), new Vector2(0.04f, 0.1f)) * k, Ink.Of(1f, 1f, 1f, 0.9f), 0.01f);
+        var tip = new Vector2(-0.14f, 0.66f + 0.165f + 0.12f) * k;
         return Sprite.FromImage(r.ToImage(), 256, new Vector2((tip.X + 1) / 2, (tip.Y + 1) / 2), "pointer");
     }
 
