@@ -142,7 +142,7 @@ sealed class TubePainter
         if (cIn > 0)
         {
             float edge = 1f - Math.Clamp(-body / (hw * 0.95f), 0f, 1f);
-            float shade = (0.06f + 0.34f * side * side) * (edge * edge) + 0.08f * Ink.Smooth(0.35f, 1f, u);
+            float shade = (0.07f + 0.4f * side * side) * (edge * edge) + 0.1f * Ink.Smooth(0.3f, 1f, u);
             front = Ink.Over(front, _line * (shade * cIn));
             float sheen = Ink.Smooth(-1f, -0.7f, u) * Ink.Smooth(0.05f, -0.45f, u);
             front = Ink.Over(front, White * (0.11f * _d.shine * sheen * cIn));
