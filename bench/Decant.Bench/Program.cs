@@ -1,1 +1,14 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Diagnostics;
+using System.Text.Json;
+using Decant.Bench;
+
+// Measured figures, printed as ratios on this machine. Run: dotnet run -c Release --project bench/Decant.Bench
+var only = args.Length > 0 ? args[0] : null;
+var report = new Report();
+if (only is null or "parse") CatalogueBench.Run(report);
+if (only is null or "solve") SolverBench.Run(report);
+if (only is null or "frame") FrameBench.Run(report);
+if (only is null or "startup") StartupBench.Run(report);
+if (only is null or "draw") DrawBench.Run(report);
+if (only == "alloc") AllocProbe.Run(report);
+report.Print();

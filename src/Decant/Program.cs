@@ -1,1 +1,1 @@
-﻿Console.WriteLine("Hello, World!");
+return Decant.Launcher.Run(args);

@@ -24,7 +24,7 @@ public static class BoardSceneBuilder
         for (int i = 0; i < skins.Length; i++)
         {
             var skin = skins[i];
-            var poolGo = new GameObject("Pool " + skin.name, ctx.board);
+            var poolGo = new GameObject("Pool " + skin.displayName, ctx.board);
             var pool = poolGo.AddComponent<TubePool>();
             var board = ctx.board;
             pool.factory = () => TubeBuilder.Build(board, skin);
@@ -60,7 +60,7 @@ public static class BoardSceneBuilder
         gp.vicotryPS = victory;
 
         var data = game.AddComponent<DataManager>();
-        if (ctx.options?.levelsFolder != null) data.documents = new Decant.Engine.Platform.PackagedDocuments(ctx.options.levelsFolder);
+        if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
         game.AddComponent<WaterDropCollect>();
     }
 }

@@ -12,6 +12,8 @@ public sealed class LiquidRenderer : Renderer
     public Vector2[] innerOutline = DefaultOutline(1.16f);
     /// <summary>Sprite of the wave crest (its parent is placed by the tube on the water surface).</summary>
     public SpriteRenderer wave;
+    /// <summary>How far the inside reaches below the bottom corners: the lowest band is drawn this much longer.</summary>
+    public float capDepth;
     /// <summary>How much lighter the top edge of each band is drawn: a thin meniscus line.</summary>
     public float meniscus = 0.06f;
 
@@ -48,7 +50,8 @@ public sealed class LiquidRenderer : Renderer
             if (l == null || !l.shown || l.currentVolume <= 0.0005f) continue;
             var p = l.pos;
             float hw = l.waterSize.X / 2, h = l.currentVolume;
-            DrawBand(ctx, clip, p.X - hw, p.X + hw, p.Y - h, p.Y, l.tint);
+            float below = i == 3 ? capDepth : 0f;
+            DrawBand(ctx, clip, p.X - hw, p.X + hw, p.Y - h - below, p.Y, l.tint);
             // a lighter line along the band's top reads as the water's surface
             if (meniscus > 0) DrawBand(ctx, clip, p.X - hw, p.X + hw, p.Y - MathF.Min(meniscus, h), p.Y, Color.Lerp(l.tint, Color.White, 0.28f));
         }

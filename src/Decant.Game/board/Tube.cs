@@ -393,11 +393,7 @@ public class Tube : Component, ITapHandler
             if (prevTotalVolume == totalVolume)
             {
                 waveAppear = false;
-                tweener2?.Kill();
-                if (wave != null)
-                    tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f)
-                        .OnUpdate(() => { waveLocalPos.X += 2f * time.deltaTime; if (waveParent != null) waveParent.localPosition = waveLocalPos; })
-                        .OnComplete(() => waveParent?.gameObject.SetActive(false));
+                SinkWave();
                 return;
             }
             waveLocalPos = new Vector2(waveLocalPos.X + waveSpeed * time.deltaTime, totalVolume - 4f);
@@ -414,6 +410,17 @@ public class Tube : Component, ITapHandler
         if (wave != null) tweener2 = wave.transform.TweenLocalY(0.04f, 0.5f);
         waveLocalPos = new Vector2(rnd.Range(0f, 0.5f) * waveSpeed * oneLevelFillTime * (4 - empty - fillAmount), totalVolume - 4f);
         if (waveParent != null) waveParent.localPosition = waveLocalPos;
+    }
+
+    /// <summary>The water stopped rising: the wave sinks out of sight, still drifting, then hides.</summary>
+    void SinkWave()
+    {
+        tweener2?.Kill();
+        if (wave == null) return;
+        var waveParent = wave.transform.parent;
+        tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f)
+            .OnUpdate(() => { waveLocalPos.X += 2f * time.deltaTime; if (waveParent != null) waveParent.localPosition = waveLocalPos; })
+            .OnComplete(() => waveParent?.gameObject.SetActive(false));
     }
 
     // ================= developer aids =================

@@ -15,20 +15,21 @@ public static class TubeBuilder
 
     public static Tube Build(Transform parent, TubeSkin skin, string name = "Tube")
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name + " " + skin.displayName, parent);
         go.SetActive(false); // built inactive: its components start when the board takes it
         var group = go.AddComponent<SortingGroup>();
         group.sortingOrder = 3;
         var tap = go.AddComponent<TapArea>();
-        tap.size = skin.tapSize;
-        tap.offset = skin.tapOffset;
+        tap.size = skin.outerSize + new Vector2(0.15f, 0.3f); // a little larger than the glass: easier to hit
+        tap.offset = skin.outerCenter;
 
         var graphics = new GameObject("graphics", go.transform);
         if (skin.back != null) { var b = graphics.AddComponent<SpriteRenderer>(); b.sprite = skin.back; b.sortingOrder = 0; }
         var liquidGo = new GameObject("liquid", graphics.transform);
         var liquid = liquidGo.AddComponent<LiquidRenderer>();
         liquid.sortingOrder = 1;
-        liquid.innerOutline = skin.innerOutline;
+        liquid.innerOutline = skin.mask;
+        liquid.capDepth = skin.capDepth;
         if (skin.front != null)
         {
             var frontGo = new GameObject("glass", graphics.transform);
@@ -65,8 +66,8 @@ public static class TubeBuilder
         tube.width = skin.width;
         tube.tops = (Vector2[])skin.tops.Clone();
         tube.bottoms = (Vector2[])skin.bottoms.Clone();
-        tube.startWateringAngles = (float[])skin.startWateringAngles.Clone();
-        tube.dryAngles = (float[])skin.dryAngles.Clone();
+        tube.startWateringAngles = PourAngles.StartWateringAngles(skin);
+        tube.dryAngles = PourAngles.DryAngles(skin);
         tube.wave = wave;
         tube.waterLine = stream;
         tube.graphics = graphics;

@@ -9,6 +9,8 @@ public sealed class GameOptions
     public string configUrl;
     /// <summary>Seed for the random source, or null for a random one.</summary>
     public int? seed;
+    /// <summary>Writable data folder to use instead of the user's data directory, or null.</summary>
+    public string dataDir;
 
     // ---- the ad network (environment: DECANT_AD_DELAY, DECANT_AD_FILL) ----
     /// <summary>Real seconds an ad load takes, or null for the environment's or the default 1.5 s.</summary>

@@ -55,7 +55,7 @@ public sealed class GameHarness : IDisposable
         h.board = boardGo.transform;
         var poolGo = new GameObject("Pool", boardGo.transform);
         var pool = poolGo.AddComponent<TubePool>();
-        var skin = new TubeSkin();
+        var skin = TubeSkins.All[0];
         pool.factory = () => TubeBuilder.Build(boardGo.transform, skin);
         var gpGo = new GameObject("GamePlay");
         gpGo.SetActive(false);
@@ -94,6 +94,15 @@ public sealed class GameHarness : IDisposable
     }
 
     public void TapScreen(Vector2 screen) { input.Tap(screen); Frames(1); }
+
+    /// <summary>Taps the middle of an interface element through the real input routing (press, then release).</summary>
+    public void TapUi(Component element)
+    {
+        var rt = (Decant.Engine.Ui.RectTransform)element.transform;
+        var centre = rt.LocalToCanvas(rt.size * (new Vector2(0.5f, 0.5f) - rt.pivot));
+        TapScreen(host.CanvasToScreen(centre));
+        Frames(1);
+    }
 
     public void Load(LevelData data, int level = 5) => gamePlay.LoadLevel(data, level);
 

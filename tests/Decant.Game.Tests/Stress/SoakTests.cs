@@ -80,7 +80,7 @@ public class SoakTests
         GameHarness.BuildBoard(s, h);
         var second = new Decant.Engine.Scenes.GameObject("Pool2", h.board);
         var pool = second.AddComponent<TubePool>();
-        var skin = new TubeSkin { name = "Second" };
+        var skin = TubeSkins.All[1];
         pool.factory = () => TubeBuilder.Build(h.board, skin);
         h.gamePlay.tubePools = new[] { h.gamePlay.tubePools[0], pool };
     }

@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Decant.Engine.Raylib;
+
+/// <summary>
+/// A 4× multisampled framebuffer the frame is drawn into, resolved each frame into a plain render
+/// texture. The window's own MSAA hint does not reach render textures, so without this every
+/// polygon edge drawn off-screen would be jagged. rlgl has no multisampled storage call, so the
+/// few GL entry points it lacks are taken from the GL loader's function table inside the raylib
+/// library; where that table is not exported (some builds) <see cref="TryCreate"/> returns null and
+/// the frame is drawn without multisampling.
+/// </summary>
+internal sealed unsafe class MultisampleTarget : IDisposable
+{
+    const uint GlRenderbuffer = 0x8D41, GlRgba8 = 0x8058, GlMaxSamples = 0x8D57;
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    const int GlColorBufferBit = 0x4000;
+
+    static bool _resolved, _available;
+    static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    static delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
+    static delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
+    static delegate* unmanaged<uint, int*, void> _getIntegerv;
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    readonly uint _fbo;
+    public readonly int Width, Height, Samples;
+
+    MultisampleTarget(uint fbo, int width, int height, int samples) { _fbo = fbo; Width = width; Height = height; Samples = samples; }
+
+    /// <summary>A target to pass to BeginTextureMode: raylib only reads its id and size.</summary>
+    public RenderTexture2D AsRenderTexture() => new() { Id = _fbo, Texture = new Texture2D { Width = Width, Height = Height } };
+
+    public static MultisampleTarget TryCreate(int width, int height, int wantedSamples = 4)
+    {
+        if (!ResolveEntryPoints()) return null;
+        int max;
+        _getIntegerv(GlMaxSamples, &max);
+        int samples = Math.Min(wantedSamples, max);
+        if (samples < 2) return null;
+
+        uint rbo;
+        _genRenderbuffers(1, &rbo);
+        _bindRenderbuffer(GlRenderbuffer, rbo);
+        _renderbufferStorageMultisample(GlRenderbuffer, samples, GlRgba8, width, height);
+        _bindRenderbuffer(GlRenderbuffer, 0);
+
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, rbo, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return null;
+        }
+        return new MultisampleTarget(fbo, width, height, samples);
+    }
+
+    /// <summary>Copies the samples, averaged, into the colour texture of <paramref name="into"/>.</summary>
+    public void ResolveInto(RenderTexture2D into)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into.Id);
+        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>Deletes the framebuffer and its renderbuffer.</summary>
+    public void Dispose() => Rlgl.UnloadFramebuffer(_fbo);
+
+    static bool ResolveEntryPoints()
+    {
+        if (_resolved) return _available;
+        _resolved = true;
+        try
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(lib, "glad_glGenRenderbuffers");
+            _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindRenderbuffer");
+            _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Pointer(lib, "glad_glRenderbufferStorageMultisample");
+            _getIntegerv = (delegate* unmanaged<uint, int*, void>)Pointer(lib, "glad_glGetIntegerv");
+            _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            _available = false;
+        }
+        return _available;
+    }
+
+    // Each glad_gl* export is a variable holding the function's address once GL is loaded.
+    static IntPtr Pointer(IntPtr lib, string name) => Marshal.ReadIntPtr(NativeLibrary.GetExport(lib, name));
+}

@@ -1,0 +1,145 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Decant.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class WindowSettings
+{
+    /// <summary>Portrait by default: the play area is portrait.</summary>
+    public int width = 540;
+    public int height = 960;
+    public string title = "Decant";
+    /// <summary>Borderless, the size of the monitor.</summary>
+    public bool fullscreen;
+    public bool vsync = true;
+}
+
+/// <summary>
+/// The desktop window and the frame loop that drives a <see cref="Host"/> in it. Only the thread
+/// that opened the window may use it.
+/// </summary>
+public sealed unsafe class RaylibWindow : IDisposable
+{
+    bool _open;
+    int _fps = -1;
+
+    RaylibWindow() => _open = true;
+
+    /// <summary>
+    /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
+    /// so on Linux this first checks what it needs: an X display that answers (this build of
+    /// raylib draws through X11, so DISPLAY must be set even under Wayland) and an OpenGL library.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X11, e.g. XWayland)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            reason = "libX11 is not installed";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"the X display {display} cannot be opened";
+                return false;
+            }
+            close(connection);
+        }
+        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            reason = "no OpenGL library (libGL.so.1) is installed";
+            return false;
+        }
+        NativeLibrary.Free(gl);
+        return true;
+    }
+
+    /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>
+    public static RaylibWindow Open(WindowSettings settings, out string error)
+    {
+        error = null;
+        if (!DisplayAvailable(out error)) return null;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnRaylibLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, settings.width), Math.Max(1, settings.height), settings.title ?? "Decant");
+        if (!RL.IsWindowReady())
+        {
+            error = "the window could not be created (no usable display or OpenGL 3.3 driver)";
+            return null;
+        }
+        // Esc means "back" in the game; only the close button ends it.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        if (settings.fullscreen) RL.ToggleBorderlessWindowed();
+        return new RaylibWindow();
+    }
+
+    /// <summary>
+    /// Runs frames until the host quits (the close button, or the game) or <paramref name="afterFrame"/>
+    /// returns false; it gets the number of the frame just shown, from 1. With
+    /// <paramref name="fixedStep"/> every frame advances the clocks by exactly 1/60 s, whatever the
+    /// real time, so scripted runs repeat exactly.
+    /// </summary>
+    public void Run(Host host, RaylibRenderer renderer, bool fixedStep, Func<int, bool> afterFrame)
+    {
+        for (int frame = 1; !host.quitRequested; frame++)
+        {
+            if (host.time.targetFrameRate != _fps)
+            {
+                _fps = host.time.targetFrameRate;
+                RL.SetTargetFPS(Math.Max(0, _fps));
+            }
+            RL.BeginDrawing();
+            if (fixedStep) host.Step(1f / 60f);
+            else host.RunFrame();
+            renderer.Present();
+            RL.EndDrawing();
+            if (afterFrame != null && !afterFrame(frame)) break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+    }
+
+    // Raylib's own warnings and errors join the game's log.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        try
+        {
+            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level >= (int)TraceLogLevel.Error) Log.Error(message);
+            else Log.Warn(message);
+        }
+        catch
+        {
+            // Never let an exception unwind into raylib.
+        }
+    }
+}

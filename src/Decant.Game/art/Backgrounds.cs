@@ -1,0 +1,50 @@
+using System.Numerics;
+using Decant.Engine.Rendering;
+
+/// <summary>The backgrounds in shop order: a background's index is its background ID. Background 0 is free.</summary>
+public static class Backgrounds
+{
+    /// <summary>Picture size in pixels: portrait 9:16, stretched to cover the window.</summary>
+    public const int Width = 1024, Height = 1820;
+    /// <summary>The picture spans the 10.8 world units of the board's width at this scale.</summary>
+    public const float PixelsPerUnit = Width / 10.8f;
+    public const int ThumbnailWidth = 256;
+
+    static readonly Lazy<IReadOnlyList<Background>> _all = new(Build);
+
+    public static IReadOnlyList<Background> All => _all.Value;
+
+    internal static readonly (string name, Func<Vector2, Vector4, Vector4> paint)[] Designs =
+    {
+        ("Twilight", BackgroundPainter.Twilight),
+        ("Stripes", BackgroundPainter.Stripes),
+        ("Waves", BackgroundPainter.Waves),
+        ("Starry Night", BackgroundPainter.StarryNight),
+        ("Paper", BackgroundPainter.Paper),
+        ("Sunset", BackgroundPainter.Sunset),
+        ("Meadow", BackgroundPainter.Meadow),
+    };
+
+    internal static Raster Paint(int index, int width = Width)
+    {
+        int height = (int)MathF.Round(width * BackgroundPainter.Aspect);
+        var r = new Raster(width, height, width, new Vector2(0, height));
+        r.Shade(Designs[index].paint);
+        return r;
+    }
+
+    static IReadOnlyList<Background> Build()
+    {
+        var all = new Background[Designs.Length];
+        Parallel.For(0, Designs.Length, i =>
+        {
+            var thumb = Paint(i, ThumbnailWidth);
+            string name = Designs[i].name;
+            all[i] = new Background(name,
+                () => Sprite.FromImage(Paint(i).ToImage(), PixelsPerUnit, null, name),
+                Sprite.FromImage(thumb.ToImage(), ThumbnailWidth / 10.8f, null, name + " thumbnail"),
+                thumb.Average());
+        });
+        return all;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Decant.Engine.Rendering;
+
+/// <summary>Builds a <see cref="TubeSkin"/> from its design, and composes filled tubes for previews.</summary>
+static class TubeArt
+{
+    public const float PixelsPerUnit = 200f;
+    /// <summary>Colour IDs of the sample layers in shop icons, bottom first.</summary>
+    static readonly int[] IconLayers = { 1, 2, 0 };
+
+    public static TubeSkin Build(TubeDesign design)
+    {
+        var shape = new TubeShape(design);
+        var (back, front) = Paint(shape, PixelsPerUnit);
+        var pivot = new Vector2(0.5f, 1f - back.origin.Y / back.height);
+        float hw = shape.halfWidth;
+        float oh = shape.outerHalfWidth;
+        return new TubeSkin
+        {
+            displayName = design.name,
+            back = Sprite.FromImage(back.ToImage(), PixelsPerUnit, pivot, design.name + " back"),
+            front = Sprite.FromImage(front.ToImage(), PixelsPerUnit, pivot, design.name + " front"),
+            icon = Sprite.FromImage(Filled(shape, 60f, IconLayers).ToImage(), 60f, null, design.name + " icon"),
+            mask = shape.Outline(),
+            tops = new[] { new Vector2(hw, shape.lipY), new Vector2(-hw, shape.lipY) },
+            bottoms = new[] { new Vector2(hw, TubeShape.ColumnBottom), new Vector2(-hw, TubeShape.ColumnBottom) },
+            width = design.innerWidth,
+            innerHeight = TubeShape.HeadSpace + 4 * TubeShape.LayerHeight,
+            headSpace = TubeShape.HeadSpace,
+            capDepth = shape.capDepth,
+            outerSize = new Vector2(oh * 2, shape.outerTop - shape.outerBottom),
+            outerCenter = new Vector2(0, (shape.outerTop + shape.outerBottom) / 2),
+        };
+    }
+
+    public static (Raster back, Raster front) Paint(TubeShape shape, float ppu)
+    {
+        var back = TubePainter.NewCanvas(ppu);
+        var front = TubePainter.NewCanvas(ppu);
+        new TubePainter(shape).Paint(back, front);
+        return (back, front);
+    }
+
+    /// <summary>
+    /// The tube as it shows on the board: back, flat colour bands (bottom first, one unit each,
+    /// the lowest stretched into the cap) clipped to the inside, then the front.
+    /// </summary>
+    public static Raster Filled(TubeShape shape, float ppu, IReadOnlyList<int> layers)
+    {
+        var (back, front) = Paint(shape, ppu);
+        back.Shade((p, dst) => PourIn(shape, layers, back.pixel, p, dst));
+        back.Draw(front, 0, 0);
+        return back;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Vector4 PourIn(TubeShape shape, IReadOnlyList<int> layers, float px, Vector2 p, Vector4 dst)
+    {
+        float inner = MathF.Max(shape.Body(p), p.Y - shape.lipY);
+        float cov = Ink.Cover(inner, px);
+        if (cov <= 0) return dst;
+        int k = Math.Max(0, (int)MathF.Floor(p.Y - TubeShape.ColumnBottom));
+        if (k >= layers.Count) return dst;
+        return Ink.Over(dst, Ink.Of(Palette.Of(layers[k])) * cov);
+    }
+}

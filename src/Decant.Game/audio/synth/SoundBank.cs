@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Decant.Engine;
+using Decant.Engine.Audio;
+
+/// <summary>
+/// Every clip the game plays, synthesised by our own code: mono, 44.1 kHz, A = 440 Hz, C major,
+/// the same output on every run. <see cref="Create"/> makes the effects at start-up (about 20 ms
+/// of work over the cores once the code is compiled); the music takes a few hundred milliseconds,
+/// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) while the game loads and
+/// handed to the sound manager when done. Rendering is fast enough that nothing is cached on disk.
+/// </summary>
+public sealed class SoundBank
+{
+    public const int SampleRate = ClipTools.SampleRate;
+
+    /// <summary>
+    /// Length of each pour clip. The pour starts playing at length × (units in the target) / 4 and
+    /// lasts 0.45 s per unit, so the clip is one fill from empty to full.
+    /// </summary>
+    public const float PourSeconds = (float)PourSounds.Seconds;
+
+    /// <summary>Pouring sounds, for the tubes' <c>rotClips</c>.</summary>
+    public readonly AudioClip[] rotClips;
+    /// <summary>A tube became full of one colour (the tubes' <c>finishClip</c>).</summary>
+    public readonly AudioClip finishClip;
+    public readonly AudioClip[] victoryClips;
+    public readonly AudioClip btnClickClip;
+    public readonly AudioClip errorClip;
+    /// <summary>A flying water drop reached the counter.</summary>
+    public readonly AudioClip collectClip;
+    /// <summary>The level-complete panel's multiplier was granted.</summary>
+    public readonly AudioClip x4Clip;
+    public readonly AudioClip rewindClip;
+    public readonly AudioClip moreTubeClip;
+    /// <summary>Appear clip of the unlock panel.</summary>
+    public readonly AudioClip unlockPanelClip;
+    /// <summary>Appear clip of the thanks panel.</summary>
+    public readonly AudioClip thanksPanelClip;
+
+    /// <summary>Every effect clip, in a fixed order.</summary>
+    public readonly IReadOnlyList<AudioClip> effectClips;
+
+    /// <summary>Names of the music tracks <see cref="RenderMusic"/> makes, in order.</summary>
+    public static readonly IReadOnlyList<string> musicNames = MusicScores.Tracks.Select(t => t.Name).ToArray();
+
+    SoundBank(AudioClip[] effects)
+    {
+        effectClips = effects;
+        rotClips = effects.Where(c => c.Name.StartsWith("pour_", StringComparison.Ordinal)).ToArray();
+        victoryClips = effects.Where(c => c.Name.StartsWith("victory_", StringComparison.Ordinal)).ToArray();
+        finishClip = Find("tube_finish");
+        btnClickClip = Find("button_click");
+        errorClip = Find("error");
+        collectClip = Find("drop_collect");
+        x4Clip = Find("multiplier");
+        rewindClip = Find("rewind");
+        moreTubeClip = Find("extra_tube");
+        unlockPanelClip = Find("unlock_panel");
+        thanksPanelClip = Find("thanks_panel");
+    }
+
+    /// <summary>
+    /// Synthesises every effect, spread over the cores (each clip is independent, so the result
+    /// is the same however the work is split). Safe to call from any thread.
+    /// </summary>
+    public static SoundBank Create()
+    {
+        var makers = EffectMakers();
+        var clips = new AudioClip[makers.Length];
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
+        return new SoundBank(clips);
+    }
+
+    /// <summary>The same as <see cref="Create"/>, on a worker thread, for a start-up that must not wait at all.</summary>
+    public static Task<SoundBank> CreateAsync() => Task.Run(Create);
+
+    /// <summary>The effect with this name, or null.</summary>
+    public AudioClip Find(string name) => effectClips.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>Renders every music track at once, blocking: 0.2–0.3 s of work per track.</summary>
+    public static AudioClip[] RenderMusic() => MusicScores.Tracks.AsParallel().AsOrdered().Select(t => t.Render()).ToArray();
+
+    /// <summary>
+    /// Renders the music tracks on worker threads, one track per task. Nothing here touches
+    /// game state, so the result can be handed to the sound manager on the main thread.
+    /// </summary>
+    public static async Task<AudioClip[]> RenderMusicAsync()
+    {
+        var watch = Stopwatch.StartNew();
+        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(t.Render))).ConfigureAwait(false);
+        Log.Info($"music rendered: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
+        return clips;
+    }
+
+    /// <summary>
+    /// Writes every effect and every music track as "name.wav" (16-bit PCM) into
+    /// <paramref name="folder"/>, creating it; returns the paths written.
+    /// </summary>
+    public static string[] ExportAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var clips = Create().effectClips.Concat(RenderMusic());
+        var paths = new List<string>();
+        foreach (var clip in clips)
+        {
+            string path = Path.Combine(folder, clip.Name + ".wav");
+            WavFile.Write(path, clip);
+            paths.Add(path);
+        }
+        Log.Info($"sounds written: {paths.Count} files in {folder}");
+        return paths.ToArray();
+    }
+
+    static Func<AudioClip>[] EffectMakers() =>
+        PourSounds.Styles.Select(style => (Func<AudioClip>)(() => PourSounds.Render(style)))
+            .Concat(new Func<AudioClip>[]
+            {
+                JingleSounds.TubeFinish, JingleSounds.VictoryArpeggio, JingleSounds.VictoryCadence, JingleSounds.VictoryFanfare,
+                UiSounds.ButtonClick, UiSounds.Error, UiSounds.DropCollect, JingleSounds.Multiplier,
+                UiSounds.Rewind, UiSounds.ExtraTube, JingleSounds.UnlockPanel, JingleSounds.ThanksPanel,
+            }).ToArray();
+}

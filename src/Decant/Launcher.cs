@@ -1,0 +1,118 @@
+using Decant.Engine;
+using Decant.Engine.Audio;
+using Decant.Engine.Headless;
+using Decant.Engine.Raylib;
+using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
+
+namespace Decant;
+
+/// <summary>Reads the command line, picks the backend (window or headless) or a tool, and runs it.</summary>
+public static class Launcher
+{
+    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4;
+    const float FrameTime = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        Log.AttachConsole();
+        LaunchOptions o;
+        try { o = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"Decant: {e.Message}");
+            Console.Error.WriteLine("Run with --help for the options.");
+            return BadCommandLine;
+        }
+        CrashLog.Install(o.game.dataDir);
+        if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
+
+        try
+        {
+            if (o.command != null) return RunCommand(o);
+            if (o.game.levelsFolder != null && !Directory.Exists(o.game.levelsFolder))
+                Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
+            if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
+            var scenes = o.testPattern ? TestPattern.Build() : GameScenes.Build(o.game);
+            int start = ResolveScene(o.scene, scenes);
+            if (start < 0) return BadCommandLine;
+            o.game.startScene = start;
+            return o.headless ? RunHeadless(o, scenes, start) : RunWindow(o, scenes, start);
+        }
+        catch (Exception e)
+        {
+            CrashLog.Write(e);
+            return Crashed;
+        }
+    }
+
+    static int RunCommand(LaunchOptions o)
+    {
+        if (!CommandRegistry.TryGet(o.command, out var run))
+        {
+            Console.Error.WriteLine($"Decant: --{o.command} is not available in this build");
+            return BadCommandLine;
+        }
+        return run(o.commandArgs.ToArray());
+    }
+
+    /// <summary>The scene's index, or -1 (reported) when the list has no such scene.</summary>
+    static int ResolveScene(string scene, SceneList scenes)
+    {
+        if (scene == null) return 0;
+        int index = int.TryParse(scene, out int n) ? n : scenes.IndexOf(scene);
+        if (index >= 0 && index < scenes.Count) return index;
+        var names = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(i => $"{i} {scenes.NameOf(i)}"));
+        Console.Error.WriteLine($"Decant: no scene '{scene}'; the scenes are: {names}");
+        return -1;
+    }
+
+    static int RunHeadless(LaunchOptions o, SceneList scenes, int start)
+    {
+        var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
+        var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
+        input.host = host;
+        host.Start(start);
+        int frame = 0;
+        while (!host.quitRequested && (o.frames == null || frame < o.frames))
+        {
+            host.Step(FrameTime);
+            frame++;
+        }
+        Log.Info($"headless run finished after {frame} frames ({host.time.unscaledTime:0.00} s)");
+        return Ok;
+    }
+
+    static int RunWindow(LaunchOptions o, SceneList scenes, int start)
+    {
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen };
+        using var window = RaylibWindow.Open(settings, out var why);
+        if (window == null)
+        {
+            Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
+            return NoDisplay;
+        }
+        using var renderer = new RaylibRenderer();
+        using var audio = RaylibAudio.TryOpen();
+        var input = new ScriptedEventsInput(new RaylibInput(), o.script);
+        IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
+        var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
+        input.host = host;
+        host.Start(start);
+
+        bool shotsOk = true;
+        int nextShot = 0, lastFrame = 0;
+        window.Run(host, renderer, o.fixedStep, frame =>
+        {
+            lastFrame = frame;
+            while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
+                shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
+            return o.frames == null || frame < o.frames;
+        });
+
+        if (nextShot < o.screenshotAt.Length)
+            Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
+        if (o.screenshot != null && o.screenshotAt.Length == 0) shotsOk &= renderer.SaveScreenshot(o.screenshot);
+        return shotsOk ? Ok : ScreenshotFailed;
+    }
+}

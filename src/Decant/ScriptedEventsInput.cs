@@ -1,0 +1,68 @@
+using System.Numerics;
+using Decant.Engine;
+using Decant.Engine.Input;
+
+namespace Decant;
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> over a real (or headless) input: in a scripted frame the
+/// script's tap or key wins, otherwise the inner input passes through. World and canvas positions
+/// are turned into window pixels in the frame they happen, with that frame's layout.
+/// </summary>
+public sealed class ScriptedEventsInput : IInputBackend
+{
+    readonly IInputBackend _inner;
+    readonly ScriptEvent[] _events;
+    readonly bool[] _keys = new bool[(int)Enum.GetValues<Key>().Max() + 1];
+    bool _press, _release;
+    Vector2 _position;
+
+    /// <summary>The host whose frame count and layout the script follows; set once it exists.</summary>
+    public Host host;
+
+    public ScriptedEventsInput(IInputBackend inner, InputScript script)
+    {
+        _inner = inner;
+        _events = (script ?? InputScript.Empty).events;
+    }
+
+    public void Poll()
+    {
+        _inner.Poll();
+        _press = _release = false;
+        Array.Clear(_keys);
+        if (host == null || _events.Length == 0) return;
+        int frame = host.time.frameCount;
+        foreach (var e in _events)
+        {
+            if (e.Frame > frame) break;
+            if (e.IsKey)
+            {
+                if (e.Frame == frame) _keys[(int)e.Key] = true;
+            }
+            else if (e.Frame == frame) { _press = true; _position = ToWindow(e); }
+            else if (e.Frame == frame - 1) { _release = true; _position = ToWindow(e); }
+        }
+    }
+
+    Vector2 ToWindow(in ScriptEvent e) => e.Space switch
+    {
+        TapSpace.World => host.WorldToScreen(e.Position),
+        TapSpace.Canvas => host.CanvasToScreen(e.Position),
+        _ => e.Position,
+    };
+
+    bool TapThisFrame => _press || _release;
+    public Vector2 PointerPosition => TapThisFrame ? _position : _inner.PointerPosition;
+    public bool PointerPressed => _press || (!TapThisFrame && _inner.PointerPressed);
+    public bool PointerDown => _press || (!TapThisFrame && _inner.PointerDown);
+    public bool PointerReleased => _release || (!TapThisFrame && _inner.PointerReleased);
+    public int TouchCount => _inner.TouchCount;
+    public Vector2 GetTouchPosition(int index) => _inner.GetTouchPosition(index);
+    public bool KeyPressed(Key key) => KeyScripted(key) || _inner.KeyPressed(key);
+    public bool KeyDown(Key key) => KeyScripted(key) || _inner.KeyDown(key);
+    public int ReadChar() => _inner.ReadChar();
+    public bool QuitRequested => _inner.QuitRequested;
+
+    bool KeyScripted(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+}

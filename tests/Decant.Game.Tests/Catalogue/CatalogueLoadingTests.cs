@@ -1,0 +1,88 @@
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Decant.Engine.Ui;
+using Quorbit.Bridge;
+
+/// <summary>Loading the catalogue in batches: the unbroken run of numbers, the slider, and broken documents.</summary>
+public class CatalogueLoadingTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "decant-cat-" + Guid.NewGuid().ToString("N"));
+    const string Good = "{\"tube_count\":1,\"empty\":1,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":0},{\"color_id\":0,\"pos_x\":0,\"pos_y\":1},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":0,\"pos_y\":3}]}";
+
+    public CatalogueLoadingTests() => Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
+
+    void Write(int n, string text) => File.WriteAllText(Path.Combine(_folder, "Levels", LevelNames.Name(n) + ".json"), text);
+
+    GameHarness Start(out Slider slider)
+    {
+        Slider s = null;
+        var h = new GameHarness((scene, hh) =>
+        {
+            new GameObject("Bridge").AddComponent<BridgeController>();
+            GameHarness.BuildBoard(scene, hh);
+            var go = new GameObject("Data");
+            go.SetActive(false);
+            var dm = go.AddComponent<DataManager>();
+            dm.documents = new PackagedDocuments(_folder);
+            var sliderGo = new GameObject("slider", ui: true);
+            s = sliderGo.AddComponent<Slider>();
+            dm.loadingSlider = s;
+            go.SetActive(true);
+        });
+        slider = s;
+        return h;
+    }
+
+    [Fact]
+    public void A_gap_ends_the_catalogue()
+    {
+        for (int i = 0; i <= 2; i++) Write(i, Good);
+        Write(4, Good);
+        using var h = Start(out _);
+        h.Run(1f);
+        Assert.Equal(3, DataManager.instance.levelDatas.Count);
+    }
+
+    [Fact]
+    public void A_broken_document_keeps_its_number_logs_once_and_plays_a_good_board()
+    {
+        Write(0, Good);
+        Write(1, "{\"tube_count\":1,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":0}]}"); // water over empty slots
+        Write(2, "not json at all");
+        Write(3, Good.Replace("\"tube_count\":1", "\"tube_count\":\"one\""));
+        Write(4, Good);
+        using var h = Start(out _);
+        h.Run(1f);
+        var levels = DataManager.instance.levelDatas;
+        Assert.Equal(5, levels.Count);
+        Assert.All(levels, l => Assert.Null(LevelDocument.Check(l)));
+        foreach (var n in new[] { "0001", "0002", "0003" })
+            Assert.Single(h.log.Messages, m => m.Contains(n) && m.Contains("replaced"));
+    }
+
+    [Fact]
+    public void The_slider_counts_documents_plus_one_after_each_batch()
+    {
+        for (int i = 0; i < 250; i++) Write(i, Good);
+        // The first batch is 100, 400 or 900 documents.
+        using var h = Start(out var slider);
+        Assert.Equal(DataManager.SliderMaximum, slider.maxValue);
+        float afterFirst = slider.value;
+        Assert.True(afterFirst is 101 or 251, $"slider read {afterFirst}");
+        h.Run(1f);
+        Assert.Equal(251, slider.value);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]   // absent key: level 0
+    [InlineData(3, -1)]   // stored level at the end of a catalogue of 3: nothing loads
+    public void The_stored_level_picks_what_is_loaded(int stored, int expectedLevel)
+    {
+        for (int i = 0; i < 3; i++) Write(i, Good);
+        using var h = Start(out _); // the harness starts with a fresh store
+        if (stored >= 0) Prefs.SetInt(StoredKeys.currentLevel, stored);
+        h.Run(1f);
+        Assert.Equal(expectedLevel, h.gamePlay.levelData == null ? -1 : h.gamePlay.level);
+    }
+}
