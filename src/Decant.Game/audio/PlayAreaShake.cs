@@ -87,7 +87,8 @@ public sealed class PlayAreaShake : Component
         }
         if (!IsBuzz) { host.shake = Vector2.Zero; return; }
 
-        float fade = SegmentSeconds > 0 ? 1f - (float)Math.Clamp((now - _segmentStart) / SegmentSeconds, 0, 1) : 0f;
+        // A buzz starts at full strength, even one shorter than the frame that shows it.
+        float fade = _shownThisBuzz ? 1f - (float)Math.Clamp((now - _segmentStart) / SegmentSeconds, 0, 1) : 1f;
         float pixels = MathF.Max(minPixels, host.playArea.Height * strength) * MathF.Max(fade, 0.35f);
         _angle += 2.39996f; // golden angle: each frame pushes a different way
         host.shake = new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) * pixels;
