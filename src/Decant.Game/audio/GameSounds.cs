@@ -37,6 +37,12 @@ public static class GameSounds
         }
     }
 
+    /// <summary>
+    /// Makes the effects and starts the music on a worker thread, so that a scene reading these
+    /// fields later finds them ready (or waits only for what is left). Call it early at start-up.
+    /// </summary>
+    public static void Prepare() => Task.Run(() => _ = musicTask);
+
     /// <summary>Takes every effect of <paramref name="bank"/>.</summary>
     public static void Use(SoundBank bank)
     {
