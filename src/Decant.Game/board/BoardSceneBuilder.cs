@@ -62,7 +62,7 @@ public static class BoardSceneBuilder
         gp.vicotryPS = victory;
 
         var data = game.AddComponent<DataManager>();
-        if (ctx.options?.levelsFolder != null) data.documents = new Decant.Engine.Platform.PackagedDocuments(ctx.options.levelsFolder);
+        if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
         game.AddComponent<WaterDropCollect>();
     }
 
