@@ -10,8 +10,8 @@ using Decant.Engine.Ui;
 /// </summary>
 public static class EditorScene
 {
-    public static readonly Vector2 SwatchSize = new(136, 92);
-    public const int SwatchColumns = 6;
+    public static readonly Vector2 SwatchSize = new(102, 86);
+    public const int SwatchColumns = 8;
 
     public static void Build(Scene scene, GameOptions options)
     {
@@ -26,7 +26,7 @@ public static class EditorScene
         var selection = tools.AddComponent<ColorSelection>();
         editor.options = options;
 
-        var screen = GameScene.Layer("Editor Screen", 0);
+        var screen = GameScene.Layer("Editor Screen", 0).Stretch();
         editor.canvasGroup = screen.gameObject.AddComponent<FadeGroup>();
         GeneratorScene.Header(screen, "Level editor", "Pick a colour, then tap slots: four units of every colour");
         ToolUi.Button(screen, "Open Generator", "Generator", ToolUi.QuietColor,
@@ -49,7 +49,7 @@ public static class EditorScene
         var swatches = LayoutHelpers.CreateStretched(colours, "Swatches", ToolUi.Padding, 24, ToolUi.Padding, 76);
         var group = swatches.gameObject.AddComponent<ToggleGroup>();
         selection.originBtn = SwatchTemplate(swatches, group);
-        selection.layoutChanged = () => LayoutHelpers.ArrangeGrid(swatches, SwatchSize, new Vector2(16, 14), SwatchColumns,
+        selection.layoutChanged = () => LayoutHelpers.ArrangeGrid(swatches, SwatchSize, new Vector2(14, 14), SwatchColumns,
             TextAnchor.UpperLeft, resizeChildren: false);
 
         editor.statusText = ToolUi.Label(screen, "Status", "", 32, ToolUi.LabelColor,

@@ -21,7 +21,7 @@ public static class GeneratorScene
         var generator = tools.AddComponent<LevelGenerator>();
         generator.seed = options?.seed;
 
-        var screen = GameScene.Layer("Generator Screen", 0);
+        var screen = GameScene.Layer("Generator Screen", 0).Stretch();
         Header(screen, "Level generator", "Writes levels 0002 … 0050 into the data folder, one per frame");
 
         var progress = ToolUi.PanelFromTop(screen, "Progress", 200, 250);
