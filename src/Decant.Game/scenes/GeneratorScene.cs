@@ -11,13 +11,9 @@ public static class GeneratorScene
 {
     public static void Build(Scene scene, GameOptions options)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = ToolUi.Backdrop;
-
         var tools = new GameObject("Generator");
         tools.SetActive(false); // components start together once everything is wired
-        var theme = tools.AddComponent<ThemeManager>();
-        theme.colors = SkinLibrary.Palette();
+        ToolUi.SceneBase(tools);
         var generator = tools.AddComponent<LevelGenerator>();
         generator.seed = options?.seed;
 
