@@ -37,6 +37,7 @@ public static class CommandLine
         new("--validate", Arity.OptionalValue, "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.", (o, v) => Command(o, "validate", v)),
         new("--generate", Arity.Value, "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).", (o, v) => Command(o, "generate", v)),
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
+        new("--save-probe", Arity.Value, "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.", (o, v) => Command(o, "save-probe", v)),
     };
 
     /// <exception cref="CommandLineException">when the line cannot be run.</exception>

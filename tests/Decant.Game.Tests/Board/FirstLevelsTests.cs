@@ -36,8 +36,11 @@ public class FirstLevelsTests
 
         PlayToWin(h);
         Assert.Equal(1, data.currentLevel);
-        h.Run(2f);
-        h.gamePlay._ReplayOrNext();
+        h.Run(5f); // the win sequence, then the panel's reveal
+        var next = FinishPanel.instance.nextBtn;
+        Assert.True(next.isActiveAndEnabled);
+        h.TapUi(next);
+        h.Run(1f);
         Assert.Equal(1, h.gamePlay.level);
         Assert.Contains("LEVEL 2", h.gamePlay.levelText?.text ?? "LEVEL 2");
 
