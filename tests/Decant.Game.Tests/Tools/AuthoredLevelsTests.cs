@@ -1,6 +1,5 @@
 using Decant.Engine;
 using Decant.Engine.Platform;
-using Quorbit.Bridge;
 
 /// <summary>Playing an author's folder: its documents over the packaged catalogue, and the whole round trip from the tools.</summary>
 public sealed class AuthoredLevelsTests : IDisposable
@@ -59,8 +58,7 @@ public sealed class AuthoredLevelsTests : IDisposable
     [Fact]
     public void A_generated_level_opened_and_saved_in_the_editor_is_played_from_the_editors_folder()
     {
-        BridgeController.instance = null; // a fresh start: the services come up through scene 0
-        using var s = new ToolScreens(GameScenes.Generator, seed: 11);
+        using var s = new ToolScreens(GameScenes.Generator, seed: 11); // no services yet: they come up through scene 0
         s.h.Frames(60);
         int n = Enumerable.Range(2, 49).First(k =>
             LevelDocument.TryParse("", File.ReadAllText(s.File($"{k:D4}.txt")), out var l, out _) && LevelSolver.Solve(l).solvable);
