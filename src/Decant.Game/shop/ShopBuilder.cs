@@ -49,7 +49,7 @@ public static class ShopBuilder
         shop.bgImages = new[] { backdrop, preview };
         shop.tubePreview = tubePreview;
 
-        var listCard = LayoutHelpers.CreateStretched(root, "List", 40, 340, 40, 820).gameObject.AddComponent<Image>();
+        var listCard = LayoutHelpers.CreateStretched(root, "List", 40, 400, 40, 820).gameObject.AddComponent<Image>();
         listCard.color = new Color(252, 249, 244, 235);
         listCard.cornerRadius = 50f;
         listCard.shadow = true;
@@ -233,7 +233,7 @@ public static class ShopBuilder
 
     static void BuildButtons(RectTransform root, Shop shop)
     {
-        var rnd = UiKit.Button(root, "Random", UiKit.Green, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(-255, 110), 56f, shop._Random);
+        var rnd = UiKit.Button(root, "Random", UiKit.Green, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(-255, HudBuilder.BannerHeight + 30), 56f, shop._Random);
         UiKit.Icon(rnd.face.transform, "Dice", IconArt.Dice, LayoutHelpers.Left, new Vector2(104, 104), new Vector2(30, 0));
         UiKit.Label(rnd.face.transform, "Caption", "RANDOM", UiKit.LabelSize, LayoutHelpers.Right, new Vector2(300, 70), new Vector2(-30, 28));
         var price = LayoutHelpers.CreatePlaced(rnd.face.transform, "Price", LayoutHelpers.Right, new Vector2(300, 70), new Vector2(-30, -34));
@@ -241,13 +241,10 @@ public static class ShopBuilder
         shop.rndText = UiKit.Label(price, "Amount", "1000", UiKit.BodySize, LayoutHelpers.Right, new Vector2(200, 70), new Vector2(-30, 0));
         shop.rndBtn = rnd.button;
 
-        var free = UiKit.Button(root, "Free Drops", UiKit.Purple, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(255, 110), 56f, shop._WatchWaterDropAds);
-        var badge = UiKit.AdBadge(free.face.transform, LayoutHelpers.Left, new Vector2(30, 0), 84f);
-        badge.rectTransform.pivot = new Vector2(0, 0.5f);
-        // the wobble turns the advertisement tag: a wide button turned by 20° would cover its neighbour
-        var wobble = LayoutHelpers.CreatePlaced(free.face.transform, "Wobble", LayoutHelpers.Left, new Vector2(105, 84), new Vector2(30, 0));
-        badge.transform.SetParent(wobble, false);
-        badge.rectTransform.Place(LayoutHelpers.Center, new Vector2(105, 84));
+        var free = UiKit.Button(root, "Free Drops", UiKit.Purple, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(255, HudBuilder.BannerHeight + 30), 56f, shop._WatchWaterDropAds);
+        // the wobble turns the advertisement badge: a wide button turned by 20° would cover its neighbour
+        var wobble = LayoutHelpers.CreatePlaced(free.face.transform, "Wobble", LayoutHelpers.Left, new Vector2(136, 68), new Vector2(22, 0));
+        UiKit.AdBadge(wobble, LayoutHelpers.Center, Vector2.Zero, 68f);
         shop.adsText = UiKit.Label(free.face.transform, "Caption", "FREE", UiKit.LabelSize, LayoutHelpers.Right, new Vector2(290, 70), new Vector2(-30, 28));
         var gift = LayoutHelpers.CreatePlaced(free.face.transform, "Gift", LayoutHelpers.Right, new Vector2(290, 70), new Vector2(-30, -34));
         UiKit.Icon(gift, "Drop", IconArt.Drop, LayoutHelpers.Left, new Vector2(64, 64), new Vector2(40, 2));
@@ -269,6 +266,7 @@ public static class ShopBuilder
         UiKit.FillLabel(ok.face.transform, "Label", "GREAT!", UiKit.HeadingSize * 0.85f);
 
         var panel = root.gameObject.AddComponent<UnlockItemPanel>();
+        panel.appearClip = GameSounds.unlockPanelClip;
         panel.iconImage = icon;
         panel.contentText = content;
         return panel;
@@ -287,7 +285,7 @@ public static class ShopBuilder
         UiKit.Label(card, "Content", "Enjoy your free drops!", UiKit.LabelSize, LayoutHelpers.Bottom, new Vector2(700, 100), new Vector2(0, 140), UiKit.Ink, shadow: false);
         var ok = UiKit.Button(card, "OK", UiKit.Green, LayoutHelpers.Bottom, new Vector2(320, 140), new Vector2(0, -50), 50f, close._close);
         UiKit.FillLabel(ok.face.transform, "Label", "OK", UiKit.HeadingSize);
-        root.gameObject.AddComponent<ThanksPanel>();
+        root.gameObject.AddComponent<ThanksPanel>().appearClip = GameSounds.thanksPanelClip;
         return root.gameObject;
     }
 

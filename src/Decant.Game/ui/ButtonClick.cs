@@ -12,7 +12,8 @@ public class ButtonClick : Component, IPointerClickHandler
         // a control that cannot be pressed stays silent
         var control = GetComponent<Selectable>();
         if (control != null && !control.IsInteractable()) return;
-        if (sfxClip != null) SoundManager.instance?.PlaySfx(sfxClip, 0);
-        else SoundHooks.PlayBtnClick();
+        var sm = SoundManager.instance;
+        if (sfxClip != null) sm?.PlaySfx(sfxClip, 0);
+        else sm?.PlayBtnClick();
     }
 }

@@ -39,16 +39,17 @@ public static class FinishPanelBuilder
         // the multiplier offer: an advertisement badge, "+N" and a drop
         var x4Look = UiKit.PoppingButton(c, "Multiplier", UiKit.Orange, LayoutHelpers.Bottom, FinishPanel.X4ButtonSize, new Vector2(0, 140), out var x4Btn, 60f);
         var face = x4Look.face.transform;
-        UiKit.AdBadge(face, LayoutHelpers.Left, new Vector2(26, 0), 90f, UiKit.Purple).rectTransform.pivot = new Vector2(0, 0.5f);
-        var x4Text = UiKit.Label(face, "Bonus", "+0", 76f, LayoutHelpers.Center, new Vector2(190, 110), new Vector2(40, 0));
+        UiKit.AdBadge(face, LayoutHelpers.Left, new Vector2(22, 0), 64f).rectTransform.pivot = new Vector2(0, 0.5f);
+        var x4Text = UiKit.Label(face, "Bonus", "+0", 72f, LayoutHelpers.Center, new Vector2(136, 110), new Vector2(26, 0), align: TextAnchor.MiddleRight);
         x4Text.outlineColor = UiKit.Darker(UiKit.Orange, 0.45f);
         x4Text.outlineWidth = 3f;
-        UiKit.Icon(face, "Drop", IconArt.Drop, LayoutHelpers.Right, new Vector2(80, 80), new Vector2(-24, 2));
+        UiKit.Icon(face, "Drop", IconArt.Drop, LayoutHelpers.Right, new Vector2(76, 76), new Vector2(-26, 2));
 
         var nextLook = UiKit.PoppingButton(c, "Next", UiKit.Blue, LayoutHelpers.Bottom, FinishPanel.NextButtonSize, new Vector2(0, -100), out var nextBtn, 100f);
         UiKit.Icon(nextLook.face.transform, "Arrow", IconArt.Next, LayoutHelpers.Center, new Vector2(110, 110), new Vector2(6, 0));
 
         var panel = root.gameObject.AddComponent<FinishPanel>();
+        panel.x4Clip = GameSounds.x4Clip;
         panel.waterDropText = amount;
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;

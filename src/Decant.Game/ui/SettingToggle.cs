@@ -14,14 +14,22 @@ public class SettingToggle : Component
     {
         toggle = GetComponent<Toggle>();
         if (toggle == null) return;
-        toggle.SetIsOnWithoutNotify(SoundHooks.Get(eSetting));
+        var sm = SoundManager.instance;
+        if (sm != null)
+            toggle.SetIsOnWithoutNotify(eSetting switch { ESetting.music => sm.music, ESetting.sfx => sm.sfx, _ => sm.vibration });
         ShowStatus();
     }
 
     public void _valueChanged()
     {
         if (toggle == null) return;
-        SoundHooks.Set(eSetting, toggle.isOn);
+        var sm = SoundManager.instance;
+        switch (eSetting)
+        {
+            case ESetting.music: sm?.SetMusic(toggle.isOn); break;
+            case ESetting.sfx: sm?.SetSfx(toggle.isOn); break;
+            default: sm?.SetVibration(toggle.isOn); break;
+        }
         ShowStatus();
     }
 

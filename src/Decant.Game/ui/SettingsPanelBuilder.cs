@@ -10,21 +10,21 @@ public static class SettingsPanelBuilder
 
     public static void Build(GameSceneContext ctx)
     {
-        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, new Vector2(860, 860), "SETTINGS", UiKit.Purple);
+        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, new Vector2(860, 760), "SETTINGS", UiKit.Purple);
         ScreenPanels.Of(ctx).settings = root.gameObject;
         UiKit.CloseButton(card, close._close);
 
-        Row(card, 0, "MUSIC", IconArt.Music, UiKit.Pink, SettingToggle.ESetting.music);
-        Row(card, 1, "SOUND", IconArt.Speaker, UiKit.Blue, SettingToggle.ESetting.sfx);
-        Row(card, 2, "VIBRATION", IconArt.Vibrate, UiKit.Teal, SettingToggle.ESetting.vibration);
+        Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
+        Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
+        Row(card, 2, "VIBRATION", IconArt.Vibrate, IconArt.VibrateOff, UiKit.Teal, SettingToggle.ESetting.vibration);
     }
 
-    static void Row(RectTransform card, int index, string caption, Sprite icon, Color color, SettingToggle.ESetting setting)
+    static void Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
     {
         var row = LayoutHelpers.CreateImage(card, caption, UiKit.CardShade, LayoutHelpers.Top, new Vector2(740, 170), new Vector2(0, -150 - index * 200), 44f);
         row.raycastTarget = false;
         var badge = UiKit.Badge(row.transform, "Icon", color, LayoutHelpers.Left, 124f, new Vector2(24, 0));
-        UiKit.Icon(badge.transform, "Glyph", icon, LayoutHelpers.Center, new Vector2(70, 70));
+        var glyph = UiKit.Icon(badge.transform, "Glyph", icon, LayoutHelpers.Center, new Vector2(70, 70));
         UiKit.Label(row.transform, "Caption", caption, UiKit.BodySize, LayoutHelpers.Left, new Vector2(330, 90), new Vector2(170, 0), UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(90, 70), new Vector2(-204, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
 
@@ -49,6 +49,9 @@ public static class SettingsPanelBuilder
         look.track = track;
         look.knob = knob.rectTransform;
         look.travel = 41f;
+        look.icon = glyph;
+        look.onIcon = icon;
+        look.offIcon = offIcon;
         var bind = track.gameObject.AddComponent<SettingToggle>();
         bind.eSetting = setting;
         bind.statusText = status;

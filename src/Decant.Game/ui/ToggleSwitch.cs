@@ -12,12 +12,16 @@ public sealed class ToggleSwitch : Component
     public Color onColor = UiKit.Green, offColor = new(190, 194, 210);
     /// <summary>Knob offset from the centre when on (the negative when off).</summary>
     public float travel = 48f;
+    /// <summary>An icon that shows the state (a struck-through picture while off), optional.</summary>
+    public Image icon;
+    public Sprite onIcon, offIcon;
     float _at = float.NaN;
 
     protected override void OnLateUpdate()
     {
         if (toggle == null) return;
         float target = toggle.isOn ? 1f : 0f;
+        if (icon != null) icon.sprite = toggle.isOn ? onIcon : offIcon ?? onIcon;
         if (float.IsNaN(_at)) _at = target;
         if (_at == target && knob != null && knob.anchoredPosition.X == (_at * 2 - 1) * travel) return;
         // a short slide, eased by moving a fixed share of the way each frame

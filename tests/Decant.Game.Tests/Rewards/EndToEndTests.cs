@@ -31,16 +31,16 @@ public class EndToEndTests : IDisposable
             g.UntilFinishPanel();
             Assert.Equal(8, g.balance); // the tally, credited by the win
             Assert.Equal("8", g.finish.waterDropText.text);
-            g.h.Run(0.9f);
-            g.Tap(g.finish.x4Btn); // the advertisement of the ad layer rewards the player
+            g.Run(0.9f);
+            g.TapAndWatch(g.finish.x4Btn); // the ad network's rewarded advertisement, watched to the end
             int xN = g.finish.multiplier;
             expected = 8 * xN;
             Assert.Equal(expected, g.balance);
             Assert.Equal(expected.ToString(), g.finish.waterDropText.text);
-            g.h.Frames(1);
+            g.Frames(1);
             Assert.True(g.Drawn(expected.ToString()));
 
-            g.h.Run(2.5f);
+            g.Run(2.5f);
             g.Tap(g.finish.nextBtn);
             Assert.Equal("LEVEL 6", g.gamePlay.levelText.text);
             Assert.Equal("", g.drops.text.text);

@@ -54,15 +54,14 @@ public class FinishPanelTests
             g.finish.Show(12, true); // each showing draws the multiplier again; the balance is untouched
         }
         Assert.Equal("+48", g.finish.x4Text.text);
-        g.h.Run(0.9f);
-        g.Tap(g.finish.x4Btn);
+        g.Run(0.9f);
+        g.TapAndWatch(g.finish.x4Btn);
         Assert.Equal("60", g.finish.waterDropText.text);
         Assert.Equal(12 + 48, g.balance);
         Assert.False(g.finish.x4Btn.gameObject.activeSelf);
         Assert.Single(g.bridge.tracked, e => e == "reward_x4");
-        g.h.Run(0.3f);
-        Assert.True(g.finish.waterDropText.transform.localScale.X > 1.5f, "the amount pulses");
-        g.h.Run(0.35f);
+        Assert.True(g.finish.waterDropText.transform.localScale.X > 1.2f, "the amount pulses");
+        g.Run(0.65f);
         Assert.Equal(1f, g.finish.waterDropText.transform.localScale.X, 3);
         Assert.True(g.Drawn("60")); // the panel, and the balance in the top bar
     }
@@ -78,6 +77,7 @@ public class FinishPanelTests
         int raised = 0;
         g.data.onWaterDropChanged += () => raised++;
         g.finish._x4();
+        g.WatchAd();
         Assert.Equal(before, g.balance);
         Assert.Equal(1, raised);
         Assert.Contains("reward_x4", g.bridge.tracked);

@@ -10,7 +10,7 @@ public class PlayerAidsTests
         {
             int from = i == 0 ? 0 : 2 + (i + 1) % 2, to = 2 + i % 2;
             g.h.TapTube(from); g.h.TapTube(to);
-            g.h.Settle();
+            g.Run(1.5f);
         }
     }
 
@@ -31,7 +31,7 @@ public class PlayerAidsTests
         Assert.Single(gp.moves);
         Assert.Equal("B", g.h.Contents(2));
 
-        g.Tap(g.Control("Rewind")); // asks for the advertisement; the stand-in bridge grants it at once
+        g.TapAndWatch(g.Control("Rewind")); // asks for the advertisement
         Assert.Equal(5, gp.rewindRemain);
         Assert.Equal("5", gp.rewindText.text);
         Assert.False(gp.rewindAdsObj.activeSelf);
@@ -73,6 +73,7 @@ public class PlayerAidsTests
         Shuttle(g, 5);
         for (int i = 0; i < 5; i++) gp._Rewind();
         gp._MoreTube();
+        g.WatchAd();
         Assert.True(gp.rewindAdsObj.activeSelf);
         Assert.False(gp.moreTubeAdsObj.activeSelf);
 
@@ -91,13 +92,14 @@ public class PlayerAidsTests
         var gp = g.gamePlay;
         g.h.Load(GameHarness.Level(0, "AB", "BA", "AB", "BA", "", ""), level: 0);
         g.Tap(g.Control("MoreTube"));
+        Assert.False(Quorbit.Ads.AdNetwork.screen.Visible); // no advertisement is even offered
         Assert.Equal(6, gp.tubes.Count);
         Assert.DoesNotContain("more_tube", g.bridge.tracked);
         Assert.True(gp.moreTubeAdsObj.activeSelf);
 
         g.h.Load(GameHarness.Level(1, "AB", "BA", "AB", "BA"), level: 3);
         Assert.All(gp.tubes, t => Assert.Equal(gp.tubes[0].idlePos.Y, t.idlePos.Y)); // five tubes: one row
-        g.Tap(g.Control("MoreTube"));
+        g.TapAndWatch(g.Control("MoreTube"));
         Assert.Equal(6, gp.tubes.Count);
         Assert.Equal(5, gp.tubes[5].id);
         Assert.Equal("", g.h.Contents(5));
@@ -107,6 +109,7 @@ public class PlayerAidsTests
         Assert.False(gp.moreTubeAdsObj.activeSelf);
 
         gp._MoreTube();
+        Assert.False(Quorbit.Ads.AdNetwork.screen.Visible);
         Assert.Equal(6, gp.tubes.Count);
         Assert.Single(g.bridge.tracked, e => e == "more_tube");
     }

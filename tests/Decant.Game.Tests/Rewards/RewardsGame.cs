@@ -2,12 +2,16 @@ using System.Numerics;
 using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
+using Quorbit.Ads;
 using Quorbit.Bridge;
+using Quorbit.RemoteConfig;
+using Quorbit.Tracking;
 
 /// <summary>
-/// The real game scene, headless, over a small folder of level documents: the board, the top bar
-/// and controls, the level-complete panel, the shop and its popups, the loading overlay. Taps on
-/// the interface go through the real input routing at the controls' places on screen.
+/// The real game scene, headless, over a small folder of level documents, with the start scene's
+/// services on the in-process ad network: the board, the top bar and controls, the level-complete
+/// panel, the shop and its popups, the loading overlay. Taps on the interface go through the real
+/// input routing at the controls' places on screen; rewarded ads are watched to the end.
 /// </summary>
 public sealed class RewardsGame : IDisposable
 {
@@ -17,28 +21,34 @@ public sealed class RewardsGame : IDisposable
     public readonly GameHarness h;
     readonly string _folder;
     readonly bool _ownFolder;
+    readonly IReachability _previousReachability;
 
     public RewardsGame(KeyValueStore store = null, int startLevel = 0, string levelsFolder = null, int seed = 1, int width = 540, int height = 960)
     {
         _ownFolder = levelsFolder == null;
         _folder = levelsFolder ?? WriteLevels(Path.Combine(Path.GetTempPath(), "decant-rewards-" + Guid.NewGuid().ToString("N")), 8);
         BridgeController.instance = null; // a bridge of an earlier test's host would answer instead
+        AdNetwork.Reset(ServicesRig.Instant());
+        AdEventKit.Reset();
+        EventLog.ClearRecent();
+        _previousReachability = Reachability.Current;
+        Reachability.Current = new SwitchReachability(true);
         h = new GameHarness((scene, hh) =>
         {
             if (startLevel > 0) Prefs.SetInt(StoredKeys.currentLevel, startLevel);
-            new GameObject("Bridge").AddComponent<BridgeController>();
+            StartScene.BuildServices(new GameOptions(), new RemoteConfigClient(null));
             GameScene.Build(scene, new GameOptions { levelsFolder = _folder });
             hh.gamePlay = scene.FindFirst<GamePlay>();
         }, width, height, seed, store);
-        h.Run(1.2f); // the catalogue loads, the current level comes to the board and the cover fades
+        Run(1.2f); // services start, the catalogue loads, the level comes to the board and the cover fades
     }
 
-    /// <summary>A folder of <paramref name="count"/> copies of <see cref="TwoColours"/>.</summary>
+    /// <summary>An author's folder whose first <paramref name="count"/> levels are <see cref="TwoColours"/> (the packaged ones follow).</summary>
     public static string WriteLevels(string folder, int count)
     {
-        Directory.CreateDirectory(Path.Combine(folder, "Levels"));
+        Directory.CreateDirectory(folder);
         for (int i = 0; i < count; i++)
-            File.WriteAllText(Path.Combine(folder, "Levels", LevelNames.Name(i) + ".json"), LevelDocument.Write(TwoColours));
+            File.WriteAllText(Path.Combine(folder, LevelNames.Name(i) + ".json"), LevelDocument.Write(TwoColours));
         return folder;
     }
 
@@ -52,8 +62,46 @@ public sealed class RewardsGame : IDisposable
 
     public int balance => Prefs.GetInt(StoredKeys.waterDrop);
 
+    /// <summary>Frames that let the ad network's thread go quiet before and after, so its answers land at a known frame.</summary>
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Assert.True(AdNetwork.WaitIdle(), "the ad network's thread did not go quiet");
+            h.Frames(1);
+            Assert.True(AdNetwork.WaitIdle(), "the ad network's thread did not go quiet");
+        }
+    }
+
+    public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / GameHarness.Frame - 1e-4f));
+
+    /// <summary>Watches the rewarded ad on screen to the end of its countdown and closes it; the reward follows.</summary>
+    public void WatchAd()
+    {
+        var screen = AdNetwork.screen;
+        Assert.True(screen != null && screen.Visible, "no advertisement is showing");
+        Assert.True(screen.rewarded, "the advertisement on screen is not a rewarded one");
+        Run(5.1f);
+        h.input.Tap(screen.closeButtonCenter);
+        Frames(4); // press, release, then the controller hands the reward to the game
+        Assert.False(screen.Visible);
+    }
+
+    /// <summary>Taps a control that asks for a rewarded ad, and watches the ad.</summary>
+    public void TapAndWatch(Component control)
+    {
+        Tap(control);
+        WatchAd();
+    }
+
     /// <summary>Taps the middle of an interface element where it is drawn.</summary>
     public void Tap(Component c) => Tap((RectTransform)c.transform);
+
+    public void TapAndWatch(RectTransform control)
+    {
+        Tap(control);
+        WatchAd();
+    }
 
     public void Tap(RectTransform rt)
     {
@@ -62,7 +110,7 @@ public sealed class RewardsGame : IDisposable
         rt.GetCanvasCorners(corners);
         var centre = (corners[0] + corners[2]) / 2;
         h.input.Tap(h.host.CanvasToScreen(centre));
-        h.Frames(2); // a press, then the release that makes the click
+        Frames(2); // a press, then the release that makes the click
     }
 
     /// <summary>The control of the bar under the board with this name ("Rewind", "Restart", "MoreTube", "Shop").</summary>
@@ -86,7 +134,7 @@ public sealed class RewardsGame : IDisposable
     /// <summary>Runs until the level-complete panel opens (1.8 s after the winning pour).</summary>
     public void UntilFinishPanel()
     {
-        for (int i = 0; i < 600 && !finish.gameObject.activeSelf; i++) h.Frames(1);
+        for (int i = 0; i < 600 && !finish.gameObject.activeSelf; i++) Frames(1);
         Assert.True(finish.gameObject.activeSelf, "the level-complete panel did not open");
     }
 
@@ -96,13 +144,17 @@ public sealed class RewardsGame : IDisposable
     public Shop OpenShop()
     {
         Tap(Control("Shop"));
-        h.Run(0.4f);
+        Run(0.4f);
         return shop;
     }
 
     public void Dispose()
     {
         h.Dispose();
+        AdNetwork.Reset();
+        AdEventKit.Reset();
+        EventLog.ClearRecent();
+        Reachability.Current = _previousReachability;
         BridgeController.instance = null;
         if (_ownFolder) try { Directory.Delete(_folder, true); } catch (IOException) { }
     }

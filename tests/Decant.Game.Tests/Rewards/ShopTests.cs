@@ -120,6 +120,9 @@ public class ShopTests
         Assert.True(shop.adsEffect.enabled);
 
         g.Tap(shop.rewardBtn);
+        Assert.True(GameManager.instance.watchedAdsWaterDrop); // claimed as soon as the advertisement starts
+        Assert.Equal("CLAIMED", shop.adsText.text);
+        g.WatchAd();
         Assert.Equal(200, g.balance);
         Assert.True(GameManager.instance.watchedAdsWaterDrop);
         Assert.Equal("CLAIMED", shop.adsText.text);
@@ -129,7 +132,7 @@ public class ShopTests
         Assert.Contains("reward_200", g.bridge.tracked);
 
         shop.thanksPanel.SetActive(false);
-        g.Tap(shop.rewardBtn);
+        g.TapAndWatch(shop.rewardBtn);
         Assert.Equal(400, g.balance);
         Assert.True(shop.thanksPanel.activeSelf);
     }
