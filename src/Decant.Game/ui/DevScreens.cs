@@ -13,12 +13,9 @@ public static class DevScreens
     public static string open;
     /// <summary>A balance to set at start, or null.</summary>
     public static int? drops;
-    /// <summary>The level (0-based) to start on, or null.</summary>
-    public static int? level;
 
     internal static void AddTo(GameSceneContext ctx)
     {
-        if (level is { } l) Prefs.SetInt(StoredKeys.currentLevel, Math.Max(0, l));
         if (open == null && drops == null) return;
         ctx.game.AddComponent<DevScreenOpener>();
     }
