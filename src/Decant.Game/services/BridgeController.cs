@@ -21,6 +21,24 @@ namespace Quorbit.Bridge
 
         public bool ShowIntersitialAd(Action onClosed) { onClosed?.Invoke(); return false; }
 
+        /// <summary>Remote switch of the connection guard; stored 1/0, on only when exactly 1.</summary>
+        public bool IsCheckInternetEnable
+        {
+            get => Prefs.GetInt(StoredKeys.IsCheckInternetEnable, 0) == 1;
+            set => Prefs.SetInt(StoredKeys.IsCheckInternetEnable, value ? 1 : 0);
+        }
+
+        /// <summary>Store rating request: the callback always, the review flow and the milestone once per installation.</summary>
+        public void RateGame(Action onRateRewarded)
+        {
+            Log.Info("=====Rate Success=====");
+            onRateRewarded?.Invoke();
+            if (Prefs.GetInt(StoredKeys.Rate, 0) == 1) return;
+            host.FindFirst<QuorbitMobileAds.CommunityController>()?.RateGame();
+            TrackingSnapchat(KeyTracking.RATE);
+            Prefs.SetInt(StoredKeys.Rate, 1);
+        }
+
         public bool ShowRewardedAd(Action onRewarded, Action onClosed)
         {
             Log.Info("=====Rewarded Show success!=====");
