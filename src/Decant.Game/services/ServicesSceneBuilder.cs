@@ -14,6 +14,9 @@ public static class ServicesSceneBuilder
 {
     public static void Build(GameSceneContext ctx)
     {
+        // Our panels fill their layers: make sure each layer's root spans the whole canvas.
+        ctx.guard.Stretch();
+        ctx.popups.Stretch();
         var guard = BuildGuard(ctx.guard);
         var promotion = BuildCrossPromotion(ctx.game, ctx.popups);
         var settings = new List<Settings>();

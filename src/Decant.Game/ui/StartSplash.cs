@@ -16,7 +16,7 @@ public static class StartSplash
         bgGo.AddComponent<BackgroundFitter>();
 
         var canvas = L.CreateCanvas("Splash");
-        var root = canvas.rectTransform;
+        var root = canvas.rectTransform.Stretch();
         var title = L.CreatePlaced(root, "Title", L.Center, new Vector2(900, 220), new Vector2(0, 120)).gameObject.AddComponent<Text>();
         title.text = "Decant";
         title.fontSize = 180;
