@@ -20,7 +20,7 @@ namespace QuorbitMobileAds
         public const string urlWebsite = "";
         public string iOSAppID = "";
 
-        protected override void OnFirstFrame() => url = CommunityLinks.StorePage;
+        protected override void OnCreated() => url = CommunityLinks.StorePage;
 
         /// <summary>Starts the review flow on the review controller of the running scene.</summary>
         public void RateGame()
