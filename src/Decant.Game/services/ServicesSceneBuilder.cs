@@ -80,11 +80,11 @@ public static class ServicesSceneBuilder
     {
         var panel = L.CreateStretched(layer, name);
         PanelKit.Dim(panel);
-        var card = PanelKit.Card(panel, "Card", new Vector2(920, 1000));
+        var card = PanelKit.Card(panel, "Card", new Vector2(920, 950));
         var player = card.gameObject.AddComponent<VideoPlayer>();
         PanelKit.Line(card.transform, "Title", "You might also like", 70, 56, PanelKit.Ink);
 
-        var screen = L.CreateImage(card.transform, "Screen", PanelKit.Screen, L.Top, new Vector2(820, 520), new Vector2(0, -170), cornerRadius: 28);
+        var screen = L.CreateImage(card.transform, "Screen", PanelKit.Screen, L.Top, new Vector2(820, 470), new Vector2(0, -170), cornerRadius: 28);
         var waiting = PanelKit.Ring(screen.transform, "Loading", 96, L.Center, Vector2.Zero, new Color(255, 255, 255, 200));
         waiting.gameObject.AddComponent<Spinner>();
         var frame = L.CreatePanel(screen.transform, "Frame", Color.White, inset: 10);
@@ -96,22 +96,26 @@ public static class ServicesSceneBuilder
         player.targetImage = frame;
         player.loadingIndicator = waiting.gameObject;
 
-        var holder = L.CreateImage(card.transform, "IconHolder", PanelKit.CardColor, L.BottomLeft, new Vector2(200, 200), new Vector2(70, 70), cornerRadius: 44);
+        // The icon and the play button share a row, centred whether or not the icon is shown.
+        var row = L.CreatePlaced(card.transform, "Row", L.Bottom, new Vector2(820, 200), new Vector2(0, 60));
+        row.gameObject.AddComponent<CenteredRow>().spacing = 48f;
+        var holder = L.CreateImage(row, "IconHolder", PanelKit.CardColor, L.Left, new Vector2(190, 190), default, cornerRadius: 40);
         holder.shadow = true;
-        holder.shadowSize = 20f;
-        holder.shadowColor = new Color(0, 0, 0, 70);
-        icon = L.CreatePanel(holder.transform, "Icon", Color.White, inset: 12);
+        holder.shadowSize = 18f;
+        holder.shadowColor = new Color(20, 30, 60, 45);
+        holder.shadowOffset = new Vector2(0, -6);
+        icon = L.CreatePanel(holder.transform, "Icon", Color.White, inset: 14);
         icon.preserveAspect = true;
         var tapIcon = holder.gameObject.AddComponent<Button>();
         tapIcon.onClick.AddListener(manager.clickCrossPromotionGame);
-        holder.gameObject.SetActive(false);
 
-        var play = PanelKit.Pill(card.transform, "Play", "PLAY NOW", L.BottomRight, new Vector2(520, 140), new Vector2(-70, 100), PanelKit.Go, manager.clickCrossPromotionGame);
+        var play = PanelKit.Pill(row, "Play", "PLAY NOW", L.Left, new Vector2(520, 140), default, PanelKit.Go, manager.clickCrossPromotionGame);
         var playIcon = L.CreateImage(play.transform, "PlayIcon", Color.White, L.Left, new Vector2(54, 54), new Vector2(48, 0));
         playIcon.sprite = ServicesArt.Play;
         playIcon.raycastTarget = false;
         var label = play.transform.Find("Text");
         if (label is RectTransform lrt) lrt.Stretch(left: 90, right: 20);
+        holder.gameObject.SetActive(false);
 
         PanelKit.Close(card.transform, close);
         panel.gameObject.SetActive(false);
@@ -171,13 +175,13 @@ public static class ServicesSceneBuilder
         PanelKit.Pill(ask.transform, "Submit", "RATE", L.Bottom, new Vector2(460, 140), new Vector2(0, 80), PanelKit.Accent, rate._Rate);
         PanelKit.Close(ask.transform, rate._close);
 
-        var thanks = PanelKit.Card(root, "ThanksPanel", new Vector2(820, 640));
+        var thanks = PanelKit.Card(root, "ThanksPanel", new Vector2(820, 700));
         var star = L.CreateImage(thanks.transform, "Star", Color.White, L.Top, new Vector2(180, 180), new Vector2(0, -60));
         star.sprite = ServicesArt.StarLit;
         star.raycastTarget = false;
         PanelKit.Line(thanks.transform, "Title", "Thank you!", 285, 64, PanelKit.Ink);
         PanelKit.Line(thanks.transform, "Body", "Your rating helps the game grow.", 370, 40, PanelKit.SoftInk);
-        PanelKit.Pill(thanks.transform, "Done", "OK", L.Bottom, new Vector2(360, 130), new Vector2(0, 70), PanelKit.Go, rate._close);
+        PanelKit.Pill(thanks.transform, "Done", "OK", L.Bottom, new Vector2(360, 130), new Vector2(0, 64), PanelKit.Go, rate._close);
         thanks.gameObject.SetActive(false);
 
         rate.toggles = toggles;

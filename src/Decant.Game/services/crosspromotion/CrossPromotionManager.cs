@@ -99,10 +99,13 @@ public class CrossPromotionManager : Singleton<CrossPromotionManager>
         {
             Log.Info("No Icon");
             holder.SetActive(false);
-            return;
         }
-        icon.sprite = WholeTexture(texture);
-        holder.SetActive(true);
+        else
+        {
+            icon.sprite = WholeTexture(texture);
+            holder.SetActive(true);
+        }
+        holder.transform.parent?.gameObject.GetComponent<CenteredRow>()?.Arrange();
     }
 
     public void ShowBanner(Image banner)
