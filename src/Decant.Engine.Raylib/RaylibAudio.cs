@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default audio device, or returns null (logged once) when there is none.</summary>
     public static RaylibAudio TryOpen(int sampleRate = 44100, int voices = 32)
     {
+        QuietAlsa();
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
@@ -63,6 +64,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             output.Clear();
         }
     }
+
+    /// <summary>
+    /// ALSA prints a page of configuration errors to the console on a machine without a sound card
+    /// while the device is probed; the one line that matters is ours ("no audio device").
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set))
+            ((delegate* unmanaged<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsaError);
+        // The library stays loaded: the handler must outlive every later ALSA call.
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 
     public AudioMixer Mixer => _mixer;
     public bool IsReal => true;

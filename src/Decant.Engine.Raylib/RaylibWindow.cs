@@ -29,17 +29,47 @@ public sealed unsafe class RaylibWindow : IDisposable
     RaylibWindow() => _open = true;
 
     /// <summary>
-    /// Whether a window can be opened at all: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.
-    /// Elsewhere the desktop is assumed.
+    /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
+    /// so on Linux this first checks what it needs: an X display that answers (this build of
+    /// raylib draws through X11, so DISPLAY must be set even under Wayland) and an OpenGL library.
     /// </summary>
     public static bool DisplayAvailable(out string reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X11, e.g. XWayland)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            reason = "libX11 is not installed";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"the X display {display} cannot be opened";
+                return false;
+            }
+            close(connection);
+        }
+        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            reason = "no OpenGL library (libGL.so.1) is installed";
+            return false;
+        }
+        NativeLibrary.Free(gl);
+        return true;
     }
 
     /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>

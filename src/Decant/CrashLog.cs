@@ -14,10 +14,13 @@ public static class CrashLog
     static string _dataDir;
     static int _written;
 
+    /// <summary>Where crash.log goes: <paramref name="dataDir"/>, or the default data folder when null.</summary>
+    public static void UseDataFolder(string dataDir) => _dataDir = dataDir;
+
     /// <summary>Catches exceptions no code handled, on any thread; <paramref name="dataDir"/> may be null (the default folder).</summary>
     public static void Install(string dataDir)
     {
-        _dataDir = dataDir;
+        UseDataFolder(dataDir);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Write(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));

@@ -21,7 +21,7 @@ public sealed class AudioSource : Component
     public bool isPlaying => _voice != 0 && host.audio.IsPlaying(_voice);
 
     /// <summary>Playback position in seconds; setting it seeks a playing clip.</summary>
-    public float time
+    public new float time
     {
         get => _voice != 0 ? host.audio.GetPosition(_voice) : _startAt;
         set

@@ -5,7 +5,7 @@ namespace Decant.Engine.Platform;
 /// executable), looked up by a name without extension — "Levels/0000" finds Levels/0000.json or
 /// Levels/0000.txt. A missing document is null. Names that would leave the root are refused.
 /// </summary>
-public sealed class PackagedDocuments
+public class PackagedDocuments
 {
     /// <summary>Tried in this order.</summary>
     static readonly string[] Extensions = { ".json", ".txt" };
@@ -49,8 +49,8 @@ public sealed class PackagedDocuments
 
     public bool Exists(string name) => Find(name) != null;
 
-    /// <summary>The file that holds the document, or null.</summary>
-    public string Find(string name)
+    /// <summary>The file that holds the document, or null. A folder laid over this one answers here.</summary>
+    public virtual string Find(string name)
     {
         string relative = RelativePathOf(name);
         if (relative == null) return null;

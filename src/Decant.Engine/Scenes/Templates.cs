@@ -8,7 +8,8 @@ namespace Decant.Engine.Scenes;
 /// Copies a template object, with its children and components, under a parent. Component fields
 /// that point into the template (its objects, transforms, components, or arrays and lists of them)
 /// are pointed at the matching parts of the copy; everything else (pictures, clips, settings) is
-/// shared. Lists and arrays are copied so the copy never shares mutable state with the template.
+/// shared. Lists and arrays are copied so the copy never shares mutable state with the template;
+/// interface events start empty on the copy, since a listener added in code belongs to its own object.
 /// The copy starts with the template's active flags; its components see "created" when active.
 /// </summary>
 public static class Templates
@@ -25,15 +26,15 @@ public static class Templates
     public static GameObject Instantiate(GameObject template, Transform parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pending = new List<(Component Src, Component Dst)>();
+        var pending = new List<(Component Src, Component Dst, GameObject Owner)>();
         var root = CopyTree(template, parent, map, pending, isRoot: true);
-        foreach (var (src, dst) in pending) FixUp(src, dst, map);
+        foreach (var (src, dst, _) in pending) FixUp(src, dst, map);
         // Attach components (running their created/shown steps) only once every reference is remapped.
-        foreach (var (_, dst) in pending) dst.gameObject.AddComponent(dst);
+        foreach (var (_, dst, owner) in pending) owner.AddComponent(dst);
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component)> pending, bool isRoot)
+    static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component, GameObject)> pending, bool isRoot)
     {
         var dst = new GameObject(src.name, parent, ui: src.transform is Ui.RectTransform) { tag = src.tag };
         if (!src.activeSelf) dst.SetActive(false);
@@ -45,7 +46,7 @@ public static class Templates
             var clone = (Component)MemberwiseCloneOf(c);
             ResetComponentState(clone);
             map[c] = clone;
-            pending.Add((c, clone));
+            pending.Add((c, clone, dst));
         }
         foreach (var child in src.transform.children) CopyTree(child.gameObject, dst.transform, map, pending, false);
         return dst;
@@ -77,10 +78,11 @@ public static class Templates
         var list = new List<FieldInfo>();
         for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
             list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return list.Where(f => !f.IsInitOnly || f.FieldType.IsArray || IsList(f.FieldType)).ToArray();
+        return list.Where(f => !f.IsInitOnly || f.FieldType.IsArray || IsList(f.FieldType) || IsEvent(f.FieldType)).ToArray();
     });
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    static bool IsEvent(Type t) => t == typeof(Ui.UiEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Ui.UiEvent<>));
 
     static void FixUp(Component src, Component dst, Dictionary<object, object> map)
     {
@@ -89,7 +91,8 @@ public static class Templates
             var value = f.GetValue(src);
             if (value == null) continue;
             var t = f.FieldType;
-            if (value is GameObject or Transform or Component)
+            if (IsEvent(t)) f.SetValue(dst, Activator.CreateInstance(t));
+            else if (value is GameObject or Transform or Component)
             {
                 if (map.TryGetValue(value, out var m)) f.SetValue(dst, m);
             }

@@ -21,6 +21,11 @@ public static class ArtExport
             ArtPng.Write(backgrounds[i].sprite.texture.image, Path.Combine(folder, "backgrounds", n + ".png"));
             ArtPng.Write(backgrounds[i].thumbnail.texture.image, Path.Combine(folder, "backgrounds", n + "_thumb.png"));
         }
+        foreach (var (name, sprite) in Icons.ByName) ArtPng.Write(sprite.texture.image, Path.Combine(folder, "icons", name + ".png"));
+        foreach (var sprite in new[] { EffectArt.glow, EffectArt.sparkle, EffectArt.bubble, EffectArt.stream, EffectArt.wave })
+            ArtPng.Write(sprite.texture.image, Path.Combine(folder, "effects", sprite.name + ".png"));
+        foreach (var sprite in new[] { InterfaceArt.drop, InterfaceArt.dropBadge, InterfaceArt.pointer, InterfaceArt.panel, InterfaceArt.button })
+            ArtPng.Write(sprite.texture.image, Path.Combine(folder, "interface", sprite.name + ".png"));
         ContactSheets.Write(folder);
     }
 }

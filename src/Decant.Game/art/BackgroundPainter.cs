@@ -72,8 +72,10 @@ static class BackgroundPainter
         c = Vector4.Lerp(c, C4B3A7E, 0.35f * Ink.Smooth(0.6f, 0f, Vector2.Distance(p, new Vector2(0.85f, 1.45f))));
         foreach (ref readonly var s in BokehSpots.AsSpan())
         {
-            float d = Vector2.Distance(p, s.c) - s.r;
-            if (d > 0.01f) continue;
+            var dv = p - s.c;
+            float reach = s.r + 0.01f;
+            if (MathF.Abs(dv.X) > reach || dv.LengthSquared() > reach * reach) continue;
+            float d = dv.Length() - s.r;
             float disc = Ink.Soft(d, 0.006f);
             float rim = Ink.Soft(MathF.Abs(d + 0.004f) - 0.002f, 0.004f) * 0.6f;
             c = Ink.Over(c, s.color * (s.a * (disc * 0.8f + rim)));
@@ -126,6 +128,7 @@ static class BackgroundPainter
                 var s = new Vector2((gx + Ink.Hash(gx, gy, 42)) * cell, (gy + Ink.Hash(gx, gy, 43)) * cell);
                 float size = 0.0012f + 0.0035f * h * h * 5f;
                 float d = Vector2.Distance(p, s);
+                if (d > size * 3.5f) continue;
                 float star = MathF.Exp(-d * d / (size * size)) * (0.35f + 0.65f * Ink.Hash(gx, gy, 44));
                 c = Ink.Over(c, Ink.Of(1f, 0.97f, 0.9f, 0.85f * star));
             }

@@ -44,6 +44,44 @@ static class ContactSheets
         ArtPng.Write(overview, Path.Combine(folder, "sheet_backgrounds.png"));
     }
 
+    /// <summary>Icons, effects and interface pictures on a dark and a light strip, tinted where the game tints them.</summary>
+    static void WriteIcons(string folder)
+    {
+        var pics = Icons.ByName.Values.Concat(new[] { EffectArt.glow, EffectArt.sparkle, EffectArt.bubble, InterfaceArt.drop, InterfaceArt.dropBadge }).ToList();
+        const int cell = 140;
+        int cols = 12, rows = (pics.Count + cols - 1) / cols;
+        var sheet = new Raster(cols * cell, rows * cell * 2 + 300, 1, Vector2.Zero);
+        sheet.Shade((p, _) => -p.Y < rows * cell ? Ink.Hex("#2B3357") : -p.Y < rows * cell * 2 ? Ink.Hex("#E9ECF5") : Ink.Hex("#5A6FA8"));
+        for (int band = 0; band < 2; band++)
+            for (int i = 0; i < pics.Count; i++)
+            {
+                var r = FromImage(pics[i].texture.image, band == 0 ? null : Ink.Hex("#3D4B8C"));
+                sheet.Draw(r, (i % cols) * cell + (cell - r.width) / 2, band * rows * cell + (i / cols) * cell + (cell - r.height) / 2);
+            }
+        int y0 = rows * cell * 2 + 20;
+        sheet.Draw(FromImage(InterfaceArt.pointer.texture.image, null), 10, y0);
+        sheet.Draw(FromImage(InterfaceArt.panel.texture.image, Ink.Hex("#FFFFFF")), 290, y0 + 60);
+        sheet.Draw(FromImage(InterfaceArt.button.texture.image, Ink.Hex("#5CCB4A")), 440, y0 + 60);
+        sheet.Draw(FromImage(InterfaceArt.button.texture.image, Ink.Hex("#FFB020")), 720, y0 + 60);
+        sheet.Draw(FromImage(EffectArt.stream.texture.image, Ink.Hex("#E8383D")), 1000, y0 + 60);
+        sheet.Draw(FromImage(EffectArt.wave.texture.image, Ink.Hex("#2F5BE0")).Crop(900, 0, 400, 26), 1060, y0 + 80);
+        ArtPng.Write(sheet, Path.Combine(folder, "sheet_icons.png"));
+    }
+
+    /// <summary>A picture as a raster, optionally multiplied by a tint as the renderer would.</summary>
+    static Raster FromImage(Decant.Engine.Rendering.ImageData img, Vector4? tint)
+    {
+        var r = new Raster(img.Width, img.Height, 1, Vector2.Zero);
+        var t = tint ?? Vector4.One;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var c = img.Get(x, y);
+                r[x, y] = Ink.Of(c.Rf * t.X, c.Gf * t.Y, c.Bf * t.Z, c.Af);
+            }
+        return r;
+    }
+
     /// <summary>Tops and bottoms of some skins at full size, to judge the edges.</summary>
     static void WriteCloseUps(string folder, TubeDesign[] designs)
     {
@@ -76,5 +114,6 @@ static class ContactSheets
         ArtPng.Write(sheet, Path.Combine(folder, "sheet_tubes.png"));
         WriteCloseUps(folder, designs);
         WriteBoards(folder, designs);
+        WriteIcons(folder);
     }
 }

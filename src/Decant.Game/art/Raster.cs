@@ -63,13 +63,22 @@ sealed class Raster
     /// <summary>Paints a shape with a colour that varies over it (a gradient, a pattern).</summary>
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Vector4> paint, float blur = 0f)
     {
+        if (width * height > 32768) Parallel.For(0, height, y => FillRow(shape, paint, blur, y));
+        else for (int y = 0; y < height; y++) FillRow(shape, paint, blur, y);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillRow(Func<Vector2, float> shape, Func<Vector2, Vector4> paint, float blur, int y)
+    {
         float px = pixel;
-        Shade((p, dst) =>
+        int row = y * width;
+        for (int x = 0; x < width; x++)
         {
+            var p = Local(x, y);
             float d = shape(p);
             float cov = blur > 0 ? Ink.Soft(d, blur) : Ink.Cover(d, px);
-            return cov <= 0f ? dst : Ink.Over(dst, paint(p) * cov);
-        });
+            if (cov > 0f) pixels[row + x] = Ink.Over(pixels[row + x], paint(p) * cov);
+        }
     }
 
     /// <summary>Paints another raster over this one with its top-left pixel at (x, y), no scaling.</summary>
@@ -93,21 +102,24 @@ sealed class Raster
     {
         int w = Math.Max(1, width / factor), h = Math.Max(1, height / factor);
         var r = new Raster(w, h, ppu / factor, origin / factor);
-        float k = 1f / (factor * factor);
-        Parallel.For(0, h, y =>
-        {
-            for (int x = 0; x < w; x++)
-            {
-                var sum = Vector4.Zero;
-                for (int j = 0; j < factor; j++)
-                {
-                    int row = (y * factor + j) * width + x * factor;
-                    for (int i = 0; i < factor; i++) sum += pixels[row + i];
-                }
-                r.pixels[y * w + x] = sum * k;
-            }
-        });
+        Parallel.For(0, h, y => ShrinkRow(r, factor, y));
         return r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ShrinkRow(Raster r, int factor, int y)
+    {
+        float k = 1f / (factor * factor);
+        for (int x = 0; x < r.width; x++)
+        {
+            var sum = Vector4.Zero;
+            for (int j = 0; j < factor; j++)
+            {
+                int row = (y * factor + j) * width + x * factor;
+                for (int i = 0; i < factor; i++) sum += pixels[row + i];
+            }
+            r.pixels[y * r.width + x] = sum * k;
+        }
     }
 
     /// <summary>A copy of a pixel rectangle.</summary>
@@ -128,20 +140,21 @@ sealed class Raster
         return Ink.ToColor(sum / pixels.Length);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ImageData ToImage()
     {
         var img = new ImageData(width, height);
-        var bytes = img.Pixels;
-        Parallel.For(0, height, y =>
-        {
-            for (int x = 0; x < width; x++)
-            {
-                var c = Ink.ToColor(pixels[y * width + x]);
-                int i = (y * width + x) * 4;
-                bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
-            }
-        });
+        Parallel.For(0, height, y => ToBytes(img.Pixels, y));
         return img;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ToBytes(byte[] bytes, int y)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            var c = Ink.ToColor(pixels[y * width + x]);
+            int i = (y * width + x) * 4;
+            bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Decant.Engine.Rendering;
 
 /// <summary>Builds a <see cref="TubeSkin"/> from its design, and composes filled tubes for previews.</summary>
@@ -48,18 +49,19 @@ static class TubeArt
     public static Raster Filled(TubeShape shape, float ppu, IReadOnlyList<int> layers)
     {
         var (back, front) = Paint(shape, ppu);
-        float px = back.pixel;
-        back.Shade((p, dst) =>
-        {
-            float inner = MathF.Max(shape.Body(p), p.Y - shape.lipY);
-            float cov = Ink.Cover(inner, px);
-            if (cov <= 0) return dst;
-            int k = (int)MathF.Floor(p.Y - TubeShape.ColumnBottom);
-            if (k < 0) k = 0;
-            if (k >= layers.Count) return dst;
-            return Ink.Over(dst, Ink.Of(Palette.Of(layers[k])) * cov);
-        });
+        back.Shade((p, dst) => PourIn(shape, layers, back.pixel, p, dst));
         back.Draw(front, 0, 0);
         return back;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Vector4 PourIn(TubeShape shape, IReadOnlyList<int> layers, float px, Vector2 p, Vector4 dst)
+    {
+        float inner = MathF.Max(shape.Body(p), p.Y - shape.lipY);
+        float cov = Ink.Cover(inner, px);
+        if (cov <= 0) return dst;
+        int k = Math.Max(0, (int)MathF.Floor(p.Y - TubeShape.ColumnBottom));
+        if (k >= layers.Count) return dst;
+        return Ink.Over(dst, Ink.Of(Palette.Of(layers[k])) * cov);
     }
 }

@@ -49,20 +49,18 @@ sealed class TubePainter
         return new Raster(w, h, ppu, new Vector2(w / 2f, Top * ppu));
     }
 
+    public void Paint(Raster back, Raster front) => Parallel.For(0, back.height, y => PaintRow(back, front, y));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Paint(Raster back, Raster front)
+    void PaintRow(Raster back, Raster front, int y)
     {
         float px = back.pixel;
-        Parallel.For(0, back.height, y =>
+        for (int x = 0; x < back.width; x++)
         {
-            for (int x = 0; x < back.width; x++)
-            {
-                var p = back.Local(x, y);
-                Shade(p, px, out var b, out var f);
-                back[x, y] = b;
-                front[x, y] = f;
-            }
-        });
+            Shade(back.Local(x, y), px, out var b, out var f);
+            back[x, y] = b;
+            front[x, y] = f;
+        }
     }
 
     /// <summary>Bumps of the ribbed skin: 0 … 1 near each rib.</summary>
@@ -94,10 +92,14 @@ sealed class TubePainter
         float wallD = MathF.Max(MathF.Max(outer, -body), p.Y - lip);
 
         var rimC = new Vector2(0, lip);
-        float ell = Sdf.Ellipse(p, rimC, _s.rimRadii);
+        // the rim only matters near the lip; far from it the distance is just large
+        bool nearRim = MathF.Abs(p.Y - lip) < 0.25f;
+        float ell = nearRim ? Sdf.Ellipse(p, rimC, _s.rimRadii) : MathF.Abs(p.Y - lip);
         float ring = MathF.Abs(ell) - _s.rimHalf;
         float silhouette = MathF.Min(MathF.Max(outer, p.Y - lip), ring);
         silhouette = MathF.Min(silhouette, MathF.Max(ell, -(p.Y - lip)));
+
+        if (silhouette > 0.2f) { back = Ink.Clear; front = Ink.Clear; return; }   // beyond shadow and glow
 
         float cIn = Ink.Cover(inner, px);
         float cWall = Ink.Cover(wallD, px);
@@ -107,15 +109,18 @@ sealed class TubePainter
 
         // ---- back: under the liquid
         back = Ink.Clear;
-        var sp = p - ShadowOffset;
-        float sBody = _s.Body(sp);
-        float sSil = MathF.Min(MathF.Max(Outer(sp, sBody, 0), sp.Y - lip), Sdf.Ellipse(sp, rimC, _s.rimRadii + new Vector2(_s.rimHalf)));
         float outside = 1f - cSil;
-        back = Ink.Over(back, Shadow * (0.26f * Ink.Soft(sSil, 0.07f) * outside));
+        if (outside > 0)
+        {
+            var sp = p - ShadowOffset;
+            float sRim = MathF.Abs(sp.Y - lip) < 0.25f ? Sdf.Ellipse(sp, rimC, _s.rimRadii + new Vector2(_s.rimHalf)) : 1f;
+            float sSil = MathF.Min(MathF.Max(Outer(sp, _s.Body(sp), 0), sp.Y - lip), sRim);
+            back = Ink.Over(back, Shadow * (0.26f * Ink.Soft(sSil, 0.07f) * outside));
+        }
         if (_neon)
         {
             float gd = MathF.Max(silhouette, 0f);
-            float glow = MathF.Exp(-gd / 0.05f) * (1 - Ink.Smooth(0.08f, 0.17f, gd));
+            float glow = MathF.Exp(-gd / 0.05f) * (1 - Ink.Smooth(0.06f, 0.13f, gd));
             back = Ink.Over(back, _accent * (0.42f * glow * outside));
         }
         if (cIn > 0)
@@ -137,7 +142,7 @@ sealed class TubePainter
         if (cIn > 0)
         {
             float edge = 1f - Math.Clamp(-body / (hw * 0.95f), 0f, 1f);
-            float shade = (0.06f + 0.34f * side * side) * MathF.Pow(edge, 1.6f) + 0.08f * Ink.Smooth(0.35f, 1f, u);
+            float shade = (0.07f + 0.4f * side * side) * (edge * edge) + 0.1f * Ink.Smooth(0.3f, 1f, u);
             front = Ink.Over(front, _line * (shade * cIn));
             float sheen = Ink.Smooth(-1f, -0.7f, u) * Ink.Smooth(0.05f, -0.45f, u);
             front = Ink.Over(front, White * (0.11f * _d.shine * sheen * cIn));
@@ -189,8 +194,11 @@ sealed class TubePainter
         float rimLine = Ink.Cover(MathF.Abs(ring) - 0.006f, px) * (upper ? 0.55f : 0.75f);
         front = Ink.Over(front, (_neon ? _accent : _gold ? Ink.Of(0.35f, 0.2f, 0.03f) : _line) * (0.6f * rimLine));
         // glint where the light meets the rim
-        float glint = Ink.Soft(Sdf.Ellipse(p, new Vector2(-hw * 0.55f, lip - 0.045f), new Vector2(0.05f, 0.017f)), 0.012f);
-        front = Ink.Over(front, White * (0.9f * _d.shine * glint));
+        if (nearRim)
+        {
+            float glint = Ink.Soft(Sdf.Ellipse(p, new Vector2(-hw * 0.55f, lip - 0.045f), new Vector2(0.05f, 0.017f)), 0.012f);
+            front = Ink.Over(front, White * (0.9f * _d.shine * glint));
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -58,16 +58,16 @@ sealed class TubeShape
     {
         if (design.lip != TubeLip.Flared) return 0f;
         float k = Ink.Smooth(HeadSpace - 0.34f, HeadSpace, y);
-        return 0.045f * k * k;
+        return 0.03f * k * k;
     }
 
-    public float lipFlare => design.lip == TubeLip.Flared ? 0.045f : 0f;
+    public float lipFlare => design.lip == TubeLip.Flared ? 0.03f : 0f;
 
     /// <summary>Half-thickness of the rim ring.</summary>
     public float rimHalf => design.lip switch
     {
         TubeLip.Rolled => wall * 0.7f,
-        TubeLip.Flared => wall * 0.6f,
+        TubeLip.Flared => wall * 0.5f,
         _ => wall * 0.5f,
     } * ((design.trim & TubeTrim.GoldRim) != 0 ? 1.25f : 1f);
 

@@ -1,10 +1,41 @@
 using System.Numerics;
+using Decant.Engine.Audio;
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Decant.Engine.Ui;
 
-/// <summary>The level's tally of collected drops. (Minimal for now: drops arrive at once.)</summary>
+/// <summary>
+/// The level's tally of water drops and the pool of drops that fly to the counter. The board's
+/// tubes launch drops from world points; the drops fly over the interface, so every point is
+/// turned into canvas units of the layer the drops are drawn in.
+/// </summary>
 public class WaterDropCollect : Singleton<WaterDropCollect>
 {
+    public AudioClip collectClip;
+    /// <summary>The level's tally, "+" and the number; empty at level start.</summary>
+    public Text text;
+    /// <summary>The drop icon of the top bar: drops end their flight on it.</summary>
+    public Image icon;
+    /// <summary>The drop copied to make new flying drops (an interface object, kept hidden).</summary>
+    public FlyingWaterDrop templateDrop;
     readonly List<int> collectColorIDs = new();
-    public int collectAmount { get; private set; }
+    int _collectAmount;
+    readonly List<FlyingWaterDrop> flyingWaterDropPool = new();
+    MFunc _collect;
+
+    /// <summary>How high a drop rises before it flies, world units.</summary>
+    public const float RiseHeight = 0.5f;
+
+    public int collectAmount
+    {
+        get => _collectAmount;
+        private set => _collectAmount = value;
+    }
+
+    /// <summary>Every drop made so far, flying or resting.</summary>
+    public IReadOnlyList<FlyingWaterDrop> pool => flyingWaterDropPool;
+
+    protected override void OnCreated() => _collect = collect;
 
     public bool CollectColor(int colorID)
     {
@@ -13,13 +44,51 @@ public class WaterDropCollect : Singleton<WaterDropCollect>
         return true;
     }
 
-    public void Generate(Vector2 from) => collect();
+    public void Generate(Vector2 from)
+    {
+        _collect ??= collect;
+        var drop = templateDrop != null && icon != null ? GetFlyingWaterDrop() : null;
+        if (drop == null)
+        {
+            // a scene without the drop art still counts the drop
+            collect();
+            return;
+        }
+        var rnd = RandomSource.Current;
+        var start = from + new Vector2(rnd.Range(-0.25f, 0.25f), rnd.Range(-0.2f, 0.2f));
+        var layer = drop.transform.parent as RectTransform;
+        var startLocal = WorldToLayer(start, layer);
+        drop.rise = WorldToLayer(start + new Vector2(0, RiseHeight), layer).Y - startLocal.Y;
+        var end = CanvasToLayer(icon.rectTransform.canvasPosition, layer);
+        drop.SetJourney(startLocal, end, _collect);
+    }
 
-    public void collect() => collectAmount++;
+    public void collect()
+    {
+        collectAmount++;
+        if (text != null) text.text = "+" + collectAmount;
+        SoundManager.instance?.PlaySfx(collectClip, 0);
+    }
 
     public void Reset()
     {
         collectColorIDs.Clear();
         collectAmount = 0;
+        if (text != null) text.text = "";
+        foreach (var d in flyingWaterDropPool) d.gameObject.SetActive(false);
     }
+
+    public FlyingWaterDrop GetFlyingWaterDrop()
+    {
+        foreach (var d in flyingWaterDropPool) if (!d.gameObject.activeInHierarchy) return d;
+        var copy = Templates.Instantiate(templateDrop, templateDrop.transform.parent);
+        copy.gameObject.SetActive(false);
+        flyingWaterDropPool.Add(copy);
+        return copy;
+    }
+
+    Vector2 WorldToLayer(Vector2 world, RectTransform layer) => CanvasToLayer(host.ScreenToCanvas(host.WorldToScreen(world)), layer);
+
+    /// <summary>A canvas point as the local position of a drop anchored at the layer's pivot.</summary>
+    static Vector2 CanvasToLayer(Vector2 canvas, RectTransform layer) => layer != null ? layer.CanvasToLocal(canvas) : canvas;
 }

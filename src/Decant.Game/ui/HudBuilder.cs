@@ -1,5 +1,131 @@
-/// <summary>Adds the top bar and the controls under the board to the game scene.</summary>
+using System.Numerics;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+using Decant.Engine.Ui;
+
+/// <summary>
+/// Adds the game screen's interface: the top bar (settings, the level caption, the drop balance
+/// and the level's tally), the tutorial caption, the controls under the board (rewind, restart,
+/// extra tube, shop) and the layer the collected drops fly in.
+/// </summary>
 public static class HudBuilder
 {
-    public static void Build(GameSceneContext ctx) { }
+    public const float BarHeight = 150f;
+    public const float ControlSize = 168f;
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var gp = ctx.gamePlay;
+        var root = LayoutHelpers.CreateStretched(ctx.hud, "Game Screen");
+        root.gameObject.SetActive(false); // shown once the game components have started
+        Shown(ctx).targets.Add(root.gameObject);
+
+        BuildTopBar(ctx, root, gp);
+        BuildTutorialCaption(root, gp);
+        BuildControls(ctx, root, gp);
+        BuildDropLayer(ctx, root);
+    }
+
+    /// <summary>The game object's list of interface objects to show once the game has started.</summary>
+    public static ShowWithGame Shown(GameSceneContext ctx) => ctx.game.GetComponent<ShowWithGame>() ?? ctx.game.AddComponent<ShowWithGame>();
+
+    static void BuildTopBar(GameSceneContext ctx, RectTransform root, GamePlay gp)
+    {
+        var top = LayoutHelpers.CreateChild(root, "Top");
+        top.anchorMin = new Vector2(0, 1);
+        top.anchorMax = new Vector2(1, 1);
+        top.pivot = new Vector2(0.5f, 1);
+        top.sizeDelta = new Vector2(0, BarHeight);
+        top.anchoredPosition = new Vector2(0, -24);
+        if (gp != null) gp.top = top;
+
+        var settings = UiKit.IconButton(top, "Settings", UiKit.Purple, IconArt.Gear, LayoutHelpers.Left, 132f, new Vector2(34, 0), iconScale: 0.56f);
+        var screens = ScreenPanels.Of(ctx);
+        settings.button.onClick.AddListener(() => screens.Open(screens.settings));
+
+        var level = UiKit.Label(top, "Level", "LEVEL 1", 80f, LayoutHelpers.Center, new Vector2(420, 110), new Vector2(-40, 4));
+        level.outlineColor = new Color(20, 24, 60, 200);
+        level.outlineWidth = 3f;
+        if (gp != null) gp.levelText = level;
+
+        // the balance: a pill with the drop icon sitting on its left end
+        var pill = UiKit.Pill(top, "Balance", LayoutHelpers.Right, new Vector2(270, 96), new Vector2(-34, 0));
+        var icon = UiKit.Icon(pill.transform, "Drop", IconArt.Drop, LayoutHelpers.Left, new Vector2(118, 118), new Vector2(-30, 4));
+        var balance = UiKit.Label(pill.transform, "Amount", "0", 56f, LayoutHelpers.Right, new Vector2(170, 90), new Vector2(-24, 0), align: TextAnchor.MiddleRight);
+        var view = pill.gameObject.AddComponent<WaterDropUI>();
+        view.waterText = balance;
+
+        var tally = UiKit.Label(top, "Tally", "", 50f, LayoutHelpers.BottomRight, new Vector2(230, 64), new Vector2(-50, -56), UiKit.Lighter(UiKit.DropBlue, 0.35f), TextAnchor.MiddleRight);
+        tally.outlineColor = new Color(10, 40, 90, 220);
+        tally.outlineWidth = 2f;
+
+        var wdc = ctx.game.GetComponent<WaterDropCollect>();
+        if (wdc != null)
+        {
+            wdc.icon = icon;
+            wdc.text = tally;
+        }
+    }
+
+    static void BuildTutorialCaption(RectTransform root, GamePlay gp)
+    {
+        var caption = UiKit.Label(root, "Tutorial", "", 58f, LayoutHelpers.Top, new Vector2(960, 150), new Vector2(0, -230));
+        caption.outlineColor = new Color(20, 24, 60, 200);
+        caption.outlineWidth = 3f;
+        caption.gameObject.SetActive(false);
+        if (gp != null) gp.tutorialText = caption;
+    }
+
+    static void BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)
+    {
+        var bar = LayoutHelpers.CreateChild(root, "Controls");
+        bar.anchorMin = Vector2.Zero;
+        bar.anchorMax = new Vector2(1, 0);
+        bar.pivot = new Vector2(0.5f, 0);
+        bar.sizeDelta = new Vector2(0, 300);
+        bar.anchoredPosition = new Vector2(0, 20);
+
+        var rewind = Control(bar, "Rewind", UiKit.Blue, IconArt.Rewind, "UNDO", 0, () => gp?._Rewind());
+        var count = UiKit.Badge(rewind.transform, "Count", UiKit.Blue, LayoutHelpers.TopRight, 74f, new Vector2(14, 14));
+        var countText = UiKit.FillLabel(count.transform, "Text", "5", 44f);
+        var rewindAds = UiKit.AdBadge(rewind.transform, LayoutHelpers.TopRight, new Vector2(22, 14));
+        rewindAds.gameObject.SetActive(false);
+
+        Control(bar, "Restart", UiKit.Purple, IconArt.Restart, "RESTART", 1, () => gp?._ReplayOrNext());
+
+        var more = Control(bar, "MoreTube", UiKit.Green, IconArt.PlusTube, "+TUBE", 2, () => gp?._MoreTube());
+        var moreAds = UiKit.AdBadge(more.transform, LayoutHelpers.TopRight, new Vector2(22, 14));
+
+        var shop = Control(bar, "Shop", UiKit.Orange, IconArt.Bag, "SHOP", 3, null);
+        var screens = ScreenPanels.Of(ctx);
+        shop.button.onClick.AddListener(() => screens.Open(screens.shop));
+        screens.shopDots.Add(ShopBuilder.AddRedDot(shop.transform, LayoutHelpers.TopRight, new Vector2(6, 6)));
+
+        if (gp != null)
+        {
+            gp.rewindText = countText;
+            gp.rewindAdsObj = rewindAds.gameObject;
+            gp.moreTubeBtn = more.button;
+            gp.moreTubeAdsObj = moreAds.gameObject;
+        }
+    }
+
+    /// <summary>One round control of the bar under the board, with its caption; <paramref name="slot"/> 0 … 3 from the left.</summary>
+    static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, string caption, int slot, Action onClick)
+    {
+        float x = 1080f * (slot + 1) / 5f - 540f;
+        var b = UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, 36), onClick, 0.56f);
+        UiKit.Label(bar, name + " Caption", caption, UiKit.SmallSize, LayoutHelpers.Center, new Vector2(210, 56), new Vector2(x, -90));
+        return b;
+    }
+
+    static void BuildDropLayer(GameSceneContext ctx, RectTransform root)
+    {
+        var layer = LayoutHelpers.CreateStretched(root, "Flying Drops");
+        var template = UiKit.Icon(layer, "Drop", IconArt.Drop, LayoutHelpers.Center, new Vector2(84, 84));
+        var drop = template.gameObject.AddComponent<FlyingWaterDrop>();
+        template.gameObject.SetActive(false);
+        var wdc = ctx.game.GetComponent<WaterDropCollect>();
+        if (wdc != null) wdc.templateDrop = drop;
+    }
 }

@@ -36,8 +36,11 @@ public class FirstLevelsTests
 
         PlayToWin(h);
         Assert.Equal(1, data.currentLevel);
-        h.Run(2f);
-        h.gamePlay._ReplayOrNext();
+        h.Run(5f); // the win sequence, then the panel's reveal
+        var next = FinishPanel.instance.nextBtn;
+        Assert.True(next.isActiveAndEnabled);
+        h.TapUi(next);
+        h.Run(1f);
         Assert.Equal(1, h.gamePlay.level);
         Assert.Contains("LEVEL 2", h.gamePlay.levelText?.text ?? "LEVEL 2");
 
@@ -49,6 +52,7 @@ public class FirstLevelsTests
     [Fact]
     public void The_game_scene_opened_without_the_services_goes_through_the_start_scene()
     {
+        BridgeController.instance = null; // a bridge left by an earlier test's host is not this run's
         using var h = new GameHarness(scenes: GameScenes.Build(new GameOptions()), startScene: GameScenes.Game);
         h.Frames(1);
         Assert.Equal(GameScenes.Start, h.host.activeScene.buildIndex);

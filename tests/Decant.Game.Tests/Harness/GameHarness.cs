@@ -95,6 +95,15 @@ public sealed class GameHarness : IDisposable
 
     public void TapScreen(Vector2 screen) { input.Tap(screen); Frames(1); }
 
+    /// <summary>Taps the middle of an interface element through the real input routing (press, then release).</summary>
+    public void TapUi(Component element)
+    {
+        var rt = (Decant.Engine.Ui.RectTransform)element.transform;
+        var centre = rt.LocalToCanvas(rt.size * (new Vector2(0.5f, 0.5f) - rt.pivot));
+        TapScreen(host.CanvasToScreen(centre));
+        Frames(1);
+    }
+
     public void Load(LevelData data, int level = 5) => gamePlay.LoadLevel(data, level);
 
     /// <summary>A level from tube contents written bottom to top, e.g. "ABBA" (slot 3 first); '.' ends a tube early.</summary>

@@ -14,7 +14,19 @@ namespace Quorbit.CrossPromotion
     /// </summary>
     public class CrossPromotionController : Component
     {
-        public static CrossPromotionController instance;
+        static CrossPromotionController _instance;
+
+        /// <summary>The live controller of the running game, or null (none started, destroyed, or left by another host).</summary>
+        public static CrossPromotionController instance
+        {
+            get
+            {
+                var c = _instance;
+                return c == null || c.isDestroyed || (Host.Current != null && c.host != Host.Current) ? null : c;
+            }
+            // Tests start each game afresh by forgetting the controller of the last one.
+            set => _instance = value;
+        }
 
         public string iconURL = "";
         public string bannerURL = "";
@@ -46,19 +58,19 @@ namespace Quorbit.CrossPromotion
 
         protected override void OnCreated()
         {
-            // An instance left by another host (a finished test) is not a live one.
-            if (instance != null && instance != this && !instance.isDestroyed && instance.host == host)
+            var running = instance;
+            if (running != null && running != this)
             {
                 gameObject.Destroy();
                 return;
             }
-            instance = this;
+            _instance = this;
             host.DontDestroyOnLoad(gameObject);
         }
 
         protected override void OnDestroyed()
         {
-            if (instance == this) instance = null;
+            if (_instance == this) _instance = null;
         }
 
         /// <summary>Applies the promotion part of the remote configuration (once per launch).</summary>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+using Decant.Engine.Ui;
+
+/// <summary>
+/// The short splash of the start scene: the game's name rising into view over four drops that
+/// bob in turn, held for a moment and faded out over the game scene as it opens. Runs on real
+/// time and never catches the pointer.
+/// </summary>
+public sealed class StartSplash : Component
+{
+    public FadeGroup group;
+    public RectTransform title;
+    public Text titleText;
+    public Text subtitleText;
+    public RectTransform[] drops = Array.Empty<RectTransform>();
+    public float holdSeconds = 1.2f;
+    public float fadeSeconds = 0.45f;
+
+    static readonly Color[] DropColors =
+    {
+        Color.FromHex("#3FC7C0"), Color.FromHex("#FF7A85"), Color.FromHex("#FFC65C"), Color.FromHex("#9C7BFF"),
+    };
+
+    double _start = -1;
+
+    /// <summary>Builds the splash on a canvas of its own that outlives the start scene.</summary>
+    public static StartSplash Build()
+    {
+        var root = new GameObject("Splash", ui: true);
+        root.AddComponent<Canvas>().sortingOrder = 80;
+        ((RectTransform)root.transform).Stretch();
+        var splash = root.AddComponent<StartSplash>();
+        splash.group = root.AddComponent<FadeGroup>();
+        splash.group.blocksRaycasts = false;
+
+        var bg = Child(root, "Background", Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>();
+        bg.color = new Color(16, 22, 38);
+        bg.raycastTarget = false;
+
+        var titleGo = Child(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900, 220));
+        splash.title = (RectTransform)titleGo.transform;
+        splash.title.anchoredPosition = new Vector2(0, 120);
+        splash.titleText = titleGo.AddComponent<Text>();
+        splash.titleText.text = "Decant";
+        splash.titleText.fontSize = 190;
+        splash.titleText.characterSpacing = 6;
+        splash.titleText.shadowColor = new Color(0, 0, 0, 90);
+        splash.titleText.shadowOffset = new Vector2(0, -8);
+
+        var subGo = Child(root, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900, 70));
+        ((RectTransform)subGo.transform).anchoredPosition = new Vector2(0, -10);
+        splash.subtitleText = subGo.AddComponent<Text>();
+        splash.subtitleText.text = "a calm colour-pouring puzzle";
+        splash.subtitleText.fontSize = 46;
+        splash.subtitleText.characterSpacing = 2;
+        splash.subtitleText.color = new Color(200, 210, 235, 200);
+
+        splash.drops = new RectTransform[DropColors.Length];
+        for (int i = 0; i < DropColors.Length; i++)
+        {
+            var drop = Child(root, "Drop " + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 40));
+            var rt = (RectTransform)drop.transform;
+            rt.anchoredPosition = new Vector2((i - 1.5f) * 76f, -150);
+            var image = drop.AddComponent<Image>();
+            image.color = DropColors[i];
+            image.cornerRadius = 20;
+            image.raycastTarget = false;
+            splash.drops[i] = rt;
+        }
+        splash.Apply(0f);
+        splash.host.DontDestroyOnLoad(root);
+        return splash;
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_start < 0) _start = time.unscaledTime;
+        float t = (float)(time.unscaledTime - _start);
+        Apply(t);
+        if (t >= holdSeconds + fadeSeconds) Destroy(gameObject);
+    }
+
+    /// <summary>Poses every part for <paramref name="t"/> seconds after the splash came up.</summary>
+    void Apply(float t)
+    {
+        float rise = EaseOut(Math.Clamp(t / 0.6f, 0f, 1f));
+        title.anchoredPosition = new Vector2(0, 90 + 30 * rise);
+        titleText.color = Color.White.WithAlpha(rise);
+        subtitleText.color = new Color(200, 210, 235).WithAlpha(0.8f * EaseOut(Math.Clamp((t - 0.2f) / 0.6f, 0f, 1f)));
+        for (int i = 0; i < drops.Length; i++)
+        {
+            float pop = EaseOut(Math.Clamp((t - 0.15f - 0.1f * i) / 0.35f, 0f, 1f));
+            float bob = MathF.Sin((t - 0.12f * i) * 5.5f) * 9f * pop;
+            drops[i].anchoredPosition = new Vector2((i - 1.5f) * 76f, -150 + bob);
+            drops[i].localScale = new Vector2(pop, pop);
+        }
+        group.alpha = t <= holdSeconds ? 1f : 1f - Math.Clamp((t - holdSeconds) / fadeSeconds, 0f, 1f);
+    }
+
+    static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
+}

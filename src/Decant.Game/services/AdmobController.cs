@@ -1,0 +1,365 @@
+using System.Globalization;
+using Decant.Engine;
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Quorbit.Ads;
+using Quorbit.Bridge;
+
+namespace QuorbitMobileAds
+{
+    /// <summary>
+    /// The only component that talks to the ad network. Keeps one ad of each format loaded, retries
+    /// failed loads, spaces the interstitials apart and hands each show's outcome back to the game on
+    /// the main thread. The network's events arrive on its own thread: their handlers only set flags,
+    /// and the per-frame step turns the flags into the callbacks of the show request.
+    /// </summary>
+    public class AdmobController : Component
+    {
+        public string bannerId = "decant-banner-bottom";
+        public string interstitialId = "decant-interstitial";
+        public string rewardedInterstitialId = "";
+        public string rewardedVideoId = "decant-rewarded";
+        public string nativeId = "";
+        /// <summary>The device the network treats as a test device, besides the simulator.</summary>
+        public string testDeviceId = "DECANT-DESKTOP";
+
+        public BannerView bannerView;
+        public InterstitialAd interstitial;
+        public RewardedInterstitialAd rewardedInterstitialAd;
+        public RewardedAd rewardedVideo;
+
+        public Action onRewardedComplete;
+        public Action onRewardClose;
+        public Action onIntersitialClose;
+        public Action onRewardInterstitialClose;
+        public Action onRewardedInterstitialComplete;
+
+        public float lastTimeShowAds;
+        public volatile bool bannerLoaded;
+        public volatile bool isinterstitialclosed;
+        public volatile bool isrewardclose;
+        public volatile bool isrewardcompleted;
+        public volatile bool isrewardinterclose;
+        public volatile bool isrewardinterompleted;
+        public volatile bool initialized;
+        /// <summary>When false, a failed load is never retried.</summary>
+        public bool isLoadToFaild;
+        public const float reloadTime = 20f;
+        public const int maxRetryCount = 10;
+        public int currentRetryBanner;
+        public int currentRetryRewardedVideo;
+        public int currentRetryInterstitial;
+        public int currentRetryRewardInterstitial;
+        public volatile bool interstitialFailedToLoad;
+        public volatile bool rewardedVideoFailedToLoad;
+        public bool startShow;
+
+        /// <summary>Minimum game-time seconds between two interstitials.</summary>
+        public float TimeShowAdDefault
+        {
+            get => Prefs.GetFloat(StoredKeys.TimeShowAdDefault, StoredKeys.DefaultAdSpacing);
+            set => Prefs.SetFloat(StoredKeys.TimeShowAdDefault, value);
+        }
+
+        /// <summary>1: the first interstitial of a run may skip the spacing.</summary>
+        public int OpenAdsOnAwake
+        {
+            get => Prefs.GetInt(StoredKeys.OpenAdsOnAwake, 0);
+            set => Prefs.SetInt(StoredKeys.OpenAdsOnAwake, value);
+        }
+
+        float now => (float)time.time;
+
+        protected override void OnCreated() => AdNetwork.AttachToCurrentHost();
+
+        protected override void OnFirstFrame()
+        {
+            Log.Info(bannerId + "-" + interstitialId + "-" + rewardedInterstitialId + "-" + rewardedVideoId + "-" + nativeId);
+            if (initialized) return;
+            AdNetwork.SetAppPauseWhileShowing(true);
+            var configuration = new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified };
+            configuration.TestDeviceIds.Add(RequestConfiguration.SimulatorId);
+            configuration.TestDeviceIds.Add(testDeviceId);
+            AdNetwork.SetRequestConfiguration(configuration);
+            AdNetwork.Initialize(status =>
+            {
+                foreach (var adapter in status.getAdapterStatusMap())
+                {
+                    if (adapter.Value.InitializationState == AdapterState.NotReady) Log.Info("Adapter: " + adapter.Key + " not ready.");
+                    else Log.Info("Adapter: " + adapter.Key + " is initialized.");
+                }
+                MainThreadExecutor.ExecuteInUpdate(() =>
+                {
+                    initialized = true;
+                    if (!string.IsNullOrEmpty(bannerId)) LoadBanner();
+                    if (!string.IsNullOrEmpty(interstitialId)) LoadInterstitial();
+                    if (!string.IsNullOrEmpty(rewardedInterstitialId)) LoadRewardedInterstitial();
+                    if (!string.IsNullOrEmpty(rewardedVideoId)) LoadRewardedVideo();
+                });
+            });
+        }
+
+        // ---------- loading ----------
+
+        public void LoadBanner()
+        {
+            if (string.IsNullOrEmpty(bannerId)) return;
+            bannerView?.Destroy();
+            var view = new BannerView(bannerId, AdSize.Banner, AdPosition.Bottom);
+            bannerView = view;
+            view.OnBannerAdLoaded += () =>
+            {
+                if (bannerView != view) return;
+                Log.Info("Banner ad loaded.");
+                currentRetryBanner = 0;
+                bannerLoaded = true;
+                BridgeController.instance?.ShowBannerAd();
+            };
+            view.OnBannerAdLoadFailed += error =>
+            {
+                if (bannerView != view) return;
+                Log.Info("Banner ad failed to load: " + error.message);
+                bannerLoaded = false;
+                if (!isLoadToFaild || currentRetryBanner >= maxRetryCount) return;
+                currentRetryBanner++;
+                // delayed calls belong to the main thread
+                MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadBanner), reloadTime));
+            };
+            view.LoadAd(new AdRequest());
+        }
+
+        public void LoadInterstitial()
+        {
+            interstitial?.Destroy();
+            var ad = new InterstitialAd(interstitialId);
+            interstitial = ad;
+            ad.OnAdLoaded += () => currentRetryInterstitial = 0;
+            ad.OnAdFailedToLoad += error =>
+            {
+                Log.Info("Interstitial failed to load: " + error.message);
+                if (!isLoadToFaild || currentRetryInterstitial > maxRetryCount - 1) return;
+                currentRetryInterstitial++;
+                interstitialFailedToLoad = true;
+            };
+            ad.OnAdClosed += () =>
+            {
+                Log.Info("Interstitial closed; loading the next one.");
+                isinterstitialclosed = true;
+                LoadInterstitial();
+            };
+            ad.LoadAd(new AdRequest());
+        }
+
+        public void LoadRewardedVideo()
+        {
+            Log.Info("Rewarded video ad loading.");
+            var ad = new RewardedAd(rewardedVideoId);
+            rewardedVideo = ad;
+            ad.OnAdLoaded += () => currentRetryRewardedVideo = 0;
+            ad.OnAdFailedToLoad += error =>
+            {
+                Log.Info("Rewarded video ad failed to load: " + error.message);
+                if (!isLoadToFaild || currentRetryRewardedVideo > maxRetryCount - 1) return;
+                currentRetryRewardedVideo++;
+                rewardedVideoFailedToLoad = true;
+            };
+            ad.OnUserEarnedReward += reward =>
+            {
+                Log.Info("Rewarded video watched: " + reward);
+                isrewardcompleted = true;
+            };
+            ad.OnAdClosed += () =>
+            {
+                Log.Info("Rewarded video ad closed.");
+                isrewardclose = true;
+                LoadRewardedVideo();
+            };
+            ad.LoadAd(new AdRequest());
+        }
+
+        public void LoadRewardedInterstitial()
+        {
+            RewardedInterstitialAd.LoadAd(rewardedInterstitialId, new AdRequest(), (ad, error) =>
+            {
+                if (error != null)
+                {
+                    Log.Info("RewardedInterstitialAd load failed, error: " + error);
+                    RetryRewardedInterstitial();
+                    return;
+                }
+                rewardedInterstitialAd = ad;
+                currentRetryRewardInterstitial = 0;
+                ad.OnAdDidPresentFullScreenContent += () => Log.Info("Rewarded interstitial ad has presented.");
+                ad.OnAdDidDismissFullScreenContent += () =>
+                {
+                    Log.Info("Rewarded interstitial ad has dismissed presentation.");
+                    rewardedInterstitialAd = null;
+                    isrewardinterclose = true;
+                    LoadRewardedInterstitial();
+                };
+                ad.OnAdFailedToPresentFullScreenContent += _ =>
+                {
+                    Log.Info("Rewarded interstitial ad has failed to present.");
+                    rewardedInterstitialAd = null;
+                    RetryRewardedInterstitial();
+                };
+            });
+        }
+
+        void RetryRewardedInterstitial()
+        {
+            if (!isLoadToFaild || currentRetryRewardInterstitial > maxRetryCount - 1) return;
+            currentRetryRewardInterstitial++;
+            float delay = Backoff(currentRetryRewardInterstitial);
+            MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadRewardedInterstitial), delay));
+        }
+
+        /// <summary>2, 4, 8, 16, 32, then 64 seconds.</summary>
+        static float Backoff(int retry) => MathF.Pow(2, Math.Min(6, retry));
+
+        // ---------- showing ----------
+
+        public bool ShowBanner()
+        {
+            Log.Info("Banner show requested.");
+            var view = bannerView;
+            if (view == null || !bannerLoaded) return false;
+            view.Show();
+            return true;
+        }
+
+        public void HideBanner() => bannerView?.Hide();
+
+        /// <summary>The spacing test: enough game time since the last interstitial, or the first one of a run when allowed.</summary>
+        public bool isCheckTimeShowInter()
+        {
+            float spacing = TimeShowAdDefault;
+            Log.Info("timeShowAdsFinal   " + spacing.ToString(CultureInfo.InvariantCulture));
+            if (now - lastTimeShowAds >= spacing) return true;
+            return !startShow && OpenAdsOnAwake == 1;
+        }
+
+        public bool ShowIntersitial(Action onCloseEvent)
+        {
+            onIntersitialClose = onCloseEvent;
+            var ad = interstitial;
+            if (ad != null && ad.IsLoaded())
+            {
+                if (isCheckTimeShowInter())
+                {
+                    startShow = true;
+                    lastTimeShowAds = now;
+                    Log.Info("Interstitial shown.");
+                    ad.Show();
+                    return true;
+                }
+                if (onCloseEvent != null)
+                {
+                    Log.Info("Time delay:" + (now - lastTimeShowAds).ToString(CultureInfo.InvariantCulture));
+                    onCloseEvent();
+                }
+                return false;
+            }
+            Log.Info("Interstitial is not ready yet.");
+            onCloseEvent?.Invoke();
+            return false;
+        }
+
+        public bool ShowRewarded(Action onCompletedEvent, Action onCloseEvent)
+        {
+            onRewardedComplete = onCompletedEvent;
+            onRewardClose = onCloseEvent;
+            var ad = rewardedVideo;
+            if (ad != null && ad.IsLoaded())
+            {
+                Log.Info("Rewarded video ad shown.");
+                ad.Show();
+                return true;
+            }
+            Log.Info("Reward based video ad is not ready yet");
+            onCloseEvent?.Invoke();
+            return false;
+        }
+
+        public bool ShowRewardedInterstitialAd(Action onCompletedEvent, Action onCloseEvent)
+        {
+            onRewardedInterstitialComplete = onCompletedEvent;
+            onRewardInterstitialClose = onCloseEvent;
+            var ad = rewardedInterstitialAd;
+            if (ad == null)
+            {
+                Log.Info("Rewarded ad is not ready yet.");
+                return false;
+            }
+            ad.Show(reward =>
+            {
+                isrewardinterompleted = true;
+                Log.Info("User Rewarded: " + reward.amount.ToString(CultureInfo.InvariantCulture));
+            });
+            return true;
+        }
+
+        public bool IsBannerAvailable() => bannerView != null && bannerLoaded;
+        public bool IsInterstitialAvailable() => interstitial != null && interstitial.IsLoaded();
+        public bool IsRewardVideoAvailable() => rewardedVideo != null && rewardedVideo.IsLoaded();
+        public bool IsRewardInterstitialAvailable() => rewardedInterstitialAd != null;
+
+        /// <summary>Takes the spacing values of the remote configuration; the spacing counts from now.</summary>
+        public void SetAdsData(float _timeIntersitialDefault, int openAdsOnAwake)
+        {
+            TimeShowAdDefault = _timeIntersitialDefault;
+            OpenAdsOnAwake = openAdsOnAwake;
+            lastTimeShowAds = now;
+        }
+
+        // ---------- per-frame dispatch ----------
+
+        protected override void OnUpdate()
+        {
+            if (!Reachability.IsReachable) return;
+            if (interstitialFailedToLoad)
+            {
+                interstitialFailedToLoad = false;
+                Invoke(nameof(LoadInterstitial), Backoff(currentRetryInterstitial));
+            }
+            if (rewardedVideoFailedToLoad)
+            {
+                rewardedVideoFailedToLoad = false;
+                Invoke(nameof(LoadRewardedVideo), Backoff(currentRetryRewardedVideo));
+            }
+            if (isinterstitialclosed)
+            {
+                isinterstitialclosed = false;
+                onIntersitialClose?.Invoke();
+            }
+            if (isrewardclose)
+            {
+                isrewardclose = false;
+                if (isrewardcompleted)
+                {
+                    isrewardcompleted = false;
+                    if (onRewardedComplete != null)
+                    {
+                        lastTimeShowAds = now;
+                        onRewardedComplete();
+                    }
+                }
+                else onRewardClose?.Invoke();
+            }
+            if (isrewardinterclose)
+            {
+                isrewardinterclose = false;
+                if (isrewardinterompleted)
+                {
+                    isrewardinterompleted = false;
+                    if (onRewardedInterstitialComplete != null)
+                    {
+                        lastTimeShowAds = now;
+                        onRewardedInterstitialComplete();
+                    }
+                }
+                else onRewardInterstitialClose?.Invoke();
+            }
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Decant.Engine;
+using Decant.Engine.Scenes;
+
+namespace Quorbit.Ads;
+
+/// <summary>
+/// The in-process ad network: serves house ads in four formats. Loads answer after
+/// <see cref="AdNetworkSettings.loadDelay"/> and fill at <see cref="AdNetworkSettings.fillRate"/>;
+/// every event is raised on the network's own worker thread, so handlers must hand their work to
+/// the main thread. Full-screen ads are drawn over the whole window and the banner along its bottom.
+/// </summary>
+public static class AdNetwork
+{
+    static readonly AdWorker Worker = new();
+    static volatile AdNetworkSettings _settings = new();
+    static RequestConfiguration _requestConfiguration = new();
+    static volatile bool _initialized;
+    static volatile bool _pauseAppWhileShowing;
+    static AdNetworkPump _pump;
+
+    /// <summary>The behaviour of loads and shows; set once at start-up (tests set their own).</summary>
+    public static AdNetworkSettings settings
+    {
+        get => _settings;
+        set => _settings = value ?? new AdNetworkSettings();
+    }
+
+    public static bool isInitialized => _initialized;
+
+    /// <summary>Raised on the caller's thread whenever a load starts: a diagnostic for tools and tests.</summary>
+    public static event Action<AdFormat, string> LoadStarted;
+
+    /// <summary>True on the thread that raises the network's events.</summary>
+    public static bool IsWorkerThread => Environment.CurrentManagedThreadId == Worker.threadId;
+
+    /// <summary>Starts the network; <paramref name="onComplete"/> runs on the worker thread with each adapter's status.</summary>
+    public static void Initialize(Action<InitializationStatus> onComplete)
+    {
+        AttachToCurrentHost();
+        var s = settings;
+        Worker.Post(() =>
+        {
+            _initialized = true;
+            onComplete?.Invoke(new InitializationStatus(new Dictionary<string, AdapterStatus>
+            {
+                ["HouseAds"] = new(AdapterState.Ready, "House ads served by the game itself.", 0),
+                ["Mediation"] = new(AdapterState.NotReady, "No mediation partner is linked on the desktop.", 0),
+            }));
+        }, s.initDelay, Worker.generation);
+    }
+
+    public static void SetRequestConfiguration(RequestConfiguration configuration)
+    {
+        var copy = new RequestConfiguration
+        {
+            TestDeviceIds = new List<string>(configuration?.TestDeviceIds ?? new List<string>()),
+            TagForChildDirectedTreatment = configuration?.TagForChildDirectedTreatment ?? TagForChildDirectedTreatment.Unspecified,
+        };
+        Volatile.Write(ref _requestConfiguration, copy);
+    }
+
+    public static RequestConfiguration GetRequestConfiguration() => Volatile.Read(ref _requestConfiguration);
+
+    /// <summary>
+    /// On phones this pauses the app while a full-screen ad covers it. The desktop window keeps
+    /// running behind the ad (its clock is what spaces the interstitials), so the choice is only kept.
+    /// </summary>
+    public static void SetAppPauseWhileShowing(bool pause) => _pauseAppWhileShowing = pause;
+    public static bool appPauseWhileShowing => _pauseAppWhileShowing;
+
+    // ---------- for the ad objects ----------
+
+    internal static int generation => Worker.generation;
+
+    internal static void Post(Action action, int jobGeneration, double delaySeconds = 0) => Worker.Post(action, delaySeconds, jobGeneration);
+
+    /// <summary>Answers a load after the configured delay, on the worker: filled or not.</summary>
+    internal static void AnswerLoad(AdFormat format, string adUnitId, int jobGeneration, Action filled, Action<AdError> failed)
+    {
+        try { LoadStarted?.Invoke(format, adUnitId); }
+        catch (Exception e) { Log.Error($"Ad network load listener failed: {e.Message}"); }
+        var s = settings;
+        Worker.Post(() =>
+        {
+            if (string.IsNullOrEmpty(adUnitId)) failed(new AdError(AdError.InternalError, "The ad unit id is empty."));
+            else if (Fills(s.fillRate)) filled();
+            else failed(AdError.NoFillError);
+        }, s.loadDelay, jobGeneration);
+    }
+
+    static bool Fills(float rate) => rate >= 1f || (rate > 0f && Random.Shared.NextDouble() < rate);
+
+    /// <summary>The screen that shows full-screen ads on the current host, or null off the main thread.</summary>
+    internal static AdScreen screen => AttachToCurrentHost()?.screen;
+
+    /// <summary>The banner drawn along the bottom of the window, or null.</summary>
+    internal static volatile BannerView shownBanner;
+
+    /// <summary>
+    /// Gives the host running on this thread the network's per-frame pump (the main-thread executor,
+    /// the full-screen ad screen and the banner strip). Main thread only; null elsewhere.
+    /// </summary>
+    internal static AdNetworkPump AttachToCurrentHost()
+    {
+        var host = Host.Current;
+        if (host == null) return null;
+        var pump = _pump;
+        if (pump != null && !pump.isDestroyed && pump.host == host) return pump;
+        _pump = pump = AdNetworkPump.Create(host);
+        return pump;
+    }
+
+    /// <summary>Waits until every posted event has been raised (tests, with short delays); false on time-out.</summary>
+    public static bool WaitIdle(double timeoutSeconds = 5) => Worker.WaitIdle(TimeSpan.FromSeconds(timeoutSeconds));
+
+    /// <summary>Forgets every ad, event and setting: a fresh network (tests).</summary>
+    public static void Reset(AdNetworkSettings newSettings = null)
+    {
+        Worker.Clear();
+        MainThreadExecutor.Clear();
+        settings = newSettings;
+        _initialized = false;
+        _pauseAppWhileShowing = false;
+        shownBanner = null;
+        _requestConfiguration = new RequestConfiguration();
+        if (_pump != null && !_pump.isDestroyed) _pump.screen.Dismiss();
+        _pump = null;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Decant.Engine;
+using Decant.Engine.Rendering;
+
+namespace Quorbit.Ads;
+
+/// <summary>
+/// Shows one full-screen ad at a time over the whole window: a house-ad card with a close button
+/// that appears after a moment, and for rewarded formats a countdown whose end earns the reward.
+/// While an ad is up it takes every pointer event. Runs on the main thread, on real time.
+/// </summary>
+sealed class AdScreen : IScreenOverlay
+{
+    const float FadeIn = 0.25f;
+
+    readonly Host _host;
+    readonly AdLabel _sponsored = new("Sponsored");
+    readonly AdLabel _rewardEarned = new("Reward earned");
+    readonly AdLabel _watchHint = new("Watch to the end for your reward");
+    readonly AdLabel _closeHint = new("You can close the ad now");
+    readonly AdLabel _advertisement = new("Advertisement");
+    readonly Dictionary<int, AdLabel> _rewardIn = new();
+    readonly AdLabel[] _digits = new AdLabel[100];
+
+    AdFormat _format;
+    bool _active, _earned;
+    double _start, _now;
+    Action _onEarned;
+    Action<bool> _onClosed;
+    int _shownCount;
+    AdCreative _creative;
+    bool _pressedClose;
+
+    // where the close button was last drawn, for the pointer
+    Vector2 _closeCenter;
+    float _closeRadius;
+
+    public AdScreen(Host host) => _host = host;
+
+    public bool Visible => _active;
+    public AdFormat format => _format;
+    public bool rewarded => _format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
+    public bool rewardEarned => _earned;
+
+    AdNetworkSettings settings => AdNetwork.settings;
+    float elapsed => (float)(_now - _start);
+    float closeDelay => rewarded ? settings.rewardedCloseDelay : settings.interstitialCloseDelay;
+    public bool closeButtonShown => _active && elapsed >= closeDelay;
+
+    /// <summary>Where the close button is drawn, in window pixels (tests tap it).</summary>
+    public Vector2 closeButtonCenter => _closeCenter;
+
+    /// <summary>Puts an ad up; false when one is already showing.</summary>
+    public bool Present(AdFormat format, Action onEarned, Action<bool> onClosed)
+    {
+        if (_active) return false;
+        _format = format;
+        _onEarned = onEarned;
+        _onClosed = onClosed;
+        _earned = false;
+        _pressedClose = false;
+        _now = _start = _host.time.unscaledTime;
+        _creative = AdCreative.All[_shownCount++ % AdCreative.All.Length];
+        _active = true;
+        return true;
+    }
+
+    /// <summary>Advances the countdown; earns the reward the frame it runs out.</summary>
+    internal void Tick()
+    {
+        if (!_active) return;
+        _now = _host.time.unscaledTime;
+        if (rewarded && !_earned && elapsed >= settings.rewardedSeconds)
+        {
+            _earned = true;
+            _onEarned?.Invoke();
+        }
+    }
+
+    /// <summary>Closes the ad as its close button does; nothing happens before the button has appeared.</summary>
+    public bool Close()
+    {
+        if (!closeButtonShown) return false;
+        _active = false;
+        var closed = _onClosed;
+        _onClosed = null;
+        _onEarned = null;
+        closed?.Invoke(_earned);
+        return true;
+    }
+
+    /// <summary>Takes the ad down without any event (the network was reset).</summary>
+    internal void Dismiss()
+    {
+        _active = false;
+        _onClosed = null;
+        _onEarned = null;
+    }
+
+    public void OnPointer(bool pressed, Vector2 screenPosition)
+    {
+        bool onClose = closeButtonShown && Vector2.Distance(screenPosition, _closeCenter) <= _closeRadius * 1.6f;
+        if (pressed) _pressedClose = onClose;
+        else
+        {
+            if (_pressedClose && onClose) Close();
+            _pressedClose = false;
+        }
+    }
+
+    // ---------- drawing ----------
+
+    public void Draw(RenderContext ctx, int screenWidth, int screenHeight)
+    {
+        if (!_active) return;
+        float t = elapsed;
+        float appear = EaseOut(Math.Clamp(t / FadeIn, 0f, 1f));
+        float W = screenWidth, H = screenHeight;
+
+        Shapes.Quad(ctx, Vector2.Zero, new Vector2(W, 0), new Vector2(W, H), new Vector2(0, H), new Color(6, 8, 18).WithAlpha(0.9f * appear));
+
+        float cardW = MathF.Min(W * 0.9f, H * 0.6f);
+        float cardH = MathF.Min(H * 0.9f, cardW * 1.56f);
+        float scale = 0.94f + 0.06f * appear;
+        var center = new Vector2(W * 0.5f, H * 0.5f + (1f - appear) * cardH * 0.03f);
+        var half = new Vector2(cardW, cardH) * (0.5f * scale);
+        var min = center - half;
+        var max = center + half;
+        float u = cardW * scale / 100f; // one hundredth of the card's width: the unit of the layout
+
+        Shapes.SoftShadow(ctx, min + new Vector2(0, 2 * u), new Vector2(max.X, min.Y + 2 * u), max + new Vector2(0, 2 * u), new Vector2(min.X, max.Y + 2 * u),
+            AdPainter.CardRadiusShare * cardW * scale, 6 * u, new Color(0, 0, 0, 90).WithAlpha(0.35f * appear));
+        AdPainter.Card(ctx, _creative.card, min, max, appear);
+        DrawDecorations(ctx, min, max, u, appear);
+
+        // the "Sponsored" tag
+        float tagPx = 3.6f * u;
+        var tagSize = _sponsored.Size(ctx.backend, tagPx);
+        var tagMin = min + new Vector2(5 * u, 5 * u);
+        var tagMax = tagMin + new Vector2(tagSize.X + 4 * u, 6 * u);
+        AdPainter.Rect(ctx, tagMin, tagMax, 3 * u, Color.White.WithAlpha(0.2f * appear));
+        _sponsored.DrawLeft(ctx, new Vector2(tagMin.X + 2 * u, (tagMin.Y + tagMax.Y) * 0.5f), tagPx, Color.White.WithAlpha(0.95f * appear));
+
+        // emblem, title, two lines and the button
+        var emblem = new Vector2(center.X, min.Y + (max.Y - min.Y) * 0.34f);
+        AdPainter.Ripples(ctx, emblem, 17 * u, _now, appear);
+        float y = min.Y + (max.Y - min.Y) * 0.58f;
+        _creative.title.DrawCentered(ctx, new Vector2(center.X, y), 7.4f * u, Color.White.WithAlpha(appear));
+        _creative.line1.DrawCentered(ctx, new Vector2(center.X, y + 9 * u), 4.4f * u, Color.White.WithAlpha(0.82f * appear));
+        _creative.line2.DrawCentered(ctx, new Vector2(center.X, y + 15 * u), 4.4f * u, Color.White.WithAlpha(0.82f * appear));
+
+        var ctaCenter = new Vector2(center.X, max.Y - 25 * u);
+        var ctaHalf = new Vector2(25 * u, 6.5f * u);
+        AdPainter.Rect(ctx, ctaCenter - ctaHalf, ctaCenter + ctaHalf, 6.5f * u, Color.White.WithAlpha(appear));
+        _creative.cta.DrawCentered(ctx, ctaCenter, 4.6f * u, _creative.ink.WithAlpha(appear));
+
+        if (rewarded) DrawReward(ctx, min, max, center, u, appear);
+        else _advertisement.DrawCentered(ctx, new Vector2(center.X, max.Y - 8 * u), 3.2f * u, Color.White.WithAlpha(0.55f * appear));
+
+        DrawClose(ctx, new Vector2(max.X - 8 * u, min.Y + 8 * u), 4.6f * u, appear);
+    }
+
+    /// <summary>Two soft circles drifting slowly inside the card.</summary>
+    void DrawDecorations(RenderContext ctx, Vector2 min, Vector2 max, float u, float alpha)
+    {
+        float s = (float)_now;
+        var size = max - min;
+        var a = min + new Vector2(size.X * (0.8f + 0.03f * MathF.Sin(s * 0.6f)), size.Y * (0.2f + 0.02f * MathF.Cos(s * 0.5f)));
+        var b = min + new Vector2(size.X * (0.18f + 0.03f * MathF.Cos(s * 0.4f)), size.Y * (0.72f + 0.02f * MathF.Sin(s * 0.7f)));
+        Shapes.Circle(ctx, a, 14 * u, Color.White.WithAlpha(0.07f * alpha));
+        Shapes.Circle(ctx, b, 18 * u, Color.White.WithAlpha(0.06f * alpha));
+    }
+
+    void DrawReward(RenderContext ctx, Vector2 min, Vector2 max, Vector2 center, float u, float alpha)
+    {
+        float total = MathF.Max(0.01f, settings.rewardedSeconds);
+        var ring = new Vector2(min.X + 10 * u, max.Y - 9 * u);
+        var hint = new Vector2(center.X, max.Y - 9 * u);
+        if (_earned)
+        {
+            AdPainter.Check(ctx, ring, 4.6f * u, new Color(86, 214, 140).WithAlpha(alpha), Color.White.WithAlpha(alpha));
+            _rewardEarned.DrawCentered(ctx, hint, 4f * u, Color.White.WithAlpha(alpha));
+            _closeHint.DrawCentered(ctx, new Vector2(center.X, max.Y - 38 * u), 3.2f * u, Color.White.WithAlpha(0.7f * alpha));
+            return;
+        }
+        float left = MathF.Max(0f, total - elapsed);
+        int seconds = Math.Clamp((int)MathF.Ceiling(left), 0, _digits.Length - 1);
+        AdPainter.ProgressRing(ctx, ring, 4.6f * u, 1f - left / total, Color.White.WithAlpha(0.25f * alpha), Color.White.WithAlpha(alpha));
+        Digit(seconds).DrawCentered(ctx, ring, 3.8f * u, Color.White.WithAlpha(alpha));
+        RewardIn(seconds).DrawCentered(ctx, hint, 4f * u, Color.White.WithAlpha(alpha));
+        _watchHint.DrawCentered(ctx, new Vector2(center.X, max.Y - 38 * u), 3.2f * u, Color.White.WithAlpha(0.7f * alpha));
+    }
+
+    /// <summary>The close button, or while it is held back a ring filling up where it will appear.</summary>
+    void DrawClose(RenderContext ctx, Vector2 at, float radius, float alpha)
+    {
+        _closeCenter = at;
+        _closeRadius = radius;
+        float wait = closeDelay;
+        if (elapsed < wait)
+        {
+            if (!rewarded) AdPainter.ProgressRing(ctx, at, radius * 0.8f, elapsed / wait, Color.White.WithAlpha(0.2f * alpha), Color.White.WithAlpha(0.7f * alpha));
+            return;
+        }
+        float pop = EaseOut(Math.Clamp((elapsed - wait) / 0.2f, 0f, 1f));
+        AdPainter.CloseButton(ctx, at, radius * (0.8f + 0.2f * pop), alpha * pop);
+    }
+
+    AdLabel Digit(int n) => _digits[n] ??= new AdLabel(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    AdLabel RewardIn(int seconds)
+    {
+        if (!_rewardIn.TryGetValue(seconds, out var label))
+            _rewardIn[seconds] = label = new AdLabel($"Reward in {seconds} s");
+        return label;
+    }
+
+    static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
+}

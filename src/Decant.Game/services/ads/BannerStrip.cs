@@ -1,0 +1,53 @@
+using System.Numerics;
+using Decant.Engine.Rendering;
+using Decant.Engine.Ui;
+
+namespace Quorbit.Ads;
+
+/// <summary>
+/// Draws the shown banner along the bottom of the play area, above every game screen and below
+/// the full-screen ads. It catches the pointer only while it is up (its object is active only then).
+/// </summary>
+sealed class BannerStrip : UiElement
+{
+    /// <summary>Height in canvas units: a 50-point banner on a 360-point-wide phone.</summary>
+    public const float CanvasHeight = Canvas.ReferenceWidth * 50f / 360f;
+
+    readonly AdLabel _sponsored = new("Sponsored");
+    readonly AdLabel _open = new("Open");
+    readonly Vector2[] _corners = new Vector2[4];
+    readonly AdCreative _creative = AdCreative.All[0];
+
+    public override void Draw(RenderContext ctx)
+    {
+        var host = this.host;
+        ScreenCorners(ctx, _corners);
+        // the corners come as bottom-left, top-left, top-right, bottom-right or similar: take the box
+        var min = Vector2.Min(Vector2.Min(_corners[0], _corners[1]), Vector2.Min(_corners[2], _corners[3]));
+        var max = Vector2.Max(Vector2.Max(_corners[0], _corners[1]), Vector2.Max(_corners[2], _corners[3]));
+        float h = max.Y - min.Y;
+        if (h <= 1f) return;
+
+        Shapes.Quad(ctx, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), new Color(12, 14, 26, 235));
+        Shapes.Quad(ctx, min, new Vector2(max.X, min.Y), new Vector2(max.X, min.Y + MathF.Max(1f, h * 0.02f)), new Vector2(min.X, min.Y + MathF.Max(1f, h * 0.02f)),
+            Color.White.WithAlpha(0.12f));
+
+        float pad = h * 0.12f;
+        var cardMin = min + new Vector2(pad, pad);
+        var cardMax = max - new Vector2(pad, pad);
+        AdPainter.Card(ctx, _creative.card, cardMin, cardMax, 1f);
+
+        float ch = cardMax.Y - cardMin.Y;
+        var icon = new Vector2(cardMin.X + ch * 0.6f, (cardMin.Y + cardMax.Y) * 0.5f);
+        AdPainter.Ripples(ctx, icon, ch * 0.42f, host?.time.unscaledTime ?? 0, 1f);
+
+        float textX = cardMin.X + ch * 1.25f;
+        _sponsored.DrawLeft(ctx, new Vector2(textX, cardMin.Y + ch * 0.3f), ch * 0.24f, Color.White.WithAlpha(0.75f));
+        _creative.bannerLine.DrawLeft(ctx, new Vector2(textX, cardMin.Y + ch * 0.66f), ch * 0.3f, Color.White);
+
+        var ctaHalf = new Vector2(ch * 0.75f, ch * 0.28f);
+        var ctaCenter = new Vector2(cardMax.X - ctaHalf.X - ch * 0.3f, (cardMin.Y + cardMax.Y) * 0.5f);
+        AdPainter.Rect(ctx, ctaCenter - ctaHalf, ctaCenter + ctaHalf, ctaHalf.Y, Color.White);
+        _open.DrawCentered(ctx, ctaCenter, ch * 0.26f, _creative.ink);
+    }
+}

@@ -1,0 +1,322 @@
+using System.Globalization;
+using Decant.Engine;
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
+using Decant.Engine.Ui;
+
+/// <summary>
+/// The level editor's screen: the level number (1-based: n + 1 names document n), the numbers of
+/// filled and empty tubes, the editable tubes, saving and moving on to the next number, and
+/// reopening a document that exists. Documents live in the data folder's "Levels" folder, the
+/// same one the generator writes.
+/// </summary>
+public class LevelEditor : Singleton<LevelEditor>
+{
+    public TubeEditor originTube;
+    public GameObject originEmpty;
+    public InputField levelIDIF, tubeCountIF, emptyCountIF;
+    public Button saveBtn;
+    public Text saveText;
+    public FadeGroup canvasGroup;
+    int _tubeCount;
+    int _empty;
+    public List<TubeEditor> tubes = new();
+    public List<GameObject> empties = new();
+    public string path;
+    public bool created;
+
+    /// <summary>One line under the board saying what happened last (opened, saved, refused).</summary>
+    public Text statusText;
+    /// <summary>Shows the folder documents are read from and written to.</summary>
+    public Text pathText;
+    /// <summary>Lays the tubes out again after they were rebuilt; set by the scene.</summary>
+    public Action layoutChanged;
+    /// <summary>The options the game scene is built with; Play points them at this editor's folder.</summary>
+    public GameOptions options;
+    Routine _loading;
+
+    public const string saveLabel = "save + next", savingLabel = "saving...";
+    /// <summary>Seconds between writing a document and opening the next number.</summary>
+    public const float nextDelay = 0.3f;
+    /// <summary>A board lays out at most this many tubes; a bigger number is refused, not built.</summary>
+    public const int maxTubes = LevelDocument.maxTubes;
+
+    public int tubeCount { get => _tubeCount; private set => _tubeCount = value; }
+    public int empty { get => _empty; private set => _empty = value; }
+
+    protected override void OnFirstFrame()
+    {
+        path = DataFolder.persistentDataPath + "/" + LevelNames.folder;
+        Log.Info(path);
+        if (pathText != null) pathText.text = "Folder  " + path;
+        if (saveText != null) saveText.text = saveLabel;
+        Status("Paint a new level, or type its number and press Open");
+        tubeCountIF.text = "3";
+        emptyCountIF.text = "2";
+        _setTubeCount();
+        _setEmptyCount();
+    }
+
+    public void _setTubeCount()
+    {
+        switch (ReadCount(tubeCountIF, "filled tubes", out int count))
+        {
+            case FieldReading.Refused: return;
+            case FieldReading.Number: tubeCount = count; break;
+        }
+        ColorSelection.instance?.TubeCountChange();
+        createTubes();
+    }
+
+    public void _setEmptyCount()
+    {
+        switch (ReadCount(emptyCountIF, "empty tubes", out int count))
+        {
+            case FieldReading.Refused: return;
+            case FieldReading.Number: empty = count; break;
+        }
+        ColorSelection.instance?.CheckFinishPaint();
+        createEmpties();
+    }
+
+    public void createTubes()
+    {
+        // a document still filling the old tubes must not spill into the new ones
+        if (created) StopRoutine(_loading);
+        foreach (var tube in tubes) if (!Component.IsGone(tube)) Destroy(tube.gameObject);
+        tubes.Clear();
+        for (int i = 0; i < tubeCount; i++)
+        {
+            var tube = Templates.Instantiate(originTube, originTube.transform.parent);
+            tube.gameObject.name = "Tube " + i;
+            tube.SetData(i);
+            tube.gameObject.SetActive(true);
+            tubes.Add(tube);
+        }
+        foreach (var placeholder in empties) placeholder.transform.SetAsLastSibling();
+        SetSaveInteractable(false);
+        created = true;
+        layoutChanged?.Invoke();
+    }
+
+    public void createEmpties()
+    {
+        foreach (var placeholder in empties) Destroy(placeholder);
+        empties.Clear();
+        for (int i = 0; i < empty; i++)
+        {
+            var placeholder = Templates.Instantiate(originEmpty, originEmpty.transform.parent);
+            placeholder.name = "Empty " + i;
+            placeholder.SetActive(true);
+            empties.Add(placeholder);
+        }
+        layoutChanged?.Invoke();
+    }
+
+    /// <summary>Opens the document of the typed number, or an empty board when there is none.</summary>
+    public void _checkExistLevel()
+    {
+        int n;
+        switch (ReadInteger(levelIDIF, "level", out int typed))
+        {
+            case FieldReading.Refused: return;
+            case FieldReading.Number: n = (int)Math.Abs((long)typed) - 1; break;
+            default: n = 0; break;
+        }
+        Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        string name = LevelNames.Name(n) + LevelNames.toolExtension;
+        string file = path + "/" + name;
+        if (File.Exists(file))
+        {
+            Log.Info("exist");
+            if (TryOpen(file, name, out var level))
+            {
+                created = false;
+                tubeCountIF.text = level.tubeCount.ToString(CultureInfo.InvariantCulture);
+                emptyCountIF.text = level.empty.ToString(CultureInfo.InvariantCulture);
+                StopRoutine(_loading);
+                _loading = StartRoutine(loadExist(level.ballDatas));
+                Status($"Opened {name}: {level.tubeCount} filled and {level.empty} empty tubes, {level.ballDatas.Count} units");
+            }
+        }
+        else Status($"{name} is a new level: place four units of every colour");
+        _setTubeCount();
+        _setEmptyCount();
+    }
+
+    bool TryOpen(string file, string name, out LevelData level)
+    {
+        level = null;
+        string text;
+        try
+        {
+            if (new FileInfo(file).Length > LevelDocument.maxDocumentBytes)
+                return Refuse(name, $"the document is larger than {LevelDocument.maxDocumentBytes / 1024} KiB");
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(name, "it cannot be read: " + e.Message);
+        }
+        if (!EditorDocument.TryRead(text, out level, out var reason)) return Refuse(name, reason);
+        if (level.tubeCount < 0 || level.empty < 0 || level.tubeCount > maxTubes || level.empty > maxTubes)
+            return Refuse(name, $"it has {level.tubeCount} filled and {level.empty} empty tubes; each must be 0 … {maxTubes}");
+        return true;
+    }
+
+    bool Refuse(string name, string reason)
+    {
+        Log.Warn($"Level {path}/{name} not opened: {reason}");
+        Status($"{name} not opened: {reason}");
+        return false;
+    }
+
+    /// <summary>Fills the rebuilt tubes with the units of an opened document, one unit per frame.</summary>
+    public IEnumerator<Wait> loadExist(List<BallData> balls)
+    {
+        while (!created) yield return Wait.Frame;
+        foreach (var ball in balls)
+        {
+            int c = ball.colorID, x = ball.startPosition.x, y = ball.startPosition.y;
+            if (x < 0 || x >= tubes.Count || y < 0 || y > 3)
+                Log.Warn($"A unit of colour {c} at tube {x} slot {y} is outside the board of {tubes.Count} tubes; it is left out");
+            else
+            {
+                ColorSelection.instance?.UsedColor(c);
+                tubes[x].SetExistColor(c, new IntPoint(x, y));
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>The level on screen as a compact document: every filled slot, tube by tube.</summary>
+    public string getLevelJData()
+    {
+        var data = new LevelData { tubeCount = tubes.Count, empty = empties.Count };
+        foreach (var tube in tubes)
+            foreach (var slot in tube.ballPosEditors)
+                if (slot.active) data.ballDatas.Add(slot.GetJData());
+        return LevelDocument.Write(data);
+    }
+
+    /// <summary>Writes the document of the typed number (no absolute value: −3 writes -0004.txt), then opens the next.</summary>
+    public void _SaveAndNext()
+    {
+        if (ReadInteger(levelIDIF, "level", out int typed) != FieldReading.Number)
+        {
+            if (levelIDIF.text.Length == 0) Reject(levelIDIF, "level", "");
+            return;
+        }
+        if (typed == int.MinValue) { Reject(levelIDIF, "level", levelIDIF.text); return; }
+        int n = typed - 1;
+        SetControlsInteractable(false);
+        if (saveText != null) saveText.text = savingLabel;
+
+        string name = LevelNames.Name(n) + LevelNames.toolExtension;
+        string file = path + "/" + name;
+        if (!TryWrite(file, getLevelJData(), out string reason))
+        {
+            // nothing was written and nothing moves on: the board stays as it is for another try
+            Log.Error($"Could not save level {file}: {reason}");
+            Status($"Could not save {name}: {reason}");
+            if (saveText != null) saveText.text = saveLabel;
+            SetControlsInteractable(true);
+            return;
+        }
+        Status($"Saved {name}");
+        Invoke(nameof(next), nextDelay);
+    }
+
+    static bool TryWrite(string file, string text, out string reason)
+    {
+        try { Directory.CreateDirectory(Path.GetDirectoryName(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = e.Message;
+            return false;
+        }
+        return AtomicFile.TryWrite(file, text, out reason);
+    }
+
+    public void next()
+    {
+        if (saveText != null) saveText.text = saveLabel;
+        SetControlsInteractable(true);
+        if (ReadInteger(levelIDIF, "level", out int typed) == FieldReading.Number && typed < int.MaxValue)
+            levelIDIF.text = (typed + 1).ToString(CultureInfo.InvariantCulture);
+        _checkExistLevel();
+    }
+
+    /// <summary>Plays the level of the typed number in the game, read from this editor's folder.</summary>
+    public void _Play()
+    {
+        int n;
+        switch (ReadInteger(levelIDIF, "level", out int typed))
+        {
+            case FieldReading.Refused: return;
+            case FieldReading.Number: n = (int)Math.Abs((long)typed) - 1; break;
+            default: n = 0; break;
+        }
+        string name = LevelNames.Name(n) + LevelNames.toolExtension;
+        if (n < 0 || !File.Exists(path + "/" + name))
+        {
+            Status(n < 0 ? "Level numbers start at 1" : $"There is no {name} yet: save it first");
+            return;
+        }
+        if (options != null) options.levelsFolder = path;
+        // the game starts at the stored current level: make it the one being edited
+        Prefs.SetInt(StoredKeys.currentLevel, n);
+        Log.Info($"Playing level {n + 1} from {path}");
+        host.LoadScene(GameScenes.Game);
+    }
+
+    public void SetSaveInteractable(bool value)
+    {
+        if (saveBtn != null) saveBtn.interactable = value;
+    }
+
+    void SetControlsInteractable(bool value)
+    {
+        if (canvasGroup != null) canvasGroup.interactable = value;
+    }
+
+    void Status(string line)
+    {
+        if (statusText != null) statusText.text = line;
+    }
+
+    enum FieldReading { Empty, Number, Refused }
+
+    FieldReading ReadInteger(InputField field, string what, out int value)
+    {
+        value = 0;
+        string text = field?.text ?? "";
+        if (text.Length == 0) return FieldReading.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return FieldReading.Number;
+        Reject(field, what, text);
+        return FieldReading.Refused;
+    }
+
+    /// <summary>A count of tubes: the absolute value of the field, at most <see cref="maxTubes"/>.</summary>
+    FieldReading ReadCount(InputField field, string what, out int value)
+    {
+        var reading = ReadInteger(field, what, out int typed);
+        value = reading == FieldReading.Number ? (int)Math.Min(Math.Abs((long)typed), int.MaxValue) : 0;
+        if (reading == FieldReading.Number && value > maxTubes)
+        {
+            Log.Warn($"The {what} field holds {field.text}; a board has at most {maxTubes}, so it is left as it was");
+            field.ShowRejected();
+            Status($"At most {maxTubes} {what}");
+            return FieldReading.Refused;
+        }
+        return reading;
+    }
+
+    void Reject(InputField field, string what, string text)
+    {
+        Log.Warn($"The {what} field holds \"{text}\", which is not a whole number; nothing was done");
+        field?.ShowRejected();
+        Status($"The {what} must be a whole number");
+    }
+}

@@ -1,0 +1,258 @@
+using Decant.Engine.Platform;
+using Quorbit.Ads;
+using QuorbitMobileAds;
+
+/// <summary>The ad controller on the in-process network: loading, spacing, the first-interstitial rule, retries and the dispatch.</summary>
+public class AdmobControllerTests
+{
+    [Fact]
+    public void Start_up_logs_the_ids_and_adapters_loads_every_format_and_shows_the_banner()
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        var log = rig.h.log;
+        Assert.Contains("decant-banner-bottom-decant-interstitial--decant-rewarded-", log.Messages);
+        Assert.Contains("Adapter: HouseAds is initialized.", log.Messages);
+        Assert.Contains("Adapter: Mediation not ready.", log.Messages);
+        Assert.True(admob.initialized);
+        Assert.True(admob.IsBannerAvailable());
+        Assert.True(admob.IsInterstitialAvailable());
+        Assert.True(admob.IsRewardVideoAvailable());
+        Assert.False(admob.IsRewardInterstitialAvailable()); // no id by default
+        Assert.Contains("=====Banner Show success!=====", log.Messages);
+        Assert.Contains("Sponsored", rig.h.renderer.TextsDrawn());
+    }
+
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(45f, true)]
+    public void An_interstitial_waits_out_the_spacing_of_45_seconds(float waited, bool shown)
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        admob.SetAdsData(45f, 0);
+        float restarted = admob.lastTimeShowAds;
+        rig.Run(waited, 0.1f);
+        rig.Frames(1);
+
+        int closed = 0;
+        Assert.Equal(shown, admob.ShowIntersitial(() => closed++));
+        Assert.Equal(shown, rig.screen.Visible);
+        if (shown)
+        {
+            Assert.Equal(0, closed); // only once the ad is closed
+            Assert.Equal((float)rig.now, admob.lastTimeShowAds, 3);
+            return;
+        }
+        Assert.Equal(1, closed);
+        Assert.Equal(restarted, admob.lastTimeShowAds); // a refusal does not restart the spacing
+        var delay = rig.h.log.Messages.Last(m => m.StartsWith("Time delay:", StringComparison.Ordinal));
+        Assert.InRange(float.Parse(delay["Time delay:".Length..], System.Globalization.CultureInfo.InvariantCulture), waited, waited + 0.2f);
+    }
+
+    [Fact]
+    public void With_OpenAdsOnAwake_the_first_interstitial_skips_the_spacing_and_the_second_does_not()
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        admob.SetAdsData(45f, 1);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.OpenAdsOnAwake));
+
+        int closed = 0;
+        Assert.True(admob.ShowIntersitial(() => closed++));
+        rig.Run(2.1f);
+        rig.TapClose();
+        Assert.Equal(1, closed);
+        Assert.True(admob.IsInterstitialAvailable()); // the next one loaded as the first closed
+
+        Assert.False(admob.ShowIntersitial(() => closed++));
+        Assert.Equal(2, closed);
+        Assert.False(rig.screen.Visible);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_watched_to_the_end_runs_only_the_reward_and_restarts_the_spacing()
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        admob.SetAdsData(45f, 0);
+        rig.Run(50f, 0.1f); // the spacing has passed
+
+        int rewarded = 0, closed = 0;
+        Assert.True(admob.ShowRewarded(() => rewarded++, () => closed++));
+        rig.Run(5.1f);
+        Assert.Contains("Reward earned", rig.h.renderer.TextsDrawn());
+        rig.TapClose();
+        Assert.Equal((1, 0), (rewarded, closed));
+
+        int interstitialClosed = 0;
+        Assert.False(admob.ShowIntersitial(() => interstitialClosed++));
+        Assert.Equal(1, interstitialClosed);
+        rig.Run(45f, 0.1f);
+        Assert.True(admob.ShowIntersitial(() => interstitialClosed++));
+    }
+
+    [Fact]
+    public void A_rewarded_ad_closed_before_its_countdown_ends_runs_only_the_close_callback()
+    {
+        using var rig = new ServicesRig().Started();
+        int rewarded = 0, closed = 0;
+        Assert.True(rig.admob.ShowRewarded(() => rewarded++, () => closed++));
+        rig.Run(2f);
+        Assert.Contains("Reward in 3 s", rig.h.renderer.TextsDrawn());
+        rig.TapClose();
+        rig.Run(5f);
+        Assert.Equal((0, 1), (rewarded, closed));
+        Assert.False(rig.screen.Visible);
+    }
+
+    [Fact]
+    public void A_reward_earned_while_offline_is_delivered_on_the_first_frame_back_online()
+    {
+        using var rig = new ServicesRig().Started();
+        int rewarded = 0, closed = 0;
+        rig.admob.ShowRewarded(() => rewarded++, () => closed++);
+        rig.network.IsReachable = false;
+        rig.Run(5.1f);
+        rig.TapClose();
+        rig.Run(3f);
+        Assert.Equal((0, 0), (rewarded, closed)); // held back
+        Assert.True(rig.admob.isrewardclose);
+
+        rig.network.IsReachable = true;
+        rig.Frames(1);
+        Assert.Equal((1, 0), (rewarded, closed));
+    }
+
+    [Fact]
+    public void Every_callback_reaches_game_code_on_the_main_thread_while_the_network_raises_its_events_on_another()
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        int main = Environment.CurrentManagedThreadId;
+        var eventThreads = new List<int>();
+        var callbackThreads = new List<int>();
+        admob.rewardedVideo.OnUserEarnedReward += _ => { lock (eventThreads) eventThreads.Add(Environment.CurrentManagedThreadId); };
+        admob.rewardedVideo.OnAdClosed += () => { lock (eventThreads) eventThreads.Add(Environment.CurrentManagedThreadId); };
+        admob.interstitial.OnAdClosed += () => { lock (eventThreads) eventThreads.Add(Environment.CurrentManagedThreadId); };
+
+        admob.ShowRewarded(() => callbackThreads.Add(Environment.CurrentManagedThreadId), null);
+        rig.Run(5.1f);
+        rig.TapClose();
+        admob.OpenAdsOnAwake = 1;
+        admob.ShowIntersitial(() => callbackThreads.Add(Environment.CurrentManagedThreadId));
+        rig.Run(2.1f);
+        rig.TapClose();
+
+        Assert.Equal(3, eventThreads.Count);
+        Assert.All(eventThreads, t => Assert.NotEqual(main, t));
+        Assert.Equal(new[] { main, main }, callbackThreads);
+    }
+
+    [Fact]
+    public void An_empty_banner_id_never_creates_a_banner()
+    {
+        using var rig = new ServicesRig();
+        rig.admob.bannerId = "";
+        rig.Started();
+        rig.Run(1f);
+        Assert.Null(rig.admob.bannerView);
+        Assert.False(rig.admob.ShowBanner());
+        Assert.DoesNotContain("Sponsored", rig.h.renderer.TextsDrawn());
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_with_nothing_loaded_answers_false_and_calls_neither_callback()
+    {
+        using var rig = new ServicesRig().Started();
+        int calls = 0;
+        Assert.False(rig.admob.ShowRewardedInterstitialAd(() => calls++, () => calls++));
+        rig.Run(1f);
+        Assert.Equal(0, calls);
+        Assert.Contains("Rewarded ad is not ready yet.", rig.h.log.Messages);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_watched_to_the_end_rewards_once_and_loads_the_next()
+    {
+        using var rig = new ServicesRig();
+        rig.admob.rewardedInterstitialId = "decant-rewarded-interstitial";
+        rig.Started();
+        Assert.True(rig.admob.IsRewardInterstitialAvailable());
+        int rewarded = 0, closed = 0;
+        Assert.True(rig.admob.ShowRewardedInterstitialAd(() => rewarded++, () => closed++));
+        rig.Run(5.1f);
+        rig.TapClose();
+        Assert.Equal((1, 0), (rewarded, closed));
+        Assert.Contains("Rewarded interstitial ad has presented.", rig.h.log.Messages);
+        Assert.Contains("Rewarded interstitial ad has dismissed presentation.", rig.h.log.Messages);
+        Assert.Contains(rig.h.log.Messages, m => m.StartsWith("User Rewarded: 1", StringComparison.Ordinal));
+        Assert.True(rig.admob.IsRewardInterstitialAvailable());
+    }
+
+    public static TheoryData<AdFormat, double[]> RetrySchedules => new()
+    {
+        { AdFormat.Interstitial, new double[] { 2, 4, 8, 16, 32, 64, 64, 64, 64, 64 } },
+        { AdFormat.Rewarded, new double[] { 2, 4, 8, 16, 32, 64, 64, 64, 64, 64 } },
+        { AdFormat.RewardedInterstitial, new double[] { 2, 4, 8, 16, 32, 64, 64, 64, 64, 64 } },
+        { AdFormat.Banner, Enumerable.Repeat(20.0, 10).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetrySchedules))]
+    public void A_format_that_never_fills_is_retried_ten_times_with_its_backoff_and_then_left(AdFormat format, double[] gaps)
+    {
+        using var rig = new ServicesRig(ServicesRig.Instant(fillRate: 0f));
+        var admob = rig.admob;
+        admob.isLoadToFaild = true;
+        admob.bannerId = format == AdFormat.Banner ? "banner" : "";
+        admob.interstitialId = format == AdFormat.Interstitial ? "interstitial" : "";
+        admob.rewardedVideoId = format == AdFormat.Rewarded ? "rewarded" : "";
+        admob.rewardedInterstitialId = format == AdFormat.RewardedInterstitial ? "rewarded-interstitial" : "";
+        var loads = new List<double>();
+        void Record(AdFormat f, string id) { if (f == format) lock (loads) loads.Add(rig.now); }
+        AdNetwork.LoadStarted += Record;
+        try
+        {
+            rig.Started();
+            rig.Run((float)gaps.Sum() + 200f, 0.05f);
+        }
+        finally { AdNetwork.LoadStarted -= Record; }
+
+        Assert.Equal(gaps.Length + 1, loads.Count); // the first load and ten retries, then no more
+        for (int i = 0; i < gaps.Length; i++)
+            Assert.InRange(loads[i + 1] - loads[i], gaps[i], gaps[i] + 0.2);
+    }
+
+    [Fact]
+    public void Without_isLoadToFaild_a_failed_load_is_never_retried()
+    {
+        using var rig = new ServicesRig(ServicesRig.Instant(fillRate: 0f));
+        int loads = 0;
+        void Count(AdFormat f, string id) => Interlocked.Increment(ref loads);
+        AdNetwork.LoadStarted += Count;
+        try
+        {
+            rig.Started();
+            rig.Run(300f, 0.1f);
+        }
+        finally { AdNetwork.LoadStarted -= Count; }
+        Assert.Equal(3, loads); // banner, interstitial and rewarded, once each
+        Assert.False(rig.admob.ShowRewarded(null, null));
+    }
+
+    [Fact]
+    public void A_successful_load_resets_the_retry_count()
+    {
+        var settings = ServicesRig.Instant(fillRate: 0f);
+        using var rig = new ServicesRig(settings);
+        rig.admob.isLoadToFaild = true;
+        rig.Started();
+        rig.Run(2.2f + 4.2f, 0.05f); // two interstitial retries have failed
+        Assert.Equal(3, rig.admob.currentRetryInterstitial);
+        settings.fillRate = 1f;
+        rig.Run(8.2f, 0.05f);
+        Assert.True(rig.admob.IsInterstitialAvailable());
+        Assert.Equal(0, rig.admob.currentRetryInterstitial);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Text;
+using System.Text.Json;
+using Decant.Engine.Platform;
+using Quorbit.CrossPromotion;
+using Quorbit.RemoteConfig;
+using Quorbit.Tracking;
+using QuorbitMobileAds;
+
+/// <summary>The start-up fetch of the configuration document against a real HTTP server on 127.0.0.1, good and bad.</summary>
+public class RemoteConfigTests
+{
+    const string Document = """
+        {"LevelAllowADS":4,"timeIntersitialDefault":30,"checkInternet":1,"firstTime":1,"enableCrossPromotion":1,
+         "iconUrl":"https://cdn.example.org/icon.png","bannerUrl":"https://cdn.example.org/banner.png",
+         "videoUrl":"https://cdn.example.org/a.gif-https://cdn.example.org/b.gif","androidApp":"https://store.example.org/a-https://store.example.org/b",
+         "startShowVideo":1,"countries":[{"code":"FR","banner":"b","inter":"i","reward":"r","native":"n"}]}
+        """;
+
+    static string Wrapped(string inner) => JsonSerializer.Serialize(new Dictionary<string, string> { ["mobile_ads_android"] = inner, ["other_key"] = "x" });
+
+    /// <summary>The services started against <paramref name="server"/>, with a short time-out and a small body limit.</summary>
+    static ServicesRig Start(LoopbackHttpServer server)
+    {
+        var web = new WebRequests(TimeSpan.FromSeconds(1), maxBodyBytes: 4096);
+        var rig = new ServicesRig(client: new RemoteConfigClient(server.Url("/config"), web));
+        Assert.True(rig.services.startup.Wait(TimeSpan.FromSeconds(10)), "the start-up fetch did not end");
+        rig.Frames(3);
+        return rig;
+    }
+
+    static void AssertNothingApplied(ServicesRig rig)
+    {
+        Assert.False(rig.services.ischeckS3);
+        Assert.Equal(0, rig.services.levelAllowADS);
+        Assert.False(Prefs.HasKey(StoredKeys.TimeShowAdDefault));
+        Assert.False(Prefs.HasKey(StoredKeys.OpenAdsOnAwake));
+        Assert.False(Prefs.HasKey(StoredKeys.IsCheckInternetEnable));
+        Assert.Empty(CrossPromotionController.instance.videoURLList);
+    }
+
+    static void AssertStillRunning(ServicesRig rig)
+    {
+        int frame = rig.h.host.time.frameCount;
+        rig.Frames(5);
+        Assert.Equal(frame + 5, rig.h.host.time.frameCount);
+        Assert.DoesNotContain(rig.h.log.Messages, m => m.Contains("update failed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_good_document_sets_the_threshold_spacing_and_guard_and_stores_them(bool valueAsObject)
+    {
+        string body = valueAsObject ? "{\"mobile_ads_android\":" + Document + "}" : Wrapped(Document);
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", body));
+        using var rig = Start(server);
+        var log = rig.h.log;
+
+        Assert.Contains("Fetching data...", log.Messages);
+        Assert.Contains("Fetch completed successfully!", log.Messages);
+        Assert.Contains("thanh cong roi", log.Messages);
+        Assert.True(rig.services.ischeckS3);
+        Assert.True(rig.bridge.isCheckRemoteConfig);
+        Assert.Equal(4, rig.services.levelAllowADS);
+        Assert.Equal(30f, Prefs.GetFloat(StoredKeys.TimeShowAdDefault));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.OpenAdsOnAwake));
+        Assert.True(rig.bridge.IsCheckInternetEnable);
+        Assert.InRange(rig.now - rig.admob.lastTimeShowAds, 0, 0.1); // the spacing counts from the document's arrival
+        var promotion = CrossPromotionController.instance;
+        Assert.True(promotion.EnableCrossPromotion);
+        Assert.Equal(new[] { "https://cdn.example.org/a.gif", "https://cdn.example.org/b.gif" }, promotion.videoURLList);
+        Assert.Equal("FR", rig.services.s3Data.countries.Single().code);
+        Assert.Contains(EventLog.recent, l => l.Contains("\"name\":\"app_open\""));
+        AssertStillRunning(rig);
+    }
+
+    [Fact]
+    public void Throttled_with_retry_after_logs_the_end_of_the_throttle_and_applies_nothing()
+    {
+        using var server = new LoopbackHttpServer(x => x.Respond(429, "Too Many Requests", "slow down", "Retry-After: 120"));
+        using var rig = Start(server);
+        var info = rig.services.configClient.Info;
+        Assert.Equal(LastFetchStatus.Failure, info.LastFetchStatus);
+        Assert.Equal(FetchFailureReason.Throttled, info.LastFetchFailureReason);
+        Assert.InRange((info.ThrottledEndTime - DateTime.UtcNow).TotalSeconds, 100, 121);
+        Assert.Contains("Fetch encountered an error.", rig.h.log.Messages);
+        Assert.Contains(rig.h.log.Messages, m => m == "Fetch throttled until " + info.ThrottledEndTime.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        AssertNothingApplied(rig);
+        AssertStillRunning(rig);
+    }
+
+    static readonly Dictionary<string, Func<HttpExchange, Task>> FailingServers = new()
+    {
+        ["HTTP 500"] = x => x.Respond(500, "Internal Server Error", "boom"),
+        ["no answer"] = async x => await Task.Delay(Timeout.Infinite, x.Stop),
+        ["oversized body"] = x => x.Respond(200, "OK", Wrapped(Document + new string(' ', 8000))),
+        ["oversized body without a length"] = async x =>
+            {
+                await x.WriteHead(200, "OK", "Content-Type: application/json");
+                var chunk = Encoding.UTF8.GetBytes(new string(' ', 1024));
+                for (int i = 0; i < 64; i++) await x.Stream.WriteAsync(chunk, x.Stop);
+            },
+    };
+
+    [Theory]
+    [InlineData("HTTP 500")]
+    [InlineData("no answer")]
+    [InlineData("oversized body")]
+    [InlineData("oversized body without a length")]
+    public void A_failed_fetch_logs_one_reason_and_applies_nothing(string what)
+    {
+        using var server = new LoopbackHttpServer(FailingServers[what]);
+        using var rig = Start(server);
+        Assert.True(server.Connections >= 1, what);
+        Assert.Contains("Fetch encountered an error.", rig.h.log.Messages);
+        Assert.Contains("Fetch failed for unknown reason", rig.h.log.Messages);
+        Assert.DoesNotContain("thanh cong roi", rig.h.log.Messages);
+        AssertNothingApplied(rig);
+        AssertStillRunning(rig);
+    }
+
+    public static TheoryData<string, string> BrokenBodies => new()
+    {
+        { "not JSON", "<html>gateway hiccup</html>" },
+        { "a JSON array", "[1, 2, 3]" },
+        { "a value that is not JSON", Wrapped("{\"LevelAllowADS\": 9,") },
+        { "a value that is a text", Wrapped("\"hello\"") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBodies))]
+    public void A_broken_document_falls_back_to_the_packaged_one_with_a_clear_line(string what, string body)
+    {
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", body));
+        using var rig = Start(server);
+        Assert.Contains(rig.h.log.Lines, l => l.Level == Decant.Engine.LogLevel.Error
+            && l.Message.StartsWith("Remote configuration cannot be read: ", StringComparison.Ordinal)
+            && l.Message.EndsWith("the packaged \"jsonData\" is applied instead.", StringComparison.Ordinal));
+        var packaged = FileData.Parse(PackagedDocuments.Current.Load("jsonData"));
+        Assert.True(rig.services.ischeckS3, what);
+        Assert.Equal(packaged.LevelAllowADS, rig.services.levelAllowADS);
+        Assert.Equal(packaged.timeIntersitialDefault, Prefs.GetFloat(StoredKeys.TimeShowAdDefault));
+        AssertStillRunning(rig);
+    }
+
+    [Fact]
+    public void A_document_without_the_key_applies_nothing()
+    {
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", "{\"something_else\":\"1\"}"));
+        using var rig = Start(server);
+        Assert.Contains("thanh cong roi", rig.h.log.Messages);
+        Assert.Contains(rig.h.log.Messages, m => m.Contains("has no value under \"mobile_ads_android\"", StringComparison.Ordinal));
+        AssertNothingApplied(rig);
+    }
+
+    [Fact]
+    public void Without_an_address_the_dependencies_are_unavailable_and_nothing_is_fetched_or_sent()
+    {
+        using var rig = new ServicesRig();
+        Assert.True(rig.services.startup.Wait(TimeSpan.FromSeconds(5)));
+        rig.Frames(3);
+        Assert.Equal(DependencyStatus.UnavailableMissing, rig.services.dependencyStatus);
+        Assert.Contains(rig.h.log.Lines, l => l.Level == Decant.Engine.LogLevel.Error && l.Message.Contains("UnavailableMissing", StringComparison.Ordinal));
+        Assert.DoesNotContain("Fetching data...", rig.h.log.Messages);
+        Assert.DoesNotContain(EventLog.recent, l => l.Contains("app_open"));
+        AssertNothingApplied(rig);
+    }
+
+    [Theory]
+    [InlineData("https://config.example.org/doc", null, "https://config.example.org/doc")]
+    [InlineData(null, "http://127.0.0.1:9/doc", "http://127.0.0.1:9/doc")]
+    [InlineData("  ", "  ", null)]
+    [InlineData(null, null, null)]
+    public void The_address_comes_from_the_option_then_the_environment(string option, string environment, string expected)
+    {
+        Assert.Equal(expected, RemoteConfigClient.ResolveUrl(option, name => name == RemoteConfigClient.UrlVariable ? environment : null));
+    }
+
+    [Theory]
+    [InlineData("{\"checkInternet\":1,\"LevelAllowADS\":2}", true, 2)]
+    [InlineData("{\"checkInternet\":2,\"LevelAllowADS\":2}", false, 2)]
+    [InlineData("{\"checkInternet\":1}", true, 0)]
+    public void Only_checkInternet_1_arms_the_guard_and_a_missing_threshold_is_0(string json, bool guard, int threshold)
+    {
+        using var rig = new ServicesRig().Started();
+        rig.bridge.IsCheckInternetEnable = !guard;
+        rig.services.levelAllowADS = 9;
+        rig.services.SetUpAds(FileData.Parse(json));
+        Assert.Equal(guard, rig.bridge.IsCheckInternetEnable);
+        Assert.Equal(threshold, rig.services.levelAllowADS);
+    }
+}

@@ -1,0 +1,207 @@
+using Decant.Engine.Audio;
+using Decant.Engine.Input;
+using Decant.Engine.Raylib;
+using Raylib_cs;
+
+namespace Decant.Smoke.Tests;
+
+/// <summary>The managed parts of the desktop backend that need no device: the mixer, the key map, alpha bleeding.</summary>
+public sealed class AudioMixerTests
+{
+    const int Rate = 100; // a tiny rate keeps the sample arithmetic readable
+
+    static AudioClip Ramp(int frames, int channels = 1, int rate = Rate) =>
+        new("ramp", Enumerable.Range(0, frames * channels).Select(i => (i + 1) / 100f).ToArray(), rate, channels);
+
+    static float[] Mix(AudioMixer mixer, int frames)
+    {
+        var buffer = new float[frames * 2];
+        mixer.Mix(buffer);
+        return buffer;
+    }
+
+    static float[] Lefts(float[] stereo) => stereo.Where((_, i) => i % 2 == 0).ToArray();
+
+    [Fact]
+    public void MonoClipPlaysOnBothChannelsAtItsVolume()
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.Play(Ramp(4), 0.5f, loop: false, startSeconds: 0);
+        Assert.Equal(new[] { .005f, .005f, .01f, .01f, .015f, .015f, .02f, .02f }, Mix(mixer, 4), new FloatNear());
+    }
+
+    [Fact]
+    public void StereoClipKeepsItsChannels()
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.Play(Ramp(2, channels: 2), 1f, false, 0);
+        Assert.Equal(new[] { .01f, .02f, .03f, .04f }, Mix(mixer, 2), new FloatNear());
+    }
+
+    [Fact]
+    public void OneShotEndsAndFallsSilent()
+    {
+        var mixer = new AudioMixer(Rate);
+        int voice = mixer.Play(Ramp(3), 1f, false, 0);
+        Assert.Equal(new[] { .01f, .02f, .03f, 0f, 0f }, Lefts(Mix(mixer, 5)), new FloatNear());
+        Assert.False(mixer.IsPlaying(voice));
+        Assert.Equal(0f, mixer.GetPosition(voice));
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void LoopWrapsToTheStart()
+    {
+        var mixer = new AudioMixer(Rate);
+        int voice = mixer.Play(Ramp(3), 1f, loop: true, 0);
+        Assert.Equal(new[] { .01f, .02f, .03f, .01f, .02f, .03f, .01f }, Lefts(Mix(mixer, 7)), new FloatNear());
+        Assert.True(mixer.IsPlaying(voice));
+        Assert.Equal(0.01f, mixer.GetPosition(voice), 4);
+    }
+
+    [Fact]
+    public void StartAndSeekChooseWhereSoundComesFrom()
+    {
+        var mixer = new AudioMixer(Rate);
+        int voice = mixer.Play(Ramp(100), 1f, false, startSeconds: 0.5f);
+        Assert.Equal(0.5f, mixer.GetPosition(voice), 4);
+        Assert.Equal(new[] { .51f, .52f }, Lefts(Mix(mixer, 2)), new FloatNear());
+        Assert.Equal(0.52f, mixer.GetPosition(voice), 4);
+
+        mixer.SetPosition(voice, 0.1f);
+        Assert.Equal(new[] { .11f }, Lefts(Mix(mixer, 1)), new FloatNear());
+        mixer.SetPosition(voice, 5f); // past the end of a one-shot: it has finished
+        Assert.False(mixer.IsPlaying(voice));
+    }
+
+    [Fact]
+    public void ClipAtAnotherRateIsResampled()
+    {
+        var mixer = new AudioMixer(Rate * 2);
+        int voice = mixer.Play(Ramp(4), 1f, false, 0);
+        // Half as many clip frames per output frame: every other output frame is interpolated.
+        Assert.Equal(new[] { .01f, .015f, .02f, .025f }, Lefts(Mix(mixer, 4)), new FloatNear());
+        Assert.Equal(0.02f, mixer.GetPosition(voice), 4);
+    }
+
+    [Fact]
+    public void VoicesAddUpAndTheSumIsClamped()
+    {
+        var mixer = new AudioMixer(Rate);
+        var loud = new AudioClip("loud", new[] { 0.8f, -0.8f }, Rate);
+        mixer.Play(loud, 1f, false, 0);
+        mixer.Play(loud, 1f, false, 0);
+        mixer.Play(Ramp(2), 1f, false, 0);
+        Assert.Equal(new[] { 1f, -1f }, Lefts(Mix(mixer, 2)), new FloatNear());
+    }
+
+    [Fact]
+    public void VolumeChangesApplyToTheNextFrames()
+    {
+        var mixer = new AudioMixer(Rate);
+        int voice = mixer.Play(Ramp(4), 1f, false, 0);
+        Mix(mixer, 1);
+        mixer.SetVolume(voice, 0f);
+        Assert.Equal(new[] { 0f, 0f }, Lefts(Mix(mixer, 2)), new FloatNear());
+        Assert.True(mixer.IsPlaying(voice));
+    }
+
+    [Fact]
+    public void FullPoolGivesUpTheOldestOneShotButKeepsLoops()
+    {
+        var mixer = new AudioMixer(Rate, voiceCount: 2);
+        int music = mixer.Play(Ramp(50), 1f, loop: true, 0);
+        int first = mixer.Play(Ramp(50), 1f, false, 0);
+        int second = mixer.Play(Ramp(50), 1f, false, 0);
+        Assert.True(mixer.IsPlaying(music));
+        Assert.False(mixer.IsPlaying(first));
+        Assert.True(mixer.IsPlaying(second));
+
+        var loops = new AudioMixer(Rate, voiceCount: 1);
+        loops.Play(Ramp(50), 1f, loop: true, 0);
+        Assert.Equal(0, loops.Play(Ramp(50), 1f, false, 0));
+    }
+
+    [Fact]
+    public void StoppedVoiceHandleStaysDead()
+    {
+        var mixer = new AudioMixer(Rate, voiceCount: 1);
+        int old = mixer.Play(Ramp(50), 1f, false, 0);
+        mixer.Stop(old);
+        int next = mixer.Play(Ramp(50), 1f, false, 0);
+        Assert.NotEqual(old, next);
+        mixer.SetVolume(old, 0f);
+        mixer.SetPosition(old, 0.3f);
+        Assert.False(mixer.IsPlaying(old));
+        Assert.Equal(0f, mixer.GetPosition(next)); // the live voice was not touched
+        Assert.Equal(.01f, Lefts(Mix(mixer, 1))[0], 4);
+    }
+
+    [Fact]
+    public void EmptyOrMissingClipPlaysNothing()
+    {
+        var mixer = new AudioMixer(Rate);
+        Assert.Equal(0, mixer.Play(null, 1f, false, 0));
+        Assert.Equal(0, mixer.Play(new AudioClip("empty", Array.Empty<float>(), Rate), 1f, true, 0));
+    }
+
+    sealed class FloatNear : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float f) => 0;
+    }
+}
+
+public sealed class KeyMapTests
+{
+    [Fact]
+    public void EveryEngineKeyHasItsOwnRaylibKey()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        var mapped = keys.Select(RaylibInput.ToRaylib).ToArray();
+        Assert.DoesNotContain(KeyboardKey.Null, mapped);
+        Assert.Equal(mapped.Length, mapped.Distinct().Count());
+        Assert.Equal(KeyboardKey.Escape, RaylibInput.ToRaylib(Key.Escape));
+        Assert.Equal(KeyboardKey.Zero, RaylibInput.ToRaylib(Key.D0));
+        Assert.Equal(KeyboardKey.Z, RaylibInput.ToRaylib(Key.Z));
+    }
+}
+
+public sealed class AlphaBleedTests
+{
+    static byte[] Row(params (byte r, byte g, byte b, byte a)[] px) => px.SelectMany(p => new[] { p.r, p.g, p.b, p.a }).ToArray();
+
+    [Fact]
+    public void TransparentPixelsTakeTheirVisibleNeighboursColourAndStayTransparent()
+    {
+        var input = Row((200, 0, 0, 255), (0, 0, 0, 0), (0, 0, 100, 128));
+        var output = AlphaBleed.Apply(input, 3, 1);
+        Assert.Equal(Row((200, 0, 0, 255), (100, 0, 50, 0), (0, 0, 100, 128)), output);
+        Assert.Equal(Row((200, 0, 0, 255), (0, 0, 0, 0), (0, 0, 100, 128)), input); // the input is left alone
+    }
+
+    [Fact]
+    public void EachPassReachesOnePixelFurther()
+    {
+        var input = Row((90, 60, 30, 255), (0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0));
+        Assert.Equal(Row((90, 60, 30, 255), (90, 60, 30, 0), (90, 60, 30, 0), (0, 0, 0, 0)), AlphaBleed.Apply(input, 4, 1, passes: 2));
+    }
+
+    [Fact]
+    public void PicturesWithNothingToBleedComeBackUnchanged()
+    {
+        var opaque = Row((1, 2, 3, 255), (4, 5, 6, 255));
+        var empty = Row((0, 0, 0, 0), (0, 0, 0, 0));
+        Assert.Equal(opaque, AlphaBleed.Apply(opaque, 2, 1));
+        Assert.Equal(empty, AlphaBleed.Apply(empty, 1, 2));
+    }
+
+    [Fact]
+    public void DiagonalNeighboursCountInTwoDimensions()
+    {
+        // 2×2: only the top-left pixel is visible; the other three all touch it.
+        var input = Row((40, 80, 120, 255), (0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0));
+        var output = AlphaBleed.Apply(input, 2, 2, passes: 1);
+        Assert.Equal(Row((40, 80, 120, 255), (40, 80, 120, 0), (40, 80, 120, 0), (40, 80, 120, 0)), output);
+    }
+}

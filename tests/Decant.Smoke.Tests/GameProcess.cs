@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Decant.Smoke.Tests;
+
+/// <summary>What a run of the game printed and how it ended.</summary>
+public sealed record RunResult(int ExitCode, string Output, string Errors)
+{
+    public string All => Output + Errors;
+    public override string ToString() => $"exit {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Errors}";
+}
+
+/// <summary>
+/// Runs the built game (Decant.dll beside the tests) as a separate process, under Xvfb when asked,
+/// and kills it if it outlives the time-out.
+/// </summary>
+public static class GameProcess
+{
+    public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
+    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
+
+    /// <summary>The game without a window (or not needing one).</summary>
+    public static RunResult Run(params string[] args) => Start(null, args, _ => { });
+
+    /// <summary>The game with a display: Xvfb when installed, else the desktop's own.</summary>
+    public static RunResult RunInWindow(params string[] args)
+    {
+        // xvfb-run's automatic display number races with any other xvfb-run on the machine; take a
+        // random one and try again when the window could not reach its display.
+        RunResult result = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            result = Start(Display.XvfbRun, args, _ => { });
+            if (!result.All.Contains("Failed to open display", StringComparison.Ordinal) && !result.All.Contains("already active", StringComparison.Ordinal)) return result;
+        }
+        return result;
+    }
+
+    /// <summary>The game with DISPLAY and WAYLAND_DISPLAY taken away.</summary>
+    public static RunResult RunWithoutDisplay(params string[] args) =>
+        Start(null, args, env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); });
+
+    static RunResult Start(string xvfbRun, string[] args, Action<IDictionary<string, string>> environment)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (xvfbRun != null)
+        {
+            psi.FileName = xvfbRun;
+            string server = Random.Shared.Next(200, 2000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(GameDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        environment(psi.Environment);
+
+        using var process = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeOut))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"the game did not finish within {TimeOut.TotalSeconds} s: {string.Join(' ', args)}\n{errors}");
+        }
+        process.WaitForExit(); // drains the redirected streams
+        return new RunResult(process.ExitCode, output.ToString(), errors.ToString());
+    }
+}
