@@ -3,13 +3,14 @@ using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 using Quorbit.Bridge;
 using Quorbit.CrossPromotion;
-using QuorbitMobileAds;
+using Quorbit.Ads;
+using Quorbit.RemoteConfig;
 
 namespace Decant.Game.Tests.Startup;
 
 /// <summary>
 /// A headless board with the services' part of the game scene (guard, promotion panels, rating),
-/// a bridge, the promotion controller and a community controller, on a switchable network, a
+/// the start scene's services (bridge, services object with the community controller, promotion controller), on a switchable network, a
 /// settable calendar and a link opener that only records. Puts every process-wide service back
 /// when disposed.
 /// </summary>
@@ -41,9 +42,9 @@ sealed class ServicesFixture : IDisposable
     {
         BridgeController.instance = null;
         CrossPromotionController.instance = null;
-        new GameObject("Bridge").AddComponent<BridgeController>();
-        new GameObject("CrossPromotion").AddComponent<CrossPromotionController>();
-        new GameObject("Community").AddComponent<CommunityController>();
+        // The start scene's services, with an ad network that never fills and no configuration.
+        AdNetwork.Reset(ServicesRig.Instant(fillRate: 0f));
+        StartScene.BuildServices(new GameOptions(), new RemoteConfigClient(null));
         GameHarness.BuildBoard(s, harness);
 
         var ctx = new GameSceneContext
@@ -76,6 +77,7 @@ sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         h.Dispose();
+        AdNetwork.Reset();
         Reachability.Current = _previousReachability;
         LinkOpener.Current = _previousOpener;
         DayNumbers.Now = _previousNow;
