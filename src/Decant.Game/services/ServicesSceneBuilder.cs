@@ -8,7 +8,8 @@ using L = Decant.Engine.Ui.LayoutHelpers;
 /// <summary>
 /// Adds the services' part of the game scene: the connection guard over everything, the
 /// promotion's video panels and settings banner, the rating panel with its thank-you, and the
-/// review controller; wires the board to the guard and the rating.
+/// review controller; wires the board to the guard and the rating, the level-complete panel to the
+/// end-of-level video and the settings panel to the banner.
 /// </summary>
 public static class ServicesSceneBuilder
 {
@@ -19,9 +20,17 @@ public static class ServicesSceneBuilder
         ctx.popups.Stretch();
         var guard = BuildGuard(ctx.guard);
         var promotion = BuildCrossPromotion(ctx.game, ctx.popups);
+        // The settings screen raises its open event through a Settings component; give the HUD's
+        // panel one if it has none yet.
+        var panels = ctx.game.GetComponent<ScreenPanels>();
+        if (panels?.settings != null && panels.settings.GetComponent<Settings>() == null) panels.settings.AddComponent<Settings>();
         var settings = new List<Settings>();
         ctx.scene?.FindAll(settings, includeInactive: true);
         foreach (var s in settings) BuildSettingsBanner(s, promotion);
+        // The end-of-level video comes with the level-complete panel (from the third level on).
+        var finish = new List<FinishPanel>();
+        ctx.scene?.FindAll(finish, includeInactive: true);
+        foreach (var f in finish) f.openEvt.AddListener(promotion._ShowVideoEndGame);
         var rate = BuildRating(ctx.popups);
         ctx.game.AddComponent<RateController>();
         if (ctx.gamePlay != null)

@@ -142,4 +142,39 @@ public class PromotionPlacesTests
         Assert.Empty(f.opened);
         Assert.Contains(f.h.log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Link refused"));
     }
+
+    [Fact]
+    public void In_the_game_scene_the_level_complete_panel_brings_the_end_of_level_video()
+    {
+        var previous = Reachability.Current;
+        Reachability.Current = new SwitchReachability(true);
+        Quorbit.Bridge.BridgeController.instance = null;
+        Quorbit.CrossPromotion.CrossPromotionController.instance = null;
+        Quorbit.Ads.AdNetwork.Reset(ServicesRig.Instant(fillRate: 0f));
+        var store = KeyValueStore.InMemory();
+        store.SetInt(StoredKeys.currentLevel, 5);
+        try
+        {
+            using var h = new GameHarness((s, harness) =>
+            {
+                StartScene.BuildServices(new GameOptions(), new Quorbit.RemoteConfig.RemoteConfigClient(null));
+                GameScene.Build(s, new GameOptions());
+                harness.gamePlay = GamePlay.instance;
+            }, useStore: store);
+            Quorbit.CrossPromotion.CrossPromotionController.instance.SetUrl("", "", "http://v.example/a.gif", "https://s.example/a", "", 0, 1, 0, 0, 0, 0, 1);
+            h.Run(1.5f);
+            var manager = CrossPromotionManager.instance;
+            Assert.False(manager.videoPlayerEndGame.gameObject.activeInHierarchy);
+            h.gamePlay.finishPanel.Show(12, true);
+            Assert.True(manager.videoPlayerEndGame.gameObject.activeInHierarchy);
+            Assert.Equal("http://v.example/a.gif", manager.videoPlayerEndGame.url);
+            Assert.False(manager.videoPlayer.gameObject.activeInHierarchy); // no start video was asked for
+        }
+        finally
+        {
+            Reachability.Current = previous;
+            Quorbit.Ads.AdNetwork.Reset();
+            Quorbit.Bridge.BridgeController.instance = null;
+        }
+    }
 }
