@@ -3,14 +3,16 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// The capture scene: the game scene filmed close up. E zooms in, Q zooms out, B shows the next
-/// background.
+/// The capture scene: the game scene filmed close up, without the top bar and controls. E zooms
+/// in, Q zooms out, B shows the next background.
 /// </summary>
 public static class CaptureScene
 {
     public static void Build(Scene scene, GameOptions options)
     {
         GameScene.Build(scene, options);
+        // Footage shows the board alone: the top bar and the controls stay out of the picture.
+        scene.FindRoot("Hud")?.SetActive(false);
         var capture = new GameObject("Capture").AddComponent<videoqcscene>();
         capture.bg = scene.FindFirst<ThemeManager>()?.bgSR;
     }

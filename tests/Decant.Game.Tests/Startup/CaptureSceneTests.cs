@@ -31,6 +31,7 @@ public class CaptureSceneTests
         using var h = Capture();
         h.Frames(2);
         Assert.Equal(5.4f, Size(h), 3);
+        Assert.False(h.host.activeScene.FindRoot("Hud").activeSelf); // the board alone is filmed
         Press(h, Key.E);
         Assert.Equal(5.2f, Size(h), 3);
         Press(h, Key.Q);
