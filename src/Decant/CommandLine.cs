@@ -33,6 +33,9 @@ public static class CommandLine
         new("--levels", Arity.Value, "DIR", "Play the level documents of this folder instead of the packaged catalogue.", (o, v) => o.game.levelsFolder = NonEmpty("--levels", v)),
         new("--config-url", Arity.Value, "URL", "Fetch the remote configuration document from this http(s) address.", (o, v) => o.game.configUrl = Url(v)),
         new("--seed", Arity.Value, "N", "Seed of the random source (also used by --generate).", (o, v) => o.game.seed = Integer("--seed", v)),
+        new("--skin", Arity.Value, "N", "Developer aid: play with tube skin N (stored as the chosen skin).", (o, v) => o.game.skin = NonNegative("--skin", v)),
+        new("--background", Arity.Value, "N", "Developer aid: show background N (stored as the chosen background).", (o, v) => o.game.background = NonNegative("--background", v)),
+        new("--level", Arity.Value, "N", "Developer aid: start at level N, 0-based (stored as the current level).", (o, v) => o.game.level = NonNegative("--level", v)),
         new("--test-pattern", Arity.Flag, null, "Show the backend's test card instead of the game (checks drawing, text, taps).", (o, _) => o.testPattern = true),
         new("--validate", Arity.OptionalValue, "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.", (o, v) => Command(o, "validate", v)),
         new("--generate", Arity.Value, "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).", (o, v) => Command(o, "generate", v)),
@@ -123,6 +126,12 @@ public static class CommandLine
     {
         int n = Integer(name, v);
         return n >= 1 ? n : throw new CommandLineException($"{name} must be at least 1, not {n}");
+    }
+
+    static int NonNegative(string name, string v)
+    {
+        int n = Integer(name, v);
+        return n >= 0 ? n : throw new CommandLineException($"{name} cannot be negative, not {n}");
     }
 
     static int Size(string name, string v)

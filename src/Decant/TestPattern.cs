@@ -61,6 +61,7 @@ public static class TestPattern
         Label("title", new Vector2(0, 8.3f), "Decant test card", 44f);
         Label("glyphs", new Vector2(0, 3.6f), "Aa Bb 0123 × • – … é", 36f);
         Label("up", new Vector2(-3, 4.6f), "top left", 26f);
+        Label("small", new Vector2(0, -4.3f), "small text stays readable: 14 px", 14f);
 
         var canvas = new GameObject("canvas", null, ui: true);
         canvas.AddComponent<Canvas>();

@@ -27,13 +27,6 @@ public sealed class Picture
 
     public (byte R, byte G, byte B) At(Vector2 p) => At((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
-    public int DistinctColours()
-    {
-        var seen = new HashSet<int>();
-        for (int i = 0; i < _image.Data.Length; i += 3) seen.Add(_image.Data[i] << 16 | _image.Data[i + 1] << 8 | _image.Data[i + 2]);
-        return seen.Count;
-    }
-
     public static float Luminance((byte R, byte G, byte B) c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     public static void AssertColour(Engine.Rendering.Color expected, (byte R, byte G, byte B) actual, string what, int tolerance = 12)

@@ -1,5 +1,60 @@
-/// <summary>Adds sound, music and vibration to the game scene.</summary>
+using Decant.Engine.Audio;
+using Decant.Engine.Scenes;
+
+/// <summary>
+/// Adds sound, music and vibration to the game scene and hands the game's clips to the parts that
+/// play them. Tubes are made by their pools only when a level loads, but the clips are given to any
+/// tube already made as well, so the order of the builders does not matter.
+/// </summary>
 public static class AudioSceneBuilder
 {
-    public static void Build(GameSceneContext ctx) { }
+    public static void Build(GameSceneContext ctx)
+    {
+        var sm = AddSoundManager(ctx.game);
+
+        TubeBuilder.pourClips = GameSounds.rotClips;
+        TubeBuilder.finishSound = GameSounds.finishClip;
+        var gp = ctx.gamePlay;
+        if (gp != null)
+        {
+            gp.victoryClips = GameSounds.victoryClips;
+            gp.rewindClip = GameSounds.rewindClip;
+            gp.moreTubeClip = GameSounds.moreTubeClip;
+            foreach (var pool in gp.tubePools ?? Array.Empty<TubePool>())
+                foreach (var tube in pool.tubes)
+                {
+                    tube.rotClips = GameSounds.rotClips;
+                    tube.finishClip = GameSounds.finishClip;
+                }
+        }
+
+        var drops = ctx.game.GetComponent<WaterDropCollect>();
+        if (drops != null && drops.collectClip == null) drops.collectClip = GameSounds.collectClip;
+
+        // Music is rendered while the scene loads; it starts as soon as it is ready.
+        var music = GameSounds.musicTask;
+        if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;
+        else
+        {
+            var loader = ctx.game.AddComponent<MusicLoader>();
+            loader.tracks = music;
+            loader.soundManager = sm;
+        }
+    }
+
+    /// <summary>The sound manager with its template source (a child of <paramref name="holder"/>) and its clips.</summary>
+    public static SoundManager AddSoundManager(GameObject holder)
+    {
+        var sourceGo = new GameObject("Sound Source", holder.transform);
+        var origin = sourceGo.AddComponent<AudioSource>();
+        origin.loop = false;
+        origin.playOnAwake = false;
+
+        var sm = holder.AddComponent<SoundManager>();
+        sm.originAS = origin;
+        sm.btnClickClip = GameSounds.btnClickClip;
+        sm.errorClip = GameSounds.errorClip;
+        sm.victoryClips = GameSounds.victoryClips;
+        return sm;
+    }
 }

@@ -8,6 +8,7 @@ public static class BoardSceneBuilder
     public static void Build(GameSceneContext ctx)
     {
         var game = ctx.game;
+        ApplyDeveloperChoices(ctx.options);
 
         // Background, behind everything; the fitter stretches it over the whole window.
         var bgGo = new GameObject("Background");
@@ -33,6 +34,7 @@ public static class BoardSceneBuilder
 
         var gp = game.AddComponent<GamePlay>();
         ctx.gamePlay = gp;
+        gp.maxSpace = GamePlay.DefaultMaxSpace;
         gp.tubePools = pools;
         gp.cameras = new[] { ctx.camera };
 
@@ -62,6 +64,15 @@ public static class BoardSceneBuilder
         var data = game.AddComponent<DataManager>();
         if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
         game.AddComponent<WaterDropCollect>();
+    }
+
+    /// <summary>The command line's skin, background and level, stored as if the player had chosen them.</summary>
+    static void ApplyDeveloperChoices(GameOptions options)
+    {
+        if (options == null) return;
+        if (options.skin is int skin) Prefs.SetInt(StoredKeys.CurrentTubeID, Math.Clamp(skin, 0, global::TubeSkins.All.Count - 1));
+        if (options.background is int bg) Prefs.SetInt(StoredKeys.currentBGID, bg);
+        if (options.level is int level) Prefs.SetInt(StoredKeys.currentLevel, level);
     }
 }
 

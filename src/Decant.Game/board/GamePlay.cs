@@ -14,7 +14,9 @@ using Quorbit.Bridge;
 public class GamePlay : Singleton<GamePlay>
 {
     public RateGame rateGame;
-    public float maxSpace = 1.9f;
+    /// <summary>Spacing of rows of up to five: five tubes (under 1 unit wide each) span 9 of the 10.8 units.</summary>
+    public float maxSpace = DefaultMaxSpace;
+    public const float DefaultMaxSpace = 2f;
     public float spaceToWall;
     public AudioClip moreTubeClip, rewindClip;
     public AudioClip[] victoryClips = Array.Empty<AudioClip>();
@@ -93,10 +95,20 @@ public class GamePlay : Singleton<GamePlay>
     /// <summary>Fits the cameras to the screen shape: the visible width is always 10.8 units.</summary>
     public void SetUpScreen()
     {
-        float w = host.screenWidth, h = host.screenHeight;
+        _fitWidth = host.screenWidth;
+        _fitHeight = host.screenHeight;
+        float w = Math.Max(1, _fitWidth), h = Math.Max(1, _fitHeight);
         foreach (var cam in cameras) if (cam != null) cam.orthographicSize = CameraHalfHeight(w, h);
         time.targetFrameRate = 60;
         if (top != null) top.sizeDelta = new Vector2(top.sizeDelta.X, 150);
+    }
+
+    int _fitWidth, _fitHeight;
+
+    protected override void OnUpdate()
+    {
+        // A desktop window can change shape at any time (a phone screen could not): fit again.
+        if (host.screenWidth != _fitWidth || host.screenHeight != _fitHeight) SetUpScreen();
     }
 
     public static float CameraHalfHeight(float screenWidth, float screenHeight) => 9.6f * (screenHeight / screenWidth) / (16f / 9f);

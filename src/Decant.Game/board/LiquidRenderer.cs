@@ -2,8 +2,9 @@ using System.Numerics;
 using Decant.Engine.Rendering;
 
 /// <summary>
-/// Draws a tube's water: each layer's level band, and the surface wave, clipped on the CPU to the
-/// inside of the glass (a convex outline in tube-local units), so no colour ever leaves the tube.
+/// Draws a tube's water: each layer's level band, the lines where the water meets the air and
+/// where two colours meet, and the surface wave, all clipped on the CPU to the inside of the glass
+/// (a convex outline in tube-local units), so no colour ever leaves the tube.
 /// </summary>
 public sealed class LiquidRenderer : Renderer
 {
@@ -12,16 +13,27 @@ public sealed class LiquidRenderer : Renderer
     public Vector2[] innerOutline = DefaultOutline(1.16f);
     /// <summary>Sprite of the wave crest (its parent is placed by the tube on the water surface).</summary>
     public SpriteRenderer wave;
-    /// <summary>How far the inside reaches below the bottom corners: the lowest band is drawn this much longer.</summary>
+    /// <summary>How far the inside reaches below the bottom corners (a round or cut bottom).</summary>
     public float capDepth;
-    /// <summary>How much lighter the top edge of each band is drawn: a thin meniscus line.</summary>
-    public float meniscus = 0.06f;
+    /// <summary>Thickness of the lighter line along the water's top surface.</summary>
+    public float meniscus = 0.05f;
+    /// <summary>How much of white is mixed into the surface line.</summary>
+    public float meniscusLight = 0.32f;
+    /// <summary>Thickness and darkness of the thin line where two different colours meet.</summary>
+    public float seam = 0.022f;
+    public Color seamColor = new(20, 12, 40, 46);
 
     const int MaxPoints = 96;
+    /// <summary>Every band reaches this far below its top: the outline cuts it off at the bottom of the glass.</summary>
+    const float Reach = 12f;
+    const float MinVisible = 0.0005f;
+    const int WaveStrips = 18;
+
     readonly Vector2[] _outlineWorld = new Vector2[MaxPoints];
     readonly Vector2[] _band = new Vector2[4];
     readonly Vector2[] _out = new Vector2[MaxPoints + 8];
     readonly Vector2[] _work = new Vector2[MaxPoints + 8];
+    readonly float[] _tops = new float[4];
 
     public static Vector2[] DefaultOutline(float width, float top = 0.25f, float bottom = -4f, int arc = 10)
     {
@@ -36,6 +48,19 @@ public sealed class LiquidRenderer : Renderer
         return pts.ToArray();
     }
 
+    static bool Visible(WaterLayer l) => l != null && l.shown && l.currentVolume > MinVisible;
+
+    /// <summary>
+    /// World height of the top of a layer's band as drawn. The lowest layer also fills the cap under
+    /// the column, so while it fills its surface starts at the very bottom and rises a little faster.
+    /// </summary>
+    float DrawnTop(int slot, WaterLayer l)
+    {
+        float top = l.pos.Y;
+        if (slot == 3 && l.currentVolume < 1f) top -= (1f - l.currentVolume) * capDepth;
+        return top;
+    }
+
     public override void Draw(RenderContext ctx)
     {
         if (tube == null) return;
@@ -44,52 +69,113 @@ public sealed class LiquidRenderer : Renderer
         for (int i = 0; i < n; i++) _outlineWorld[i] = t.TransformPoint(innerOutline[i]);
         var clip = _outlineWorld.AsSpan(0, n);
         var layers = tube.waterLayers;
+
+        // Bands from the mouth down: each reaches to the bottom of the glass, and every lower layer
+        // is drawn over it, so each colour shows from its own top down to the next layer's top.
+        float surface = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
             var l = layers[i];
-            if (l == null || !l.shown || l.currentVolume <= 0.0005f) continue;
-            var p = l.pos;
-            float hw = l.waterSize.X / 2, h = l.currentVolume;
-            float below = i == 3 ? capDepth : 0f;
-            DrawBand(ctx, clip, p.X - hw, p.X + hw, p.Y - h - below, p.Y, l.tint);
-            // a lighter line along the band's top reads as the water's surface
-            if (meniscus > 0) DrawBand(ctx, clip, p.X - hw, p.X + hw, p.Y - MathF.Min(meniscus, h), p.Y, Color.Lerp(l.tint, Color.White, 0.28f));
+            if (!Visible(l)) { _tops[i] = float.NaN; continue; }
+            float top = DrawnTop(i, l);
+            _tops[i] = top;
+            if (top > surface) surface = top;
+            float hw = l.waterSize.X / 2;
+            DrawBand(ctx, clip, l.pos.X - hw, l.pos.X + hw, top - Reach, top, l.tint);
         }
-        DrawWave(ctx, clip);
+        if (surface == float.MinValue) return;
+
+        // A faint seam where one colour sits on another; none inside a column of one colour.
+        int above = -1;
+        for (int i = 0; i < 4; i++)
+        {
+            if (float.IsNaN(_tops[i])) continue;
+            if (above >= 0 && layers[above].colorID != layers[i].colorID && _tops[above] - _tops[i] > seam)
+            {
+                float y = _tops[i], hw = layers[i].waterSize.X / 2, x = layers[i].pos.X;
+                DrawBand(ctx, clip, x - hw, x + hw, y - seam * 0.5f, y + seam * 0.5f, seamColor);
+            }
+            above = i;
+        }
+
+        int topSlot = TopSlot(layers);
+        var topLayer = layers[topSlot];
+        if (!DrawWave(ctx, clip, surface, topLayer.tint))
+        {
+            // The lighter line of the surface, only where the water meets the air.
+            float hw = topLayer.waterSize.X / 2, x = topLayer.pos.X;
+            float h = MathF.Min(meniscus, MathF.Max(0f, surface - LowestTopBelow(topSlot)));
+            if (h > 0.004f) DrawBand(ctx, clip, x - hw, x + hw, surface - h, surface, Light(topLayer.tint));
+        }
     }
+
+    /// <summary>The layer whose band reaches highest: the one that shows at the surface.</summary>
+    int TopSlot(WaterLayer[] layers)
+    {
+        int best = -1;
+        for (int i = 3; i >= 0; i--)
+            if (!float.IsNaN(_tops[i]) && (best < 0 || _tops[i] > _tops[best])) best = i;
+        return best;
+    }
+
+    /// <summary>The top of the next band under <paramref name="slot"/>, or far below when none.</summary>
+    float LowestTopBelow(int slot)
+    {
+        for (int i = slot + 1; i < 4; i++) if (!float.IsNaN(_tops[i])) return _tops[i];
+        return float.MinValue / 4;
+    }
+
+    Color Light(Color c) => Color.Lerp(c, Color.White, meniscusLight);
 
     void DrawBand(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float y0, float y1, Color c)
     {
         _band[0] = new Vector2(x0, y1); _band[1] = new Vector2(x1, y1); _band[2] = new Vector2(x1, y0); _band[3] = new Vector2(x0, y0);
+        DrawClipped(ctx, clip, c);
+    }
+
+    void DrawClipped(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color c)
+    {
         int m = ConvexClip.Clip(_band, clip, _out, _work);
         if (m < 3) return;
         for (int k = 0; k < m; k++) _out[k] = ctx.WorldToScreen(_out[k]);
         ctx.backend.DrawConvex(_out.AsSpan(0, m), ctx.Tint(c));
     }
 
-    /// <summary>The crest: thin vertical strips following a sine, riding on the surface.</summary>
-    void DrawWave(RenderContext ctx, ReadOnlySpan<Vector2> clip)
+    /// <summary>
+    /// The crest riding on the surface while the tube fills: thin strips whose tops follow two
+    /// sines, scrolled by the wave's position, with the lighter surface line along the crest.
+    /// Returns false when no wave shows (the flat surface line is drawn instead).
+    /// </summary>
+    bool DrawWave(RenderContext ctx, ReadOnlySpan<Vector2> clip, float surface, Color water)
     {
-        if (wave == null || !wave.gameObject.activeInHierarchy) return;
+        if (wave == null || float.IsNaN(surface) || !wave.gameObject.activeInHierarchy) return false;
         float amp = wave.transform.localPosition.Y; // rises to 0.04 and sinks to −0.05
-        if (amp <= 0.001f) return;
-        var t = tube.transform;
+        if (amp <= 0.001f) return false;
         var parent = wave.transform.parent;
         float phase = parent.localPosition.X;
-        var surfaceCentre = t.TransformPoint(new Vector2(0, parent.localPosition.Y));
-        float y = surfaceCentre.Y;
-        const int strips = 14;
-        float x0 = surfaceCentre.X - tube.width, span = tube.width * 2;
-        for (int s = 0; s < strips; s++)
+        float cx = tube.transform.TransformPoint(new Vector2(0, parent.localPosition.Y)).X;
+        float span = tube.width * 1.3f, x0 = cx - span / 2;
+        var body = wave.color.A == 0 ? water : wave.color;
+        var light = Light(body);
+        float line = MathF.Min(meniscus, amp * 1.2f + 0.02f);
+        float prevX = x0, prevH = Crest(x0, phase, amp);
+        for (int s = 1; s <= WaveStrips; s++)
         {
-            float a = x0 + span * s / strips, b = x0 + span * (s + 1) / strips;
-            float ha = amp * 2.2f * (0.6f + 0.4f * MathF.Sin((a + phase) * 7f));
-            float hb = amp * 2.2f * (0.6f + 0.4f * MathF.Sin((b + phase) * 7f));
-            _band[0] = new Vector2(a, y + ha); _band[1] = new Vector2(b, y + hb); _band[2] = new Vector2(b, y - 0.02f); _band[3] = new Vector2(a, y - 0.02f);
-            int m = ConvexClip.Clip(_band, clip, _out, _work);
-            if (m < 3) continue;
-            for (int k = 0; k < m; k++) _out[k] = ctx.WorldToScreen(_out[k]);
-            ctx.backend.DrawConvex(_out.AsSpan(0, m), ctx.Tint(wave.color));
+            float x = x0 + span * s / WaveStrips, h = Crest(x, phase, amp);
+            float ya = surface + prevH, yb = surface + h;
+            _band[0] = new Vector2(prevX, ya); _band[1] = new Vector2(x, yb); _band[2] = new Vector2(x, surface - 0.03f); _band[3] = new Vector2(prevX, surface - 0.03f);
+            DrawClipped(ctx, clip, body);
+            _band[0] = new Vector2(prevX, ya); _band[1] = new Vector2(x, yb); _band[2] = new Vector2(x, yb - line); _band[3] = new Vector2(prevX, ya - line);
+            DrawClipped(ctx, clip, light);
+            prevX = x; prevH = h;
         }
+        return true;
+    }
+
+    /// <summary>Height of the crest over the surface: two sines, never below the surface.</summary>
+    static float Crest(float x, float phase, float amp)
+    {
+        float u = x + phase;
+        return amp * (1.25f + 0.85f * MathF.Sin(u * 7.3f) + 0.4f * MathF.Sin(u * 15.1f + 1.7f));
     }
 }

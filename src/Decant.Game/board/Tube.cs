@@ -60,6 +60,10 @@ public class Tube : Component, ITapHandler
     public float waveSpeed;
 
     readonly List<Routine> _routines = new();
+    /// <summary>The turn back to upright of the last return; a new pour takes the rotation over from it.</summary>
+    Tween _returnTurn;
+    /// <summary>Colours of the completion burst, rewritten with the finished colour (no allocation).</summary>
+    public Color[] finishColors;
 
     public Tube() => waterDropDelay = Wait.RealSeconds(0.05f);
 
@@ -158,6 +162,9 @@ public class Tube : Component, ITapHandler
         _routines.Clear();
         tweener?.Kill();
         tweener = null;
+        _returnTurn?.Kill();
+        _returnTurn = null;
+        filling = false; // a fill stopped half-way must not raise the wave on the next board
         if (wave != null) wave.transform.parent?.gameObject.SetActive(false);
         waveAppear = false;
         if (coll != null) coll.enabled = true;
@@ -218,12 +225,17 @@ public class Tube : Component, ITapHandler
         if (waterLine != null) waterLine.gameObject.SetActive(false);
         tweener?.Kill();
         tweener = transform.TweenPosition(idlePos, T).SetEase(Ease.InOutQuad).SetDelay(delay);
-        transform.TweenRotation(0f, T).SetEase(Ease.InOutQuad).SetDelay(delay).OnComplete(() =>
-        {
-            time.timeScale = 1f;
-            time.fixedDeltaTime = time.timeScale / 60f;
-            SetDrawOrder(originOrder);
-        });
+        _returnTurn = transform.TweenRotation(0f, T).SetEase(Ease.InOutQuad).SetDelay(delay).OnComplete(_settled ??= Settled);
+    }
+
+    Action _settled;
+
+    /// <summary>Back at rest: the speed-up ends and the tube drops to its resting order.</summary>
+    void Settled()
+    {
+        time.timeScale = 1f;
+        time.fixedDeltaTime = time.timeScale / 60f;
+        SetDrawOrder(originOrder);
     }
 
     /// <summary>Chooses the lip, bottom corner and tipping direction for a pour into <paramref name="target"/>.</summary>
@@ -244,6 +256,10 @@ public class Tube : Component, ITapHandler
         var layers = targetTube.PrepareToFill(topColor, amount);
         recordToHistory(targetTube, amount);
         tweener?.Kill();
+        // Poured again while still turning back from the last pour: that turn (and its drop to the
+        // resting order) must not fight the new approach.
+        _returnTurn?.Kill();
+        _returnTurn = null;
         getTopAndBotPos(targetTube);
         int d = rotateDirection;
         float A = startWateringAngles[Math.Clamp(empty, 0, 3)];
@@ -260,7 +276,7 @@ public class Tube : Component, ITapHandler
     {
         var L = transform.TransformPoint(top);
         float E = dryAngles[Math.Clamp(amount + emptyBefore - 1, 0, 3)];
-        _routines.Add(StartRoutine(fillingTarget(targetTube, layers)));
+        Track(StartRoutine(fillingTarget(targetTube, layers)));
         var c = ThemeManager.ColorOf(topColor);
         if (targetTube.wave != null) targetTube.wave.color = c;
         if (waterLine != null)
@@ -329,14 +345,36 @@ public class Tube : Component, ITapHandler
     void OnCompleted()
     {
         var wdc = WaterDropCollect.instance;
-        if (wdc != null && wdc.CollectColor(waterLayers[0].colorID)) _routines.Add(StartRoutine(collectWaterDrop()));
-        if (finishPSs.Length > 0) finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)].Play();
+        if (wdc != null && wdc.CollectColor(waterLayers[0].colorID)) Track(StartRoutine(collectWaterDrop()));
+        if (finishPSs.Length > 0)
+        {
+            var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
+            TintBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
+            ps.Play();
+        }
         var sm = SoundManager.instance;
         if (sm != null)
         {
             sm.PlaySfx(finishClip, 0.1f);
             sm.Vibrate(9);
         }
+    }
+
+    /// <summary>Keeps a routine to stop at <see cref="Reset"/>, forgetting the ones that have ended.</summary>
+    void Track(Routine r)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--) if (_routines[i].isDone) _routines.RemoveAt(i);
+        if (r != null && !r.isDone) _routines.Add(r);
+    }
+
+    /// <summary>The burst takes the finished colour: the water's own, a lighter one and white.</summary>
+    void TintBurst(ParticleSystem ps, Color water)
+    {
+        if (finishColors == null || finishColors.Length < 3) return;
+        finishColors[0] = water;
+        finishColors[1] = Color.Lerp(water, Color.White, 0.45f);
+        finishColors[2] = Color.White;
+        ps.colors = finishColors;
     }
 
     /// <summary>Sends four drops from the tube to the counter, after a short pause.</summary>

@@ -55,7 +55,7 @@ public class WaterLayer : Component
     {
         tube = owner;
         v = owner.width;
-        changedAngle = 90f - MathF.Atan(owner.width / 2f) * 57.29578f;
+        changedAngle = ChangedAngle(owner.width);
     }
 
     /// <summary>The slot now holds a full layer of <paramref name="colorID"/>.</summary>
@@ -111,19 +111,26 @@ public class WaterLayer : Component
             if (pos.Y > topY) pos.Y = topY;
             return _currentVolume;
         }
-        // Tilted: the layer is a right triangle of area v in the lowest corner, h its height over the long side.
-        float tan = MathF.Tan((90f - angle) * (MathF.PI / 180f));
-        float h;
-        if (tan <= 0f) h = 0f;
-        else
-        {
-            float y = MathF.Sqrt(2f * v / tan);
-            float x = 2f * v / y;
-            float e = MathF.Sqrt(x * x + y * y);
-            h = 2f * v / e;
-        }
+        float h = TiltedHeight(v, angle);
         float wx = t.TransformPoint(local).X;
         pos = new Vector2(wx, MathF.Min(h + bottomY + depth, topY));
         return h * 0.5f;
     }
+
+    /// <summary>
+    /// Tilted geometry: a layer is a right triangle of area <paramref name="v"/> in the lowest corner,
+    /// with legs x and y; the result is its height over the long side (0 at 90°, where y is infinite).
+    /// </summary>
+    public static float TiltedHeight(float v, float angle)
+    {
+        float tan = MathF.Tan((90f - angle) * (MathF.PI / 180f));
+        if (tan <= 0f) return 0f;
+        float y = MathF.Sqrt(2f * v / tan);
+        float x = 2f * v / y;
+        float e = MathF.Sqrt(x * x + y * y);
+        return 2f * v / e;
+    }
+
+    /// <summary>The tilt above which a layer of a tube of <paramref name="width"/> switches to the tilted geometry.</summary>
+    public static float ChangedAngle(float width) => 90f - MathF.Atan(width / 2f) * 57.29578f;
 }

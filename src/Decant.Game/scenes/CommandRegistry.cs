@@ -40,11 +40,6 @@ public static class CommandRegistry
         }
     }
 
-    public static IReadOnlyCollection<string> Names
-    {
-        get { lock (Gate) { ScanOnce(); return Commands.Keys.ToArray(); } }
-    }
-
     static void ScanOnce()
     {
         if (_scanned) return;

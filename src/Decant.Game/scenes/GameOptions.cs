@@ -11,6 +11,8 @@ public sealed class GameOptions
     public int? seed;
     /// <summary>Writable data folder to use instead of the user's data directory, or null.</summary>
     public string dataDir;
+    /// <summary>Developer aids: tube skin, background and level to start with (written to the store), or null.</summary>
+    public int? skin, background, level;
 
     // ---- the ad network (environment: DECANT_AD_DELAY, DECANT_AD_FILL) ----
     /// <summary>Real seconds an ad load takes, or null for the environment's or the default 1.5 s.</summary>

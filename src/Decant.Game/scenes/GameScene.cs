@@ -6,8 +6,12 @@ using Decant.Engine.Ui;
 /// <summary>Builds the game scene: camera, background, board, game components and every screen over it.</summary>
 public static class GameScene
 {
-    /// <summary>Height of the board's parent: the upper row's mouths sit here.</summary>
-    public const float BoardY = 4.2f;
+    /// <summary>
+    /// Height of the board's parent: the upper row's mouths sit here. Two rows then span about
+    /// 4.8 … −6.1 and a single row 2.8 … −2.1, between the top bar (from 8.1 up) and the buttons
+    /// at the bottom (up to −7.6), and a tube pouring into the upper row stays below 7.6.
+    /// </summary>
+    public const float BoardY = 4.4f;
 
     public static void Build(Scene scene, GameOptions options)
     {

@@ -1,0 +1,43 @@
+/// <summary>The device's vibrator: what <see cref="Vibration"/> hands every call to.</summary>
+public interface IVibrator
+{
+    /// <summary>
+    /// Vibrates by <paramref name="pattern"/>: milliseconds off, on, off, on …; after the last entry
+    /// it goes on from index <paramref name="repeat"/>, or stops when that is negative.
+    /// </summary>
+    void Vibrate(long[] pattern, int repeat);
+    void Cancel();
+}
+
+/// <summary>
+/// Reaches the vibrator. On the desktop that is a short shake of the play area
+/// (<see cref="PlayAreaShaker"/>); <see cref="SoundManager.Vibrate"/> is the game's only caller.
+/// </summary>
+public static class Vibration
+{
+    /// <summary>Length of a vibration asked for without one.</summary>
+    public const long DefaultMilliseconds = 400;
+
+    /// <summary>The platform layer; tests put a recorder here.</summary>
+    public static IVibrator vibrator = new PlayAreaShaker();
+
+    public static void Vibrate(long milliseconds)
+    {
+        if (milliseconds > 0) vibrator.Vibrate(new[] { 0, milliseconds }, -1);
+    }
+
+    public static void Vibrate() => Vibrate(DefaultMilliseconds);
+
+    public static void Vibrate(long[] pattern, int repeat)
+    {
+        if (pattern == null || pattern.Length == 0) return;
+        vibrator.Vibrate((long[])pattern.Clone(), repeat);
+    }
+
+    public static void Cancel() => vibrator.Cancel();
+
+    /// <summary>The play area can always shake.</summary>
+    public static bool HasVibrator() => true;
+
+    public static bool isAndroid() => OperatingSystem.IsAndroid();
+}
