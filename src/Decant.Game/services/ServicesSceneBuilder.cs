@@ -15,9 +15,6 @@ public static class ServicesSceneBuilder
 {
     public static void Build(GameSceneContext ctx)
     {
-        // Our panels fill their layers: make sure each layer's root spans the whole canvas.
-        ctx.guard.Stretch();
-        ctx.popups.Stretch();
         var guard = BuildGuard(ctx.guard);
         var promotion = BuildCrossPromotion(ctx.game, ctx.popups);
         // The settings screen raises its open event through a Settings component; give the HUD's
