@@ -31,7 +31,10 @@ public static class GameProcess
         for (int attempt = 0; attempt < 3; attempt++)
         {
             result = Start(Display.XvfbRun, args, _ => { });
-            if (!result.All.Contains("Failed to open display", StringComparison.Ordinal) && !result.All.Contains("already active", StringComparison.Ordinal)) return result;
+            bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal);
+            // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
+            bool killedBySignal = result.ExitCode is 134 or 139;
+            if (!lostDisplay && !killedBySignal) return result;
         }
         return result;
     }

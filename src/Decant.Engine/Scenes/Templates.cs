@@ -71,6 +71,7 @@ public static class Templates
     {
         c.gameObject = null;
         c.createdCalled = c.firstFrameCalled = c.shownNow = c.destroyed = false;
+        c.OnCopiedFromTemplate();
     }
 
     static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>

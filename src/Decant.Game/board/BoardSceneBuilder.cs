@@ -41,6 +41,7 @@ public static class BoardSceneBuilder
         var handGo = new GameObject("Hand");
         var hand = handGo.AddComponent<SpriteRenderer>();
         hand.sprite = SkinLibrary.HandSprite();
+        if (hand.sprite != null) hand.size = hand.sprite.size * 1.4f;
         hand.sortingLayer = SortingLayers.Front;
         handGo.AddComponent<HandPointer>();
         handGo.SetActive(false);

@@ -4,7 +4,9 @@ using Decant.Engine.Rendering;
 /// <summary>
 /// Draws a tube's water: each layer's level band, the lines where the water meets the air and
 /// where two colours meet, and the surface wave, all clipped on the CPU to the inside of the glass
-/// (a convex outline in tube-local units), so no colour ever leaves the tube.
+/// (a convex outline in tube-local units), so no colour ever leaves the tube. Every shape is the
+/// glass outline cut by a few straight lines (bands are level in the world), which is cheaper
+/// than clipping a rectangle against every edge of the outline.
 /// </summary>
 public sealed class LiquidRenderer : Renderer
 {
@@ -30,7 +32,6 @@ public sealed class LiquidRenderer : Renderer
     const int WaveStrips = 18;
 
     readonly Vector2[] _outlineWorld = new Vector2[MaxPoints];
-    readonly Vector2[] _band = new Vector2[4];
     readonly Vector2[] _out = new Vector2[MaxPoints + 8];
     readonly Vector2[] _work = new Vector2[MaxPoints + 8];
     readonly float[] _tops = new float[4];
@@ -66,7 +67,11 @@ public sealed class LiquidRenderer : Renderer
         if (tube == null) return;
         int n = Math.Min(innerOutline.Length, MaxPoints);
         var t = tube.transform;
-        for (int i = 0; i < n; i++) _outlineWorld[i] = t.TransformPoint(innerOutline[i]);
+        // the tube's frame once (rotation, scale, position), then every corner of the outline through it
+        var o = t.TransformPoint(Vector2.Zero);
+        var ax = t.TransformPoint(Vector2.UnitX) - o;
+        var ay = t.TransformPoint(Vector2.UnitY) - o;
+        for (int i = 0; i < n; i++) _outlineWorld[i] = o + ax * innerOutline[i].X + ay * innerOutline[i].Y;
         var clip = _outlineWorld.AsSpan(0, n);
         var layers = tube.waterLayers;
 
@@ -127,18 +132,65 @@ public sealed class LiquidRenderer : Renderer
 
     Color Light(Color c) => Color.Lerp(c, Color.White, meniscusLight);
 
+    /// <summary>The glass outline between two levels and two verticals.</summary>
     void DrawBand(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float y0, float y1, Color c)
     {
-        _band[0] = new Vector2(x0, y1); _band[1] = new Vector2(x1, y1); _band[2] = new Vector2(x1, y0); _band[3] = new Vector2(x0, y0);
-        DrawClipped(ctx, clip, c);
+        int m = Cut(clip, _out, new Vector2(0, 1), y0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(0, -1), -y1);
+        m = Cut(_work.AsSpan(0, m), _out, new Vector2(1, 0), x0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
+        Fill(ctx, _work, m, c);
     }
 
-    void DrawClipped(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color c)
+    /// <summary>The glass outline between two verticals, above a level and below the line from (x0, ya) to (x1, yb).</summary>
+    void DrawSlanted(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float below, Color c)
     {
-        int m = ConvexClip.Clip(_band, clip, _out, _work);
+        int m = Cut(clip, _out, new Vector2(1, 0), x0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
+        m = Cut(_work.AsSpan(0, m), _out, new Vector2(0, 1), below);
+        var n = new Vector2(yb - ya, x0 - x1); // points below the crest line lie on this side
+        m = Cut(_out.AsSpan(0, m), _work, n, Vector2.Dot(n, new Vector2(x0, ya)));
+        Fill(ctx, _work, m, c);
+    }
+
+    /// <summary>A strip along the crest line, <paramref name="thickness"/> deep, inside the glass.</summary>
+    void DrawCrestLine(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float thickness, Color c)
+    {
+        int m = Cut(clip, _out, new Vector2(1, 0), x0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
+        var n = new Vector2(yb - ya, x0 - x1);
+        m = Cut(_work.AsSpan(0, m), _out, n, Vector2.Dot(n, new Vector2(x0, ya)));
+        m = Cut(_out.AsSpan(0, m), _work, -n, -Vector2.Dot(n, new Vector2(x0, ya - thickness)));
+        Fill(ctx, _work, m, c);
+    }
+
+    void Fill(RenderContext ctx, Vector2[] poly, int m, Color c)
+    {
         if (m < 3) return;
-        for (int k = 0; k < m; k++) _out[k] = ctx.WorldToScreen(_out[k]);
-        ctx.backend.DrawConvex(_out.AsSpan(0, m), ctx.Tint(c));
+        for (int k = 0; k < m; k++) poly[k] = ctx.WorldToScreen(poly[k]);
+        ctx.backend.DrawConvex(poly.AsSpan(0, m), ctx.Tint(c));
+    }
+
+    /// <summary>
+    /// Keeps the part of the convex polygon <paramref name="src"/> where n·p ≥ c, written to
+    /// <paramref name="dst"/>; returns its corner count (a cut adds at most one corner).
+    /// </summary>
+    static int Cut(ReadOnlySpan<Vector2> src, Span<Vector2> dst, Vector2 n, float c)
+    {
+        int count = src.Length, m = 0;
+        if (count < 3) return 0;
+        var prev = src[count - 1];
+        float dp = Vector2.Dot(n, prev) - c;
+        for (int i = 0; i < count && m < dst.Length - 1; i++)
+        {
+            var cur = src[i];
+            float dc = Vector2.Dot(n, cur) - c;
+            if ((dc >= 0) != (dp >= 0)) dst[m++] = prev + (cur - prev) * (dp / (dp - dc));
+            if (dc >= 0) dst[m++] = cur;
+            prev = cur;
+            dp = dc;
+        }
+        return m;
     }
 
     /// <summary>
@@ -163,10 +215,8 @@ public sealed class LiquidRenderer : Renderer
         {
             float x = x0 + span * s / WaveStrips, h = Crest(x, phase, amp);
             float ya = surface + prevH, yb = surface + h;
-            _band[0] = new Vector2(prevX, ya); _band[1] = new Vector2(x, yb); _band[2] = new Vector2(x, surface - 0.03f); _band[3] = new Vector2(prevX, surface - 0.03f);
-            DrawClipped(ctx, clip, body);
-            _band[0] = new Vector2(prevX, ya); _band[1] = new Vector2(x, yb); _band[2] = new Vector2(x, yb - line); _band[3] = new Vector2(prevX, ya - line);
-            DrawClipped(ctx, clip, light);
+            DrawSlanted(ctx, clip, prevX, x, ya, yb, surface - 0.03f, body);
+            DrawCrestLine(ctx, clip, prevX, x, ya, yb, line, light);
             prevX = x; prevH = h;
         }
         return true;

@@ -6,5 +6,5 @@ public static class SkinLibrary
     public static TubeSkin[] TubeSkins() => global::TubeSkins.All.ToArray();
     public static Sprite[] Backgrounds() => global::Backgrounds.All.Select(b => b.sprite).ToArray();
     public static Color[] Palette() => global::Palette.Colors;
-    public static Sprite HandSprite() => null;
+    public static Sprite HandSprite() => InterfaceArt.pointer;
 }

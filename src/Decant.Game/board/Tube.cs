@@ -349,8 +349,7 @@ public class Tube : Component, ITapHandler
         if (finishPSs.Length > 0)
         {
             var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
-            TintBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
-            ps.Play();
+            PlayBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
         }
         var sm = SoundManager.instance;
         if (sm != null)
@@ -367,14 +366,23 @@ public class Tube : Component, ITapHandler
         if (r != null && !r.isDone) _routines.Add(r);
     }
 
-    /// <summary>The burst takes the finished colour: the water's own, a lighter one and white.</summary>
-    void TintBurst(ParticleSystem ps, Color water)
+    readonly List<ParticleSystem> _burstParts = new();
+
+    /// <summary>
+    /// Plays a completion effect with every particle system under it, in the finished colour: the
+    /// water's own, a lighter one and white (the parts share one colour array).
+    /// </summary>
+    void PlayBurst(ParticleSystem ps, Color water)
     {
-        if (finishColors == null || finishColors.Length < 3) return;
-        finishColors[0] = water;
-        finishColors[1] = Color.Lerp(water, Color.White, 0.45f);
-        finishColors[2] = Color.White;
-        ps.colors = finishColors;
+        if (finishColors != null && finishColors.Length >= 3)
+        {
+            finishColors[0] = water;
+            finishColors[1] = Color.Lerp(water, Color.White, 0.45f);
+            finishColors[2] = Color.White;
+        }
+        _burstParts.Clear();
+        ps.gameObject.GetComponentsInChildren(false, _burstParts);
+        for (int i = 0; i < _burstParts.Count; i++) _burstParts[i].Play();
     }
 
     /// <summary>Sends four drops from the tube to the counter, after a short pause.</summary>

@@ -7,11 +7,16 @@ using Decant.Engine.Scenes;
 /// <summary>Builds an inactive tube object of a skin: glass, four layers, liquid drawer, wave, stream and tap area.</summary>
 public static class TubeBuilder
 {
-    /// <summary>Sprites shared by every tube (stream band, wave crest, particles); set once by the scene.</summary>
-    public static Sprite streamSprite, waveSprite, particleSprite, sparkleSprite;
+    /// <summary>Sprites shared by every tube (stream band, wave crest, particles); a scene may swap them.</summary>
+    public static Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
     /// <summary>Sounds shared by every tube; set once by the scene.</summary>
     public static AudioClip[] pourClips = Array.Empty<AudioClip>();
     public static AudioClip finishSound;
+    /// <summary>
+    /// The stream keeps the designed size (0.1 wide) and is drawn this much wider: the designed
+    /// width belongs to a tube 1.16 wide, ours are 0.76 … 0.8 inside and read better with a fuller stream.
+    /// </summary>
+    public const float StreamWidthScale = 1.35f;
 
     public static Tube Build(Transform parent, TubeSkin skin, string name = "Tube")
     {
@@ -50,17 +55,45 @@ public static class TubeBuilder
         var stream = streamGo.AddComponent<SpriteRenderer>();
         stream.sprite = streamSprite;
         stream.size = new Vector2(0.1f, 1f);
+        streamGo.transform.localScale = new Vector2(StreamWidthScale, 1f);
         streamGo.SetActive(false);
 
-        var fx = new GameObject("finish", go.transform);
-        fx.transform.localPosition = new Vector2(0, 0.1f);
-        var ps = fx.AddComponent<ParticleSystem>();
-        ps.sprite = sparkleSprite ?? particleSprite;
-        ps.sortingLayer = SortingLayers.Effects;
-        ps.burstCount = 26;
-        ps.speedRange = new Vector2(2.5f, 6f);
-        ps.spreadDegrees = 70f;
-        ps.colors = new[] { Color.White, new Color(255, 236, 160), new Color(180, 230, 255) };
+        // Two completion effects, one picked at random each time: a fountain of sparks with a soft
+        // flash, or a ring of glowing droplets with a few sparks. Each plays its parts together.
+        var finishColors = new[] { Color.White, new Color(255, 236, 160), Color.White };
+        var fountain = FinishBurst(go.transform, "finish fountain", sparkleSprite ?? particleSprite, finishColors);
+        fountain.burstCount = 36;
+        fountain.speedRange = new Vector2(4.5f, 8.5f);
+        fountain.spreadDegrees = 20f;
+        fountain.gravity = -10f;
+        fountain.drag = 1.1f;
+        fountain.lifetime = 1.15f;
+        fountain.sizeRange = new Vector2(0.16f, 0.4f);
+        fountain.emitBox = new Vector2(skin.width * 0.7f, 0.1f);
+        var flash = FinishBurst(fountain.transform, "flash", particleSprite ?? sparkleSprite, finishColors);
+        flash.burstCount = 3;
+        flash.speedRange = new Vector2(0f, 0.4f);
+        flash.gravity = 0f;
+        flash.lifetime = 0.55f;
+        flash.lifetimeJitter = 0.1f;
+        flash.sizeRange = new Vector2(1.2f, 1.8f);
+
+        var halo = FinishBurst(go.transform, "finish halo", particleSprite ?? sparkleSprite, finishColors);
+        halo.burstCount = 30;
+        halo.speedRange = new Vector2(2f, 5.5f);
+        halo.spreadDegrees = 180f;
+        halo.gravity = -3f;
+        halo.drag = 2.4f;
+        halo.lifetime = 0.9f;
+        halo.sizeRange = new Vector2(0.18f, 0.46f);
+        halo.emitBox = new Vector2(skin.width, 0.3f);
+        var sparks = FinishBurst(halo.transform, "sparks", sparkleSprite ?? particleSprite, finishColors);
+        sparks.burstCount = 16;
+        sparks.speedRange = new Vector2(3f, 7f);
+        sparks.spreadDegrees = 60f;
+        sparks.gravity = -8f;
+        sparks.lifetime = 1f;
+        sparks.sizeRange = new Vector2(0.14f, 0.3f);
 
         var tube = go.AddComponent<Tube>();
         tube.width = skin.width;
@@ -73,7 +106,8 @@ public static class TubeBuilder
         tube.graphics = graphics;
         tube.sortingGroup = group;
         tube.coll = tap;
-        tube.finishPSs = new[] { ps };
+        tube.finishPSs = new[] { fountain, halo };
+        tube.finishColors = finishColors;
         tube.rotClips = pourClips;
         tube.finishClip = finishSound;
         liquid.tube = tube;
@@ -85,5 +119,19 @@ public static class TubeBuilder
             tube.waterLayers[i] = layer;
         }
         return tube;
+    }
+
+    /// <summary>A completion burst over the mouth, in a drawing group of its own so it shows over every tube.</summary>
+    static ParticleSystem FinishBurst(Transform parent, string name, Sprite sprite, Color[] colors)
+    {
+        bool part = parent.gameObject.GetComponent<ParticleSystem>() != null;
+        var fx = new GameObject(name, parent);
+        fx.transform.localPosition = part ? Vector2.Zero : new Vector2(0, 0.15f);
+        if (!part) fx.AddComponent<SortingGroup>().sortingLayer = SortingLayers.Effects;
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.sprite = sprite;
+        ps.colors = colors;
+        ps.random = new Random(fx.GetHashCode());
+        return ps;
     }
 }

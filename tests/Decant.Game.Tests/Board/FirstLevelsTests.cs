@@ -52,7 +52,6 @@ public class FirstLevelsTests
     [Fact]
     public void The_game_scene_opened_without_the_services_goes_through_the_start_scene()
     {
-        BridgeController.instance = null; // a bridge left by an earlier test's host is not this run's
         using var h = new GameHarness(scenes: GameScenes.Build(new GameOptions()), startScene: GameScenes.Game);
         h.Frames(1);
         Assert.Equal(GameScenes.Start, h.host.activeScene.buildIndex);

@@ -104,4 +104,39 @@ public class LayoutTests
         h.Frames(2);
         Assert.Equal(11.7f, h.gamePlay.cameras[0].orthographicSize, 2);
     }
+
+    /// <summary>World height of the bottom of the top bar and of the top of the controls under the board, on a 9:16 screen.</summary>
+    const float UnderTopBar = 9.6f - 1.74f, OverControls = -9.6f + 2.7f;
+
+    [Theory]
+    [InlineData(18, 9, 0)]    // lower row, left end, into the upper row's left end
+    [InlineData(18, 17, 8)]   // lower row, right end, into the upper row's right end
+    [InlineData(18, 0, 8)]    // across the upper row
+    [InlineData(18, 8, 17)]   // upper row into the lower row's far end
+    [InlineData(5, 0, 4)]     // one row, end to end
+    [InlineData(5, 4, 2)]
+    public void Boards_and_pouring_tubes_stay_between_the_top_bar_and_the_controls(int n, int from, int to)
+    {
+        using var b = new BoardFixture(boardY: GameScene.BoardY);
+        var level = new LevelData { tubeCount = n, empty = 0 };  // every tube full but the target
+        for (int t = 0; t < n; t++) for (int k = 0; t != to && k < 4; k++) level.ballDatas.Add(new BallData(t % 12, t, k));
+        b.Load(level);
+        var skin = TubeSkins.All[0];
+        b.Frames(1);
+        foreach (var t in b.gamePlay.tubes) AssertInside(t, skin);
+        b.TapTube(from); b.Run(0.3f); b.TapTube(to);
+        Assert.True(b[from].busy);
+        for (int f = 0; f < 200 && b[from].busy; f++) { b.Frames(1); AssertInside(b[from], skin); }
+    }
+
+    static void AssertInside(Tube t, TubeSkin skin)
+    {
+        var half = skin.outerSize / 2;
+        foreach (var corner in new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) })
+        {
+            var p = t.transform.TransformPoint(skin.outerCenter + corner);
+            Assert.InRange(p.X, -5.4f, 5.4f);
+            Assert.InRange(p.Y, OverControls, UnderTopBar);
+        }
+    }
 }

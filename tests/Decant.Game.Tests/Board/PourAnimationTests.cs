@@ -112,7 +112,8 @@ public class PourAnimationTests
             Assert.Equal(now.Y - target.transform.TransformPoint(target.bottom).Y, stream.size.Y, 3);
             // the stream falls into the target's mouth
             float inside = target.tops[0].X - MathF.Abs(stream.transform.position.X - target.transform.position.X);
-            Assert.True(inside >= stream.size.X / 2, $"the stream misses the mouth by {stream.size.X / 2 - inside}");
+            float half = stream.size.X * stream.transform.localScale.X / 2;
+            Assert.True(inside >= half, $"the stream misses the mouth by {half - inside}");
             b.Frames(1);
         }
         Assert.True(MathF.Abs(giver.transform.rotation) > MathF.Abs(startAngle)); // it turned further

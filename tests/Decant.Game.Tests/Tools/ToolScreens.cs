@@ -2,12 +2,10 @@ using Decant.Engine.Input;
 using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
-using Quorbit.Bridge;
 
 /// <summary>
 /// The real scene list on the headless harness, with the data folder in a fresh temporary folder,
-/// and the author's gestures: tap a control, type into a field. The tools run without the
-/// services, as a fresh process would: a service bridge left by another test's host is dropped.
+/// and the author's gestures: tap a control, type into a field.
 /// </summary>
 public sealed class ToolScreens : IDisposable
 {
@@ -21,7 +19,6 @@ public sealed class ToolScreens : IDisposable
         _previousDataFolder = DataFolder.Override;
         Directory.CreateDirectory(dataFolder);
         DataFolder.Override = dataFolder;
-        BridgeController.instance = null;
         beforeStart?.Invoke(levels);
         options = new GameOptions { seed = seed };
         h = new GameHarness(scenes: GameScenes.Build(options), startScene: startScene);
@@ -70,7 +67,6 @@ public sealed class ToolScreens : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        BridgeController.instance = null; // the services of this host end with it
         DataFolder.Override = _previousDataFolder;
         try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
