@@ -7,37 +7,12 @@ enum AdState { Idle, Loading, Loaded, Showing, Done, Destroyed }
 /// <summary>
 /// A full-screen ad between levels, shown once per load. Its events come on the network's thread.
 /// </summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd : FullScreenAd
 {
-    public readonly string adUnitId;
-    readonly int _generation = AdNetwork.generation;
-    volatile AdState _state;
-
-    public event Action OnAdLoaded;
-    public event Action<AdError> OnAdFailedToLoad;
     public event Action OnAdOpening;
     public event Action OnAdClosed;
 
-    public InterstitialAd(string adUnitId) => this.adUnitId = adUnitId ?? "";
-
-    public void LoadAd(AdRequest request)
-    {
-        if (_state is AdState.Loading or AdState.Showing or AdState.Destroyed) return;
-        _state = AdState.Loading;
-        AdNetwork.AnswerLoad(AdFormat.Interstitial, adUnitId, _generation,
-            () => { if (Settle(AdState.Loaded)) OnAdLoaded?.Invoke(); },
-            error => { if (Settle(AdState.Idle)) OnAdFailedToLoad?.Invoke(error); });
-    }
-
-    /// <summary>Moves a load under way to its outcome; false when the ad was destroyed meanwhile.</summary>
-    bool Settle(AdState outcome)
-    {
-        if (_state != AdState.Loading) return false;
-        _state = outcome;
-        return true;
-    }
-
-    public bool IsLoaded() => _state == AdState.Loaded;
+    public InterstitialAd(string adUnitId) : base(adUnitId, AdFormat.Interstitial) { }
 
     /// <summary>Puts the loaded ad on screen (main thread). An ad that cannot be shown closes at once, so a caller waiting for the close goes on.</summary>
     public void Show()
@@ -63,6 +38,4 @@ public sealed class InterstitialAd
         if (_state == AdState.Showing) _state = AdState.Done;
         AdNetwork.Post(() => OnAdClosed?.Invoke(), _generation);
     }
-
-    public void Destroy() => _state = AdState.Destroyed;
 }

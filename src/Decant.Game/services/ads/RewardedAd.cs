@@ -7,40 +7,16 @@ namespace Quorbit.Ads;
 /// earlier earns nothing. Shown once per load. Its events come on the network's thread, the
 /// reward always before the close.
 /// </summary>
-public sealed class RewardedAd
+public sealed class RewardedAd : FullScreenAd
 {
     public static readonly Reward StandardReward = new("reward", 1);
 
-    public readonly string adUnitId;
-    readonly int _generation = AdNetwork.generation;
-    volatile AdState _state;
-
-    public event Action OnAdLoaded;
-    public event Action<AdError> OnAdFailedToLoad;
     public event Action<AdError> OnAdFailedToShow;
     public event Action OnAdOpening;
     public event Action<Reward> OnUserEarnedReward;
     public event Action OnAdClosed;
 
-    public RewardedAd(string adUnitId) => this.adUnitId = adUnitId ?? "";
-
-    public void LoadAd(AdRequest request)
-    {
-        if (_state is AdState.Loading or AdState.Showing or AdState.Destroyed) return;
-        _state = AdState.Loading;
-        AdNetwork.AnswerLoad(AdFormat.Rewarded, adUnitId, _generation,
-            () => { if (Settle(AdState.Loaded)) OnAdLoaded?.Invoke(); },
-            error => { if (Settle(AdState.Idle)) OnAdFailedToLoad?.Invoke(error); });
-    }
-
-    bool Settle(AdState outcome)
-    {
-        if (_state != AdState.Loading) return false;
-        _state = outcome;
-        return true;
-    }
-
-    public bool IsLoaded() => _state == AdState.Loaded;
+    public RewardedAd(string adUnitId) : base(adUnitId, AdFormat.Rewarded) { }
 
     /// <summary>Puts the loaded ad on screen (main thread); when it cannot be shown, only the failed-to-show event follows.</summary>
     public void Show()
@@ -74,6 +50,4 @@ public sealed class RewardedAd
         _state = AdState.Done;
         AdNetwork.Post(() => OnAdClosed?.Invoke(), _generation);
     }
-
-    public void Destroy() => _state = AdState.Destroyed;
 }
