@@ -119,6 +119,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return _whiteTexture; // no picture: a plain tinted quad
     }
 
+    /// <summary>The raylib texture behind a handle (for measuring against raw raylib calls).</summary>
+    public Texture2D RaylibTexture(TextureId id) => (uint)(id.Value - 1) < (uint)_textures.Count ? _textures[id.Value - 1] : default;
+
+    /// <summary>The off-screen target frames are drawn into.</summary>
+    public RenderTexture2D RaylibTarget { get { EnsureTarget(); return _target; } }
+
     // ---------- frames ----------
 
     public void BeginFrame(EColor clear)

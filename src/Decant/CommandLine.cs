@@ -40,7 +40,13 @@ public static class CommandLine
         new("--validate", Arity.OptionalValue, "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.", (o, v) => Command(o, "validate", v)),
         new("--generate", Arity.Value, "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).", (o, v) => Command(o, "generate", v)),
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
+        new("--build-catalogue", Arity.Value, "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.", (o, v) => Command(o, "build-catalogue", v)),
+        new("--count", Arity.Value, "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", (o, v) => { o.commandArgs.Add("--count"); o.commandArgs.Add(v); }),
         new("--save-probe", Arity.Value, "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.", (o, v) => Command(o, "save-probe", v)),
+        // the in-process ad network and its developer aid
+        new("--ad-delay", Arity.Value, "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", (o, v) => o.game.adLoadDelay = Fraction("--ad-delay", v, 0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay)),
+        new("--ad-fill", Arity.Value, "RATE", "Share of ad loads that fill, 0 to 1 (default 1; also DECANT_AD_FILL).", (o, v) => o.game.adFillRate = Fraction("--ad-fill", v, 0f, 1f)),
+        new("--show-ad", Arity.Value, "FORMAT", "Developer aid: show banner, interstitial, rewarded or rewarded-interstitial as soon as it loads (F3 and F4 show an interstitial and a rewarded ad at any time).", (o, v) => o.game.showAd = AdFormatName(v)),
     };
 
     /// <exception cref="CommandLineException">when the line cannot be run.</exception>
@@ -103,6 +109,15 @@ public static class CommandLine
         catch (FormatException e) { throw new CommandLineException($"--taps: {e.Message}"); }
     }
 
+    static float Fraction(string name, string v, float min, float max)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= min && f <= max) return f;
+        throw new CommandLineException($"{name} takes a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
+    }
+
+    static string AdFormatName(string v) => QuorbitMobileAds.AdDeveloperShortcuts.TryParseFormat(v, out _) ? v
+        : throw new CommandLineException($"--show-ad takes banner, interstitial, rewarded or rewarded-interstitial, not '{v}'");
+
     static int Integer(string name, string v)
     {
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
@@ -162,6 +177,9 @@ public static class CommandLine
         sb.AppendLine("Environment:");
         sb.AppendLine("  DISPLAY, WAYLAND_DISPLAY  the desktop to open the window on (Linux).");
         sb.AppendLine("  XDG_DATA_HOME             base of the data folder (default ~/.local/share; the folder is Decant).");
+        sb.AppendLine("  DECANT_CONFIG_URL         address of the remote configuration document, when --config-url is not given.");
+        sb.AppendLine("  DECANT_AD_DELAY           seconds an ad takes to load, when --ad-delay is not given.");
+        sb.AppendLine("  DECANT_AD_FILL            share of ad loads that fill (0 to 1), when --ad-fill is not given.");
         return sb.ToString();
     }
 

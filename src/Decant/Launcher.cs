@@ -29,7 +29,9 @@ public static class Launcher
 
         try
         {
-            if (o.command != null) return RunCommand(o);
+            if (o.command != null) { PlatformSetup.Apply(o.game, persistent: false); return RunCommand(o); }
+            // A headless run without a data folder must not touch the player's real save.
+            PlatformSetup.Apply(o.game, persistent: !o.headless || o.game.dataDir != null);
             if (o.game.levelsFolder != null && !Directory.Exists(o.game.levelsFolder))
                 Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;

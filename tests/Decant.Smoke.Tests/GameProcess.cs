@@ -23,8 +23,21 @@ public static class GameProcess
     public static RunResult Run(params string[] args) => Start(null, args, _ => { });
 
     /// <summary>The game with a display: Xvfb when installed, else the desktop's own.</summary>
-    public static RunResult RunInWindow(params string[] args) =>
-        Start(Display.XvfbRun, args, _ => { });
+    public static RunResult RunInWindow(params string[] args)
+    {
+        // xvfb-run's automatic display number races with any other xvfb-run on the machine; take a
+        // random one and try again when the window could not reach its display.
+        RunResult result = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            result = Start(Display.XvfbRun, args, _ => { });
+            bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal);
+            // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
+            bool killedBySignal = result.ExitCode is 134 or 139;
+            if (!lostDisplay && !killedBySignal) return result;
+        }
+        return result;
+    }
 
     /// <summary>The game with DISPLAY and WAYLAND_DISPLAY taken away.</summary>
     public static RunResult RunWithoutDisplay(params string[] args) =>
@@ -42,7 +55,8 @@ public static class GameProcess
         if (xvfbRun != null)
         {
             psi.FileName = xvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            string server = Random.Shared.Next(200, 2000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         }
         else
         {

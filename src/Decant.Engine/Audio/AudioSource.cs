@@ -47,6 +47,9 @@ public sealed class AudioSource : Component
         _voice = 0;
     }
 
+    // A copy starts silent: the original's voice stays the original's.
+    internal override void OnCopiedFromTemplate() { _voice = 0; _startAt = 0; }
+
     protected internal override void OnShown() { if (playOnAwake) Play(); }
     protected internal override void OnHidden() => Stop();
     internal override bool WantsUpdate => false;

@@ -56,6 +56,9 @@ public abstract class Component
 
     internal virtual bool WantsUpdate => true;
 
+    /// <summary>A template copy was just made of this component: drop what must not be shared with the original.</summary>
+    internal virtual void OnCopiedFromTemplate() { }
+
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 

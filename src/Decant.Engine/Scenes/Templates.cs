@@ -26,15 +26,15 @@ public static class Templates
     public static GameObject Instantiate(GameObject template, Transform parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pending = new List<(Component Src, Component Dst)>();
+        var pending = new List<(Component Src, Component Dst, GameObject Owner)>();
         var root = CopyTree(template, parent, map, pending, isRoot: true);
-        foreach (var (src, dst) in pending) FixUp(src, dst, map);
+        foreach (var (src, dst, _) in pending) FixUp(src, dst, map);
         // Attach components (running their created/shown steps) only once every reference is remapped.
-        foreach (var (_, dst) in pending) dst.gameObject.AddComponent(dst);
+        foreach (var (_, dst, owner) in pending) owner.AddComponent(dst);
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component)> pending, bool isRoot)
+    static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component, GameObject)> pending, bool isRoot)
     {
         var dst = new GameObject(src.name, parent, ui: src.transform is Ui.RectTransform) { tag = src.tag };
         if (!src.activeSelf) dst.SetActive(false);
@@ -46,7 +46,7 @@ public static class Templates
             var clone = (Component)MemberwiseCloneOf(c);
             ResetComponentState(clone);
             map[c] = clone;
-            pending.Add((c, clone));
+            pending.Add((c, clone, dst));
         }
         foreach (var child in src.transform.children) CopyTree(child.gameObject, dst.transform, map, pending, false);
         return dst;
@@ -71,6 +71,7 @@ public static class Templates
     {
         c.gameObject = null;
         c.createdCalled = c.firstFrameCalled = c.shownNow = c.destroyed = false;
+        c.OnCopiedFromTemplate();
     }
 
     static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>

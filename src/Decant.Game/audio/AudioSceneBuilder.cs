@@ -28,6 +28,9 @@ public static class AudioSceneBuilder
                 }
         }
 
+        var drops = ctx.game.GetComponent<WaterDropCollect>();
+        if (drops != null && drops.collectClip == null) drops.collectClip = GameSounds.collectClip;
+
         // Music is rendered while the scene loads; it starts as soon as it is ready.
         var music = GameSounds.musicTask;
         if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;

@@ -70,7 +70,7 @@ public class DataManager : Singleton<DataManager>
             for (int k = 0; k < batch && text != null; k++)
             {
                 var name = LevelNames.ResourceName(levelID);
-                if (LevelDocument.TryParse(name, text, out var data, out var reason)) lastGood = data;
+                if (LevelDocument.TryParse(name, text, out var data, out var reason, quiet: true)) lastGood = data;
                 else
                 {
                     // A broken document keeps its number, but the player gets the last good board in its place.

@@ -21,31 +21,31 @@ public static class LevelDocument
     static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 8 };
     static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true };
 
-    public static bool TryParse(string name, string text, out LevelData data, out string reason)
+    public static bool TryParse(string name, string text, out LevelData data, out string reason, bool quiet = false)
     {
-        if (text == null) return Refuse(name, "no text", out data, out reason);
-        if (text.Length > maxDocumentBytes) return Refuse(name, TooLarge(text.Length), out data, out reason);
+        if (text == null) return Refuse(name, "no text", out data, out reason, quiet);
+        if (text.Length > maxDocumentBytes) return Refuse(name, TooLarge(text.Length), out data, out reason, quiet);
 
         var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
             var length = Encoding.UTF8.GetBytes(text, rented);
-            return TryParse(name, new ReadOnlySpan<byte>(rented, 0, length), out data, out reason);
+            return TryParse(name, new ReadOnlySpan<byte>(rented, 0, length), out data, out reason, quiet);
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
-    public static bool TryParse(string name, ReadOnlySpan<byte> utf8, out LevelData data, out string reason)
+    public static bool TryParse(string name, ReadOnlySpan<byte> utf8, out LevelData data, out string reason, bool quiet = false)
     {
-        if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(utf8.Length), out data, out reason);
+        if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(utf8.Length), out data, out reason, quiet);
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Refuse(name, "the text is not valid UTF-8", out data, out reason);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Refuse(name, "the text is not valid UTF-8", out data, out reason, quiet);
 
         string fault;
         try { fault = Read(utf8, out data); }
         catch (JsonException e) { fault = "not valid JSON: " + e.Message; data = null; }
         fault ??= Check(data);
-        if (fault != null) return Refuse(name, fault, out data, out reason);
+        if (fault != null) return Refuse(name, fault, out data, out reason, quiet);
         reason = null;
         return true;
     }
@@ -200,11 +200,11 @@ public static class LevelDocument
 
     static string TooLarge(long length) => $"the document is larger than {maxDocumentBytes / 1024} KiB";
 
-    static bool Refuse(string name, string why, out LevelData data, out string reason)
+    static bool Refuse(string name, string why, out LevelData data, out string reason, bool quiet = false)
     {
         data = null;
         reason = why;
-        Log.Warn($"Level {name} refused: {why}");
+        if (!quiet) Log.Warn($"Level {name} refused: {why}");
         return false;
     }
 }

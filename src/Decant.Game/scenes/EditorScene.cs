@@ -10,23 +10,19 @@ using Decant.Engine.Ui;
 /// </summary>
 public static class EditorScene
 {
-    public static readonly Vector2 SwatchSize = new(136, 92);
-    public const int SwatchColumns = 6;
+    public static readonly Vector2 SwatchSize = new(102, 86);
+    public const int SwatchColumns = 8;
 
     public static void Build(Scene scene, GameOptions options)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = ToolUi.Backdrop;
-
         var tools = new GameObject("Editor");
         tools.SetActive(false); // components start together once everything is wired
-        var theme = tools.AddComponent<ThemeManager>();
-        theme.colors = SkinLibrary.Palette();
+        ToolUi.SceneBase(tools);
         var editor = tools.AddComponent<LevelEditor>();
         var selection = tools.AddComponent<ColorSelection>();
         editor.options = options;
 
-        var screen = GameScene.Layer("Editor Screen", 0);
+        var screen = GameScene.Layer("Editor Screen", 0).Stretch();
         editor.canvasGroup = screen.gameObject.AddComponent<FadeGroup>();
         GeneratorScene.Header(screen, "Level editor", "Pick a colour, then tap slots: four units of every colour");
         ToolUi.Button(screen, "Open Generator", "Generator", ToolUi.QuietColor,
@@ -36,24 +32,25 @@ public static class EditorScene
 
         var board = ToolUi.PanelBetween(screen, "Board", 500, 650);
         ToolUi.Heading(board, "Tubes");
-        ToolUi.Label(board, "Hint", "Slot 0 is the mouth, slot 3 the bottom", 30, ToolUi.LabelColor,
+        ToolUi.Label(board, "Hint", "Tap a slot to fill it, tap again to empty it", 30, ToolUi.LabelColor,
             LayoutHelpers.TopRight, new Vector2(560, 50), new Vector2(-ToolUi.Padding, -26), TextAnchor.MiddleRight);
         var rackRect = LayoutHelpers.CreateStretched(board, "Tubes", ToolUi.Padding, ToolUi.Padding, ToolUi.Padding, 96);
         var rack = rackRect.gameObject.AddComponent<TubeRack>();
+        rack.maxScale = 1.35f; // a few tubes are drawn large: bigger slots to tap
         editor.originTube = TubeTemplate(rackRect);
         editor.originEmpty = EmptyTemplate(rackRect);
         editor.layoutChanged = rack.Arrange;
 
-        var colours = ToolUi.PanelFromBottom(screen, "Colours", 360, 270);
+        var colours = ToolUi.PanelFromBottom(screen, "Colours", 330, 300);
         ToolUi.Heading(colours, "Colours");
-        var swatches = LayoutHelpers.CreateStretched(colours, "Swatches", ToolUi.Padding, 24, ToolUi.Padding, 76);
+        var swatches = LayoutHelpers.CreateStretched(colours, "Swatches", ToolUi.Padding, 26, ToolUi.Padding, 82);
         var group = swatches.gameObject.AddComponent<ToggleGroup>();
         selection.originBtn = SwatchTemplate(swatches, group);
-        selection.layoutChanged = () => LayoutHelpers.ArrangeGrid(swatches, SwatchSize, new Vector2(16, 14), SwatchColumns,
+        selection.layoutChanged = () => LayoutHelpers.ArrangeGrid(swatches, SwatchSize, new Vector2(14, 14), SwatchColumns,
             TextAnchor.UpperLeft, resizeChildren: false);
 
         editor.statusText = ToolUi.Label(screen, "Status", "", 32, ToolUi.LabelColor,
-            LayoutHelpers.Bottom, new Vector2(1000, 60), new Vector2(0, 230), TextAnchor.MiddleCenter);
+            LayoutHelpers.Bottom, new Vector2(1000, 60), new Vector2(0, 222), TextAnchor.MiddleCenter);
         ToolUi.Button(screen, "Reset", "Reset", ToolUi.QuietColor,
             LayoutHelpers.BottomLeft, new Vector2(250, 130), new Vector2(ToolUi.Margin, 60), selection._reset);
         editor.saveBtn = ToolUi.Button(screen, "Save", LevelEditor.saveLabel, ToolUi.AccentColor,
@@ -115,7 +112,7 @@ public static class EditorScene
     static GameObject EmptyTemplate(RectTransform parent)
     {
         var parts = ToolUi.Tube(parent, "Empty Template", slots: false);
-        ToolUi.Label(parts.root, "Label", "empty", 30, ToolUi.LabelColor, LayoutHelpers.Center, new Vector2(110, 50), Vector2.Zero,
+        ToolUi.Label(parts.root, "Label", "empty", 36, ToolUi.LabelColor, LayoutHelpers.Center, new Vector2(112, 56), Vector2.Zero,
             TextAnchor.MiddleCenter);
         parts.root.gameObject.SetActive(false);
         return parts.root.gameObject;
@@ -135,7 +132,7 @@ public static class EditorScene
         swatch.cornerRadius = 18;
         swatch.raycastTarget = false;
         var count = LayoutHelpers.CreateText(rt, "Count", "4", 48, Color.White);
-        count.shadowColor = new Color(0, 0, 0, 90);
+        count.shadowColor = new Color(0, 0, 0, 140);
         count.shadowOffset = new Vector2(0, -2);
 
         var toggle = rt.gameObject.AddComponent<Toggle>();

@@ -50,6 +50,6 @@ public static class GameScene
         var go = new GameObject(name, ui: true);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = order;
-        return (RectTransform)go.transform;
+        return ((RectTransform)go.transform).Stretch(); // children anchored to its edges follow the play area
     }
 }

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static SceneList Build(GameOptions options)
     {
+        DeveloperSwitches.Apply();
         var list = new SceneList();
         list.Add("start", s => StartScene.Build(s, options));
         list.Add("game", s => GameScene.Build(s, options));

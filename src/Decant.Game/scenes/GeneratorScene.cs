@@ -11,17 +11,13 @@ public static class GeneratorScene
 {
     public static void Build(Scene scene, GameOptions options)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = ToolUi.Backdrop;
-
         var tools = new GameObject("Generator");
         tools.SetActive(false); // components start together once everything is wired
-        var theme = tools.AddComponent<ThemeManager>();
-        theme.colors = SkinLibrary.Palette();
+        ToolUi.SceneBase(tools);
         var generator = tools.AddComponent<LevelGenerator>();
         generator.seed = options?.seed;
 
-        var screen = GameScene.Layer("Generator Screen", 0);
+        var screen = GameScene.Layer("Generator Screen", 0).Stretch();
         Header(screen, "Level generator", "Writes levels 0002 … 0050 into the data folder, one per frame");
 
         var progress = ToolUi.PanelFromTop(screen, "Progress", 200, 250);

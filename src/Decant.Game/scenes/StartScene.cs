@@ -7,7 +7,7 @@ using Quorbit.CrossPromotion;
 using Quorbit.RemoteConfig;
 using QuorbitMobileAds;
 
-/// <summary>Scene 0: a short splash, the services (they outlive every scene), and a loader that moves on to the game.</summary>
+/// <summary>Scene 0: a short splash, the services (they outlive every scene), and a loader that moves on to the game (or back to the capture scene).</summary>
 public static class StartScene
 {
     public static void Build(Scene scene, GameOptions options)
@@ -21,7 +21,10 @@ public static class StartScene
             StartSplash.Build();
         }
         BuildServices(options);
-        new GameObject("Loader").AddComponent<LoadingDemo>();
+        // Asked for the capture scene (it comes here first for the services): go back to it.
+        var loader = new GameObject("Loader");
+        if (options?.startScene == GameScenes.Capture) loader.AddComponent<Loading>();
+        else loader.AddComponent<LoadingDemo>();
     }
 
     /// <summary>

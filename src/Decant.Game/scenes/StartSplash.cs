@@ -29,15 +29,14 @@ public sealed class StartSplash : Component
     public static StartSplash Build()
     {
         var root = new GameObject("Splash", ui: true);
-        root.AddComponent<Canvas>().sortingOrder = 80;
+        root.AddComponent<Canvas>().sortingOrder = 950; // over the game and the banner strip (900); full-screen ads still come on top
         ((RectTransform)root.transform).Stretch();
         var splash = root.AddComponent<StartSplash>();
         splash.group = root.AddComponent<FadeGroup>();
         splash.group.blocksRaycasts = false;
 
-        var bg = Child(root, "Background", Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>();
+        var bg = Child(root, "Background", Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<WindowFill>();
         bg.color = new Color(16, 22, 38);
-        bg.raycastTarget = false;
 
         var titleGo = Child(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900, 220));
         splash.title = (RectTransform)titleGo.transform;
@@ -110,4 +109,18 @@ public sealed class StartSplash : Component
     }
 
     static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
+}
+
+/// <summary>Fills the whole window, pillarbox margins included, with its colour; never catches the pointer.</summary>
+public sealed class WindowFill : UiElement
+{
+    public WindowFill() => raycastTarget = false;
+
+    public override void Draw(RenderContext ctx)
+    {
+        var h = host;
+        if (h == null || color.A == 0) return;
+        float w = h.renderer.ScreenWidth, ht = h.renderer.ScreenHeight;
+        Shapes.Quad(ctx, Vector2.Zero, new Vector2(w, 0), new Vector2(w, ht), new Vector2(0, ht), color);
+    }
 }

@@ -25,7 +25,12 @@ namespace Quorbit.Bridge
                 var b = _instance;
                 return b == null || b.isDestroyed || (Host.Current != null && b.host != Host.Current) ? null : b;
             }
+            // Tests start each game afresh by forgetting the bridge of the last one.
+            set => _instance = value;
         }
+
+        /// <summary>Names of the events and milestones sent through this bridge in this run, oldest first.</summary>
+        public readonly List<string> tracked = new();
 
         public Action ACTION_SHOW_NATIVE;
         public Action ACTION_HIDE_NATIVE;
@@ -119,7 +124,11 @@ namespace Quorbit.Bridge
 
         // ---------- tracking ----------
 
-        public void TrackingDataGame(string index) => Analytics.LogEvent(index);
+        public void TrackingDataGame(string index)
+        {
+            tracked.Add(index);
+            Analytics.LogEvent(index);
+        }
 
         public void TrackingDataGame(string eventName, Parameter[] parameterTracking)
         {
@@ -138,6 +147,7 @@ namespace Quorbit.Bridge
         /// <summary>A milestone for the ad-event kit; dropped without a client identifier or a connection.</summary>
         public void TrackingSnapchat(KeyTracking enumName)
         {
+            tracked.Add(enumName.ToString());
             if (string.IsNullOrEmpty(clientID) || !Reachability.IsReachable) return;
             var name = CheckEnum.GetEnumName(enumName);
             AdEventKit.TrackEvent(CheckEnum.ToEnum<AdKitEvent>(name));

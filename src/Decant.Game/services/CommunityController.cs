@@ -4,16 +4,36 @@ using Decant.Engine.Scenes;
 
 namespace QuorbitMobileAds
 {
-    /// <summary>Opens the store and social links. (Minimal for now: the links are empty and the review flow only logs.)</summary>
+    /// <summary>
+    /// Opens the community links: this app's store page, the maker's social and developer pages,
+    /// and starts the store review. Lives on the services object.
+    /// </summary>
     public class CommunityController : Component
     {
-        public string url = "";
-        public string urlFacebook = "";
-        public string urlInstagram = "";
-        public string urlMoregames = "";
-        public string urlWebsite = "";
+        /// <summary>An app's details page in the store; {0} is the app's package identifier.</summary>
+        public static string RatingURLAndroid => CommunityLinks.StorePagePattern;
 
-        public void RateGame() => Log.Info("Review flow requested.");
+        public string url = "";
+        public readonly string urlFacebook = CommunityLinks.SocialPage;
+        public readonly string urlInstagram = CommunityLinks.PhotoPage;
+        public readonly string urlMoregames = CommunityLinks.DeveloperPage;
+        public const string urlWebsite = "";
+        public string iOSAppID = "";
+
+        protected override void OnCreated() => url = CommunityLinks.StorePage;
+
+        /// <summary>Starts the review flow on the review controller of the running scene.</summary>
+        public void RateGame()
+        {
+            var rc = RateController.instance;
+            if (rc == null || rc.isDestroyed)
+            {
+                Log.Warn("Rating: no review controller in this scene; the review is not started");
+                return;
+            }
+            rc.Rate();
+        }
+
         public void OpenFacebook() => LinkOpener.Current.Open(urlFacebook);
         public void OpenInstagram() => LinkOpener.Current.Open(urlInstagram);
         public void OpenMoreGames() => LinkOpener.Current.Open(urlMoregames);

@@ -64,8 +64,13 @@ namespace QuorbitMobileAds
             }
             _instance = this;
             host.DontDestroyOnLoad(gameObject);
+            // looked up here, on the main thread: the bridge asks for them from the ad network's thread too
+            _admob = gameObject.GetComponentInChildren<AdmobController>(true);
+            _community = gameObject.GetComponentInChildren<CommunityController>(true);
             configClient ??= new RemoteConfigClient(null);
             startup = configClient.CheckDependenciesAsync().ContinueWith(t => DependenciesChecked(t.Result), TaskScheduler.Default).Unwrap();
+            startup.ContinueWith(t => Log.Error("Remote configuration start-up failed: " + t.Exception?.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
 
         protected override void OnFirstFrame() => time.targetFrameRate = 60;

@@ -11,7 +11,7 @@ using Decant.Engine.Ui;
 public static class ShopBuilder
 {
     public const string PanelName = "Shop";
-    public static readonly Vector2 CellSize = new(280, 320);
+    public static readonly Vector2 CellSize = new(240, 330);
     /// <summary>The largest thumbnail of a background in the lists and the unlock popup, pixels.</summary>
     public const int ThumbWidth = 216, ThumbHeight = 384;
 
@@ -49,30 +49,35 @@ public static class ShopBuilder
         shop.bgImages = new[] { backdrop, preview };
         shop.tubePreview = tubePreview;
 
-        var listCard = LayoutHelpers.CreateStretched(root, "List", 40, 420, 40, 820).gameObject.AddComponent<Image>();
+        var listCard = LayoutHelpers.CreateStretched(root, "List", 40, 400, 40, 820).gameObject.AddComponent<Image>();
         listCard.color = new Color(252, 249, 244, 235);
         listCard.cornerRadius = 50f;
         listCard.shadow = true;
         listCard.shadowColor = new Color(0, 0, 0, 110);
         listCard.shadowSize = 26f;
 
-        var tubeGrid = Grid(listCard.transform, "Tubes", 3);
-        var bgGrid = Grid(listCard.transform, "Backgrounds", 3);
-        bgGrid.gameObject.SetActive(false);
-
         var theme = ctx.game.GetComponent<ThemeManager>();
         var skins = SkinLibrary.TubeSkins();
+        var backgrounds = theme?.bgSprites ?? Array.Empty<Sprite>();
+        var tubeGrid = Grid(listCard.transform, "Tubes", Columns(skins.Length));
+        var bgGrid = Grid(listCard.transform, "Backgrounds", Columns(backgrounds.Length));
+        bgGrid.gameObject.SetActive(false);
+
         var palette = theme?.colors ?? ThemeManager.DefaultColors;
         for (int i = 0; i < skins.Length; i++)
         {
             var icon = skins[i].icon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
             shop.tubeUIs.Add(Entry<TubeUI>(tubeGrid, "Tube " + (i + 1), icon, TubeKey(i), preserveAspect: true));
         }
-        var backgrounds = theme?.bgSprites ?? Array.Empty<Sprite>();
         if (backgrounds.Length > 0) preview.color = Color.White; // the picture shows untinted
         else backdrop.color = Color.Clear;
         for (int i = 0; i < backgrounds.Length; i++)
-            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), ShopThumbnails.Of(backgrounds[i], ThumbWidth, ThumbHeight), BackgroundKey(i), preserveAspect: true));
+        {
+            // the art's own small copy where the theme shows the art's backgrounds in their order
+            var art = global::Backgrounds.All;
+            var thumb = i < art.Count && art[i].sprite == backgrounds[i] ? art[i].thumbnail : ShopThumbnails.Of(backgrounds[i], ThumbWidth, ThumbHeight);
+            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), thumb, BackgroundKey(i), preserveAspect: true));
+        }
 
         BuildTabs(root, shop, tubeGrid.gameObject, bgGrid.gameObject);
         BuildButtons(root, shop);
@@ -121,6 +126,9 @@ public static class ShopBuilder
         return picture;
     }
 
+    /// <summary>Two rows where they fit: three to five entries a row.</summary>
+    static int Columns(int count) => Math.Clamp((count + 1) / 2, 3, 5);
+
     static RectTransform Grid(Transform card, string name, int columns)
     {
         var rt = LayoutHelpers.CreateStretched(card, name, 20, 20, 20, 20);
@@ -148,10 +156,10 @@ public static class ShopBuilder
         iconImage.preserveAspect = preserveAspect;
         iconImage.raycastTarget = false;
 
-        var lockObj = LayoutHelpers.CreatePanel(cell.transform, "Lock", new Color(22, 26, 50, 175), 0, 36f);
+        var lockObj = LayoutHelpers.CreatePanel(cell.transform, "Lock", new Color(22, 26, 50, 140), 0, 36f);
         lockObj.raycastTarget = false;
-        var lockBadge = UiKit.Badge(lockObj.transform, "Badge", new Color(70, 76, 110), LayoutHelpers.Center, 120f);
-        UiKit.Icon(lockBadge.transform, "Padlock", IconArt.Lock, LayoutHelpers.Center, new Vector2(62, 62));
+        var lockBadge = UiKit.Badge(lockObj.transform, "Badge", new Color(70, 76, 110), LayoutHelpers.Bottom, 100f, new Vector2(0, 24));
+        UiKit.Icon(lockBadge.transform, "Padlock", IconArt.Lock, LayoutHelpers.Center, new Vector2(52, 52));
 
         var selected = LayoutHelpers.CreateStretched(cell.transform, "Selected", -10, -10, -10, -10).gameObject;
         var ring = selected.AddComponent<Image>();
@@ -172,6 +180,7 @@ public static class ShopBuilder
         var button = cell.gameObject.AddComponent<Button>();
         button.targetGraphic = cell;
         button.onClick.AddListener(entry._Click);
+        cell.gameObject.AddComponent<ButtonClick>();
         return entry;
     }
 
@@ -212,6 +221,7 @@ public static class ShopBuilder
         toggle.disabledTint = Color.White;
         toggle.SetIsOnWithoutNotify(on);
         toggle.group = group;
+        look.gameObject.AddComponent<ButtonClick>();
         var tab = look.gameObject.AddComponent<TabLook>();
         tab.toggle = toggle;
         tab.look = look;
@@ -223,7 +233,7 @@ public static class ShopBuilder
 
     static void BuildButtons(RectTransform root, Shop shop)
     {
-        var rnd = UiKit.Button(root, "Random", UiKit.Green, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(-255, 190), 56f, shop._Random);
+        var rnd = UiKit.Button(root, "Random", UiKit.Green, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(-255, HudBuilder.BannerHeight + 30), 56f, shop._Random);
         UiKit.Icon(rnd.face.transform, "Dice", IconArt.Dice, LayoutHelpers.Left, new Vector2(104, 104), new Vector2(30, 0));
         UiKit.Label(rnd.face.transform, "Caption", "RANDOM", UiKit.LabelSize, LayoutHelpers.Right, new Vector2(300, 70), new Vector2(-30, 28));
         var price = LayoutHelpers.CreatePlaced(rnd.face.transform, "Price", LayoutHelpers.Right, new Vector2(300, 70), new Vector2(-30, -34));
@@ -231,15 +241,16 @@ public static class ShopBuilder
         shop.rndText = UiKit.Label(price, "Amount", "1000", UiKit.BodySize, LayoutHelpers.Right, new Vector2(200, 70), new Vector2(-30, 0));
         shop.rndBtn = rnd.button;
 
-        var free = UiKit.Button(root, "Free Drops", UiKit.Purple, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(255, 190), 56f, shop._WatchWaterDropAds);
-        var badge = UiKit.AdBadge(free.face.transform, LayoutHelpers.Left, new Vector2(30, 0), 84f);
-        badge.rectTransform.pivot = new Vector2(0, 0.5f);
+        var free = UiKit.Button(root, "Free Drops", UiKit.Purple, LayoutHelpers.Bottom, new Vector2(470, 190), new Vector2(255, HudBuilder.BannerHeight + 30), 56f, shop._WatchWaterDropAds);
+        // the wobble turns the advertisement badge: a wide button turned by 20° would cover its neighbour
+        var wobble = LayoutHelpers.CreatePlaced(free.face.transform, "Wobble", LayoutHelpers.Left, new Vector2(136, 68), new Vector2(22, 0));
+        UiKit.AdBadge(wobble, LayoutHelpers.Center, Vector2.Zero, 68f);
         shop.adsText = UiKit.Label(free.face.transform, "Caption", "FREE", UiKit.LabelSize, LayoutHelpers.Right, new Vector2(290, 70), new Vector2(-30, 28));
         var gift = LayoutHelpers.CreatePlaced(free.face.transform, "Gift", LayoutHelpers.Right, new Vector2(290, 70), new Vector2(-30, -34));
         UiKit.Icon(gift, "Drop", IconArt.Drop, LayoutHelpers.Left, new Vector2(64, 64), new Vector2(40, 2));
         UiKit.Label(gift, "Amount", "+" + Shop.FreeDrops, UiKit.BodySize, LayoutHelpers.Right, new Vector2(190, 70), new Vector2(-30, 0));
         shop.rewardBtn = free.button;
-        shop.adsEffect = free.gameObject.AddComponent<AdsEffect>();
+        shop.adsEffect = wobble.gameObject.AddComponent<AdsEffect>();
     }
 
     static UnlockItemPanel BuildUnlockPanel(RectTransform popups)
@@ -255,6 +266,7 @@ public static class ShopBuilder
         UiKit.FillLabel(ok.face.transform, "Label", "GREAT!", UiKit.HeadingSize * 0.85f);
 
         var panel = root.gameObject.AddComponent<UnlockItemPanel>();
+        panel.appearClip = GameSounds.unlockPanelClip;
         panel.iconImage = icon;
         panel.contentText = content;
         return panel;
@@ -273,7 +285,7 @@ public static class ShopBuilder
         UiKit.Label(card, "Content", "Enjoy your free drops!", UiKit.LabelSize, LayoutHelpers.Bottom, new Vector2(700, 100), new Vector2(0, 140), UiKit.Ink, shadow: false);
         var ok = UiKit.Button(card, "OK", UiKit.Green, LayoutHelpers.Bottom, new Vector2(320, 140), new Vector2(0, -50), 50f, close._close);
         UiKit.FillLabel(ok.face.transform, "Label", "OK", UiKit.HeadingSize);
-        root.gameObject.AddComponent<ThanksPanel>();
+        root.gameObject.AddComponent<ThanksPanel>().appearClip = GameSounds.thanksPanelClip;
         return root.gameObject;
     }
 

@@ -51,6 +51,7 @@ public class LevelEditor : Singleton<LevelEditor>
         Log.Info(path);
         if (pathText != null) pathText.text = "Folder  " + path;
         if (saveText != null) saveText.text = saveLabel;
+        Status("Paint a new level, or type its number and press Open");
         tubeCountIF.text = "3";
         emptyCountIF.text = "2";
         _setTubeCount();

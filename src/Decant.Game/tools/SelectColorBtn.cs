@@ -14,7 +14,7 @@ public class SelectColorBtn : Component
     /// <summary>The count on a swatch with placements left, and the "X" on one without.</summary>
     public static readonly Color countColor = Color.White, usedUpColor = Color.Black;
     // a dark count keeps a light edge and a light one a dark shadow, so both read on every swatch
-    static readonly Color CountShadow = new(0, 0, 0, 90), UsedUpEdge = new(255, 255, 255, 140);
+    static readonly Color CountShadow = new(0, 0, 0, 140), UsedUpEdge = new(255, 255, 255, 140);
 
     public Text text;
     public Image image;

@@ -10,7 +10,7 @@ using Decant.Engine.Ui;
 public static class ToolUi
 {
     public static readonly Color Backdrop = new(16, 22, 38);
-    public static readonly Color PanelColor = new(29, 37, 60);
+    public static readonly Color PanelColor = new(26, 33, 56, 238);
     public static readonly Color WellColor = new(13, 18, 32, 235);
     public static readonly Color TitleColor = new(238, 242, 250);
     public static readonly Color LabelColor = new(152, 165, 194);
@@ -26,6 +26,25 @@ public static class ToolUi
     public static readonly Vector2 TubeSize = new(120, 400);
     /// <summary>Space between tubes in a rack, before scaling.</summary>
     public static readonly Vector2 TubeSpacing = new(34, 46);
+
+    /// <summary>
+    /// The scene's camera, palette and the game's own background picture behind the panels (the
+    /// player's chosen one), so the tools sit in the same room as the game.
+    /// </summary>
+    public static ThemeManager SceneBase(GameObject tools)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.backgroundColor = Backdrop;
+        var bgGo = new GameObject("Background");
+        var bg = bgGo.AddComponent<SpriteRenderer>();
+        bg.sortingLayer = SortingLayers.Background;
+        bgGo.AddComponent<BackgroundFitter>();
+        var theme = tools.AddComponent<ThemeManager>();
+        theme.bgSR = bg;
+        theme.bgSprites = SkinLibrary.Backgrounds();
+        theme.colors = SkinLibrary.Palette();
+        return theme;
+    }
 
     /// <summary>A dark rounded panel spanning the canvas width, from <paramref name="top"/> down, <paramref name="height"/> tall.</summary>
     public static RectTransform PanelFromTop(Transform parent, string name, float top, float height)
@@ -122,7 +141,7 @@ public static class ToolUi
     /// <summary>
     /// A glass tube of <see cref="TubeSize"/>: a lip, the glass with a dark inside, four slot wells
     /// stacked from the mouth (slot 0) to the rounded bottom (slot 3), each with a fill image for a
-    /// unit, and a highlight down the glass. With <paramref name="slots"/> false it stays empty.
+    /// unit, and a highlight down the glass. With <paramref name="slots"/> false it is the bare glass.
     /// </summary>
     public static TubeParts Tube(Transform parent, string name, bool slots = true)
     {
@@ -137,9 +156,9 @@ public static class ToolUi
         inside.color = WellColor;
         inside.cornerRadius = bodyRadius - 5;
         inside.raycastTarget = false;
-        var lip = LayoutHelpers.CreatePlaced(root, "Lip", LayoutHelpers.Top, new Vector2(size.X + 16, 18), new Vector2(0, 4)).gameObject.AddComponent<Image>();
-        lip.color = new Color(210, 226, 255, 120);
-        lip.cornerRadius = 9;
+        var lip = LayoutHelpers.CreatePlaced(root, "Lip", LayoutHelpers.Top, new Vector2(size.X + 12, 14), new Vector2(0, 2)).gameObject.AddComponent<Image>();
+        lip.color = new Color(200, 218, 255, 105);
+        lip.cornerRadius = 7;
         lip.raycastTarget = false;
 
         var slotRects = new RectTransform[slots ? 4 : 0];
@@ -163,10 +182,13 @@ public static class ToolUi
             }
         }
 
-        var shine = LayoutHelpers.CreatePlaced(root, "Shine", LayoutHelpers.TopLeft, new Vector2(8, size.Y - 110), new Vector2(16, -40)).gameObject.AddComponent<Image>();
-        shine.color = HighlightColor;
-        shine.cornerRadius = 4;
-        shine.raycastTarget = false;
+        if (slots)
+        {
+            var shine = LayoutHelpers.CreatePlaced(root, "Shine", LayoutHelpers.TopLeft, new Vector2(8, size.Y - 110), new Vector2(16, -40)).gameObject.AddComponent<Image>();
+            shine.color = HighlightColor;
+            shine.cornerRadius = 4;
+            shine.raycastTarget = false;
+        }
         return new TubeParts(root, slotRects, fills);
     }
 }

@@ -14,7 +14,7 @@ public class ClosePanel : Component
     {
         _tween?.Kill();
         _tween = null;
-        foreach (var g in canvasGroups) if (g != null) g.alpha = 1f;
+        foreach (var g in canvasGroups) if (g != null) { g.alpha = 1f; g.blocksRaycasts = true; }
     }
 
     public void _close()
@@ -22,6 +22,8 @@ public class ClosePanel : Component
         if (!gameObject.activeInHierarchy) return;
         _tween?.Kill();
         a = canvasGroups.Length > 0 && canvasGroups[0] != null ? canvasGroups[0].alpha : 1f;
+        // a closing panel lets taps through to what is behind it
+        foreach (var g in canvasGroups) if (g != null) g.blocksRaycasts = false;
         _tween = Tweens.TweenFloat(() => a, v => a = v, 0f, duration, this)
             .OnUpdate(CopyAlpha)
             .OnComplete(() => gameObject.SetActive(false));

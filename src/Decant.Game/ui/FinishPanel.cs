@@ -31,6 +31,8 @@ public class FinishPanel : Singleton<FinishPanel>
 
     /// <summary>The multiplier of this showing (4, 5 or 6).</summary>
     public int multiplier => xN;
+    /// <summary>Whether this showing offers the multiplier.</summary>
+    public bool offered { get; private set; }
 
     public void Show(int waterDropCollectAmount, bool x4Offer)
     {
@@ -41,6 +43,7 @@ public class FinishPanel : Singleton<FinishPanel>
             waterDropText.transform.localScale = Vector2.One;
         }
         xN = RandomSource.Current.Range(4, 7);
+        offered = x4Offer;
         if (x4Text != null) x4Text.text = "+" + collectAmount * (xN - 1);
         gameObject.SetActive(true);
         if ((DataManager.instance?.currentLevel ?? 0) >= 3) openEvt.Invoke();

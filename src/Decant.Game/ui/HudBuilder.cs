@@ -11,7 +11,9 @@ using Decant.Engine.Ui;
 public static class HudBuilder
 {
     public const float BarHeight = 150f;
-    public const float ControlSize = 168f;
+    public const float ControlSize = 156f;
+    /// <summary>Kept free at the bottom for the advertising banner (a 50-point banner on a 360-point-wide phone).</summary>
+    public const float BannerHeight = 150f;
 
     public static void Build(GameSceneContext ctx)
     {
@@ -24,6 +26,8 @@ public static class HudBuilder
         BuildTutorialCaption(root, gp);
         BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
+        SettingsPanelBuilder.Build(ctx);
+        DevScreens.AddTo(ctx);
     }
 
     /// <summary>The game object's list of interface objects to show once the game has started.</summary>
@@ -55,9 +59,10 @@ public static class HudBuilder
         var view = pill.gameObject.AddComponent<WaterDropUI>();
         view.waterText = balance;
 
-        var tally = UiKit.Label(top, "Tally", "", 50f, LayoutHelpers.BottomRight, new Vector2(230, 64), new Vector2(-50, -56), UiKit.Lighter(UiKit.DropBlue, 0.35f), TextAnchor.MiddleRight);
-        tally.outlineColor = new Color(10, 40, 90, 220);
-        tally.outlineWidth = 2f;
+        // the level's tally hangs under the balance
+        var tally = UiKit.Label(pill.transform, "Tally", "", 58f, LayoutHelpers.Bottom, new Vector2(220, 70), new Vector2(10, -70), UiKit.Lighter(UiKit.DropBlue, 0.45f));
+        tally.outlineColor = new Color(10, 40, 100, 230);
+        tally.outlineWidth = 3f;
 
         var wdc = ctx.game.GetComponent<WaterDropCollect>();
         if (wdc != null)
@@ -82,21 +87,21 @@ public static class HudBuilder
         bar.anchorMin = Vector2.Zero;
         bar.anchorMax = new Vector2(1, 0);
         bar.pivot = new Vector2(0.5f, 0);
-        bar.sizeDelta = new Vector2(0, 300);
-        bar.anchoredPosition = new Vector2(0, 20);
+        bar.sizeDelta = new Vector2(0, 200); // between the banner and the lower row of tubes
+        bar.anchoredPosition = new Vector2(0, BannerHeight);
 
-        var rewind = Control(bar, "Rewind", UiKit.Blue, IconArt.Rewind, "UNDO", 0, () => gp?._Rewind());
-        var count = UiKit.Badge(rewind.transform, "Count", UiKit.Blue, LayoutHelpers.TopRight, 74f, new Vector2(14, 14));
+        var rewind = Control(bar, "Rewind", UiKit.Blue, IconArt.Rewind, 0, () => gp?._Rewind());
+        var count = UiKit.Badge(rewind.transform, "Count", UiKit.Blue, LayoutHelpers.TopRight, 68f, new Vector2(14, 10));
         var countText = UiKit.FillLabel(count.transform, "Text", "5", 44f);
-        var rewindAds = UiKit.AdBadge(rewind.transform, LayoutHelpers.TopRight, new Vector2(22, 14));
+        var rewindAds = UiKit.AdBadge(rewind.transform, LayoutHelpers.TopRight, new Vector2(36, 10), 52f);
         rewindAds.gameObject.SetActive(false);
 
-        Control(bar, "Restart", UiKit.Purple, IconArt.Restart, "RESTART", 1, () => gp?._ReplayOrNext());
+        Control(bar, "Restart", UiKit.Purple, IconArt.Restart, 1, () => gp?._ReplayOrNext());
 
-        var more = Control(bar, "MoreTube", UiKit.Green, IconArt.PlusTube, "+TUBE", 2, () => gp?._MoreTube());
-        var moreAds = UiKit.AdBadge(more.transform, LayoutHelpers.TopRight, new Vector2(22, 14));
+        var more = Control(bar, "MoreTube", UiKit.Green, IconArt.PlusTube, 2, () => gp?._MoreTube());
+        var moreAds = UiKit.AdBadge(more.transform, LayoutHelpers.TopRight, new Vector2(36, 10), 52f);
 
-        var shop = Control(bar, "Shop", UiKit.Orange, IconArt.Bag, "SHOP", 3, null);
+        var shop = Control(bar, "Shop", UiKit.Orange, IconArt.Bag, 3, null);
         var screens = ScreenPanels.Of(ctx);
         shop.button.onClick.AddListener(() => screens.Open(screens.shop));
         screens.shopDots.Add(ShopBuilder.AddRedDot(shop.transform, LayoutHelpers.TopRight, new Vector2(6, 6)));
@@ -110,13 +115,11 @@ public static class HudBuilder
         }
     }
 
-    /// <summary>One round control of the bar under the board, with its caption; <paramref name="slot"/> 0 … 3 from the left.</summary>
-    static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, string caption, int slot, Action onClick)
+    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 3 from the left.</summary>
+    static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, int slot, Action onClick)
     {
         float x = 1080f * (slot + 1) / 5f - 540f;
-        var b = UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, 36), onClick, 0.56f);
-        UiKit.Label(bar, name + " Caption", caption, UiKit.SmallSize, LayoutHelpers.Center, new Vector2(210, 56), new Vector2(x, -90));
-        return b;
+        return UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, -6), onClick, 0.56f);
     }
 
     static void BuildDropLayer(GameSceneContext ctx, RectTransform root)

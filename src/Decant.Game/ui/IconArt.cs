@@ -2,9 +2,10 @@ using System.Numerics;
 using Decant.Engine.Rendering;
 
 /// <summary>
-/// The interface's small pictures, drawn once per run from distance functions with anti-aliased
-/// edges. Glyphs are white on clear so an image's colour tints them; the drop and the glow carry
-/// their own colours.
+/// The interface's small pictures: the art's icons, and the few it does not draw (the dice, the
+/// palette, the rays and glow behind a reward, the selection ring, a plain tube), drawn once per
+/// run from distance functions with anti-aliased edges. Glyphs are white on clear so an image's
+/// colour tints them.
 /// </summary>
 public static class IconArt
 {
@@ -12,20 +13,28 @@ public static class IconArt
 
     static readonly Dictionary<string, Sprite> Cache = new();
 
-    public static Sprite Drop => Get("drop", 160, PaintDrop);
-    public static Sprite Rewind => Glyph("rewind", p => Arrow(p, clockwise: false));
-    public static Sprite Restart => Glyph("restart", p => Arrow(p, clockwise: true));
-    public static Sprite PlusTube => Glyph("plus-tube", PlusTubeShape);
-    public static Sprite Bag => Glyph("bag", BagShape);
-    public static Sprite Gear => Glyph("gear", GearShape);
-    public static Sprite Lock => Glyph("lock", LockShape);
-    public static Sprite Play => Glyph("play", p => Triangle(p, new(-0.45f, -0.6f), new(-0.45f, 0.6f), new(0.62f, 0f)) - 0.06f);
-    public static Sprite Check => Glyph("check", p => MathF.Min(Segment(p, new(-0.6f, 0.02f), new(-0.18f, -0.42f)), Segment(p, new(-0.18f, -0.42f), new(0.62f, 0.45f))) - 0.13f);
-    public static Sprite Close => Glyph("close", p => MathF.Min(Segment(p, new(-0.5f, -0.5f), new(0.5f, 0.5f)), Segment(p, new(-0.5f, 0.5f), new(0.5f, -0.5f))) - 0.13f);
-    public static Sprite Next => Glyph("next", NextShape);
-    public static Sprite Music => Glyph("music", MusicShape);
-    public static Sprite Speaker => Glyph("speaker", SpeakerShape);
-    public static Sprite Vibrate => Glyph("vibrate", VibrateShape);
+    // the art's icons, white for tinting unless said otherwise
+    public static Sprite Drop => InterfaceArt.drop;
+    public static Sprite Rewind => Icons.rewind;
+    public static Sprite Restart => Icons.restart;
+    public static Sprite PlusTube => Icons.moreTube;
+    public static Sprite Bag => Icons.shop;
+    public static Sprite Gear => Icons.settings;
+    public static Sprite Lock => Icons.lockIcon;
+    public static Sprite Play => Icons.play;
+    public static Sprite Check => Icons.check;
+    public static Sprite Close => Icons.close;
+    public static Sprite Next => Icons.next;
+    public static Sprite Music => Icons.music;
+    public static Sprite MusicOff => Icons.musicOff;
+    public static Sprite Speaker => Icons.sound;
+    public static Sprite SpeakerOff => Icons.soundOff;
+    public static Sprite Vibrate => Icons.vibration;
+    public static Sprite VibrateOff => Icons.vibrationOff;
+    /// <summary>The advertisement badge, in its own colours (twice as wide as high).</summary>
+    public static Sprite AdBadge => Icons.adBadge;
+
+    // pictures the art does not draw
     public static Sprite Palette => Glyph("palette", PaletteShape);
     public static Sprite Dice => Glyph("dice", DiceShape);
     public static Sprite Rays => Get("rays", 256, PaintRays);
@@ -129,140 +138,13 @@ public static class IconArt
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - r;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
-    }
-
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        return Inside(p, a, b, c) ? -d : d;
-    }
-
-    static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(a - c, p - c);
-        return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-    }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    /// <summary>A ring of radius r and half thickness w, kept only between two angles (degrees, from +x, counter-clockwise).</summary>
-    static float Arc(Vector2 p, float r, float w, float from, float to)
-    {
-        float ang = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
-        float span = ((to - from) % 360f + 360f) % 360f;
-        float rel = ((ang - from) % 360f + 360f) % 360f;
-        if (rel <= span) return MathF.Abs(p.Length() - r) - w;
-        var a = Polar(r, from); var b = Polar(r, to);
-        return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - w;
-    }
-
-    static Vector2 Polar(float r, float degrees)
-    {
-        var (s, c) = MathF.SinCos(degrees * MathF.PI / 180f);
-        return new Vector2(c * r, s * r);
-    }
-
-    // ---------- glyphs ----------
-
-    /// <summary>A round arrow: most of a circle with a head at its end.</summary>
-    static float Arrow(Vector2 p, bool clockwise)
-    {
-        if (!clockwise) p.X = -p.X;
-        float ring = Arc(p, 0.56f, 0.12f, 130f, 70f);
-        // head at 130°, pointing along the clockwise direction of travel
-        var tip = Polar(0.56f, 130f);
-        var dir = Vector2.Normalize(new Vector2(MathF.Sin(130f * MathF.PI / 180f), -MathF.Cos(130f * MathF.PI / 180f)));
-        var side = new Vector2(-dir.Y, dir.X);
-        var head = Triangle(p, tip + dir * 0.36f, tip - dir * 0.02f + side * 0.32f, tip - dir * 0.02f - side * 0.32f);
-        return MathF.Min(ring, head);
-    }
-
-    static float PlusTubeShape(Vector2 p)
-    {
-        var q = p - new Vector2(-0.22f, 0f);
-        float outer = Box(q, new(0, -0.08f), new(0.25f, 0.72f), 0.25f);
-        float glass = MathF.Abs(outer) - 0.075f;
-        float rim = Box(q, new(0, 0.7f), new(0.36f, 0.08f), 0.06f);
-        float water = Box(q, new(0, -0.32f), new(0.16f, 0.38f), 0.16f);
-        float tube = MathF.Min(MathF.Min(glass, rim), water);
-        var c = new Vector2(0.5f, 0.42f);
-        float plus = MathF.Min(Box(p, c, new(0.3f, 0.085f), 0.06f), Box(p, c, new(0.085f, 0.3f), 0.06f));
-        float ring = Circle(p, c, 0.42f);
-        return MathF.Min(MathF.Max(tube, -ring), plus);
-    }
-
-    static float BagShape(Vector2 p)
-    {
-        float body = Box(p, new(0, -0.2f), new(0.62f, 0.58f), 0.16f);
-        float handle = Arc(p - new Vector2(0, 0.38f), 0.3f, 0.085f, 0f, 180f);
-        float hole = MathF.Min(Circle(p, new(-0.3f, 0.16f), 0.075f), Circle(p, new(0.3f, 0.16f), 0.075f));
-        return MathF.Max(MathF.Min(body, MathF.Max(handle, -Box(p, new(0, -0.2f), new(0.62f, 0.58f)))), -hole);
-    }
-
-    static float GearShape(Vector2 p)
-    {
-        float r = p.Length();
-        float ang = MathF.Atan2(p.Y, p.X);
-        // eight teeth: a radius that steps up over each tooth with soft sides
-        float k = MathF.Cos(ang * 8f);
-        float outer = 0.6f + 0.16f * Math.Clamp(k * 2.2f, -1f, 1f) * 0.5f + 0.08f;
-        float body = r - outer;
-        return MathF.Max(body, -(r - 0.24f));
-    }
-
-    static float LockShape(Vector2 p)
-    {
-        float body = Box(p, new(0, -0.28f), new(0.58f, 0.46f), 0.14f);
-        float shackle = MathF.Min(Arc(p - new Vector2(0, 0.2f), 0.34f, 0.1f, 0f, 180f),
-            MathF.Min(Box(p, new(-0.34f, 0.12f), new(0.1f, 0.1f)), Box(p, new(0.34f, 0.12f), new(0.1f, 0.1f))));
-        float hole = MathF.Min(Circle(p, new(0, -0.2f), 0.12f), Box(p, new(0, -0.38f), new(0.05f, 0.14f)));
-        return MathF.Max(MathF.Min(body, shackle), -hole);
-    }
-
-    static float NextShape(Vector2 p)
-    {
-        float shaft = Box(p, new(-0.18f, 0), new(0.42f, 0.13f), 0.1f);
-        float head = Triangle(p, new(0.72f, 0), new(0.08f, 0.56f), new(0.08f, -0.56f)) - 0.04f;
-        return MathF.Min(shaft, head);
-    }
-
-    static float MusicShape(Vector2 p)
-    {
-        float heads = MathF.Min(EllipseApprox(p, new(-0.38f, -0.5f), new(0.24f, 0.18f)), EllipseApprox(p, new(0.42f, -0.36f), new(0.24f, 0.18f)));
-        float stems = MathF.Min(Box(p, new(-0.19f, 0.02f), new(0.07f, 0.52f)), Box(p, new(0.61f, 0.16f), new(0.07f, 0.52f)));
-        float beam = Triangle(p, new(-0.26f, 0.46f), new(0.68f, 0.68f), new(0.68f, 0.48f));
-        float beam2 = Triangle(p, new(-0.26f, 0.46f), new(-0.26f, 0.66f), new(0.68f, 0.68f));
-        return MathF.Min(MathF.Min(heads, stems), MathF.Min(beam, beam2) - 0.02f);
-    }
-
     static float EllipseApprox(Vector2 p, Vector2 c, Vector2 r)
     {
         var q = (p - c) / r;
         return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
     }
 
-    static float SpeakerShape(Vector2 p)
-    {
-        float box = Box(p, new(-0.5f, 0), new(0.16f, 0.22f), 0.04f);
-        float cone = MathF.Max(Triangle(p, new(-0.42f, 0.02f), new(0.08f, 0.56f), new(0.08f, -0.52f)) - 0.04f, p.X - 0.08f);
-        float wave1 = Arc(p - new Vector2(0.1f, 0), 0.3f, 0.07f, -45f, 45f);
-        float wave2 = Arc(p - new Vector2(0.1f, 0), 0.56f, 0.07f, -45f, 45f);
-        return MathF.Min(MathF.Min(box, cone), MathF.Min(wave1, wave2));
-    }
-
-    static float VibrateShape(Vector2 p)
-    {
-        float phone = MathF.Abs(Box(p, Vector2.Zero, new(0.3f, 0.56f), 0.12f)) - 0.08f;
-        float screen = Box(p, new(0, -0.42f), new(0.08f, 0.03f), 0.03f);
-        float l = MathF.Min(Box(p, new(-0.58f, 0), new(0.05f, 0.26f), 0.05f), Box(p, new(-0.8f, 0), new(0.05f, 0.16f), 0.05f));
-        float r = MathF.Min(Box(p, new(0.58f, 0), new(0.05f, 0.26f), 0.05f), Box(p, new(0.8f, 0), new(0.05f, 0.16f), 0.05f));
-        return MathF.Min(MathF.Min(phone, screen), MathF.Min(l, r));
-    }
+    // ---------- glyphs ----------
 
     static float PaletteShape(Vector2 p)
     {
@@ -277,53 +159,6 @@ public static class IconArt
         float body = Box(p, Vector2.Zero, new(0.66f, 0.66f), 0.18f);
         float pips = MathF.Min(MathF.Min(Circle(p, new(-0.32f, 0.32f), 0.12f), Circle(p, Vector2.Zero, 0.12f)), Circle(p, new(0.32f, -0.32f), 0.12f));
         return MathF.Max(body, -pips);
-    }
-
-    // ---------- coloured pictures ----------
-
-    /// <summary>A water drop: a bright blue body lit from the upper left, a dark rim and a highlight.</summary>
-    static void PaintDrop(ImageData img)
-    {
-        int n = img.Width;
-        float pixel = 2f / n;
-        var top = new Color(120, 214, 255);
-        var bottom = new Color(22, 120, 232);
-        var rim = new Color(10, 70, 160);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                var p = ToIcon(x, y, n);
-                float d = DropShape(p);
-                float cover = Math.Clamp(0.5f - d / pixel, 0f, 1f);
-                if (cover <= 0) continue;
-                var body = Color.Lerp(top, bottom, Math.Clamp((0.6f - p.Y) / 1.5f, 0f, 1f));
-                float edge = Math.Clamp(1f + d / 0.09f, 0f, 1f); // 1 at the rim, 0 further in
-                var c = Color.Lerp(body, rim, edge * 0.55f);
-                img.Blend(x, y, c, cover);
-                float hl = EllipseApprox(Sdf(p, new(-0.2f, -0.3f), -25f), Vector2.Zero, new(0.1f, 0.22f));
-                float hc = Math.Clamp(0.5f - hl / pixel, 0f, 1f);
-                if (hc > 0) img.Blend(x, y, new Color(255, 255, 255, 220), hc * cover);
-            }
-    }
-
-    static Vector2 Sdf(Vector2 p, Vector2 c, float degrees)
-    {
-        var (s, co) = MathF.SinCos(-degrees * MathF.PI / 180f);
-        var q = p - c;
-        return new Vector2(q.X * co - q.Y * s, q.X * s + q.Y * co);
-    }
-
-    /// <summary>A round bottom and a point at the top: the circle and the triangle from the tip to its tangent points.</summary>
-    static float DropShape(Vector2 p)
-    {
-        var c = new Vector2(0, -0.3f);
-        const float r = 0.6f;
-        var tip = new Vector2(0, 0.92f);
-        float theta = MathF.Acos(r / (tip.Y - c.Y));
-        var (s, co) = MathF.SinCos(theta);
-        var left = c + new Vector2(-s, co) * r;
-        var right = c + new Vector2(s, co) * r;
-        return MathF.Min(Circle(p, c, r), Triangle(p, tip, left, right));
     }
 
     static void PaintRays(ImageData img)

@@ -1,5 +1,49 @@
-/// <summary>The connection guard over the board. (Minimal for now: never blocks.)</summary>
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Quorbit.Bridge;
+
+/// <summary>
+/// The connection guard over the board: from the eighth level on, a full-screen block with a
+/// spinner covers the game while the internet cannot be reached. It tests once a second of game
+/// time, and only while the remote configuration has switched it on through the bridge.
+/// </summary>
 public class InternetRequirement : Singleton<InternetRequirement>
 {
-    public void Check() { }
+    /// <summary>First 0-based level the guard watches.</summary>
+    public const int FirstGuardedLevel = 7;
+    /// <summary>Game seconds between two tests.</summary>
+    public const float CheckInterval = 1f;
+    /// <summary>Spinner speed, degrees per second, clockwise.</summary>
+    public const float SpinSpeed = 180f;
+
+    public GameObject blockObj;
+    public Transform loadingObj;
+    bool _disconnected;
+    double _checkTime;
+
+    public bool disconnected => _disconnected;
+
+    /// <summary>Arms the guard; called at the end of every level load.</summary>
+    public void Check() => gameObject.SetActive(true);
+
+    protected override void OnUpdate()
+    {
+        if (time.time > _checkTime)
+        {
+            _checkTime = time.time + CheckInterval;
+            var bridge = BridgeController.instance;
+            if (bridge == null || !bridge.IsCheckInternetEnable)
+            {
+                gameObject.SetActive(false);
+                return;
+            }
+            var gp = GamePlay.instance;
+            if (gp != null && gp.level >= FirstGuardedLevel)
+            {
+                _disconnected = !Reachability.Current.IsReachable;
+                blockObj?.SetActive(_disconnected);
+            }
+        }
+        if (_disconnected && loadingObj != null) loadingObj.localRotation -= SpinSpeed * time.deltaTime;
+    }
 }

@@ -47,6 +47,7 @@ public static class UiKit
         button.targetGraphic = look.lip;
         button.disabledTint = Color.White; // the glossy look greys itself out
         look.button = button;
+        look.gameObject.AddComponent<ButtonClick>();
         if (onClick != null) button.onClick.AddListener(onClick);
         return look;
     }
@@ -91,6 +92,7 @@ public static class UiKit
         button = hit.gameObject.AddComponent<Decant.Engine.Ui.Button>();
         button.targetGraphic = hit;
         button.disabledTint = Color.White;
+        hit.gameObject.AddComponent<ButtonClick>();
         var look = ButtonLook(hit.transform, "Look", color, LayoutHelpers.Center, size, Vector2.Zero, radius);
         look.button = button;
         look.lip.raycastTarget = false;
@@ -166,19 +168,11 @@ public static class UiKit
         return ring;
     }
 
-    /// <summary>The "watch an ad" marker: a small rounded tag with a play sign.</summary>
-    public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 offset, float size = 66f)
+    /// <summary>The "watch an ad" marker: the art's badge, <paramref name="height"/> high and twice as wide.</summary>
+    public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 offset, float height = 56f)
     {
-        var tag = LayoutHelpers.CreateImage(parent, "AdBadge", Color.White, anchor, new Vector2(size * 1.25f, size), offset, size * 0.3f);
-        tag.raycastTarget = false;
-        tag.shadow = true;
-        tag.shadowColor = new Color(0, 0, 0, 70);
-        tag.shadowOffset = new Vector2(0, -4);
-        tag.shadowSize = 6f;
-        var inner = LayoutHelpers.CreatePanel(tag.transform, "Fill", Orange, 5f, size * 0.3f - 5f);
-        inner.raycastTarget = false;
-        Icon(inner.transform, "Play", IconArt.Play, LayoutHelpers.Center, new Vector2(size * 0.5f, size * 0.5f), new Vector2(2, 0));
-        return tag;
+        var badge = Icon(parent, "AdBadge", IconArt.AdBadge, anchor, new Vector2(height * 2, height), offset);
+        return badge;
     }
 
     /// <summary>A translucent dark pill (counters in the top bar).</summary>

@@ -17,6 +17,14 @@ public class AudioSceneTests
     [Fact]
     public void The_game_scene_hands_every_clip_out_and_music_starts_once_rendered()
     {
+        // The bridge's instance outlives this test's host: put back what other tests expect.
+        var bridge = BridgeController.instance;
+        try { GameSceneHandsOutClips(); }
+        finally { BridgeController.instance = bridge; }
+    }
+
+    static void GameSceneHandsOutClips()
+    {
         Assert.True(GameSounds.musicTask.Wait(TimeSpan.FromSeconds(60)), "music rendering did not finish");
         using var h = new GameHarness(RealGame);
         h.Run(1.5f); // the catalogue loads and the first level is laid out
@@ -31,6 +39,8 @@ public class AudioSceneTests
         Assert.True(sm.musicSource.isPlaying);
         Assert.Contains(sm.musicSource.clip, GameSounds.bgClips);
         Assert.Equal(SoundManager.MusicVolume, sm.musicSource.volume);
+
+        Assert.Same(GameSounds.collectClip, WaterDropCollect.instance.collectClip);
 
         var gp = h.gamePlay;
         Assert.Equal(GameSounds.victoryClips, gp.victoryClips);

@@ -66,7 +66,9 @@ public class DesktopSoundTests
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopSoundFactAttribute.GameDll,
+        // Other test projects start Xvfb at the same time from display 99 up: look for a free one elsewhere.
+        string display = Random.Shared.Next(300, 900).ToString();
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1280x1024x24", "dotnet", DesktopSoundFactAttribute.GameDll,
                      "--frames", frames.ToString(), "--data-dir", Path.Combine(dataDir, "data") })
             psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;

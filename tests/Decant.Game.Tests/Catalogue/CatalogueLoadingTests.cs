@@ -58,7 +58,7 @@ public class CatalogueLoadingTests : IDisposable
         Assert.Equal(5, levels.Count);
         Assert.All(levels, l => Assert.Null(LevelDocument.Check(l)));
         foreach (var n in new[] { "0001", "0002", "0003" })
-            Assert.Single(h.log.Messages, m => m.Contains(n) && m.Contains("replaced"));
+            Assert.Single(h.log.Messages, m => m.Contains("Levels/" + n));
     }
 
     [Fact]

@@ -61,6 +61,27 @@ public class FuzzTests
     }
 
     [Fact]
+    public void Mutated_configuration_documents_are_read_with_defaults_or_refused()
+    {
+        var seed = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "jsonData.json"));
+        var r = new Random(17);
+        int refused = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var text = Encoding.UTF8.GetString(Mutate(seed, r));
+            try
+            {
+                var data = QuorbitMobileAds.FileData.Parse(text);
+                Assert.NotNull(data);
+                Assert.NotNull(data.iconUrl);
+                Assert.NotNull(data.countries);
+            }
+            catch (FormatException e) { refused++; Assert.False(string.IsNullOrWhiteSpace(e.Message)); }
+        }
+        Assert.True(refused > 500, $"only {refused} refused");
+    }
+
+    [Fact]
     public void Mutated_save_files_are_moved_aside_and_the_game_starts_fresh()
     {
         var dir = Path.Combine(Path.GetTempPath(), "decant-fuzz-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,7 @@ sealed class AdCreative
 {
     public readonly AdLabel title, line1, line2, cta, bannerLine;
     public readonly Color from, to, ink;
-    Texture _card;
+    Texture _card, _strip;
 
     AdCreative(string title, string line1, string line2, string bannerLine, Color from, Color to, Color ink)
     {
@@ -21,6 +21,9 @@ sealed class AdCreative
 
     /// <summary>The card's gradient picture with rounded corners.</summary>
     public Texture card => _card ??= AdPainter.GradientCard(from, to);
+
+    /// <summary>The banner's gradient picture.</summary>
+    public Texture strip => _strip ??= AdPainter.GradientStrip(from, to);
 
     public static readonly AdCreative[] All =
     {

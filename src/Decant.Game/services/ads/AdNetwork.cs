@@ -106,6 +106,13 @@ public static class AdNetwork
         if (host == null) return null;
         var pump = _pump;
         if (pump != null && !pump.isDestroyed && pump.host == host) return pump;
+        if (pump != null)
+        {
+            // a new game in this process (tests, tools): the last one's ads and events go with it
+            Worker.Clear();
+            MainThreadExecutor.Clear();
+            shownBanner = null;
+        }
         _pump = pump = AdNetworkPump.Create(host);
         return pump;
     }

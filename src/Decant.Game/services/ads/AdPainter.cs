@@ -11,33 +11,37 @@ static class AdPainter
     /// <summary>Card radius as a share of the card's width, to match the painted corners.</summary>
     public const float CardRadiusShare = (float)CardRadius / CardWidth;
 
-    /// <summary>A diagonal gradient card with soft rounded corners and a faint light at the top.</summary>
-    public static Texture GradientCard(Color from, Color to)
+    /// <summary>A full-screen card: a diagonal gradient with soft rounded corners and a faint light at the top.</summary>
+    public static Texture GradientCard(Color from, Color to) => Gradient(from, to, CardWidth, CardHeight, CardRadius, "ad card");
+
+    /// <summary>The banner's card, long and low, so its corners stay round when stretched to the strip.</summary>
+    public static Texture GradientStrip(Color from, Color to) => Gradient(from, to, 740, 80, 14, "ad strip");
+
+    static Texture Gradient(Color from, Color to, int width, int height, int radius, string name)
     {
-        var img = new ImageData(CardWidth, CardHeight);
-        for (int y = 0; y < CardHeight; y++)
+        var img = new ImageData(width, height);
+        for (int y = 0; y < height; y++)
         {
-            for (int x = 0; x < CardWidth; x++)
+            for (int x = 0; x < width; x++)
             {
-                float t = (x / (float)CardWidth * 0.35f + y / (float)CardHeight * 0.65f);
+                float t = x / (float)width * 0.35f + y / (float)height * 0.65f;
                 var c = Color.Lerp(from, to, t);
-                // a gentle glow across the top third
-                float glow = MathF.Max(0, 1f - y / (CardHeight * 0.4f)) * 0.12f;
+                // a gentle glow across the top
+                float glow = MathF.Max(0, 1f - y / (height * 0.4f)) * 0.12f;
                 c = Color.Lerp(c, Color.White, glow);
-                float alpha = CornerCoverage(x + 0.5f, y + 0.5f);
-                img.Set(x, y, c.WithAlpha(alpha));
+                img.Set(x, y, c.WithAlpha(CornerCoverage(x + 0.5f, y + 0.5f, width, height, radius)));
             }
         }
-        return new Texture(img, "ad card", smooth: true);
+        return new Texture(img, name, smooth: true);
     }
 
-    /// <summary>How much of the pixel centred at (x, y) lies inside the rounded card.</summary>
-    static float CornerCoverage(float x, float y)
+    /// <summary>How much of the pixel centred at (x, y) lies inside the rounded rectangle.</summary>
+    static float CornerCoverage(float x, float y, int width, int height, int radius)
     {
-        float cx = Math.Clamp(x, CardRadius, CardWidth - CardRadius);
-        float cy = Math.Clamp(y, CardRadius, CardHeight - CardRadius);
+        float cx = Math.Clamp(x, radius, width - radius);
+        float cy = Math.Clamp(y, radius, height - radius);
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy));
-        return Math.Clamp(CardRadius + 0.5f - d, 0f, 1f);
+        return Math.Clamp(radius + 0.5f - d, 0f, 1f);
     }
 
     public static void Card(RenderContext ctx, Texture card, Vector2 min, Vector2 max, float alpha)

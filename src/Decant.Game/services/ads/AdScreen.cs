@@ -165,30 +165,36 @@ sealed class AdScreen : IScreenOverlay
     {
         float s = (float)_now;
         var size = max - min;
-        var a = min + new Vector2(size.X * (0.8f + 0.03f * MathF.Sin(s * 0.6f)), size.Y * (0.2f + 0.02f * MathF.Cos(s * 0.5f)));
-        var b = min + new Vector2(size.X * (0.18f + 0.03f * MathF.Cos(s * 0.4f)), size.Y * (0.72f + 0.02f * MathF.Sin(s * 0.7f)));
-        Shapes.Circle(ctx, a, 14 * u, Color.White.WithAlpha(0.07f * alpha));
-        Shapes.Circle(ctx, b, 18 * u, Color.White.WithAlpha(0.06f * alpha));
+        // centres and radii keep both wholly inside the card, drift included
+        var a = min + new Vector2(size.X * (0.78f + 0.03f * MathF.Sin(s * 0.6f)), size.Y * (0.24f + 0.02f * MathF.Cos(s * 0.5f)));
+        var b = min + new Vector2(size.X * (0.17f + 0.03f * MathF.Cos(s * 0.4f)), size.Y * (0.44f + 0.02f * MathF.Sin(s * 0.7f)));
+        Shapes.Circle(ctx, a, 12 * u, Color.White.WithAlpha(0.07f * alpha));
+        Shapes.Circle(ctx, b, 10 * u, Color.White.WithAlpha(0.06f * alpha));
     }
 
+    /// <summary>A pill at the foot of the card: the countdown ring and "Reward in N s", then a tick and "Reward earned".</summary>
     void DrawReward(RenderContext ctx, Vector2 min, Vector2 max, Vector2 center, float u, float alpha)
     {
         float total = MathF.Max(0.01f, settings.rewardedSeconds);
-        var ring = new Vector2(min.X + 10 * u, max.Y - 9 * u);
-        var hint = new Vector2(center.X, max.Y - 9 * u);
-        if (_earned)
-        {
-            AdPainter.Check(ctx, ring, 4.6f * u, new Color(86, 214, 140).WithAlpha(alpha), Color.White.WithAlpha(alpha));
-            _rewardEarned.DrawCentered(ctx, hint, 4f * u, Color.White.WithAlpha(alpha));
-            _closeHint.DrawCentered(ctx, new Vector2(center.X, max.Y - 38 * u), 3.2f * u, Color.White.WithAlpha(0.7f * alpha));
-            return;
-        }
         float left = MathF.Max(0f, total - elapsed);
         int seconds = Math.Clamp((int)MathF.Ceiling(left), 0, _digits.Length - 1);
-        AdPainter.ProgressRing(ctx, ring, 4.6f * u, 1f - left / total, Color.White.WithAlpha(0.25f * alpha), Color.White.WithAlpha(alpha));
-        Digit(seconds).DrawCentered(ctx, ring, 3.8f * u, Color.White.WithAlpha(alpha));
-        RewardIn(seconds).DrawCentered(ctx, hint, 4f * u, Color.White.WithAlpha(alpha));
-        _watchHint.DrawCentered(ctx, new Vector2(center.X, max.Y - 38 * u), 3.2f * u, Color.White.WithAlpha(0.7f * alpha));
+        var label = _earned ? _rewardEarned : RewardIn(seconds);
+        float px = 4f * u, ring = 3.4f * u;
+        float textW = label.Size(ctx.backend, px).X;
+        float pillW = 2 * ring + 3 * u + textW + 6 * u, pillH = 9 * u;
+        var pillMin = new Vector2(center.X - pillW * 0.5f, max.Y - 13.5f * u);
+        var pillMax = pillMin + new Vector2(pillW, pillH);
+        AdPainter.Rect(ctx, pillMin, pillMax, pillH * 0.5f, new Color(10, 12, 24).WithAlpha(0.35f * alpha));
+        var ringAt = new Vector2(pillMin.X + 2.5f * u + ring, (pillMin.Y + pillMax.Y) * 0.5f);
+        var textAt = new Vector2(ringAt.X + ring + 2.5f * u, ringAt.Y);
+        if (_earned) AdPainter.Check(ctx, ringAt, ring, new Color(86, 214, 140).WithAlpha(alpha), Color.White.WithAlpha(alpha));
+        else
+        {
+            AdPainter.ProgressRing(ctx, ringAt, ring, 1f - left / total, Color.White.WithAlpha(0.25f * alpha), Color.White.WithAlpha(alpha));
+            Digit(seconds).DrawCentered(ctx, ringAt, 2.9f * u, Color.White.WithAlpha(alpha));
+        }
+        label.DrawLeft(ctx, textAt, px, Color.White.WithAlpha(alpha));
+        (_earned ? _closeHint : _watchHint).DrawCentered(ctx, new Vector2(center.X, max.Y - 38 * u), 3.2f * u, Color.White.WithAlpha(0.7f * alpha));
     }
 
     /// <summary>The close button, or while it is held back a ring filling up where it will appear.</summary>

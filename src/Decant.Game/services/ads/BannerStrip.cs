@@ -5,8 +5,9 @@ using Decant.Engine.Ui;
 namespace Quorbit.Ads;
 
 /// <summary>
-/// Draws the shown banner along the bottom of the play area, above every game screen and below
-/// the full-screen ads. It catches the pointer only while it is up (its object is active only then).
+/// Draws the shown banner along the bottom of the window (the ad card as wide as the play area),
+/// above every game screen and below the full-screen ads. It catches the pointer over the play
+/// area only while it is up (its object is active only then).
 /// </summary>
 sealed class BannerStrip : UiElement
 {
@@ -28,14 +29,16 @@ sealed class BannerStrip : UiElement
         float h = max.Y - min.Y;
         if (h <= 1f) return;
 
-        Shapes.Quad(ctx, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), new Color(12, 14, 26, 235));
-        Shapes.Quad(ctx, min, new Vector2(max.X, min.Y), new Vector2(max.X, min.Y + MathF.Max(1f, h * 0.02f)), new Vector2(min.X, min.Y + MathF.Max(1f, h * 0.02f)),
-            Color.White.WithAlpha(0.12f));
+        // the strip runs the whole width of the window; the ad itself keeps to the play area
+        float left = 0, right = host?.renderer.ScreenWidth ?? max.X;
+        float line = MathF.Max(1f, h * 0.02f);
+        Shapes.Quad(ctx, new Vector2(left, min.Y), new Vector2(right, min.Y), new Vector2(right, max.Y), new Vector2(left, max.Y), new Color(12, 14, 26, 235));
+        Shapes.Quad(ctx, new Vector2(left, min.Y), new Vector2(right, min.Y), new Vector2(right, min.Y + line), new Vector2(left, min.Y + line), Color.White.WithAlpha(0.12f));
 
         float pad = h * 0.12f;
         var cardMin = min + new Vector2(pad, pad);
         var cardMax = max - new Vector2(pad, pad);
-        AdPainter.Card(ctx, _creative.card, cardMin, cardMax, 1f);
+        AdPainter.Card(ctx, _creative.strip, cardMin, cardMax, 1f);
 
         float ch = cardMax.Y - cardMin.Y;
         var icon = new Vector2(cardMin.X + ch * 0.6f, (cardMin.Y + cardMax.Y) * 0.5f);

@@ -1,0 +1,23 @@
+using Decant.Engine;
+using Decant.Engine.Platform;
+
+/// <summary>
+/// Points the platform layers at this run's places before the first scene starts: the data folder,
+/// the save file in it, the random source and the reachability probe.
+/// </summary>
+public static class PlatformSetup
+{
+    /// <param name="persistent">Open the save file; false keeps the store in memory (headless runs without a data folder).</param>
+    public static void Apply(GameOptions options, bool persistent)
+    {
+        if (options.dataDir != null) DataFolder.Override = Path.GetFullPath(options.dataDir);
+        if (persistent)
+        {
+            KeyValueStore.Current = KeyValueStore.OpenInDataFolder();
+            Log.Info($"progress is saved in {KeyValueStore.Current.FilePath ?? "memory only"}");
+        }
+        if (options.seed is int seed) RandomSource.Current = new RandomSource(seed);
+        // For trying the connection guard: the game believes it is offline.
+        if (Environment.GetEnvironmentVariable("DECANT_OFFLINE") == "1") Reachability.Current = new SwitchReachability(false);
+    }
+}

@@ -1,0 +1,131 @@
+using Decant.Engine;
+using Decant.Engine.Platform;
+using Decant.Engine.Scenes;
+using Decant.Engine.Ui;
+
+/// <summary>
+/// Plays a video from a web address into an image. Animated GIF sources are downloaded (with the
+/// requests' time and size limits), decoded on a worker and shown frame by frame at their own pace
+/// in real time; any other format shows nothing. The picture is hidden until the first frame is ready.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    public const long DefaultMaxDecodedBytes = 96L * 1024 * 1024;
+
+    /// <summary>Where the frames are shown.</summary>
+    public Image targetImage;
+    /// <summary>Shown while the video is being fetched, hidden once it plays or fails.</summary>
+    public GameObject loadingIndicator;
+    /// <summary>The web address of the video.</summary>
+    public string url;
+    public bool isLooping = true;
+    /// <summary>The requests downloads go through; null uses <see cref="WebRequests.Current"/>.</summary>
+    public WebRequests web;
+    public long maxDecodedBytes = DefaultMaxDecodedBytes;
+
+    Task<GifClip> _loading;
+    string _loadingUrl;
+    GifClip _clip;
+    string _clipUrl;
+    int _frame;
+    float _elapsed;
+
+    public bool isPlaying { get; private set; }
+    /// <summary>True while a download or decode is under way.</summary>
+    public bool isPreparing => _loading != null;
+    /// <summary>The clip of <see cref="url"/> once fetched (with no frames when it could not be played).</summary>
+    public GifClip clip => _clipUrl == url ? _clip : null;
+    public int frame => _frame;
+
+    public void Play()
+    {
+        isPlaying = true;
+        if (_clip != null && _clipUrl == url) { ShowFrame(0); return; }
+        if (_loading != null && _loadingUrl == url) return;
+        StartLoading();
+    }
+
+    public void Stop() => isPlaying = false;
+
+    protected override void OnHidden() => isPlaying = false;
+
+    void StartLoading()
+    {
+        _clip = null;
+        _clipUrl = null;
+        ShowPicture(false);
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Warn("Video player: no address to play");
+            _loading = null;
+            return;
+        }
+        var requests = web ?? WebRequests.Current;
+        string address = url;
+        long limit = maxDecodedBytes;
+        _loadingUrl = address;
+        _loading = Task.Run(async () =>
+        {
+            var result = await requests.GetBytesAsync(address).ConfigureAwait(false);
+            if (!result.Success) return GifClip.Failed(result.Error);
+            return GifClip.Decode(result.Bytes, requests.MaxImageSide, limit, "video " + address[(address.LastIndexOf('/') + 1)..]);
+        });
+        loadingIndicator?.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_loading != null && _loading.IsCompleted) TakeLoaded();
+        if (!isPlaying || _clip == null || _clip.frames.Length < 2) return;
+
+        _elapsed += time.unscaledDeltaTime;
+        int start = _frame;
+        while (_elapsed >= _clip.seconds[_frame])
+        {
+            _elapsed -= _clip.seconds[_frame];
+            if (_frame + 1 < _clip.frames.Length) _frame++;
+            else if (isLooping) _frame = 0;
+            else { isPlaying = false; _elapsed = 0; break; }
+        }
+        if (_frame != start) targetImage.sprite = _clip.frames[_frame];
+    }
+
+    void TakeLoaded()
+    {
+        var task = _loading;
+        string address = _loadingUrl;
+        _loading = null;
+        var loaded = task.IsCompletedSuccessfully ? task.Result : GifClip.Failed(task.Exception?.GetBaseException().Message ?? "cancelled");
+        if (address != url)
+        {
+            // The address changed while this one loaded: fetch the new one.
+            if (isPlaying) StartLoading();
+            return;
+        }
+        _clip = loaded;
+        _clipUrl = address;
+        loadingIndicator?.SetActive(false);
+        if (!loaded.playable)
+        {
+            Log.Warn($"Video player: {address} shows nothing: {loaded.problem}");
+            ShowPicture(false);
+            return;
+        }
+        if (loaded.problem != null) Log.Info($"Video player: {address} {loaded.problem}");
+        ShowFrame(0);
+    }
+
+    void ShowFrame(int index)
+    {
+        _frame = index;
+        _elapsed = 0;
+        if (targetImage == null) return;
+        targetImage.sprite = _clip.frames[index];
+        ShowPicture(true);
+    }
+
+    void ShowPicture(bool shown)
+    {
+        if (targetImage != null) targetImage.enabled = shown;
+    }
+}

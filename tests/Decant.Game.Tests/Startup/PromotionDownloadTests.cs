@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Decant.Engine;
+using Decant.Engine.Platform;
+using Decant.Engine.Rendering;
+
+namespace Decant.Game.Tests.Startup;
+
+/// <summary>The promotion's pictures and videos fetched from a real HTTP server on 127.0.0.1.</summary>
+public sealed class PromotionDownloadTests : IDisposable
+{
+    static readonly byte[] IconPng = TinyPng.Encode(2, 2, new byte[]
+    {
+        255, 0, 0, 255,   0, 255, 0, 255,
+        0, 0, 255, 255,   255, 255, 255, 255,
+    });
+    static readonly byte[] BannerPng = TinyPng.Encode(6, 2, Enumerable.Repeat(new byte[] { 10, 20, 30, 255 }, 12).SelectMany(p => p).ToArray());
+    static readonly byte[] VideoGif = TinyGif.Encode(8, 6, new[]
+    {
+        TinyGif.Solid(8, 6, 255, 0, 0),
+        TinyGif.Solid(8, 6, 0, 255, 0),
+        TinyGif.Solid(8, 6, 0, 0, 255),
+    }, delayCentiseconds: 10);
+
+    readonly LoopbackHttpServer _server;
+    readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "decant-promo-" + Guid.NewGuid().ToString("N"));
+    readonly string _previousDataFolder = DataFolder.Override;
+    int _requests;
+
+    public PromotionDownloadTests()
+    {
+        _server = new LoopbackHttpServer(Serve);
+        Directory.CreateDirectory(_dataFolder);
+        DataFolder.Override = _dataFolder;
+    }
+
+    async Task Serve(HttpExchange x)
+    {
+        Interlocked.Increment(ref _requests);
+        switch (x.Path)
+        {
+            case "/icon.png": await x.Respond(200, "OK", IconPng, "Content-Type: image/png"); break;
+            case "/banner.png": await x.Respond(200, "OK", BannerPng, "Content-Type: image/png"); break;
+            case "/promo.gif": await x.Respond(200, "OK", VideoGif, "Content-Type: image/gif"); break;
+            case "/page.html": await x.Respond(200, "OK", "<html><body>not a picture</body></html>"); break;
+            case "/huge.png": await x.Respond(200, "OK", new byte[64 * 1024], "Content-Type: image/png"); break;
+            case "/notes.txt": await x.Respond(200, "OK", "hello"); break;
+            default: await x.Respond(404, "Not Found", "missing"); break;
+        }
+    }
+
+    string Url(string path) => _server.Url(path);
+
+    /// <summary>Steps frames until the condition holds; downloads finish on real threads.</summary>
+    static void RunUntil(GameHarness h, Func<bool> done, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting");
+            h.Frames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    static void Configure(ServicesFixture f, string icon, string banner, string video = "")
+    {
+        Prefs.SetInt(StoredKeys.currentLevel, 10);
+        f.promotion.SetUrl(icon, banner, video, "https://s.example/app", "", 1, 1, 1, 1, 1, 1, 1);
+    }
+
+    [Fact]
+    public void The_icon_and_banner_are_downloaded_decoded_and_shown_whole()
+    {
+        using var f = new ServicesFixture();
+        Configure(f, Url("/icon.png"), Url("/banner.png"));
+        RunUntil(f.h, () => f.promotion.appIcon != null && f.promotion.appBanner != null);
+
+        var icon = f.promotion.appIcon;
+        Assert.Equal((2, 2), (icon.width, icon.height));
+        Assert.Equal(new Color(255, 0, 0), icon.image.Get(0, 0));
+        Assert.Equal(new Color(255, 255, 255), icon.image.Get(1, 1));
+        Assert.Equal((6, 2), (f.promotion.appBanner.width, f.promotion.appBanner.height));
+
+        f.manager.ShowIcon(f.manager.iconMain);
+        Assert.True(f.manager.iconMain.transform.parent.gameObject.activeSelf);
+        Assert.Same(icon, f.manager.iconMain.sprite.texture);
+        f.settings.gameObject.SetActive(true);
+        Assert.True(f.manager.sprBannerSetting.gameObject.activeInHierarchy);
+        Assert.Same(f.promotion.appBanner, f.manager.sprBannerSetting.sprite.texture);
+    }
+
+    [Theory]
+    [InlineData("/missing.png")]
+    [InlineData("/page.html")]
+    [InlineData("/huge.png")]
+    public void A_failed_picture_download_leaves_its_slot_hidden(string path)
+    {
+        using var f = new ServicesFixture();
+        f.promotion.web = new WebRequests(TimeSpan.FromSeconds(5), maxBodyBytes: 16 * 1024);
+        Configure(f, Url(path), Url(path));
+        RunUntil(f.h, () => f.h.log.Messages.Count(m => m.StartsWith("Cross promotion: picture")) == 2);
+
+        Assert.Null(f.promotion.appIcon);
+        Assert.Null(f.promotion.appBanner);
+        f.manager.ShowIcon(f.manager.iconMain);
+        Assert.False(f.manager.iconMain.transform.parent.gameObject.activeSelf);
+        f.settings.gameObject.SetActive(true);
+        Assert.False(f.manager.sprBannerSetting.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_empty_picture_address_asks_for_nothing()
+    {
+        using var f = new ServicesFixture();
+        Configure(f, "", "");
+        f.h.Frames(5);
+        Assert.Equal(0, _requests);
+    }
+
+    [Fact]
+    public void The_start_video_plays_the_animated_gif_frame_by_frame_and_loops()
+    {
+        using var f = new ServicesFixture();
+        Configure(f, "", "", Url("/promo.gif"));
+        f.h.Frames(1); // the start video panel opens on the first frame
+        Assert.True(f.startPanel.activeSelf);
+        var player = f.manager.videoPlayer;
+        Assert.False(player.targetImage.enabled);
+        Assert.True(player.loadingIndicator.activeSelf);
+
+        RunUntil(f.h, () => player.clip != null);
+        Assert.Equal(3, player.clip.frames.Length);
+        Assert.Equal((8, 6), (player.clip.width, player.clip.height));
+        Assert.True(player.targetImage.enabled);
+        Assert.False(player.loadingIndicator.activeSelf);
+
+        var colours = new List<Color>();
+        for (int i = 0; i < 50; i++) // 0.83 s: each frame shows 0.1 s
+        {
+            var c = player.targetImage.sprite.texture.image.Get(3, 3);
+            if (colours.Count == 0 || colours[^1] != c) colours.Add(c);
+            f.h.Frames(1);
+        }
+        Assert.Equal(new[] { new Color(255, 0, 0), new Color(0, 255, 0), new Color(0, 0, 255), new Color(255, 0, 0) }, colours.Take(4));
+        Assert.True(colours.Count >= 7, "the video does not loop");
+    }
+
+    [Theory]
+    [InlineData("/missing.gif")]
+    [InlineData("/icon.png")]
+    [InlineData("/page.html")]
+    public void A_video_that_cannot_be_played_shows_nothing(string path)
+    {
+        using var f = new ServicesFixture();
+        Configure(f, "", "", Url(path));
+        f.h.Frames(1);
+        var player = f.manager.videoPlayer;
+        RunUntil(f.h, () => player.clip != null);
+        Assert.False(player.clip.playable);
+        Assert.False(player.targetImage.enabled);
+        Assert.False(player.loadingIndicator.activeSelf);
+        Assert.True(f.h.log.Contains("shows nothing"));
+    }
+
+    [Fact]
+    public void A_gif_with_more_frames_than_the_decoded_limit_is_cut_short()
+    {
+        var clip = GifClip.Decode(VideoGif, 4096, 8 * 6 * 4 * 2);
+        Assert.Equal(2, clip.frames.Length);
+        Assert.Contains("cut", clip.problem);
+        Assert.False(GifClip.Decode(VideoGif, 7, long.MaxValue).playable);
+    }
+
+    [Fact]
+    public void GetVideo_saves_the_file_under_its_own_name_once_and_GetText_reads_a_text()
+    {
+        using var f = new ServicesFixture();
+        string saved = null, text = null;
+        f.promotion.GetVideo(Url("/promo.gif"), p => saved = p);
+        f.promotion.GetText(Url("/notes.txt"), t => text = t);
+        RunUntil(f.h, () => saved != null && text != null);
+        Assert.Equal(_dataFolder + "/promo.gif", saved);
+        Assert.Equal(VideoGif, File.ReadAllBytes(saved));
+        Assert.Equal("hello", text);
+        Assert.Single(Directory.GetFiles(_dataFolder)); // no temporary file left behind
+
+        int before = _requests;
+        string again = null;
+        f.promotion.GetVideo(Url("/promo.gif"), p => again = p);
+        Assert.Equal(saved, again); // answered at once from the file
+        f.h.Frames(3);
+        Assert.Equal(before, _requests);
+    }
+
+    [Fact]
+    public void GetVideo_writes_nothing_for_a_failed_download()
+    {
+        using var f = new ServicesFixture();
+        bool called = false;
+        f.promotion.GetVideo(Url("/missing.gif"), _ => called = true);
+        RunUntil(f.h, () => f.h.log.Contains("is not saved"));
+        f.h.Frames(2);
+        Assert.False(called);
+        Assert.False(File.Exists(Path.Combine(_dataFolder, "missing.gif")));
+    }
+
+    [Theory]
+    [InlineData("/videos/")]
+    [InlineData("/..")]
+    [InlineData("/.")]
+    [InlineData("/a%2F..\\..\\escape.gif")]
+    [InlineData("/..\\escape.gif")]
+    [InlineData("/c:escape.gif")]
+    [InlineData("/clip.gif?v=2")]
+    public void GetVideo_refuses_a_name_that_is_not_a_plain_file_name(string path)
+    {
+        using var f = new ServicesFixture();
+        bool called = false;
+        f.promotion.GetVideo("http://127.0.0.1:" + _server.Port + path, _ => called = true);
+        f.h.Frames(3);
+        Assert.False(called);
+        Assert.Equal(0, _requests);
+        Assert.Contains(f.h.log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is not saved"));
+        Assert.Null(CrossPromotionPath(path));
+        Assert.Empty(Directory.GetFiles(_dataFolder));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_dataFolder), "escape.gif"));
+    }
+
+    static string CrossPromotionPath(string path) => Quorbit.CrossPromotion.CrossPromotionController.LocalPathOf("http://h.example" + path, out _);
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        DataFolder.Override = _previousDataFolder;
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
+    }
+}

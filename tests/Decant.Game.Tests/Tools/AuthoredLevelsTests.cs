@@ -1,0 +1,105 @@
+using Decant.Engine;
+using Decant.Engine.Platform;
+
+/// <summary>Playing an author's folder: its documents over the packaged catalogue, and the whole round trip from the tools.</summary>
+public sealed class AuthoredLevelsTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "decant-authored-" + Guid.NewGuid().ToString("N"));
+    string Packaged => Path.Combine(_root, "assets");
+    string Authored => Path.Combine(_root, "mine");
+
+    public AuthoredLevelsTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Packaged, "Levels"));
+        Directory.CreateDirectory(Authored);
+        for (int n = 0; n < 4; n++) File.WriteAllText(Path.Combine(Packaged, "Levels", $"{n:D4}.json"), "packaged " + n);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_folder_answers_for_the_numbers_it_has_and_the_packaged_levels_fill_the_rest()
+    {
+        File.WriteAllText(Path.Combine(Authored, "0002.txt"), "mine 2");
+        File.WriteAllText(Path.Combine(Authored, "0003.json"), "mine 3 json");
+        File.WriteAllText(Path.Combine(Authored, "0003.txt"), "mine 3 txt");
+        File.WriteAllText(Path.Combine(Authored, "0007.txt"), "mine 7");
+        File.WriteAllText(Path.Combine(Authored, "-0004.txt"), "a draft");
+        var docs = AuthoredLevelDocuments.For(Authored, new PackagedDocuments(Packaged));
+
+        Assert.Equal("packaged 0", docs.Load("Levels/0000"));
+        Assert.Equal("packaged 1", docs.Load("Levels/0001"));
+        Assert.Equal("mine 2", docs.Load("Levels/0002"));
+        Assert.Equal("mine 3 json", docs.Load("Levels/0003")); // the packaged order: .json before .txt
+        Assert.Null(docs.Load("Levels/0004"));
+        Assert.Equal("mine 7", docs.Load("Levels/0007"));
+        Assert.Null(docs.Load("Levels/-0004"));
+        Assert.Null(docs.Load("Levels/../mine/0002"));
+    }
+
+    [Fact]
+    public void No_folder_or_a_missing_one_plays_the_packaged_levels_and_says_so()
+    {
+        using var log = new LogCapture();
+        var packaged = new PackagedDocuments(Packaged);
+
+        Assert.Same(packaged, AuthoredLevelDocuments.For(null, packaged));
+        Assert.Same(packaged, AuthoredLevelDocuments.For(Path.Combine(_root, "nowhere"), packaged));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(Path.Combine(_root, "nowhere")));
+    }
+
+    /// <summary>
+    /// Generate, open one document in the editor, save it, press Play, and win it in the game,
+    /// which reads it from the editor's folder.
+    /// </summary>
+    [Fact]
+    public void A_generated_level_opened_and_saved_in_the_editor_is_played_from_the_editors_folder()
+    {
+        using var s = new ToolScreens(GameScenes.Generator, seed: 11); // no services yet: they come up through scene 0
+        s.h.Frames(60);
+        int n = Enumerable.Range(2, 49).First(k =>
+            LevelDocument.TryParse("", File.ReadAllText(s.File($"{k:D4}.txt")), out var l, out _) && LevelSolver.Solve(l).solvable);
+
+        s.Tap(s.ButtonNamed("Open Editor"));
+        s.h.Frames(2);
+        s.Type(s.editor.levelIDIF, (n + 1).ToString());
+        s.Tap(s.ButtonNamed("Open"));
+        s.LetItLoad();
+        Assert.All(s.Counts(), c => Assert.Equal("X", c));
+
+        // take the top unit of the first tube back and put it in again: the board is complete, so save is allowed
+        var top = s.Slot(0, 0);
+        s.PickColour(top.colorID);
+        s.Tap(top);
+        s.Tap(top);
+        Assert.True(s.editor.saveBtn.interactable);
+        var before = File.ReadAllText(s.File($"{n:D4}.txt"));
+        File.Delete(s.File($"{n:D4}.txt"));
+        s.Tap(s.editor.saveBtn);
+        Assert.Equal(before, File.ReadAllText(s.File($"{n:D4}.txt")));
+        s.h.Run(0.5f);
+
+        s.Type(s.editor.levelIDIF, (n + 1).ToString());
+        s.Tap(s.ButtonNamed("Play"));
+        s.h.Run(3f); // the start scene, the catalogue, the short wait before the level
+        Assert.Equal(GameScenes.Game, s.h.host.activeScene.buildIndex);
+        Assert.Equal(s.levels, s.options.levelsFolder);
+        var gp = GamePlay.instance;
+        Assert.NotNull(gp);
+        Assert.Equal(n, gp.level);
+        Assert.Equal(before, LevelDocument.Write(gp.levelData));
+
+        s.h.gamePlay = gp;
+        foreach (var move in LevelSolver.Solve(gp.levelData).solution)
+        {
+            s.h.TapTube(move.x);
+            s.h.TapTube(move.y);
+            s.h.Settle();
+        }
+        Assert.True(gp.won);
+        Assert.Equal(n + 1, DataManager.instance.currentLevel);
+    }
+}
