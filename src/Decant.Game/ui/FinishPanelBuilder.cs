@@ -37,11 +37,11 @@ public static class FinishPanelBuilder
         UiKit.Label(c, "Caption", "DROPS COLLECTED", UiKit.LabelSize, LayoutHelpers.Top, new Vector2(700, 64), new Vector2(0, -450), UiKit.InkSoft, shadow: false);
 
         // the multiplier offer: an advertisement badge, "+N" and a drop
-        var x4Look = UiKit.PoppingButton(c, "Multiplier", UiKit.Orange, LayoutHelpers.Bottom, FinishPanel.X4ButtonSize, new Vector2(0, 140), out var x4Btn, 60f);
+        var x4Look = UiKit.PoppingButton(c, "Multiplier", UiKit.Purple, LayoutHelpers.Bottom, FinishPanel.X4ButtonSize, new Vector2(0, 140), out var x4Btn, 60f);
         var face = x4Look.face.transform;
         UiKit.AdBadge(face, LayoutHelpers.Left, new Vector2(22, 0), 64f).rectTransform.pivot = new Vector2(0, 0.5f);
         var x4Text = UiKit.Label(face, "Bonus", "+0", 72f, LayoutHelpers.Center, new Vector2(136, 110), new Vector2(26, 0), align: TextAnchor.MiddleRight);
-        x4Text.outlineColor = UiKit.Darker(UiKit.Orange, 0.45f);
+        x4Text.outlineColor = UiKit.Darker(UiKit.Purple, 0.45f);
         x4Text.outlineWidth = 3f;
         UiKit.Icon(face, "Drop", IconArt.Drop, LayoutHelpers.Right, new Vector2(76, 76), new Vector2(-26, 2));
 

@@ -14,8 +14,6 @@ public sealed class GlossyButton : Component
     FadeGroup _fade;
     int _shown = -1; // 1 = pressable look, 0 = greyed look, −1 = not drawn yet
 
-    public RectTransform rectTransform => transform as RectTransform;
-
     /// <summary>Changes the face colour (the lip follows).</summary>
     public void SetColor(Color c)
     {

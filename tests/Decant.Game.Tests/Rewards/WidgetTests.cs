@@ -146,4 +146,30 @@ public class WidgetTests
         toggle.isOn = false;
         Assert.Equal(StoredKeys.SwitchedOff, Prefs.GetInt(key));
     }
+
+    [Theory]
+    [InlineData(true, true, true, "own")]
+    [InlineData(false, true, true, "click")]
+    [InlineData(true, false, true, null)]
+    [InlineData(true, true, false, null)]
+    public void A_button_clicks_with_its_own_clip_or_the_default_and_stays_silent_with_effects_off_or_disabled(bool ownClip, bool effects, bool pressable, string heard)
+    {
+        using var h = Panel(out var panel);
+        var sm = SoundManager.instance;
+        sm.btnClickClip = new Decant.Engine.Audio.AudioClip("click", new float[4410]);
+        sm.SetSfx(effects);
+        var own = new Decant.Engine.Audio.AudioClip("own", new float[4410]);
+        var button = panel.gameObject.AddComponent<Button>();
+        button.interactable = pressable;
+        var click = panel.gameObject.AddComponent<ButtonClick>();
+        if (ownClip) click.sfxClip = own;
+        panel.gameObject.SetActive(true);
+        h.Frames(1);
+
+        h.input.Tap(h.host.CanvasToScreen(panel.canvasPosition));
+        h.Frames(2);
+        var playing = h.host.FindAll<Decant.Engine.Audio.AudioSource>().Where(a => a.isPlaying).Select(a => a.clip.Name).ToList();
+        if (heard == null) Assert.Empty(playing);
+        else Assert.Equal(new[] { heard }, playing);
+    }
 }

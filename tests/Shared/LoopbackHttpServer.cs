@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Decant.Engine.Tests.Platform;
+namespace Decant.Testing;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 for tests: one request per connection, answered by the

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Decant.Game.Tests.Startup;
+namespace Decant.Testing;
 
 /// <summary>Writes minimal RGBA PNG files, so image tests need no picture files.</summary>
 static class TinyPng
