@@ -47,18 +47,21 @@ public static class BoardSceneBuilder
         handGo.SetActive(false);
         gp.hand = handGo;
 
+        // The win: a shower of sparks from above the screen, seen all round the level-complete panel.
         var victoryGo = new GameObject("Victory");
-        victoryGo.transform.localPosition = new Vector2(0, 2f);
+        victoryGo.transform.localPosition = new Vector2(0, 10.2f);
         var victory = victoryGo.AddComponent<ParticleSystem>();
         victory.sprite = TubeBuilder.sparkleSprite ?? TubeBuilder.particleSprite;
         victory.sortingLayer = SortingLayers.Effects;
-        victory.burstCount = 90;
-        victory.lifetime = 1.6f;
-        victory.speedRange = new Vector2(5f, 11f);
-        victory.spreadDegrees = 55f;
-        victory.gravity = -9f;
-        victory.sizeRange = new Vector2(0.15f, 0.4f);
-        victory.emitBox = new Vector2(6f, 0.5f);
+        victory.burstCount = 140;
+        victory.lifetime = 3.4f;
+        victory.lifetimeJitter = 0.8f;
+        victory.speedRange = new Vector2(0.5f, 3f);
+        victory.spreadDegrees = 180f;
+        victory.gravity = -3.2f;
+        victory.drag = 0.4f;
+        victory.sizeRange = new Vector2(0.2f, 0.5f);
+        victory.emitBox = new Vector2(11.5f, 1.2f);
         victory.colors = SkinLibrary.Palette();
         gp.vicotryPS = victory;
 

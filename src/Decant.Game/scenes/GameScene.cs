@@ -7,11 +7,12 @@ using Decant.Engine.Ui;
 public static class GameScene
 {
     /// <summary>
-    /// Height of the board's parent: the upper row's mouths sit here. Two rows then span about
-    /// 4.8 … −6.1 and a single row 2.8 … −2.1, between the top bar (from 8.1 up) and the buttons
-    /// at the bottom (up to −7.6), and a tube pouring into the upper row stays below 7.6.
+    /// Height of the board's parent: the upper row's mouths sit here. On a 16:9 screen two rows
+    /// then span about 4.9 … −6.0 and a single row 2.9 … −2.0, between the top bar (down to 7.86)
+    /// and the controls under the board (up to −6.4), and a tube pouring into the upper row stays
+    /// below 7.7.
     /// </summary>
-    public const float BoardY = 4.4f;
+    public const float BoardY = 4.5f;
 
     public static void Build(Scene scene, GameOptions options)
     {

@@ -106,7 +106,7 @@ public class LayoutTests
     }
 
     /// <summary>World height of the bottom of the top bar and of the top of the controls under the board, on a 9:16 screen.</summary>
-    const float UnderTopBar = 9.6f - 1.74f, OverControls = -9.6f + 2.7f;
+    const float UnderTopBar = 9.6f - (24f + HudBuilder.BarHeight) / 100f, OverControls = -9.6f + 3.2f;
 
     [Theory]
     [InlineData(18, 9, 0)]    // lower row, left end, into the upper row's left end
