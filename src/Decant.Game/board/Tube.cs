@@ -157,7 +157,7 @@ public class Tube : Component, ITapHandler
     /// <summary>Empties the tube, puts it back to rest and returns it to its pool (inactive).</summary>
     public void Reset()
     {
-        if (rotAS != null) { rotAS.Stop(); rotAS = null; }
+        StopPourSound();
         foreach (var r in _routines) StopRoutine(r);
         _routines.Clear();
         tweener?.Kill();
@@ -322,7 +322,7 @@ public class Tube : Component, ITapHandler
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
-        if (rotAS != null) { rotAS.Stop(); rotAS = null; }
+        StopPourSound();
     }
 
     /// <summary>Fills the reserved layers one after another, lowest first.</summary>
@@ -467,6 +467,16 @@ public class Tube : Component, ITapHandler
         tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f)
             .OnUpdate(() => { waveLocalPos.X += 2f * time.deltaTime; if (waveParent != null) waveParent.localPosition = waveLocalPos; })
             .OnComplete(() => waveParent?.gameObject.SetActive(false));
+    }
+
+    /// <summary>
+    /// Stops the pour sound this tube started. Sources are pooled: once the pour clip has ended the
+    /// source may already play another effect, which must not be cut.
+    /// </summary>
+    void StopPourSound()
+    {
+        if (rotAS != null && rotAS.isPlaying && Array.IndexOf(rotClips, rotAS.clip) >= 0) rotAS.Stop();
+        rotAS = null;
     }
 
     // ================= developer aids =================
