@@ -55,7 +55,8 @@ public static class GameProcess
         if (xvfbRun != null)
         {
             psi.FileName = xvfbRun;
-            string server = Random.Shared.Next(200, 2000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // 1000 and up: the sound tests of the game test project take their displays below that.
+            string server = Random.Shared.Next(1000, 3000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (var a in new[] { "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         }
         else

@@ -29,9 +29,15 @@ public class DesktopSoundTests
             }
             """);
 
-        var reader = new PacedReader(pipe);
-        var run = RunGame(config, dir.path, MusicFrames);
-        bool opened = reader.Finish();
+        Run run = null;
+        PacedReader reader = null;
+        bool opened = false;
+        for (int attempt = 0; attempt < 3 && (run == null || LostDisplay(run)); attempt++)
+        {
+            reader = new PacedReader(pipe);
+            run = RunGame(config, dir.path, MusicFrames);
+            opened = reader.Finish();
+        }
 
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.DoesNotContain("no audio device", run.output);
@@ -46,11 +52,17 @@ public class DesktopSoundTests
     {
         using var dir = new TempDir();
         string config = dir.Write("asound.conf", "# no devices at all\n");
-        var run = RunGame(config, dir.path, 60);
+        Run run = null;
+        for (int attempt = 0; attempt < 3 && (run == null || LostDisplay(run)); attempt++) run = RunGame(config, dir.path, 60);
         Assert.True(run.exitCode == 0, run.ToString());
         int said = run.output.Split('\n').Count(l => l.Contains("no audio device"));
         Assert.True(said == 1, run.ToString());
     }
+
+    /// <summary>The X server of xvfb-run was not there for the window (it happens now and then): worth another try.</summary>
+    static bool LostDisplay(Run run) =>
+        run.output.Contains("Failed to open display", StringComparison.Ordinal) || run.output.Contains("already active", StringComparison.Ordinal) ||
+        run.exitCode is 134 or 139;
 
     record Run(int exitCode, string output)
     {
