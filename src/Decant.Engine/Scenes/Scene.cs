@@ -60,7 +60,7 @@ public sealed class Scene
             if (!c.firstFrameCalled)
             {
                 c.firstFrameCalled = true;
-                GameObject.Safe(c, c.OnFirstFrame);
+                GameObject.Safe(c, GameObject.Step.FirstFrame);
                 if (!c.shownNow || c.destroyed) continue;
             }
             try { c.OnUpdate(); }
