@@ -14,7 +14,8 @@ public sealed class ScriptedEventsInput : IInputBackend
     readonly IInputBackend _inner;
     readonly ScriptEvent[] _events;
     readonly bool[] _keys = new bool[(int)Enum.GetValues<Key>().Max() + 1];
-    bool _press, _release;
+    readonly bool[] _pad = new bool[(int)Enum.GetValues<PadButton>().Max() + 1];
+    bool _press, _release, _away;
     Vector2 _position;
 
     /// <summary>The host whose frame count and layout the script follows; set once it exists.</summary>
@@ -31,6 +32,7 @@ public sealed class ScriptedEventsInput : IInputBackend
         _inner.Poll();
         _press = _release = false;
         Array.Clear(_keys);
+        Array.Clear(_pad);
         if (host == null || _events.Length == 0) return;
         int frame = host.time.frameCount;
         foreach (var e in _events)
@@ -39,6 +41,14 @@ public sealed class ScriptedEventsInput : IInputBackend
             if (e.IsKey)
             {
                 if (e.Frame == frame) _keys[(int)e.Key] = true;
+            }
+            else if (e.Pad is { } button)
+            {
+                if (e.Frame == frame) _pad[(int)button] = true;
+            }
+            else if (e.Window != WindowChange.None)
+            {
+                if (e.Frame == frame) _away = e.Window == WindowChange.Away;
             }
             else if (e.Frame == frame) { _press = true; _position = ToWindow(e); }
             else if (e.Frame == frame - 1) { _release = true; _position = ToWindow(e); }
@@ -63,6 +73,12 @@ public sealed class ScriptedEventsInput : IInputBackend
     public bool KeyDown(Key key) => KeyScripted(key) || _inner.KeyDown(key);
     public int ReadChar() => _inner.ReadChar();
     public bool QuitRequested => _inner.QuitRequested;
+    public bool PadPressed(PadButton button) => _pad[(int)button] || _inner.PadPressed(button);
+    public bool PadDown(PadButton button) => _pad[(int)button] || _inner.PadDown(button);
+    public Vector2 PadStick => _inner.PadStick;
+    public bool WindowFocused => !_away && _inner.WindowFocused;
+    public bool WindowMinimised => _inner.WindowMinimised;
+    public void SetCursor(CursorShape shape) => _inner.SetCursor(shape);
 
     bool KeyScripted(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 }
