@@ -10,18 +10,23 @@ public enum TapSpace { Window, World, Canvas }
 /// <summary>The window leaving (it loses the focus) or coming back, in a script.</summary>
 public enum WindowChange { None, Away, Back }
 
+/// <summary>A pointer event of a script: a tap, or a move without pressing (the pointer stays there).</summary>
+public enum PointerChange { Tap, Move }
+
 /// <summary>One scripted event: a tap (pressed in its frame, released in the next), a key or pad button press, or the window leaving or coming back.</summary>
-public readonly record struct ScriptEvent(int Frame, TapSpace Space, Vector2 Position, Key Key, PadButton? Pad = null, WindowChange Window = WindowChange.None)
+public readonly record struct ScriptEvent(int Frame, TapSpace Space, Vector2 Position, Key Key, PadButton? Pad = null, WindowChange Window = WindowChange.None, PointerChange Pointer = PointerChange.Tap)
 {
     public bool IsKey => Key != Key.None;
-    public bool IsTap => Key == Key.None && Pad == null && Window == WindowChange.None;
+    public bool IsPointer => Key == Key.None && Pad == null && Window == WindowChange.None;
+    public bool IsTap => IsPointer && Pointer == PointerChange.Tap;
 }
 
 /// <summary>
 /// Taps and key presses played into chosen frames, written as
 /// <c>x,y@frame</c> (window pixels, y down), <c>w:x,y@frame</c> (world units, y up),
 /// <c>c:x,y@frame</c> (canvas units, y up), <c>key:Name@frame</c>, <c>pad:Name@frame</c> (a pad
-/// button) or <c>window:away@frame</c> / <c>window:back@frame</c> (the window loses and regains the
+/// button), <c>move:x,y@frame</c> (the pointer moves there without pressing; <c>move:w:</c> and
+/// <c>move:c:</c> too) or <c>window:away@frame</c> / <c>window:back@frame</c> (the window loses and regains the
 /// focus), separated by ';'.
 /// Frames count from 1. Taps must be at least two frames apart (each holds the pointer for one frame).
 /// </summary>
@@ -94,13 +99,15 @@ public sealed class InputScript
             return new ScriptEvent(frame, TapSpace.Window, default, Key.None, null, change);
         }
 
+        var pointer = PointerChange.Tap;
+        if (what.StartsWith("move:", StringComparison.OrdinalIgnoreCase)) { pointer = PointerChange.Move; what = what[5..]; }
         var space = TapSpace.Window;
         if (what.StartsWith("w:", StringComparison.OrdinalIgnoreCase)) { space = TapSpace.World; what = what[2..]; }
         else if (what.StartsWith("c:", StringComparison.OrdinalIgnoreCase)) { space = TapSpace.Canvas; what = what[2..]; }
         var parts = what.Split(',');
         if (parts.Length != 2 || !Number(parts[0], out float x) || !Number(parts[1], out float y))
             throw new FormatException($"'{entry}': a tap is x,y@frame (or w:x,y@frame, c:x,y@frame)");
-        return new ScriptEvent(frame, space, new Vector2(x, y), Key.None);
+        return new ScriptEvent(frame, space, new Vector2(x, y), Key.None, Pointer: pointer);
     }
 
     static bool Number(string s, out float v) =>

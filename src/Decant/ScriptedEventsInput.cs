@@ -15,7 +15,7 @@ public sealed class ScriptedEventsInput : IInputBackend
     readonly ScriptEvent[] _events;
     readonly bool[] _keys = new bool[(int)Enum.GetValues<Key>().Max() + 1];
     readonly bool[] _pad = new bool[(int)Enum.GetValues<PadButton>().Max() + 1];
-    bool _press, _release, _away;
+    bool _press, _release, _away, _moved;
     Vector2 _position;
 
     /// <summary>The host whose frame count and layout the script follows; set once it exists.</summary>
@@ -50,7 +50,11 @@ public sealed class ScriptedEventsInput : IInputBackend
             {
                 if (e.Frame == frame) _away = e.Window == WindowChange.Away;
             }
-            else if (e.Frame == frame) { _press = true; _position = ToWindow(e); }
+            else if (e.Pointer == PointerChange.Move)
+            {
+                if (e.Frame == frame) { _moved = true; _position = ToWindow(e); }
+            }
+            else if (e.Frame == frame) { _press = true; _moved = false; _position = ToWindow(e); }
             else if (e.Frame == frame - 1) { _release = true; _position = ToWindow(e); }
         }
     }
@@ -63,7 +67,7 @@ public sealed class ScriptedEventsInput : IInputBackend
     };
 
     bool TapThisFrame => _press || _release;
-    public Vector2 PointerPosition => TapThisFrame ? _position : _inner.PointerPosition;
+    public Vector2 PointerPosition => TapThisFrame || _moved ? _position : _inner.PointerPosition;
     public bool PointerPressed => _press || (!TapThisFrame && _inner.PointerPressed);
     public bool PointerDown => _press || (!TapThisFrame && _inner.PointerDown);
     public bool PointerReleased => _release || (!TapThisFrame && _inner.PointerReleased);

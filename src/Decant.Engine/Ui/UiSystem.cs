@@ -215,6 +215,17 @@ public sealed class UiSystem
         Send<IDragHandler>(_pressedDrag, e, static (h, ev) => h.OnDrag(ev));
     }
 
+    /// <summary>Clicks a control as a press and release of the pointer on it would (a key's shortcut to it).</summary>
+    public void Click(Selectable control)
+    {
+        if (control == null || control is Slider || !control.IsInteractable()) return;
+        var el = control.GetComponent<UiElement>() ?? control.targetGraphic;
+        if (el == null) return;
+        var e = new PointerEvent { position = Vector2.Zero, screenPosition = Vector2.Zero };
+        PointerPressed(el, e);
+        PointerReleased(el, e);
+    }
+
     internal void PointerHeld(PointerEvent e)
     {
         if (_pressedDrag != null) Send<IDragHandler>(_pressedDrag, e, static (h, ev) => h.OnDrag(ev));

@@ -17,6 +17,7 @@ public static class SettingsPanelBuilder
         Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
         Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
         Row(card, 2, "VIBRATION", IconArt.Vibrate, IconArt.VibrateOff, UiKit.Teal, SettingToggle.ESetting.vibration);
+        KeysPanelBuilder.Build(ctx, card);
     }
 
     static void Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
