@@ -34,6 +34,7 @@ public static class ShopBuilder
         appear.ease = Decant.Engine.Tweening.Ease.OutCubic;
         var close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
+        PanelKeys.Scope(root.gameObject, close._close);
 
         // the chosen background behind everything, darkened so the lists read well over it
         var backdrop = LayoutHelpers.CreatePanel(root, "Backdrop", Color.White);
@@ -297,6 +298,7 @@ public static class ShopBuilder
         var fade = root.gameObject.AddComponent<FadeGroup>();
         close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
+        PanelKeys.Scope(root.gameObject, close._close);
         UiKit.Dimmer(root);
         var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out _);
         c.gameObject.AddComponent<UIAppear>();

@@ -54,6 +54,7 @@ public static class FinishPanelBuilder
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;
         panel.nextBtn = nextBtn;
+        PanelKeys.Scope(root.gameObject, first: nextBtn);
         x4Btn.onClick.AddListener(panel._x4);
         // load the next level first: loading kills every tween, the panel's fade-out included
         if (gp != null) nextBtn.onClick.AddListener(gp._ReplayOrNext);
