@@ -42,6 +42,7 @@ public static class CommandLine
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
         new("--build-catalogue", Arity.Value, "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.", (o, v) => Command(o, "build-catalogue", v)),
         new("--count", Arity.Value, "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", (o, v) => { o.commandArgs.Add("--count"); o.commandArgs.Add(v); }),
+        new("--solve", Arity.Value, "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.", (o, v) => Command(o, "solve", v)),
         new("--save-probe", Arity.Value, "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.", (o, v) => Command(o, "save-probe", v)),
         // the in-process ad network and its developer aid
         new("--ad-delay", Arity.Value, "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", (o, v) => o.game.adLoadDelay = Fraction("--ad-delay", v, 0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay)),
