@@ -290,7 +290,10 @@ public static class ShopBuilder
     }
 
     /// <summary>A hidden popup: a dimmer and a card that pops in, closed by fading out.</summary>
-    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor)
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor) =>
+        Popup(layer, name, out card, out close, size, title, headerColor, out _);
+
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor, out Text titleText)
     {
         var root = LayoutHelpers.CreateStretched(layer, name);
         root.gameObject.SetActive(false);
@@ -298,7 +301,7 @@ public static class ShopBuilder
         close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
         UiKit.Dimmer(root);
-        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out _);
+        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out titleText);
         c.gameObject.AddComponent<UIAppear>();
         card = c.rectTransform;
         return root;

@@ -106,6 +106,8 @@ public static class HudBuilder
         shop.button.onClick.AddListener(() => screens.Open(screens.shop));
         screens.shopDots.Add(ShopBuilder.AddRedDot(shop.transform, LayoutHelpers.TopRight, new Vector2(6, 6)));
 
+        PlayerAidsBuilder.AddControl(ctx, Control(bar, "Hint", UiKit.Gold, ProgressIcons.Bulb, 4, null));
+
         if (gp != null)
         {
             gp.rewindText = countText;
@@ -115,10 +117,12 @@ public static class HudBuilder
         }
     }
 
-    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 3 from the left.</summary>
+    public const int ControlCount = 5;
+
+    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 4 from the left.</summary>
     static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, int slot, Action onClick)
     {
-        float x = 1080f * (slot + 1) / 5f - 540f;
+        float x = 1080f * (slot + 1) / (ControlCount + 1f) - 540f;
         return UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, -6), onClick, 0.56f);
     }
 
