@@ -70,7 +70,7 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     {
         Flush();
         if (_board.playKind == PlayKind.Daily) DailyPuzzle.instance?.RecordWin(_board.pours);
-        else RecordLevel(_board.level, _board.pours, _board.levelData.par);
+        else RecordLevel(_board.level, _board.pours, ParKeeper.ParOf(_board.levelData));
     }
 
     /// <summary>

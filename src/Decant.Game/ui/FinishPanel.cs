@@ -60,7 +60,7 @@ public class FinishPanel : Singleton<FinishPanel>
     /// <summary>"14 POURS · PAR 12" (just the pours while par is unknown), and the caption of the drops.</summary>
     void ShowPours(GamePlay board)
     {
-        int pours = board?.pours ?? 0, par = board?.levelData?.par ?? 0;
+        int pours = board?.pours ?? 0, par = ParKeeper.ParOf(board?.levelData);
         if (poursText != null)
         {
             var used = pours == 1 ? "1 POUR" : pours + " POURS";

@@ -51,6 +51,7 @@ public static class HudBuilder
         level.outlineColor = new Color(20, 24, 60, 200);
         level.outlineWidth = 3f;
         if (gp != null) gp.levelText = level;
+        ProgressScreensBuilder.AddTopButtons(ctx, top, level);
 
         // the balance: a pill with the drop icon sitting on its left end
         var pill = UiKit.Pill(top, "Balance", LayoutHelpers.Right, new Vector2(270, 96), new Vector2(-34, 0));
