@@ -18,8 +18,6 @@ namespace QuorbitMobileAds
     public class ServiceController : Component
     {
         public const string PackagedDocument = "jsonData";
-        /// <summary>Longest piece of a received document written to the log.</summary>
-        const int MaxLoggedCharacters = 4000;
 
         static ServiceController _instance;
 
@@ -118,9 +116,11 @@ namespace QuorbitMobileAds
                 case LastFetchStatus.Success:
                     return configClient.ActivateAsync().ContinueWith(_ => ReadDocument(), TaskScheduler.Default);
                 case LastFetchStatus.Failure:
-                    if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Info("Fetch failed for unknown reason");
-                    else if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
+                    if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
                         Log.Info("Fetch throttled until " + info.ThrottledEndTime.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                    // the reason is named whenever it is known: a status, a limit, a time-out, a refused redirect
+                    else if (!string.IsNullOrEmpty(info.LastFetchError)) Log.Info("Fetch failed: " + info.LastFetchError);
+                    else Log.Info("Fetch failed for unknown reason");
                     break;
                 case LastFetchStatus.Pending:
                     Log.Info("Latest Fetch call still pending.");
@@ -136,7 +136,7 @@ namespace QuorbitMobileAds
             try
             {
                 string text = configClient.GetValue(remoteConfigString).StringValue;
-                Log.Info(text.Length <= MaxLoggedCharacters ? text : text[..MaxLoggedCharacters] + $"… ({text.Length - MaxLoggedCharacters} more characters)");
+                Log.Info(Log.Outside(text));
                 s3Data = string.IsNullOrEmpty(text) ? null : FileData.Parse(text);
                 isloadDataComplete = true;
             }

@@ -100,20 +100,25 @@ public class RemoteConfigTests
                 var chunk = Encoding.UTF8.GetBytes(new string(' ', 1024));
                 for (int i = 0; i < 64; i++) await x.Stream.WriteAsync(chunk, x.Stop);
             },
+        ["redirect to a file"] = x => x.Respond(302, "Found", "", "Location: file:///etc/passwd"),
+        ["redirect to ftp"] = x => x.Respond(301, "Moved Permanently", "", "Location: ftp://127.0.0.1/config"),
     };
 
     [Theory]
-    [InlineData("HTTP 500")]
-    [InlineData("no answer")]
-    [InlineData("oversized body")]
-    [InlineData("oversized body without a length")]
-    public void A_failed_fetch_logs_one_reason_and_applies_nothing(string what)
+    [InlineData("HTTP 500", "Fetch failed: HTTP 500 Internal Server Error")]
+    [InlineData("no answer", "Fetch failed: timed out after 1 s")]
+    [InlineData("oversized body", "Fetch failed: the body of 8")]
+    [InlineData("oversized body without a length", "Fetch failed: the body is over the limit of 4096 bytes")]
+    [InlineData("redirect to a file", "Fetch failed: refused redirect to file:///etc/passwd: the scheme file: is not http or https")]
+    [InlineData("redirect to ftp", "Fetch failed: refused redirect to ftp://127.0.0.1/config: the scheme ftp: is not http or https")]
+    public void A_failed_fetch_logs_its_real_reason_and_applies_nothing(string what, string reason)
     {
         using var server = new LoopbackHttpServer(FailingServers[what]);
         using var rig = Start(server);
         Assert.True(server.Connections >= 1, what);
         Assert.Contains("Fetch encountered an error.", rig.h.log.Messages);
-        Assert.Contains("Fetch failed for unknown reason", rig.h.log.Messages);
+        Assert.Single(rig.h.log.Messages, m => m.StartsWith(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain("Fetch failed for unknown reason", rig.h.log.Messages);
         Assert.DoesNotContain("thanh cong roi", rig.h.log.Messages);
         AssertNothingApplied(rig);
         AssertStillRunning(rig);

@@ -135,7 +135,7 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success || result.Image == null)
                 {
-                    Log.Warn($"Cross promotion: picture {url} is not shown: {result.Error}");
+                    Log.Warn($"Cross promotion: picture {Log.Outside(url)} is not shown: {result.Error}");
                     return;
                 }
                 callback?.Invoke(new Texture(result.Image, "cross-promotion " + LastPiece(url)));
@@ -150,7 +150,7 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success)
                 {
-                    Log.Warn($"Cross promotion: text {url} is not read: {result.Error}");
+                    Log.Warn($"Cross promotion: text {Log.Outside(url)} is not read: {result.Error}");
                     return;
                 }
                 callback?.Invoke(result.Text);
@@ -168,7 +168,7 @@ namespace Quorbit.CrossPromotion
             string path = LocalPathOf(url, out string refusal);
             if (path == null)
             {
-                Log.Warn($"Cross promotion: video {url} is not saved: {refusal}");
+                Log.Warn($"Cross promotion: video {Log.Outside(url)} is not saved: {refusal}");
                 return;
             }
             if (File.Exists(path))
@@ -180,12 +180,12 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success)
                 {
-                    Log.Warn($"Cross promotion: video {url} is not saved: {result.Error}");
+                    Log.Warn($"Cross promotion: video {Log.Outside(url)} is not saved: {result.Error}");
                     return;
                 }
                 if (!TryWriteFile(path, result.Bytes, out string reason))
                 {
-                    Log.Error($"Cross promotion: video {url} cannot be written to {path}: {reason}");
+                    Log.Error($"Cross promotion: video {Log.Outside(url)} cannot be written to {path}: {reason}");
                     return;
                 }
                 callback?.Invoke(path);

@@ -107,11 +107,11 @@ public sealed class VideoPlayer : Component
         loadingIndicator?.SetActive(false);
         if (!loaded.playable)
         {
-            Log.Warn($"Video player: {address} shows nothing: {loaded.problem}");
+            Log.Warn($"Video player: {Log.Outside(address)} shows nothing: {loaded.problem}");
             ShowPicture(false);
             return;
         }
-        if (loaded.problem != null) Log.Info($"Video player: {address} {loaded.problem}");
+        if (loaded.problem != null) Log.Info($"Video player: {Log.Outside(address)} {loaded.problem}");
         ShowFrame(0);
     }
 
