@@ -188,13 +188,21 @@ namespace QuorbitMobileAds
         {
             if (model == null) return;
             ischeckS3 = true;
+            var absent = model.AbsentKeys.ToList();
+            if (absent.Count > 0) Log.Warn("Configuration keys absent, read as 0 or empty: " + string.Join(", ", absent) + ".");
             var admob = Admob;
-            if (admob != null) admob.SetAdsData(model.timeIntersitialDefault, model.firstTime);
+            if (admob != null)
+            {
+                float spacing = admob.TimeShowAdDefault;
+                string kept = "the stored " + spacing.ToString(CultureInfo.InvariantCulture) + " s";
+                admob.SetAdsData(model.Accepts(nameof(FileData.timeIntersitialDefault), kept) ? model.timeIntersitialDefault : spacing, model.firstTime);
+            }
             else Log.Warn("No ad controller under the services object; the interstitial spacing is not applied.");
             var bridge = BridgeController.instance;
             if (bridge != null) bridge.IsCheckInternetEnable = model.checkInternet == 1;
             else BridgeController.StoreInternetCheck(model.checkInternet == 1);
-            levelAllowADS = model.LevelAllowADS;
+            if (model.Accepts(nameof(FileData.LevelAllowADS), "the threshold " + levelAllowADS.ToString(CultureInfo.InvariantCulture)))
+                levelAllowADS = model.LevelAllowADS;
             var promotion = CrossPromotionController.instance;
             if (promotion != null && !promotion.isDestroyed)
                 promotion.SetUrl(model.iconUrl, model.bannerUrl, model.videoUrl, model.androidApp, model.iosApp, model.startShowVideo,

@@ -194,4 +194,40 @@ public class RemoteConfigTests
         Assert.Equal(guard, rig.bridge.IsCheckInternetEnable);
         Assert.Equal(threshold, rig.services.levelAllowADS);
     }
+
+    [Theory]
+    [InlineData("{\"timeIntersitialDefault\":-5,\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault = -5 is outside 0 to 3600; refused, the stored 45 s is kept")]
+    [InlineData("{\"timeIntersitialDefault\":86400,\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault = 86400 is outside")]
+    [InlineData("{\"timeIntersitialDefault\":\"30\",\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault is not a whole number; refused, the stored 45 s is kept")]
+    [InlineData("{\"timeIntersitialDefault\":30,\"LevelAllowADS\":-1}", 30f, 9, "LevelAllowADS = -1 is outside 0 to 100000; refused, the threshold 9 is kept")]
+    [InlineData("{\"timeIntersitialDefault\":30,\"LevelAllowADS\":200000}", 30f, 9, "LevelAllowADS = 200000 is outside")]
+    [InlineData("{\"LevelAllowADS\":2}", 0f, 2, "keys absent, read as 0 or empty: timeIntersitialDefault, checkInternet,")]
+    [InlineData("{\"timeIntersitialDefault\":30}", 30f, 0, "keys absent, read as 0 or empty: LevelAllowADS, checkInternet,")]
+    [InlineData("{\"timeIntersitialDefault\":3600,\"LevelAllowADS\":0}", 3600f, 0, null)]
+    [InlineData("{\"timeIntersitialDefault\":0,\"LevelAllowADS\":100000}", 0f, 100000, null)]
+    public void Amounts_outside_their_range_are_refused_by_name_and_the_stored_value_is_kept(string json, float spacing, int threshold, string warning)
+    {
+        using var rig = new ServicesRig().Started();
+        rig.services.levelAllowADS = 9;
+        rig.services.SetUpAds(FileData.Parse(json));
+        Assert.Equal(spacing, Prefs.GetFloat(StoredKeys.TimeShowAdDefault));
+        Assert.Equal(spacing, rig.admob.TimeShowAdDefault);
+        Assert.Equal(threshold, rig.services.levelAllowADS);
+        var warnings = rig.h.log.Lines.Where(l => l.Level == Decant.Engine.LogLevel.Warning && l.Message.StartsWith("Configuration ", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        if (warning == null) Assert.DoesNotContain(warnings, w => w.Contains("LevelAllowADS") || w.Contains("timeIntersitialDefault"));
+        else Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_spacing_stays_refused_after_a_restart()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var rig = new ServicesRig(store: store).Started())
+        {
+            rig.services.SetUpAds(FileData.Parse("{\"timeIntersitialDefault\":60}"));
+            rig.services.SetUpAds(FileData.Parse("{\"timeIntersitialDefault\":-1}"));
+        }
+        using var again = new ServicesRig(store: store).Started();
+        Assert.Equal(60f, again.admob.TimeShowAdDefault);
+    }
 }
