@@ -109,6 +109,9 @@ namespace Quorbit.Bridge
             return ads.ShowRewarded(onRewarded, onClosed);
         }
 
+        /// <summary>Whether a rewarded ad could be shown now, its reward granted: what the controls offering one show.</summary>
+        public bool IsRewardedAdAvailable() => admob?.IsRewardVideoAvailable() ?? false;
+
         public bool CheckShowInter()
         {
             var ads = admob;

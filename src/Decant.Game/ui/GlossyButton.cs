@@ -11,6 +11,8 @@ public sealed class GlossyButton : Component
     public Button button;
     public Image lip, face, shine;
     public Color color;
+    /// <summary>Greys the button although it can be pressed: what it offers cannot be had just now.</summary>
+    public bool unavailable;
     FadeGroup _fade;
     int _shown = -1; // 1 = pressable look, 0 = greyed look, −1 = not drawn yet
 
@@ -25,7 +27,7 @@ public sealed class GlossyButton : Component
 
     protected override void OnLateUpdate()
     {
-        int on = button == null || button.IsInteractable() ? 1 : 0;
+        int on = (button == null || button.IsInteractable()) && !unavailable ? 1 : 0;
         if (on == _shown) return;
         _shown = on;
         var c = on == 1 ? color : UiKit.Grey;
