@@ -25,6 +25,7 @@ public sealed class PromotionDownloadTests : IDisposable
     readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "decant-promo-" + Guid.NewGuid().ToString("N"));
     readonly string _previousDataFolder = DataFolder.Override;
     int _requests;
+    int _mp4Requests;
 
     public PromotionDownloadTests()
     {
@@ -45,6 +46,7 @@ public sealed class PromotionDownloadTests : IDisposable
             case "/page.html": await x.Respond(200, "OK", "<html><body>not a picture</body></html>"); break;
             case "/huge.png": await x.Respond(200, "OK", new byte[64 * 1024], "Content-Type: image/png"); break;
             case "/notes.txt": await x.Respond(200, "OK", "hello"); break;
+            case "/clip.mp4": Interlocked.Increment(ref _mp4Requests); await x.Respond(200, "OK", new byte[] { 0, 0, 0, 24, 102, 116, 121, 112 }); break;
             default: await x.Respond(404, "Not Found", "missing"); break;
         }
     }
@@ -147,20 +149,47 @@ public sealed class PromotionDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/missing.gif")]
-    [InlineData("/icon.png")]
-    [InlineData("/page.html")]
-    public void A_video_that_cannot_be_played_shows_nothing(string path)
+    [InlineData("/missing.gif", false)]
+    [InlineData("/icon.png", false)]
+    [InlineData("/page.html", false)]
+    [InlineData("/clip.mp4", false)]
+    [InlineData("/missing.gif", true)]
+    [InlineData("/page.html", true)]
+    [InlineData("/clip.mp4", true)]
+    [InlineData("/clip.MP4?quality=hd", true)]
+    public void A_video_that_cannot_be_played_shows_the_promotions_picture_or_its_panel_goes(string path, bool withPicture)
     {
         using var f = new ServicesFixture();
-        Configure(f, "", "", Url(path));
+        Configure(f, "", withPicture ? Url("/banner.png") : "", Url(path));
         f.h.Frames(1);
-        var player = f.manager.videoPlayer;
+        f.manager._PressedCloseVideoMain();
+        if (withPicture) RunUntil(f.h, () => f.promotion.appBanner != null);
+
+        f.manager.ShowVideoEndGame();
+        var player = f.manager.videoPlayerEndGame;
         RunUntil(f.h, () => player.clip != null);
+        f.h.Frames(1);
         Assert.False(player.clip.playable);
-        Assert.False(player.targetImage.enabled);
         Assert.False(player.loadingIndicator.activeSelf);
-        Assert.True(f.h.log.Contains("shows nothing"));
+        if (withPicture)
+        {
+            Assert.True(f.endPanel.activeSelf);
+            Assert.True(player.targetImage.enabled); // never an empty screen
+            Assert.Same(f.promotion.appBanner, player.targetImage.sprite.texture);
+            Assert.True(f.h.log.Contains("the promotion's picture is shown instead"));
+        }
+        else
+        {
+            Assert.False(f.endPanel.activeSelf);
+            Assert.True(f.h.log.Contains("there is no picture to show; its place is hidden"));
+        }
+        Assert.Equal(0, _mp4Requests); // a format the player cannot play is not even fetched
+
+        // shown again, the same address comes out the same way
+        f.manager._PressedCloseVideoEndGame();
+        f.manager.ShowVideoEndGame();
+        f.h.Frames(1);
+        Assert.Equal(withPicture, f.endPanel.activeSelf);
     }
 
     [Fact]
