@@ -8,6 +8,8 @@ public sealed class LevelData
     public int tubeCount;
     public int empty;
     public List<BallData> ballDatas = new();
+    /// <summary>Shortest number of pours, written into the packaged catalogue when it is built; 0 = unknown.</summary>
+    public int par;
 
     public int totalTubes => tubeCount + empty;
 }
