@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Decant.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,6 +16,8 @@ public sealed class WindowSettings
     /// <summary>Borderless, the size of the monitor.</summary>
     public bool fullscreen;
     public bool vsync = true;
+    /// <summary>The window's icon (task bar, window switcher), or null for the desktop's default.</summary>
+    public ImageData icon;
 }
 
 /// <summary>
@@ -91,8 +94,18 @@ public sealed unsafe class RaylibWindow : IDisposable
         // Esc means "back" in the game; only the close button ends it.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
+        if (settings.icon != null) SetIcon(settings.icon);
         if (settings.fullscreen) RL.ToggleBorderlessWindowed();
         return new RaylibWindow();
+    }
+
+    static void SetIcon(ImageData icon)
+    {
+        fixed (byte* p = icon.Pixels)
+        {
+            // raylib copies the pixels into the window system's icon, so the pin may end here
+            RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ public static class Launcher
     public static int Run(string[] args)
     {
         Log.AttachConsole();
+        DesktopEntry.Register();
         LaunchOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -26,6 +27,7 @@ public static class Launcher
         }
         CrashLog.Install(o.game.dataDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
+        if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
 
         try
         {
@@ -87,7 +89,7 @@ public static class Launcher
 
     static int RunWindow(LaunchOptions o, SceneList scenes, int start)
     {
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen };
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
         using var window = RaylibWindow.Open(settings, out var why);
         if (window == null)
         {
