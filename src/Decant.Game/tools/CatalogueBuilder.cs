@@ -38,7 +38,8 @@ public static class CatalogueBuilder
     /// <summary>Level 1: neither tube can pour onto the other's colour; the empty tube opens the way.</summary>
     public static LevelData SecondTutorial() => Tutorial(1, new[] { 0, 0, 1, 1 }, new[] { 1, 1, 0, 0 });
 
-    public static CatalogueLevel[] Build(int seed, int count)
+    /// <param name="threads">Levels built at once; 0 for one per core. The result is the same either way.</param>
+    public static CatalogueLevel[] Build(int seed, int count, int threads = 0)
     {
         if (count < 2) throw new ArgumentOutOfRangeException(nameof(count), "the catalogue starts with two tutorials");
 
@@ -47,8 +48,9 @@ public static class CatalogueBuilder
         levels[1] = Accept(1, SecondTutorial(), 1, seed) ?? throw new InvalidOperationException("the second tutorial cannot be won");
         if (count > CatalogueCurve.firstBuilt)
         {
-            var ranges = ShapeRange.Measure(seed);
-            Parallel.For(CatalogueCurve.firstBuilt, count, n => levels[n] = BuildLevel(seed, n, ranges));
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : -1 };
+            var ranges = ShapeRange.Measure(seed, parallel);
+            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n => levels[n] = BuildLevel(seed, n, ranges));
         }
         return levels;
     }

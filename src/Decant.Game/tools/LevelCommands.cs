@@ -15,7 +15,7 @@ public static class LevelCommands
     /// <summary>
     /// Checks every numbered document (".json" or ".txt") of the folder, or of the packaged catalogue
     /// when the folder is null: structure, then whether it can be won without the extra tube and in
-    /// how many pours. In the packaged catalogue a missing number is a fault too, since the game
+    /// how many pours, which must be the document's par where it gives one. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
     public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
@@ -98,6 +98,8 @@ public static class LevelCommands
         var result = LevelSolver.Solve(level);
         var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
         var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
+        if (result.solvable && result.optimal && level.par > 0 && level.par != result.moves)
+            return (true, $"{name}: {board}: par says {level.par} pours but the shortest solution takes {result.moves}");
         return result.status switch
         {
             SolveStatus.Solved => (false, $"{name}: {board}: {result}{note}"),

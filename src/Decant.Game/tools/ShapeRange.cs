@@ -22,11 +22,11 @@ public sealed class ShapeRange
     public bool Covers(double target) => low <= target && target <= high + reach;
     public double DistanceTo(double target) => target < low ? low - target : target > high ? target - high : 0;
 
-    public static ShapeRange[] Measure(int seed)
+    public static ShapeRange[] Measure(int seed, ParallelOptions parallel)
     {
         var shapes = CatalogueCurve.shapes;
         var ranges = new ShapeRange[shapes.Length];
-        Parallel.For(0, shapes.Length, i => ranges[i] = Measure(shapes[i], new Random(seed * 31 + i)));
+        Parallel.For(0, shapes.Length, parallel, i => ranges[i] = Measure(shapes[i], new Random(seed * 31 + i)));
         return ranges.Where(r => r.measured >= samples / 4).ToArray();
     }
 
