@@ -38,19 +38,25 @@ public sealed class Hint : Singleton<Hint>
     protected override void OnFirstFrame()
     {
         _board = GamePlay.instance;
-        if (_board == null) return;
-        _board.boardChanged += BoardChanged;
-        _board.poured += Forget;
-        _board.rewound += Forget;
-        BoardChanged();
+        Subscribe(true);
+        if (_board != null) BoardChanged();
     }
 
-    protected override void OnHidden()
+    // shown again after a hide: listen again (the first showing is handled on the first frame)
+    protected override void OnShown() { if (_board != null) Subscribe(true); }
+
+    protected override void OnHidden() => Subscribe(false);
+
+    void Subscribe(bool on)
     {
         if (_board == null) return;
         _board.boardChanged -= BoardChanged;
         _board.poured -= Forget;
         _board.rewound -= Forget;
+        if (!on) return;
+        _board.boardChanged += BoardChanged;
+        _board.poured += Forget;
+        _board.rewound += Forget;
     }
 
     public void _Hint()

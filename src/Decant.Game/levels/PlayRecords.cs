@@ -29,25 +29,30 @@ public sealed class PlayRecords : Singleton<PlayRecords>
         Attach(GamePlay.instance);
     }
 
+    protected override void OnShown() { if (_board != null) Attach(_board); }
+
     protected override void OnHidden()
     {
         Flush();
-        Attach(null);
+        Detach();
     }
 
     void Attach(GamePlay board)
     {
-        if (_board != null)
-        {
-            _board.poured -= CountPour;
-            _board.rewound -= CountRewind;
-            _board.levelWon -= Won;
-        }
+        Detach();
         _board = board;
         if (_board == null) return;
         _board.poured += CountPour;
         _board.rewound += CountRewind;
         _board.levelWon += Won;
+    }
+
+    void Detach()
+    {
+        if (_board == null) return;
+        _board.poured -= CountPour;
+        _board.rewound -= CountRewind;
+        _board.levelWon -= Won;
     }
 
     protected override void OnUpdate()
