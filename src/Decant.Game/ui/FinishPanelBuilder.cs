@@ -58,6 +58,7 @@ public static class FinishPanelBuilder
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;
         panel.nextBtn = nextBtn;
+        PanelKeys.Scope(root.gameObject, first: nextBtn);
         panel.poursText = pours;
         panel.captionText = caption;
         panel.parStar = star;
