@@ -136,7 +136,8 @@ public class GamePlay : Singleton<GamePlay>
     {
         if (tubeID == currentTubeID) return;
         currentTubeID = tubeID;
-        DataManager.instance?.LoadCurrentLevel();
+        if (playKind != PlayKind.Progress && levelData != null) ReloadBoard(); // a replay or the daily puzzle stays on
+        else DataManager.instance?.LoadCurrentLevel();
     }
 
     // ================= taps =================
@@ -277,14 +278,17 @@ public class GamePlay : Singleton<GamePlay>
         int current = dm?.currentLevel ?? 0;
         finishPanel?.Show(amount, current > 3 && amount > 0);
         dm?.AddWaterDrop(amount);
-        if (current < 20 || current % 5 == 0) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
+        if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();
     }
+
+    /// <summary>The board on screen from its start, played as it was (a replay stays a replay).</summary>
+    void ReloadBoard() => LoadLevel(levelData, _level, playKind, creditDrops, _caption);
 
     public void _ReplayOrNext()
     {
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
-        if (playKind != PlayKind.Progress && !won && levelData != null) LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+        if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
