@@ -11,7 +11,7 @@ namespace Decant.Engine.Raylib;
 /// </summary>
 public sealed class FramePacer
 {
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly Func<double> _seconds;
     double _nextFrame, _lastPresent = double.NegativeInfinity;
     bool _wasPaused;
 
@@ -26,7 +26,18 @@ public sealed class FramePacer
 
     /// <summary>Frames presented since the start (for the bench and checks).</summary>
     public long presented { get; private set; }
-    double Now => _clock.Elapsed.TotalSeconds;
+    double Now => _seconds();
+
+    /// <param name="seconds">The clock it paces by, in seconds; a stopwatch when not given.</param>
+    public FramePacer(Func<double> seconds = null)
+    {
+        if (seconds == null)
+        {
+            var sw = Stopwatch.StartNew();
+            seconds = () => sw.Elapsed.TotalSeconds;
+        }
+        _seconds = seconds;
+    }
 
     /// <summary>Whether this frame swaps a picture into the window.</summary>
     public bool ShouldPresent(bool newPicture)
