@@ -79,6 +79,9 @@ public sealed class Host
     /// <summary>The 2D tap area under the pointer when no interface element is, or none.</summary>
     public TapArea hoveredTapArea { get; private set; }
     CursorShape _cursor;
+    // Hover starts once the pointer has moved or pressed: one resting where the window opened marks nothing.
+    Vector2? _firstPointer;
+    bool _pointerUsed;
 
     public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
     {
@@ -236,9 +239,11 @@ public sealed class Host
         }
         else
         {
-            var hover = ui.Raycast(_scenes, ev.position);
+            _firstPointer ??= sp;
+            _pointerUsed |= input.PointerPressed || sp != _firstPointer.Value;
+            var hover = _pointerUsed ? ui.Raycast(_scenes, ev.position) : null;
             ui.Hover(hover);
-            hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            hoveredTapArea = hover == null && _pointerUsed ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
             ui.Navigate(_scenes, actions);
         }
         SetCursor(ui.hovered != null || HasTapHandler(hoveredTapArea) ? CursorShape.Hand : CursorShape.Arrow);
