@@ -17,6 +17,8 @@ public sealed class WindowSettings
     /// <summary>Borderless, the size of the monitor.</summary>
     public bool fullscreen;
     public bool vsync = true;
+    /// <summary>The window's icon (task bar, window switcher), or null for the desktop's default.</summary>
+    public ImageData icon;
     /// <summary>Where the window was left last time; used when it still lies on a monitor.</summary>
     public (int x, int y)? position;
 }
@@ -133,9 +135,19 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             if (kept.IsOnAnyMonitor(Monitors())) RL.SetWindowPosition(x, y);
             else Log.Info($"the kept window place {x},{y} lies on no monitor: the window opens where the desktop puts it");
         }
+        if (settings.icon != null) SetIcon(settings.icon);
         var window = new RaylibWindow();
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    static void SetIcon(ImageData icon)
+    {
+        fixed (byte* p = icon.Pixels)
+        {
+            // raylib copies the pixels into the window system's icon, so the pin may end here
+            RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>

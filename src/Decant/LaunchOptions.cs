@@ -6,6 +6,7 @@ public sealed class LaunchOptions
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
     public bool help;
+    public bool version;
     /// <summary>Frames to run before exiting, or null to run until the window closes (or the game quits).</summary>
     public int? frames;
     public InputScript script = InputScript.Empty;

@@ -17,6 +17,7 @@ public static class Launcher
     public static int Run(string[] args)
     {
         Log.AttachConsole();
+        DesktopEntry.Register();
         LaunchOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -27,6 +28,7 @@ public static class Launcher
         }
         CrashLog.Install(o.game.dataDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
+        if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
 
         try
         {
@@ -125,7 +127,7 @@ public static class Launcher
     /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
     static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
     {
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen };
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
         if (kept is not { } k || o.sizeGiven) return settings;
         settings.width = k.Width;
         settings.height = k.Height;

@@ -52,6 +52,7 @@ public static class HudBuilder
         level.outlineColor = new Color(20, 24, 60, 200);
         level.outlineWidth = 3f;
         if (gp != null) gp.levelText = level;
+        ProgressScreensBuilder.AddTopButtons(ctx, top, level);
 
         // the balance: a pill with the drop icon sitting on its left end
         var pill = UiKit.Pill(top, "Balance", LayoutHelpers.Right, new Vector2(270, 96), new Vector2(-34, 0));
@@ -108,6 +109,8 @@ public static class HudBuilder
         shop.button.onClick.AddListener(() => screens.Open(screens.shop));
         screens.shopDots.Add(ShopBuilder.AddRedDot(shop.transform, LayoutHelpers.TopRight, new Vector2(6, 6)));
 
+        PlayerAidsBuilder.AddControl(ctx, Control(bar, "Hint", UiKit.Gold, ProgressIcons.Bulb, 4, null));
+
         if (gp != null)
         {
             gp.rewindText = countText;
@@ -118,10 +121,12 @@ public static class HudBuilder
         return (rewind.button, restart.button, more.button);
     }
 
-    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 3 from the left.</summary>
+    public const int ControlCount = 5;
+
+    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 4 from the left.</summary>
     static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, int slot, Action onClick)
     {
-        float x = 1080f * (slot + 1) / 5f - 540f;
+        float x = 1080f * (slot + 1) / (ControlCount + 1f) - 540f;
         return UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, -6), onClick, 0.56f);
     }
 
