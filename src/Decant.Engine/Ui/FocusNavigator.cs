@@ -182,7 +182,10 @@ public sealed class FocusNavigator
         else _selected = _controls[(at + dir + _controls.Count) % _controls.Count];
     }
 
-    /// <summary>To the nearest control whose centre lies that way, favouring the ones straight ahead.</summary>
+    /// <summary>
+    /// To the nearest control whose centre lies that way (within a cone either side of the
+    /// direction, so Right never climbs to a row above), favouring the ones straight ahead.
+    /// </summary>
     void MoveTowards(Vector2 d)
     {
         Collect(_top);
@@ -196,6 +199,7 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue;
             float score = along + 2.5f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }

@@ -109,6 +109,7 @@ public sealed class BoardKeys : Component
             float along = Vector2.Dot(v, d);
             if (along <= 0.3f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue; // the end of a row stays put rather than jump a row
             float score = along + 3f * across;
             if (score < bestScore) { bestScore = score; best = t; }
         }
