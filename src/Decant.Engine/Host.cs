@@ -82,6 +82,10 @@ public sealed class Host
     // Hover starts once the pointer has moved or pressed: one resting where the window opened marks nothing.
     Vector2? _firstPointer;
     bool _pointerUsed;
+    // what is under a resting pointer is looked up a few times a second, at once when it moves or presses
+    Vector2 _lastPointer;
+    int _hoverWait;
+    const int HoverRecheckFrames = 6;
 
     public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
     {
@@ -241,9 +245,15 @@ public sealed class Host
         {
             _firstPointer ??= sp;
             _pointerUsed |= input.PointerPressed || sp != _firstPointer.Value;
-            var hover = _pointerUsed ? ui.Raycast(_scenes, ev.position) : null;
-            ui.Hover(hover);
-            hoveredTapArea = hover == null && _pointerUsed ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            bool changed = sp != _lastPointer || input.PointerPressed || input.PointerReleased;
+            _lastPointer = sp;
+            if (_pointerUsed && (changed || --_hoverWait <= 0))
+            {
+                _hoverWait = HoverRecheckFrames;
+                var hover = ui.Raycast(_scenes, ev.position);
+                ui.Hover(hover);
+                hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            }
             ui.Navigate(_scenes, actions);
         }
         SetCursor(ui.hovered != null || HasTapHandler(hoveredTapArea) ? CursorShape.Hand : CursorShape.Arrow);

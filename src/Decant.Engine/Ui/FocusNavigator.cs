@@ -39,7 +39,12 @@ public sealed class FocusNavigator
     internal FocusNavigator(UiSystem ui) => _ui = ui;
 
     /// <summary>The shown scope drawn last, or none.</summary>
-    public FocusScope topScope => _top;
+    public FocusScope topScope
+    {
+        get { _ui.FindTopScope(); return _top; }
+    }
+
+    internal bool pressing => _pressing != null;
 
     /// <summary>The control the keys press, or none.</summary>
     public Selectable selected
@@ -57,8 +62,9 @@ public sealed class FocusNavigator
         {
             _top = top;
             EndPress();
-            _selected = null;
-            if (top != null && focusVisible && top.arrowsMoveSelection) _selected = First(top);
+            // a selection already in the new scope stays; otherwise the scope's first control, while the ring shows
+            if (_selected != null && (!_selected.IsInteractable() || !Under(_selected, top))) _selected = null;
+            if (_selected == null && top != null && focusVisible && top.arrowsMoveSelection) _selected = First(top);
         }
         if (_selected != null && (!_selected.IsInteractable() || !Under(_selected, _top))) _selected = null;
     }

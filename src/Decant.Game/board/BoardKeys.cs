@@ -26,9 +26,9 @@ public sealed class BoardKeys : Component
     protected override void OnUpdate()
     {
         var nav = host.ui.navigator;
-        if (gamePlay == null || host.ui.focus != null || AnyOverlay()) return;
-        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
         var a = host.actions;
+        if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
+        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
         for (int i = 0; i < Digits.Length; i++)
         {
@@ -48,6 +48,14 @@ public sealed class BoardKeys : Component
         else if (a.Pressed(Key.R)) host.ui.Click(restart);
         else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
         else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
+    }
+
+    static bool AnyBoardInput(InputActions a)
+    {
+        if (a.any) return true;
+        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
+        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
+            || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()
