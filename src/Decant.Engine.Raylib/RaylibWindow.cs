@@ -177,8 +177,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
                 RL.SwapScreenBuffer();
             }
             NoteWindowed();
-            // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
-            if (host.paused) RL.WaitTime(0.05);
+            // away (minimised or unfocused) the game is paused and nothing moves: a few frames a second keep watch for the return
+            pacer.paused = host.paused;
             if (afterFrame != null && !afterFrame(frame)) break;
             pacer.WaitForNextFrame(host.time.targetFrameRate);
             RL.PollInputEvents();

@@ -71,8 +71,21 @@ public static class GameProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A run without --data-dir would save (its window's place and size among the rest) in the
+        // real data folder, and the next run would open as this one left it: each gets a scratch one.
+        string scratch = null;
+        if (!args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal)))
+        {
+            scratch = Directory.CreateTempSubdirectory("decant-xdg-").FullName;
+            psi.Environment["XDG_DATA_HOME"] = scratch;
+        }
         environment(psi.Environment);
+        try { return Wait(psi, args); }
+        finally { if (scratch != null) try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } }
+    }
 
+    static RunResult Wait(ProcessStartInfo psi, string[] args)
+    {
         using var process = Process.Start(psi)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
