@@ -57,6 +57,19 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowTheory]
+    [InlineData("key:F11")]
+    [InlineData("key:LeftAlt@5;key:Enter")]
+    public void F11OrAltEnterFillTheScreenWhichTheNextRunKeepsAndTheSameKeysLeave(string keys)
+    {
+        var full = Game("full", 20, $"{keys}@5");
+        Assert.Equal((1280, 1024), (full.Width, full.Height)); // the display the tests give the game
+        var kept = Game("kept", 20, null);
+        Assert.Equal((1280, 1024), (kept.Width, kept.Height));
+        var back = Game("back", 20, $"{keys}@5");
+        Assert.Equal((540, 960), (back.Width, back.Height)); // the window it was before
+    }
+
+    [WindowTheory]
     [InlineData("key:Right")]
     [InlineData("pad:DPadRight")]
     public void AnArrowOrTheDPadRingsTheFirstTube(string press)
