@@ -147,7 +147,7 @@ public sealed class FocusNavigator
     static PointerEvent EventAt(UiElement el)
     {
         var c = Centre(el.rectTransform);
-        return new PointerEvent { position = c, screenPosition = c };
+        return new PointerEvent { position = c, screenPosition = Host.Current?.CanvasToScreen(c) ?? c };
     }
 
     static void Nudge(Slider s, int dir)
