@@ -40,6 +40,8 @@ public class GamePlay : Singleton<GamePlay>
     int _rewindRemain;
     bool _addedMoreTube;
     public bool won;
+    /// <summary>Between the winning pour and the level-complete panel (1.8 s of game time).</summary>
+    public bool winPending { get; private set; }
     public Tube giver;
     public Tube a, b;
 
@@ -188,6 +190,12 @@ public class GamePlay : Singleton<GamePlay>
 
     public void LoadLevel(LevelData data, int level)
     {
+        // A won level finishes its sequence first (panel, drops credited); a reload asked for in
+        // the meantime (restart, a skin from the shop) is refused, and the next load uses the new choice.
+        if (winPending) return;
+        // A speed-up belongs to the pours of the board it was asked on.
+        time.timeScale = 1f;
+        time.fixedDeltaTime = 1f / 60f;
         if (level == 0) tutorialText?.gameObject.SetActive(false);
         _level = level;
         WaterDropCollect.instance?.Reset();
@@ -231,6 +239,7 @@ public class GamePlay : Singleton<GamePlay>
             if (!t.totalFinish && t.empty != 4) return;
         }
         won = true;
+        winPending = true;
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
         DataManager.instance?.FinishCurrentLevel();
         Invoke(nameof(doWin), 1.8f);
@@ -239,6 +248,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void doWin()
     {
+        winPending = false;
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
         vicotryPS?.Play();
@@ -256,6 +266,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _ReplayOrNext()
     {
+        if (winPending) return;
         DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
@@ -330,6 +341,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _Rewind()
     {
+        if (won) return; // the level is already counted: nothing on the board changes any more
         var bridge = BridgeController.instance;
         if (rewindRemain == 0)
         {
@@ -347,10 +359,10 @@ public class GamePlay : Singleton<GamePlay>
         {
             var g = _tubes[h.giver[i].x];
             g.waterLayers[h.giver[i].y].SetData(h.colorID);
-            g.GetCurrentStatus();
+            g.RecheckCompletion();
             var r = _tubes[h.receiver[i].x];
             r.waterLayers[h.receiver[i].y].PourOut();
-            r.GetCurrentStatus();
+            r.RecheckCompletion();
         }
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
@@ -358,7 +370,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _MoreTube()
     {
-        if (_level == 0 || addedMoreTube) return;
+        if (_level == 0 || addedMoreTube || won) return;
         BridgeController.instance?.ShowRewardedAd(() =>
         {
             addedMoreTube = true;
