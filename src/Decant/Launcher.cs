@@ -26,6 +26,8 @@ public static class Launcher
         }
         CrashLog.Install(o.game.dataDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
+        DevScreens.open = o.open;
+        DevScreens.drops = o.drops;
 
         try
         {
@@ -34,6 +36,7 @@ public static class Launcher
             PlatformSetup.Apply(o.game, persistent: !o.headless || o.game.dataDir != null);
             if (o.game.levelsFolder != null && !Directory.Exists(o.game.levelsFolder))
                 Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
+            if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
             var scenes = o.testPattern ? TestPattern.Build() : GameScenes.Build(o.game);
             int start = ResolveScene(o.scene, scenes);
@@ -56,6 +59,17 @@ public static class Launcher
             return BadCommandLine;
         }
         return run(o.commandArgs.ToArray());
+    }
+
+    /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
+    static bool LevelInCatalogue(int level, string levelsFolder)
+    {
+        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        if (level < size) return true;
+        Console.Error.WriteLine(size == 0
+            ? $"Decant: --level {level}: there are no level documents to play"
+            : $"Decant: --level {level} is past the catalogue: its levels are 0 … {size - 1}");
+        return false;
     }
 
     /// <summary>The scene's index, or -1 (reported) when the list has no such scene.</summary>

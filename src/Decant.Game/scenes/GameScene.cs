@@ -38,6 +38,7 @@ public static class GameScene
         AudioSceneBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         FinishPanelBuilder.Build(ctx);
+        EndPanelBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
         LoadingOverlayBuilder.Build(ctx);

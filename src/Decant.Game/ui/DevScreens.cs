@@ -7,7 +7,7 @@ using Decant.Engine.Scenes;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks" };
+    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks", "solved" };
 
     /// <summary>The panel to open, or null.</summary>
     public static string open;
@@ -62,6 +62,7 @@ public sealed class DevScreenOpener : Component
                 screens?.Open(screens.shop);
                 shop?.thanksPanel?.SetActive(true);
                 break;
+            case "solved": DataManager.instance?.everyLevelSolvedEvt.Invoke(); break;
             default: Log.Warn($"--open {name}: no such screen; the screens are {string.Join(", ", DevScreens.Names)}"); break;
         }
     }
