@@ -127,13 +127,6 @@ public class DataManager : Singleton<DataManager>
         return n;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (0-based) from now on, stored as the current level.</summary>
-    public void PlayLevel(int level)
-    {
-        if (level < 0 || level >= levelDatas.Count) return;
-        currentLevel = level;
-        LoadCurrentLevel();
-    }
 
     /// <summary>A small board that is always playable: two colours, two tubes, one empty.</summary>
     static LevelData FallbackLevel()

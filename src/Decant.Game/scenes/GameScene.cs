@@ -39,6 +39,8 @@ public static class GameScene
         HudBuilder.Build(ctx);
         FinishPanelBuilder.Build(ctx);
         EndPanelBuilder.Build(ctx);
+        PlayerAidsBuilder.Build(ctx);
+        ProgressScreensBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
         LoadingOverlayBuilder.Build(ctx);

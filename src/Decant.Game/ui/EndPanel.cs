@@ -34,9 +34,15 @@ public class EndPanel : Component
         ShowChoice();
     }
 
+    /// <summary>
+    /// Plays the chosen level again, as the level select replays a level: the stored progress stays
+    /// at the end of the catalogue, so every level stays open and a won replay comes back here.
+    /// </summary>
     public void _Play()
     {
-        DataManager.instance?.PlayLevel(_choice);
+        var dm = DataManager.instance;
+        if (dm == null || _choice >= dm.levelDatas.Count) return;
+        GamePlay.instance?.LoadLevel(dm.levelDatas[_choice], _choice, PlayKind.Replay, creditDrops: false);
         closePanel?._close();
     }
 

@@ -42,8 +42,19 @@ public class EndOfCatalogueTests
         Assert.False(end.gameObject.activeSelf);
         Assert.Equal(0, g.gamePlay.level);
         Assert.False(g.gamePlay.won);
-        Assert.Equal(0, Prefs.GetInt(StoredKeys.currentLevel));
+        Assert.Equal(PlayKind.Replay, g.gamePlay.playKind);
+        Assert.Equal(Last + 1, Prefs.GetInt(StoredKeys.currentLevel)); // every level stays solved
         Assert.Equal("LEVEL 1", g.gamePlay.levelText.text);
+
+        // a won replay (here of level 6, in a form quick to win) comes back to the end
+        g.gamePlay.LoadLevel(RewardsGame.TwoColours, 5, PlayKind.Replay, creditDrops: false);
+        g.Pour(0, 1);
+        g.Pour(2, 0);
+        g.UntilFinishPanel();
+        g.Run(3.5f);
+        g.Tap(g.finish.nextBtn);
+        g.Run(0.5f);
+        Assert.True(end.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -60,6 +71,6 @@ public class EndOfCatalogueTests
 
         TapButton(g, end, "Play");
         Assert.Equal(1, g.gamePlay.level);
-        Assert.Equal(1, Prefs.GetInt(StoredKeys.currentLevel));
+        Assert.Equal("LEVEL 2", g.gamePlay.levelText.text);
     }
 }
