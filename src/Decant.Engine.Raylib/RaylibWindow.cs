@@ -69,7 +69,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     /// <summary>
     /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
     /// so on Linux this first checks what it needs: an X display that answers (this build of
-    /// raylib draws through X11, so DISPLAY must be set even under Wayland) and an OpenGL library.
+    /// raylib draws through X11, so DISPLAY must be set even under Wayland), with the GLX
+    /// extension, and an OpenGL library.
     /// </summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -98,7 +99,16 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
                 reason = $"the X display {display} cannot be opened";
                 return false;
             }
+            // Without GLX there is no OpenGL on this display, and the window set-up would crash.
+            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+            int opcode, firstEvent, firstError, hasGlx;
+            fixed (byte* name = "GLX\0"u8) hasGlx = query(connection, name, &opcode, &firstEvent, &firstError);
             close(connection);
+            if (hasGlx == 0)
+            {
+                reason = $"the X display {display} has no GLX extension (no OpenGL on it)";
+                return false;
+            }
         }
         finally { NativeLibrary.Free(x11); }
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))

@@ -110,6 +110,7 @@ public static class Launcher
         if (window == null)
         {
             Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
+            CrashLog.Record($"no display available: {why}");
             return NoDisplay;
         }
         using var renderer = new RaylibRenderer();
