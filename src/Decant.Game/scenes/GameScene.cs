@@ -43,6 +43,7 @@ public static class GameScene
         ProgressScreensBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
+        SaveNoticeBuilder.Build(ctx);
         LoadingOverlayBuilder.Build(ctx);
 
         ctx.game.SetActive(true);
