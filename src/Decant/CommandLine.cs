@@ -44,6 +44,7 @@ public static class CommandLine
         new("--generate", Arity.Value, "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).", (o, v) => Command(o, "generate", v)),
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
         new("--build-catalogue", Arity.Value, "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.", (o, v) => Command(o, "build-catalogue", v)),
+        new("--catalogue-report", Arity.Value, "PATH.png", "Draw the packaged catalogue's curve (difficulty, par and colours by level, breathers marked) into a PNG and exit.", (o, v) => Command(o, "catalogue-report", v)),
         new("--count", Arity.Value, "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", (o, v) => { o.commandArgs.Add("--count"); o.commandArgs.Add(v); }),
         new("--solve", Arity.Value, "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.", (o, v) => Command(o, "solve", v)),
         new("--install-desktop-entry", Arity.Flag, null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.", (o, _) => Command(o, "install-desktop-entry", null)),

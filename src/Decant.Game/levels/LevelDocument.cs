@@ -64,6 +64,7 @@ public static class LevelDocument
         if (data == null) return "no level";
         if (data.tubeCount < 0) return $"tube_count is {data.tubeCount}; it cannot be negative";
         if (data.empty < 0) return $"empty is {data.empty}; it cannot be negative";
+        if (data.par < 0) return $"par is {data.par}; it cannot be negative";
         long total = (long)data.tubeCount + data.empty;
         if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
         var balls = data.ballDatas ?? new List<BallData>();
@@ -115,6 +116,7 @@ public static class LevelDocument
             w.WriteStartObject();
             w.WriteNumber("tube_count"u8, data.tubeCount);
             w.WriteNumber("empty"u8, data.empty);
+            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteStartArray("balls"u8);
             if (data.ballDatas != null)
                 foreach (var b in data.ballDatas)
@@ -126,7 +128,6 @@ public static class LevelDocument
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
-            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
