@@ -51,6 +51,9 @@ public static class LevelDocument
         return true;
     }
 
+    /// <summary>Why a board with no unit at all is refused.</summary>
+    public const string noWater = "the board holds no water; a level needs at least one filled tube";
+
     /// <summary>Colour IDs a level may use: the water palette's colours (a colour past it would be drawn grey).</summary>
     public static int paletteSize => Palette.Colors.Length;
 
@@ -70,7 +73,7 @@ public static class LevelDocument
         var balls = data.ballDatas ?? new List<BallData>();
         if (balls.Count > maxUnits) return $"{balls.Count} units; a board holds at most {maxUnits}";
         // An empty board would be won before the first tap.
-        if (balls.Count == 0) return "the board holds no water; a level needs at least one filled tube";
+        if (balls.Count == 0) return noWater;
         int palette = paletteSize;
 
         Span<sbyte> owner = stackalloc sbyte[maxUnits];

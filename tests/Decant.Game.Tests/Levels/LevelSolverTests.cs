@@ -47,11 +47,11 @@ public class LevelSolverTests
     }
 
     [Fact]
-    public void A_board_without_water_is_not_a_level_to_solve()
+    public void A_board_without_water_cannot_be_won_since_the_win_is_tested_after_a_pour()
     {
-        var e = Assert.Throws<ArgumentException>(() => LevelSolver.Solve(new LevelData { tubeCount = 0, empty = 3 }));
+        var result = LevelSolver.Solve(new LevelData { tubeCount = 0, empty = 3 });
 
-        Assert.Contains("no water", e.Message);
+        Assert.Equal(SolveStatus.Unsolvable, result.status);
     }
 
     [Fact]
