@@ -40,6 +40,8 @@ public class GamePlay : Singleton<GamePlay>
     int _rewindRemain;
     bool _addedMoreTube;
     public bool won;
+    /// <summary>Between the winning pour and the level-complete panel (1.8 s of game time).</summary>
+    public bool winPending { get; private set; }
     public Tube giver;
     public Tube a, b;
 
@@ -213,6 +215,12 @@ public class GamePlay : Singleton<GamePlay>
     /// <param name="caption">The top bar's caption instead of "LEVEL n".</param>
     public void LoadLevel(LevelData data, int level, PlayKind kind = PlayKind.Progress, bool creditDrops = true, string caption = null)
     {
+        // A won level finishes its sequence first (panel, drops credited); a reload asked for in
+        // the meantime (restart, a skin from the shop) is refused, and the next load uses the new choice.
+        if (winPending) return;
+        // A speed-up belongs to the pours of the board it was asked on.
+        time.timeScale = 1f;
+        time.fixedDeltaTime = 1f / 60f;
         playKind = kind;
         this.creditDrops = creditDrops;
         _caption = caption;
@@ -261,6 +269,7 @@ public class GamePlay : Singleton<GamePlay>
             if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
         }
         won = true;
+        winPending = true;
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
         if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
         levelWon?.Invoke();
@@ -270,6 +279,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void doWin()
     {
+        winPending = false;
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
         vicotryPS?.Play();
@@ -290,6 +300,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _ReplayOrNext()
     {
+        if (winPending) return;
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
         if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
@@ -379,6 +390,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _Rewind()
     {
+        if (won) return; // the level is already counted: nothing on the board changes any more
         var bridge = BridgeController.instance;
         if (rewindRemain == 0)
         {
@@ -396,10 +408,10 @@ public class GamePlay : Singleton<GamePlay>
         {
             var g = _tubes[h.giver[i].x];
             g.waterLayers[h.giver[i].y].SetData(h.colorID);
-            g.GetCurrentStatus();
+            g.RecheckCompletion();
             var r = _tubes[h.receiver[i].x];
             r.waterLayers[h.receiver[i].y].PourOut();
-            r.GetCurrentStatus();
+            r.RecheckCompletion();
         }
         _spareHistory.Push(h);
         rewindRemain -= 1;
@@ -410,7 +422,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _MoreTube()
     {
-        if (_level == 0 || addedMoreTube) return;
+        if (_level == 0 || addedMoreTube || won) return;
         BridgeController.instance?.ShowRewardedAd(() =>
         {
             addedMoreTube = true;

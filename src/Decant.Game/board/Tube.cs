@@ -175,9 +175,23 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
         _busy--;
         if (_busy > 0) return;
+        totalFinish = FullOfOneColour();
+        GetCurrentStatus();
+    }
+
+    bool FullOfOneColour()
+    {
         var s0 = waterLayers[0];
-        bool complete = s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
-        totalFinish = complete;
+        return s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
+    }
+
+    /// <summary>
+    /// Decides completion again from the contents, without the completion effects: a rewind puts
+    /// units back without a pour, and the win must follow the board.
+    /// </summary>
+    public void RecheckCompletion()
+    {
+        _totalFinish = FullOfOneColour();
         GetCurrentStatus();
     }
 
