@@ -24,8 +24,12 @@ public static class HudBuilder
 
         BuildTopBar(ctx, root, gp);
         BuildTutorialCaption(root, gp);
-        BuildControls(ctx, root, gp);
+        var controls = BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
+        var layout = root.gameObject.AddComponent<HudLayout>();
+        layout.topBar = (RectTransform)root.Find("Top");
+        layout.levelText = gp?.levelText;
+        layout.controls = controls;
         SettingsPanelBuilder.Build(ctx);
         DevScreens.AddTo(ctx);
     }
@@ -81,7 +85,7 @@ public static class HudBuilder
         if (gp != null) gp.tutorialText = caption;
     }
 
-    static void BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)
+    static RectTransform BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)
     {
         var bar = LayoutHelpers.CreateChild(root, "Controls");
         bar.anchorMin = Vector2.Zero;
@@ -113,6 +117,7 @@ public static class HudBuilder
             gp.moreTubeBtn = more.button;
             gp.moreTubeAdsObj = moreAds.gameObject;
         }
+        return bar;
     }
 
     /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 3 from the left.</summary>
