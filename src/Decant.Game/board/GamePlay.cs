@@ -17,6 +17,7 @@ public class GamePlay : Singleton<GamePlay>
     /// <summary>Spacing of rows of up to five: five tubes (under 1 unit wide each) span 9 of the 10.8 units.</summary>
     public float maxSpace = DefaultMaxSpace;
     public const float DefaultMaxSpace = 2f;
+    public const int RewindsPerLevel = 5;
     public float spaceToWall;
     public AudioClip moreTubeClip, rewindClip;
     public AudioClip[] victoryClips = Array.Empty<AudioClip>();
@@ -258,7 +259,7 @@ public class GamePlay : Singleton<GamePlay>
         host.tweens.KillAll();
         vicotryPS?.Stop();
         _rewindRemain = -1;
-        rewindRemain = 5;
+        rewindRemain = RewindsPerLevel;
         if (levelText != null) levelText.text = "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
@@ -284,6 +285,19 @@ public class GamePlay : Singleton<GamePlay>
         calculateSpace();
         won = false;
         internetRequirement?.Check();
+        // The first board of a run may take up where the last run left it; any later load starts afresh.
+        if (_resumeTried) BoardResume.Clear();
+        else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
+    }
+
+    bool _resumeTried;
+
+    /// <summary>After a pour, a rewind or the extra tube: the board is kept once nothing is moving water.</summary>
+    public void BoardChanged()
+    {
+        if (won || levelData == null) return;
+        foreach (var t in _tubes) if (t.busy) return;
+        BoardResume.Save(this);
     }
 
     public void CheckWin()
@@ -295,6 +309,7 @@ public class GamePlay : Singleton<GamePlay>
             if (!t.totalFinish && t.empty != 4) return;
         }
         won = true;
+        BoardResume.Clear();
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
         DataManager.instance?.FinishCurrentLevel();
         Invoke(nameof(doWin), 1.8f);
@@ -438,6 +453,7 @@ public class GamePlay : Singleton<GamePlay>
         }
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
+        BoardChanged();
     }
 
     public void _MoreTube()
@@ -445,14 +461,21 @@ public class GamePlay : Singleton<GamePlay>
         if (_level == 0 || addedMoreTube) return;
         BridgeController.instance?.ShowRewardedAd(() =>
         {
-            addedMoreTube = true;
-            var t = tubePools[Math.Clamp(currentTubeID, 0, tubePools.Length - 1)].GetTube();
-            t.SetID(_tubes.Count);
-            t.gameObject.SetActive(true);
-            _tubes.Add(t);
+            AddExtraTube();
             SoundManager.instance?.PlaySfx(moreTubeClip, 0);
             calculateSpace();
             BridgeController.instance?.TrackingDataGame("more_tube");
+            BoardChanged();
         }, null);
+    }
+
+    /// <summary>The extra tube joins the board (empty, last); the caller lays the board out.</summary>
+    public void AddExtraTube()
+    {
+        addedMoreTube = true;
+        var t = tubePools[Math.Clamp(currentTubeID, 0, tubePools.Length - 1)].GetTube();
+        t.SetID(_tubes.Count);
+        t.gameObject.SetActive(true);
+        _tubes.Add(t);
     }
 }

@@ -322,6 +322,7 @@ public class Tube : Component, ITapHandler
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
+        gp?.BoardChanged();
         StopPourSound();
     }
 

@@ -28,6 +28,7 @@ public static class StoredKeys
     public const string EnableBannerOnEndGame = "EnableBannerOnEndGame"; // int
     public const string rate_game = "rate_game";                     // int, 1 = rated
     public const string last_check_rate = "last_check_rate";         // text, decimal 64-bit day number
+    public const string boardInPlay = "boardInPlay";                 // text, JSON of the board in play (empty: none)
 
     /// <summary>Value of an unlocked item or a claimed reward.</summary>
     public const int Unlocked = 2021;
