@@ -320,7 +320,7 @@ public class GamePlay : Singleton<GamePlay>
     {
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
-        vicotryPS?.Play();
+        if (!PlayerSettings.reducedMotion) vicotryPS?.Play();
         var sm = SoundManager.instance;
         if (sm != null && victoryClips.Length > 0) sm.PlaySfx(victoryClips[RandomSource.Current.Range(0, victoryClips.Length)], 0);
         var wdc = WaterDropCollect.instance;
