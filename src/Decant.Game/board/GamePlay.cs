@@ -44,6 +44,23 @@ public class GamePlay : Singleton<GamePlay>
     public Tube giver;
     public Tube a, b;
 
+    /// <summary>What the board is being played as: the player's next level, a replay or the daily puzzle.</summary>
+    public PlayKind playKind { get; private set; }
+    /// <summary>Whether this board's completed colours earn drops (not on a replay, nor on a daily puzzle won before).</summary>
+    public bool creditDrops { get; private set; } = true;
+    /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
+    public int pours => moves.Count;
+    string _caption;
+
+    /// <summary>The board's contents or shape changed: a level loaded, a pour started or ended, a rewind, the extra tube.</summary>
+    public event Action boardChanged;
+    /// <summary>A pour started.</summary>
+    public event Action poured;
+    /// <summary>A pour was taken back.</summary>
+    public event Action rewound;
+    /// <summary>The board was won (raised once, when the win is found).</summary>
+    public event Action levelWon;
+
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
 
@@ -223,6 +240,8 @@ public class GamePlay : Singleton<GamePlay>
             giver.TranslateWater(tube, n);
             giver = null;
             _plusOrder++;
+            poured?.Invoke();
+            boardChanged?.Invoke();
             return;
         }
         if (tube.busy) { SpeedUp(); return; }
@@ -251,8 +270,14 @@ public class GamePlay : Singleton<GamePlay>
 
     // ================= levels =================
 
-    public void LoadLevel(LevelData data, int level)
+    /// <param name="kind">A replay or the daily puzzle leaves the stored current level alone.</param>
+    /// <param name="creditDrops">Whether completed colours earn drops.</param>
+    /// <param name="caption">The top bar's caption instead of "LEVEL n".</param>
+    public void LoadLevel(LevelData data, int level, PlayKind kind = PlayKind.Progress, bool creditDrops = true, string caption = null)
     {
+        playKind = kind;
+        this.creditDrops = creditDrops;
+        _caption = caption;
         if (level == 0) tutorialText?.gameObject.SetActive(false);
         _level = level;
         WaterDropCollect.instance?.Reset();
@@ -260,7 +285,7 @@ public class GamePlay : Singleton<GamePlay>
         vicotryPS?.Stop();
         _rewindRemain = -1;
         rewindRemain = RewindsPerLevel;
-        if (levelText != null) levelText.text = "LEVEL " + (level + 1);
+        if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
         moves.Clear();
@@ -286,16 +311,17 @@ public class GamePlay : Singleton<GamePlay>
         won = false;
         internetRequirement?.Check();
         // The first board of a run may take up where the last run left it; any later load starts afresh.
-        if (_resumeTried) BoardResume.Clear();
+        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear();
         else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
+        boardChanged?.Invoke();
     }
 
     bool _resumeTried;
 
-    /// <summary>After a pour, a rewind or the extra tube: the board is kept once nothing is moving water.</summary>
-    public void BoardChanged()
+    /// <summary>After a pour, a rewind or the extra tube: the player's board is kept once nothing is moving water.</summary>
+    public void KeepBoard()
     {
-        if (won || levelData == null) return;
+        if (won || levelData == null || playKind != PlayKind.Progress) return;
         foreach (var t in _tubes) if (t.busy) return;
         BoardResume.Save(this);
     }
@@ -306,12 +332,13 @@ public class GamePlay : Singleton<GamePlay>
         foreach (var t in _tubes)
         {
             t.GetCurrentStatus();
-            if (!t.totalFinish && t.empty != 4) return;
+            if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
         }
         won = true;
         BoardResume.Clear();
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
-        DataManager.instance?.FinishCurrentLevel();
+        if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
+        levelWon?.Invoke();
         Invoke(nameof(doWin), 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
     }
@@ -324,10 +351,10 @@ public class GamePlay : Singleton<GamePlay>
         var sm = SoundManager.instance;
         if (sm != null && victoryClips.Length > 0) sm.PlaySfx(victoryClips[RandomSource.Current.Range(0, victoryClips.Length)], 0);
         var wdc = WaterDropCollect.instance;
-        int amount = wdc?.collectAmount ?? 0;
+        int amount = creditDrops ? wdc?.collectAmount ?? 0 : 0;
         var dm = DataManager.instance;
         int current = dm?.currentLevel ?? 0;
-        finishPanel?.Show(amount, current > 3);
+        finishPanel?.Show(amount, current > 3 && amount > 0);
         dm?.AddWaterDrop(amount);
         if (current < 20 || current % 5 == 0) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();
@@ -335,7 +362,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _ReplayOrNext()
     {
-        DataManager.instance?.LoadCurrentLevel();
+        // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
+        if (playKind != PlayKind.Progress && !won && levelData != null) LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+        else DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
         bridge?.ShowIntersitialAd(() => { });
@@ -453,7 +482,9 @@ public class GamePlay : Singleton<GamePlay>
         }
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
-        BoardChanged();
+        rewound?.Invoke();
+        boardChanged?.Invoke();
+        KeepBoard();
     }
 
     public void _MoreTube()
@@ -464,8 +495,9 @@ public class GamePlay : Singleton<GamePlay>
             AddExtraTube();
             SoundManager.instance?.PlaySfx(moreTubeClip, 0);
             calculateSpace();
+            boardChanged?.Invoke();
             BridgeController.instance?.TrackingDataGame("more_tube");
-            BoardChanged();
+            KeepBoard();
         }, null);
     }
 

@@ -34,7 +34,7 @@ public sealed class SavedBoard
     /// <summary>A short fingerprint of a level: the hash of its document as the game writes it.</summary>
     public static string HashOf(LevelData data) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(LevelDocument.Write(data))), 0, 16);
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, SavedBoardJson.Default.SavedBoard);
 
     /// <summary>Reads a kept board; null with a reason when the text is not one.</summary>
     public static SavedBoard Parse(string json, out string fault)
@@ -42,7 +42,7 @@ public sealed class SavedBoard
         fault = null;
         try
         {
-            var board = JsonSerializer.Deserialize<SavedBoard>(json);
+            var board = JsonSerializer.Deserialize(json, SavedBoardJson.Default.SavedBoard);
             if (board == null) fault = "it is empty";
             else if (board.version != Version) fault = $"it has version {board.version}, not {Version}";
             return fault == null ? board : null;
@@ -110,3 +110,7 @@ public sealed class SavedBoard
         return tube >= 0 && tube < tubes && slot >= 0 && slot < 4;
     }
 }
+
+/// <summary>The kept board's reader and writer, made at build time (no reflection, safe to trim).</summary>
+[JsonSerializable(typeof(SavedBoard))]
+internal partial class SavedBoardJson : JsonSerializerContext { }

@@ -8,6 +8,8 @@ public sealed class LevelData
     public int tubeCount;
     public int empty;
     public List<BallData> ballDatas = new();
+    /// <summary>The fewest pours that win the level without the extra tube; 0 when unknown.</summary>
+    public int par;
 
     public int totalTubes => tubeCount + empty;
 }

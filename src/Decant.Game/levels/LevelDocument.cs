@@ -5,7 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]}.
+/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
+/// shortest pour count, is optional).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -59,6 +60,7 @@ public static class LevelDocument
         if (data == null) return "no level";
         if (data.tubeCount < 0) return $"tube_count is {data.tubeCount}; it cannot be negative";
         if (data.empty < 0) return $"empty is {data.empty}; it cannot be negative";
+        if (data.par < 0) return $"par is {data.par}; it cannot be negative";
         long total = (long)data.tubeCount + data.empty;
         if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
         var balls = data.ballDatas ?? new List<BallData>();
@@ -106,6 +108,7 @@ public static class LevelDocument
             w.WriteStartObject();
             w.WriteNumber("tube_count"u8, data.tubeCount);
             w.WriteNumber("empty"u8, data.empty);
+            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteStartArray("balls"u8);
             if (data.ballDatas != null)
                 foreach (var b in data.ballDatas)
@@ -137,6 +140,7 @@ public static class LevelDocument
             if (r.ValueTextEquals("tube_count"u8)) fault = Describe(ReadInt(ref r, out level.tubeCount), "tube_count");
             else if (r.ValueTextEquals("empty"u8)) fault = Describe(ReadInt(ref r, out level.empty), "empty");
             else if (r.ValueTextEquals("balls"u8)) fault = ReadBalls(ref r, level.ballDatas);
+            else if (r.ValueTextEquals("par"u8)) fault = Describe(ReadInt(ref r, out level.par), "par");
             else { r.Read(); r.Skip(); fault = null; }
             if (fault != null) return fault;
         }

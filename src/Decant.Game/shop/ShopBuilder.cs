@@ -27,13 +27,17 @@ public static class ShopBuilder
 
         var root = LayoutHelpers.CreateStretched(ctx.panels, PanelName);
         root.gameObject.SetActive(false);
-        var fade = root.gameObject.AddComponent<FadeGroup>();
+        // Two fade groups, multiplied: the appearing one fades in from 0 each time the shop is shown,
+        // while the closing one is reset to opaque then; sharing one, the reset would undo the fade-in.
+        root.gameObject.AddComponent<FadeGroup>();
         var appear = root.gameObject.AddComponent<UIAppear>();
         appear.startValue = new Vector3(0, -120, 0);
         appear.anim = UIAppear.AppearAnim.move;
         appear.ease = Decant.Engine.Tweening.Ease.OutCubic;
+        var closing = root.gameObject.AddComponent<FadeGroup>();
         var close = root.gameObject.AddComponent<ClosePanel>();
-        close.canvasGroups = new[] { fade };
+        close.canvasGroups = new[] { closing };
+        PanelKeys.Scope(root.gameObject, close._close);
 
         // the chosen background behind everything, darkened so the lists read well over it
         var backdrop = LayoutHelpers.CreatePanel(root, "Backdrop", Color.White);
@@ -295,15 +299,19 @@ public static class ShopBuilder
     }
 
     /// <summary>A hidden popup: a dimmer and a card that pops in, closed by fading out.</summary>
-    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor)
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor) =>
+        Popup(layer, name, out card, out close, size, title, headerColor, out _);
+
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor, out Text titleText)
     {
         var root = LayoutHelpers.CreateStretched(layer, name);
         root.gameObject.SetActive(false);
         var fade = root.gameObject.AddComponent<FadeGroup>();
         close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
+        PanelKeys.Scope(root.gameObject, close._close);
         UiKit.Dimmer(root);
-        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out _);
+        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out titleText);
         c.gameObject.AddComponent<UIAppear>();
         card = c.rectTransform;
         return root;

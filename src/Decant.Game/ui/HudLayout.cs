@@ -83,10 +83,10 @@ public sealed class HudLayout : Component
         if (levelText?.rectTransform is not { } lt) return;
         if (_wide)
         {
-            // beside the settings control (34 from the edge, 132 across)
+            // after the controls on the bar's left end (settings and whatever joined it)
             lt.anchorMin = lt.anchorMax = LayoutHelpers.Left;
             lt.pivot = new Vector2(0, 0.5f);
-            lt.anchoredPosition = new Vector2(34 + 132 + 36, _levelPosition.Y);
+            lt.anchoredPosition = new Vector2(LeftEnd(lt) + 30, _levelPosition.Y);
             levelText.alignment = TextAnchor.MiddleLeft;
         }
         else
@@ -96,6 +96,20 @@ public sealed class HudLayout : Component
             lt.anchoredPosition = _levelPosition;
             levelText.alignment = _levelAlign;
         }
+    }
+
+    /// <summary>Where the items anchored to the top bar's left edge end, canvas units from that edge.</summary>
+    float LeftEnd(RectTransform caption)
+    {
+        float end = 34f;
+        if (topBar == null) return end;
+        for (int i = 0; i < topBar.childCount; i++)
+        {
+            if (topBar.GetChild(i) is not RectTransform rt || rt == caption || !rt.gameObject.activeSelf) continue;
+            if (rt.anchorMin.X != 0f || rt.anchorMax.X != 0f) continue;
+            end = MathF.Max(end, rt.anchoredPosition.X + (1f - rt.pivot.X) * rt.sizeDelta.X * rt.localScale.X);
+        }
+        return end;
     }
 
     /// <summary>

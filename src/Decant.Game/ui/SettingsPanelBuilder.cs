@@ -18,7 +18,7 @@ public static class SettingsPanelBuilder
 
     public static void Build(GameSceneContext ctx)
     {
-        var size = new Vector2(860, FirstRow + RowCount * RowStep + 40);
+        var size = new Vector2(860, FirstRow + RowCount * RowStep + 70);
         var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, size, "SETTINGS", UiKit.Purple);
         ScreenPanels.Of(ctx).settings = root.gameObject;
         UiKit.CloseButton(card, close._close);
@@ -31,6 +31,10 @@ public static class SettingsPanelBuilder
         Row(card, 3, "COLOUR SYMBOLS", IconArt.Palette, IconArt.Palette, UiKit.Orange, SettingToggle.ESetting.colourSymbols);
         Row(card, 4, "REDUCED MOTION", IconArt.Drop, IconArt.Drop, UiKit.Green, SettingToggle.ESetting.reducedMotion);
         Row(card, 5, "FAST POURS", IconArt.Next, IconArt.Next, UiKit.Purple, SettingToggle.ESetting.fastPours);
+        // the version sits under the card, clear of the keys button on its edge
+        var version = UiKit.Label(card, "Version", GameVersion.title, 36f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, -130), new Color(255, 255, 255, 170), TextAnchor.MiddleCenter, shadow: false);
+        version.raycastTarget = false;
+        KeysPanelBuilder.Build(ctx, card);
     }
 
     /// <summary>A volume slider under a row's caption: a rounded track, a coloured fill and a white knob.</summary>

@@ -20,7 +20,7 @@ public class ResumeTests
         h.gamePlay._Rewind();                       // the last pour undone: 4 rewinds left
         h.gamePlay.AddExtraTube();                  // as the rewarded ad does
         h.gamePlay.calculateSpace();
-        h.gamePlay.BoardChanged();
+        h.gamePlay.KeepBoard();
         board = Board(h);
         Assert.Equal(new[] { "AA", "BB", "BB", "AA", "" }, board);
         return store;

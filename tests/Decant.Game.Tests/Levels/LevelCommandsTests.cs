@@ -47,6 +47,22 @@ public sealed class LevelCommandsTests : IDisposable
         Assert.Contains("2 playable, 5 failed", text);
     }
 
+    [Theory]
+    [InlineData(3, true)]   // the shortest solution of AABB BBAA with one empty tube
+    [InlineData(0, true)]   // no par: unknown, nothing to compare
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    public void Validation_holds_a_documents_par_to_the_shortest_solution(int par, bool passes)
+    {
+        var level = Boards.Level("AABB BBAA", 1);
+        level.par = par;
+        Put("0000.json", LevelDocument.Write(level));
+        var output = new StringWriter();
+
+        Assert.Equal(passes ? 0 : 1, LevelCommands.Validate(_folder, output));
+        if (!passes) Assert.Contains($"par says {par} pours but the shortest solution takes 3", output.ToString());
+    }
+
     [Fact]
     public void As_a_catalogue_a_missing_number_fails_since_the_game_stops_loading_there()
     {

@@ -69,6 +69,8 @@ public class LevelDocumentTests
         { "beyond 32 bits", "{\"balls\":[{\"pos_x\":2147483648}]}", "balls[0].pos_x is out of range" },
         { "negative tubes", "{\"tube_count\":-1}", "tube_count is -1" },
         { "negative empty", "{\"tube_count\":1,\"empty\":-2}", "empty is -2" },
+        { "negative par", "{\"tube_count\":1,\"par\":-4}", "par is -4" },
+        { "par as text", "{\"tube_count\":1,\"par\":\"12\"}", "par is not a number" },
         { "too many tubes", "{\"tube_count\":2000000000,\"empty\":2000000000}", "the board has 4000000000 tubes" },
         { "tube beyond the board", Unit(0, 3, 3, tubes: 2, empty: 1), "unit 0 names tube 3; the board has tubes 0 … 2" },
         { "negative tube", Unit(0, -1, 3), "unit 0 names tube -1" },
@@ -122,6 +124,22 @@ public class LevelDocumentTests
         Assert.True(LevelDocument.TryParse("example", Example, out var level, out _));
 
         Assert.Equal(Example, LevelDocument.Write(level));
+    }
+
+    [Theory]
+    [InlineData(0, "\"empty\":1,\"balls\"")]
+    [InlineData(7, "\"empty\":1,\"par\":7,\"balls\"")]
+    public void Par_is_written_when_known_and_read_back(int par, string written)
+    {
+        Assert.True(LevelDocument.TryParse("example", Example, out var level, out _));
+        Assert.Equal(0, level.par); // a document without it: unknown
+
+        level.par = par;
+        var text = LevelDocument.Write(level);
+
+        Assert.Contains(written, text);
+        Assert.True(LevelDocument.TryParse("with par", text, out var again, out var reason), reason);
+        Assert.Equal(par, again.par);
     }
 
     [Fact]

@@ -112,6 +112,7 @@ public sealed class RemoteConfigClient
                 LastFetchStatus = LastFetchStatus.Failure,
                 LastFetchFailureReason = FetchFailureReason.Throttled,
                 ThrottledEndTime = now + (result.RetryAfter ?? DefaultThrottle),
+                LastFetchError = result.Error,
                 FetchTime = now,
             };
         bool cancelled = result.Error == "cancelled";
@@ -119,6 +120,7 @@ public sealed class RemoteConfigClient
         {
             LastFetchStatus = LastFetchStatus.Failure,
             LastFetchFailureReason = cancelled ? FetchFailureReason.Unknown : FetchFailureReason.Error,
+            LastFetchError = result.Error,
             FetchTime = now,
         };
     }
