@@ -88,6 +88,13 @@ public sealed class Host
     /// <summary>The 2D tap area under the pointer when no interface element is, or none.</summary>
     public TapArea hoveredTapArea { get; private set; }
     CursorShape _cursor;
+    // Hover starts once the pointer has moved or pressed: one resting where the window opened marks nothing.
+    Vector2? _firstPointer;
+    bool _pointerUsed;
+    // what is under a resting pointer is looked up a few times a second, at once when it moves or presses
+    Vector2 _lastPointer;
+    int _hoverWait;
+    const int HoverRecheckFrames = 6;
 
     public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
     {
@@ -252,9 +259,17 @@ public sealed class Host
         }
         else
         {
-            var hover = ui.Raycast(_scenes, ev.position);
-            ui.Hover(hover);
-            hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            _firstPointer ??= sp;
+            _pointerUsed |= input.PointerPressed || sp != _firstPointer.Value;
+            bool changed = sp != _lastPointer || input.PointerPressed || input.PointerReleased;
+            _lastPointer = sp;
+            if (_pointerUsed && (changed || --_hoverWait <= 0))
+            {
+                _hoverWait = HoverRecheckFrames;
+                var hover = ui.Raycast(_scenes, ev.position);
+                ui.Hover(hover);
+                hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            }
             ui.Navigate(_scenes, actions);
         }
         SetCursor(ui.hovered != null || HasTapHandler(hoveredTapArea) ? CursorShape.Hand : CursorShape.Arrow);

@@ -21,7 +21,7 @@ public static class CommandLine
         new("--help", Arity.Flag, null, "Show this help and exit.", (o, _) => o.help = true),
         new("--version", Arity.Flag, null, "Print the game's version (Decant X.Y.Z) and exit.", (o, _) => o.version = true),
         new("--frames", Arity.Value, "N", "Run N frames, then exit.", (o, v) => o.frames = Positive("--frames", v)),
-        new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press). Frames count from 1.", (o, v) => o.script = Script(v)),
+        new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
         new("--width", Arity.Value, "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", (o, v) => { o.width = Size("--width", v); o.sizeGiven = true; }),
