@@ -71,17 +71,13 @@ public static class GameProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // A run without --data-dir would save (its window's place and size among the rest) in the
-        // real data folder, and the next run would open as this one left it: each gets a scratch one.
-        string scratch = null;
-        if (!args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal)))
-        {
-            scratch = Directory.CreateTempSubdirectory("decant-xdg-").FullName;
-            psi.Environment["XDG_DATA_HOME"] = scratch;
-        }
+        // Never the player's own save: a run without --data-dir keeps its progress (and the window's
+        // kept place and size) in a folder of its own, unless the test chooses one.
+        var dataHome = Directory.CreateTempSubdirectory("decant-smoke-home-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         environment(psi.Environment);
         try { return Wait(psi, args); }
-        finally { if (scratch != null) try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } }
+        finally { try { Directory.Delete(dataHome, recursive: true); } catch (IOException) { } }
     }
 
     static RunResult Wait(ProcessStartInfo psi, string[] args)
