@@ -91,6 +91,11 @@ public class KeyboardPlayTests
         Pad(g, PadButton.DPadLeft);
         Pad(g, PadButton.A);
         Assert.Same(t[0], g.gamePlay.giver);
+        Key(g, Decant.Engine.Input.Key.Tab); // to the top bar's first control: the tube's ring gives way
+        Assert.Null(Keys(g).focused);
+        Assert.NotNull(g.h.host.ui.navigator.selected);
+        Key(g, Decant.Engine.Input.Key.Right); // back to the tubes, where the focus was
+        Assert.Same(t[0], Keys(g).focused);
         g.h.TapScreen(new Vector2(5, 480)); // a pointer press hides the focus
         Assert.Null(Keys(g).focused);
     }
