@@ -105,16 +105,46 @@ public static class Log
     public static IDisposable AttachConsole() => Attach((l, m) => Console.Error.WriteLine($"[{l.ToString().ToLowerInvariant()}] {m}"));
 }
 
-/// <summary>Collects log lines while alive; for tests.</summary>
+/// <summary>
+/// Collects log lines while alive; for tests. Tests run side by side in one process and the log is
+/// shared, so a capture keeps the lines written in its own flow of work (the code that made it, and
+/// the tasks and threads started from there) and lines from threads that belong to no capture.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
+    static readonly AsyncLocal<LogCapture> Current = new();
+
     readonly List<(LogLevel Level, string Message)> _lines = new();
     readonly IDisposable _attachment;
+    readonly LogCapture _outer;
 
-    public LogCapture() => _attachment = Log.Attach((l, m) => { lock (_lines) _lines.Add((l, m)); });
+    public LogCapture()
+    {
+        _outer = Current.Value;
+        Current.Value = this;
+        _attachment = Log.Attach((l, m) =>
+        {
+            if (!Sees(Current.Value)) return;
+            lock (_lines) _lines.Add((l, m));
+        });
+    }
+
+    /// <summary>Whether a line written under <paramref name="writer"/> (the writer's innermost capture) is this capture's.</summary>
+    bool Sees(LogCapture writer)
+    {
+        if (writer == null) return true;
+        for (var c = writer; c != null; c = c._outer)
+            if (c == this) return true;
+        return false;
+    }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines { get { lock (_lines) return _lines.ToArray(); } }
     public IEnumerable<string> Messages => Lines.Select(l => l.Message);
     public bool Contains(string fragment) => Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
-    public void Dispose() => _attachment.Dispose();
+
+    public void Dispose()
+    {
+        _attachment.Dispose();
+        if (Current.Value == this) Current.Value = _outer;
+    }
 }

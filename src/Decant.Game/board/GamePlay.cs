@@ -65,7 +65,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public GamePlay()
     {
-        moves = new Stack<History>();
+        // Room for a long level's undo records, made up front: a pour then allocates nothing.
+        moves = new Stack<History>(UndoRecordsKept);
+        for (int i = 0; i < UndoRecordsKept; i++) _spareHistory.Push(new History());
         spaceToWall = 1.4f;
     }
 
@@ -224,6 +226,7 @@ public class GamePlay : Singleton<GamePlay>
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
+        foreach (var h in moves) _spareHistory.Push(h);
         moves.Clear();
         levelData = data;
         foreach (var t in _tubes) t.Reset();
@@ -361,6 +364,19 @@ public class GamePlay : Singleton<GamePlay>
 
     public void AddHistory(History history) => moves.Push(history);
 
+    const int UndoRecordsKept = 64;
+    readonly Stack<History> _spareHistory = new(UndoRecordsKept);
+
+    /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
+    public History NewHistory()
+    {
+        if (_spareHistory.Count == 0) return new History();
+        var h = _spareHistory.Pop();
+        h.giver.Clear();
+        h.receiver.Clear();
+        return h;
+    }
+
     public void _Rewind()
     {
         var bridge = BridgeController.instance;
@@ -385,6 +401,7 @@ public class GamePlay : Singleton<GamePlay>
             r.waterLayers[h.receiver[i].y].PourOut();
             r.GetCurrentStatus();
         }
+        _spareHistory.Push(h);
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
         rewound?.Invoke();

@@ -142,7 +142,7 @@ namespace QuorbitMobileAds
             }
             catch (FormatException e)
             {
-                Log.Error($"Remote configuration cannot be read: {e.Message}; the packaged \"{PackagedDocument}\" is applied instead.");
+                Log.Error($"Remote configuration cannot be read: {Log.Outside(e.Message)}; the packaged \"{PackagedDocument}\" is applied instead.");
                 _loadPackagedPending = true;
             }
         }

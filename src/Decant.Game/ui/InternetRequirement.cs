@@ -53,8 +53,11 @@ public class InternetRequirement : Singleton<InternetRequirement>
             var gp = GamePlay.instance;
             if (gp != null && gp.level >= FirstGuardedLevel)
             {
+                bool was = _disconnected;
                 _disconnected = !Reachability.Current.IsReachable;
                 blockObj?.SetActive(_disconnected);
+                if (_disconnected != was)
+                    Decant.Engine.Log.Info(_disconnected ? "No internet connection: the board is covered until it is back" : "Internet connection back: the board is uncovered");
             }
         }
         if (_disconnected && loadingObj != null) loadingObj.localRotation -= SpinSpeed * time.deltaTime;

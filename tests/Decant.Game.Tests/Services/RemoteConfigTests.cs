@@ -230,4 +230,17 @@ public class RemoteConfigTests
         using var again = new ServicesRig(store: store).Started();
         Assert.Equal(60f, again.admob.TimeShowAdDefault);
     }
+
+    [Fact]
+    public void The_received_document_reaches_the_log_escaped_and_cut_short()
+    {
+        string inner = "{\"iosApp\":\"\u001b[2J\u001b]0;owned\u0007\nfake line\",\"videoUrlEndGame\":\"" + new string('x', 3000) + "\"}";
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", Wrapped(inner)));
+        using var rig = Start(server);
+        string line = Assert.Single(rig.h.log.Messages, m => m.StartsWith("{\"iosApp\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.Contains("\\x1B[2J\\x1B]0;owned\\x07\\nfake line", line);
+        Assert.InRange(line.Length, 300, 400);
+        Assert.EndsWith("more characters)", line);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class RemoteConfigClient
         if (url == null) return DependencyStatus.UnavailableMissing;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warn($"The configuration address \"{url}\" is not an http or https address.");
+            Log.Warn($"The configuration address \"{Log.Outside(url)}\" is not an http or https address.");
             return DependencyStatus.UnavailableInvalid;
         }
         return DependencyStatus.Available;
