@@ -22,6 +22,8 @@ public sealed class LevelSelect : Component
     public Text pageText;
     public Button previous, next;
     public ClosePanel close;
+    /// <summary>The panel's focus scope: the keys start on the player's level.</summary>
+    public FocusScope scope;
     int _page = -1;
     ParKeeper _pars;
 
@@ -34,6 +36,7 @@ public sealed class LevelSelect : Component
         _pars = ParKeeper.instance;
         if (_pars != null) _pars.parFound += ParFound;
         ShowPage(reached / PerPage);
+        if (scope != null && tiles.Length > 0) scope.firstSelected = tiles[reached % PerPage].button;
     }
 
     protected override void OnHidden()

@@ -40,6 +40,7 @@ public static class ProgressScreensBuilder
         UiKit.IconButton(card, "Stats", UiKit.Purple, ProgressIcons.Chart, LayoutHelpers.TopLeft, 110f, new Vector2(-20, 50), () => panels.Open(panels.stats), 0.5f);
         var select = root.gameObject.AddComponent<LevelSelect>();
         select.close = close;
+        select.scope = PanelKeys.Scope(root.gameObject);
         UiKit.Label(card, "Legend", "BEST / PAR", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(600, 56), new Vector2(0, -112), UiKit.InkSoft, shadow: false);
 
         const float cell = 172f, gap = 18f;
@@ -120,6 +121,7 @@ public static class ProgressScreensBuilder
         daily.playText.outlineColor = UiKit.Darker(UiKit.Green, 0.45f);
         daily.playText.outlineWidth = 3f;
         daily.playBtn = play.button;
+        PanelKeys.Scope(root.gameObject, first: play.button);
         return root.gameObject;
     }
 }
