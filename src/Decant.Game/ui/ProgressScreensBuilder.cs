@@ -69,8 +69,18 @@ public static class ProgressScreensBuilder
         var next = UiKit.IconButton(card, "Next", UiKit.Blue, IconArt.Next, LayoutHelpers.Bottom, 120f, new Vector2(260, 40), select._Next, 0.5f);
         select.previous = prev.button;
         select.next = next.button;
+        select.back10 = Jump(card, "Back 10", "«", -388, select._Back10);
+        select.forward10 = Jump(card, "Forward 10", "»", 388, select._Forward10);
         select.pageText = UiKit.Label(card, "Page", "", UiKit.BodySize, LayoutHelpers.Bottom, new Vector2(360, 90), new Vector2(0, 56), UiKit.Ink, shadow: false);
         return root.gameObject;
+    }
+
+    /// <summary>A smaller round button beside the page arrows that skips ten pages.</summary>
+    static Button Jump(RectTransform card, string name, string mark, float x, Action onClick)
+    {
+        var b = UiKit.Button(card, name, UiKit.Teal, LayoutHelpers.Bottom, new Vector2(96, 96), new Vector2(x, 52), 48f, onClick);
+        UiKit.FillLabel(b.face.transform, "Mark", mark, 72f);
+        return b.button;
     }
 
     static GameObject BuildStats(GameSceneContext ctx)

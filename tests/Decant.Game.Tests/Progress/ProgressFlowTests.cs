@@ -115,6 +115,9 @@ public class ProgressFlowTests
         g.Tap(select.previous);
         Assert.Equal(0, select.page);
         Assert.Equal("1", select.tiles[0].number.text);
+        Assert.False(select.back10.interactable);
+        g.Tap(select.forward10); // ten pages on, but no further than the last page reached
+        Assert.Equal(1, select.page);
     }
 
     [Fact]
