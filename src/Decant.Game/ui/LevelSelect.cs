@@ -68,7 +68,7 @@ public sealed class LevelSelect : Component
 
     void Fill(Tile tile, int level, int last, List<LevelData> levels)
     {
-        bool open = levels != null && level <= last;
+        bool open = levels != null && level <= last && level < levels.Count; // nothing is open while the catalogue loads
         tile.button.interactable = open;
         tile.lockIcon.gameObject.SetActive(!open);
         tile.number.gameObject.SetActive(open);
@@ -89,7 +89,7 @@ public sealed class LevelSelect : Component
         var dm = DataManager.instance;
         var gp = GamePlay.instance;
         int level = _page * PerPage + slot;
-        if (dm == null || gp == null || level > reached) return;
+        if (dm == null || gp == null || level > reached || level >= dm.levelDatas.Count) return;
         close?._close();
         if (level == dm.currentLevel) dm.LoadCurrentLevel();
         else gp.LoadLevel(dm.levelDatas[level], level, PlayKind.Replay, creditDrops: false);
