@@ -55,8 +55,8 @@ public sealed class BoardKeys : Component
     {
         if (a.any) return true;
         for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
-        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T) || a.Pressed(Hint.HintKey)
-            || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
+        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
+            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()

@@ -31,8 +31,8 @@ public static class SettingsPanelBuilder
         Row(card, 3, "COLOUR SYMBOLS", IconArt.Palette, IconArt.Palette, UiKit.Orange, SettingToggle.ESetting.colourSymbols);
         Row(card, 4, "REDUCED MOTION", IconArt.Drop, IconArt.Drop, UiKit.Green, SettingToggle.ESetting.reducedMotion);
         Row(card, 5, "FAST POURS", IconArt.Next, IconArt.Next, UiKit.Purple, SettingToggle.ESetting.fastPours);
-        // the version sits under the card, clear of the keys button on its edge
-        var version = UiKit.Label(card, "Version", GameVersion.title, 36f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, -130), new Color(255, 255, 255, 170), TextAnchor.MiddleCenter, shadow: false);
+        // the version in the card's bottom corner, clear of the keys button on its edge
+        var version = UiKit.Label(card, "Version", GameVersion.title, 30f, LayoutHelpers.BottomLeft, new Vector2(200, 44), new Vector2(165, 42), UiKit.InkSoft, TextAnchor.MiddleLeft, shadow: false);
         version.raycastTarget = false;
         KeysPanelBuilder.Build(ctx, card);
     }
