@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     /// <summary>Frames after which a numbered screenshot is written.</summary>
     public int[] screenshotAt = Array.Empty<int>();
     public int width = DefaultWidth, height = DefaultHeight;
+    /// <summary>The size came from the command line: it wins over the one kept from the last run.</summary>
+    public bool sizeGiven;
     public bool fullscreen;
     public bool headless;
     public bool fixedStep;

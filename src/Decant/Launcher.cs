@@ -1,6 +1,7 @@
 using Decant.Engine;
 using Decant.Engine.Audio;
 using Decant.Engine.Headless;
+using Decant.Engine.Platform;
 using Decant.Engine.Raylib;
 using Decant.Engine.Scenes;
 using Decant.Engine.Timing;
@@ -89,7 +90,8 @@ public static class Launcher
 
     static int RunWindow(LaunchOptions o, SceneList scenes, int start)
     {
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
+        var store = KeyValueStore.Current;
+        var settings = KeptWindow(o, WindowPlacement.Load(store));
         using var window = RaylibWindow.Open(settings, out var why);
         if (window == null)
         {
@@ -102,6 +104,7 @@ public static class Launcher
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        host.window = window;
         host.Start(start);
 
         bool shotsOk = true;
@@ -114,9 +117,22 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
         if (o.screenshot != null && o.screenshotAt.Length == 0) shotsOk &= renderer.SaveScreenshot(o.screenshot);
         return shotsOk ? Ok : ScreenshotFailed;
+    }
+
+    /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
+    static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
+    {
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
+        if (kept is not { } k || o.sizeGiven) return settings;
+        settings.width = k.Width;
+        settings.height = k.Height;
+        settings.position = (k.X, k.Y);
+        settings.fullscreen |= k.Fullscreen;
+        return settings;
     }
 }

@@ -8,7 +8,7 @@ public sealed class LevelData
     public int tubeCount;
     public int empty;
     public List<BallData> ballDatas = new();
-    /// <summary>Shortest number of pours, written into the packaged catalogue when it is built; 0 = unknown.</summary>
+    /// <summary>The fewest pours that win the level without the extra tube; 0 when unknown.</summary>
     public int par;
 
     public int totalTubes => tubeCount + empty;

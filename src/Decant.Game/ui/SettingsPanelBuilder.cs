@@ -17,8 +17,10 @@ public static class SettingsPanelBuilder
         Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
         Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
         Row(card, 2, "VIBRATION", IconArt.Vibrate, IconArt.VibrateOff, UiKit.Teal, SettingToggle.ESetting.vibration);
-        var version = UiKit.Label(card, "Version", GameVersion.title, 34f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, 22), UiKit.InkSoft, TextAnchor.MiddleCenter, shadow: false);
+        // the version sits under the card, clear of the keys button on its edge
+        var version = UiKit.Label(card, "Version", GameVersion.title, 36f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, -130), new Color(255, 255, 255, 170), TextAnchor.MiddleCenter, shadow: false);
         version.raycastTarget = false;
+        KeysPanelBuilder.Build(ctx, card);
     }
 
     static void Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
