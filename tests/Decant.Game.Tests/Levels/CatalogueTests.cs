@@ -38,9 +38,9 @@ public class CatalogueTests
         {
             var level = Packaged(n);
 
-            Assert.InRange(level.tubeCount, 2, 12);
+            Assert.InRange(level.tubeCount, 2, CatalogueCurve.maxColours);
             Assert.InRange(level.tubeCount + level.empty + 1, 3, 18); // with the extra tube
-            Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, 11));
+            Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, Palette.Colors.Length - 1));
             Assert.DoesNotContain(level.ballDatas.GroupBy(b => b.startPosition.x),
                 t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
         }
