@@ -16,8 +16,8 @@ public sealed class CatalogueLevel
 /// Every later level aims at the difficulty <see cref="CatalogueCurve.Target"/> gives its number: a
 /// board shape whose usual difficulty covers the aim is drawn at random, the generator's shuffle
 /// deals boards of that shape, and of those proven solvable (without the extra tube, in a shortest
-/// number of pours that becomes the level's par) the one closest to the aim is kept. From level 6
-/// a random pourer may win at most a fifth of its games. No tube starts full of one colour (the game
+/// number of pours that becomes the level's par) the one closest to the aim is kept. From level 4
+/// a random pourer may win only a part of its games (<see cref="CatalogueCurve.RandomWinCap"/>). No tube starts full of one colour (the game
 /// would not count it complete until it had been poured out and refilled).
 /// </summary>
 public static class CatalogueBuilder

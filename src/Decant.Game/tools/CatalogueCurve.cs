@@ -20,8 +20,11 @@ public static class CatalogueCurve
     public const double atLevel2 = 9;
     /// <summary>A breather aims at this share of its neighbours' difficulty.</summary>
     public const double breatherShare = 0.72;
-    /// <summary>From this level on a random pourer must win less than a fifth of its games.</summary>
-    public const int luckRuleFrom = 6;
+    /// <summary>
+    /// Levels 2 and 3, the first boards after the tutorials, may be won by luck; from level 4 a
+    /// random pourer wins at most half its games, from level 5 a third, from level 6 a fifth.
+    /// </summary>
+    public const int luckRuleFrom = 4;
     public const double maxRandomWinRate = 0.2;
 
     /// <summary>
@@ -48,5 +51,11 @@ public static class CatalogueCurve
     }
 
     /// <summary>Most a random pourer may win on level n.</summary>
-    public static double RandomWinCap(int n) => n >= luckRuleFrom ? maxRandomWinRate : 1;
+    public static double RandomWinCap(int n) => n switch
+    {
+        < luckRuleFrom => 1,
+        luckRuleFrom => 0.5,
+        luckRuleFrom + 1 => 0.33,
+        _ => maxRandomWinRate,
+    };
 }
