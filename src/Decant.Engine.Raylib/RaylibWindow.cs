@@ -30,7 +30,6 @@ public sealed class WindowSettings
 public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
 {
     bool _open;
-    int _fps = -1;
     // the window's own place and size, kept while it is neither full screen nor minimised
     WindowPlacement _windowed;
 
@@ -150,30 +149,39 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         }
     }
 
+    /// <summary>Decides when frames are presented and how long the loop sleeps between them.</summary>
+    public readonly FramePacer pacer = new();
+
     /// <summary>
     /// Runs frames until the host quits (the close button, or the game) or <paramref name="afterFrame"/>
-    /// returns false; it gets the number of the frame just shown, from 1. With
+    /// returns false; it gets the number of the frame just run, from 1. Every frame reads input and
+    /// runs the game; only a frame that looks different is drawn and presented (see
+    /// <see cref="FramePacer"/>), so frame numbers count exactly as when every frame was shown. With
     /// <paramref name="fixedStep"/> every frame advances the clocks by exactly 1/60 s, whatever the
     /// real time, so scripted runs repeat exactly.
     /// </summary>
     public void Run(Host host, RaylibRenderer renderer, bool fixedStep, Func<int, bool> afterFrame)
     {
+        // The pacer sleeps between frames; raylib's own limiter would partly spin.
+        RL.SetTargetFPS(0);
         for (int frame = 1; !host.quitRequested; frame++)
         {
-            if (host.time.targetFrameRate != _fps)
-            {
-                _fps = host.time.targetFrameRate;
-                RL.SetTargetFPS(Math.Max(0, _fps));
-            }
-            RL.BeginDrawing();
             if (fixedStep) host.Step(1f / 60f);
             else host.RunFrame();
-            renderer.Present();
-            RL.EndDrawing();
+            if (pacer.ShouldPresent(renderer.HasNewPicture))
+            {
+                RL.BeginDrawing();
+                renderer.Present();
+                // EndDrawing would also read input; that happens after the sleep, just before the next frame.
+                Rlgl.DrawRenderBatchActive();
+                RL.SwapScreenBuffer();
+            }
             NoteWindowed();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             if (host.paused) RL.WaitTime(0.05);
             if (afterFrame != null && !afterFrame(frame)) break;
+            pacer.WaitForNextFrame(host.time.targetFrameRate);
+            RL.PollInputEvents();
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         { "--validate --frames 3", o => (o.command, o.commandArgs.Count), ("validate", 0) },
         { "--seed 7 --generate out", o => (o.command, string.Join(" ", o.commandArgs)), ("generate", "out --seed 7") },
         { "--export-sounds snd", o => (o.command, string.Join(" ", o.commandArgs)), ("export-sounds", "snd") },
+        { "--solve level.json", o => (o.command, string.Join(" ", o.commandArgs)), ("solve", "level.json") },
         { "-h", o => o.help, true },
     };
 

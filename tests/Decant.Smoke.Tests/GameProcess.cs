@@ -23,14 +23,17 @@ public static class GameProcess
     public static RunResult Run(params string[] args) => Start(null, args, _ => { });
 
     /// <summary>The game with a display: Xvfb when installed, else the desktop's own.</summary>
-    public static RunResult RunInWindow(params string[] args)
+    public static RunResult RunInWindow(params string[] args) => RunInWindowWith(null, args);
+
+    /// <summary>The same, with these environment variables set for the game.</summary>
+    public static RunResult RunInWindowWith(IReadOnlyDictionary<string, string> variables, params string[] args)
     {
         // xvfb-run's automatic display number races with any other xvfb-run on the machine; take a
         // random one and try again when the window could not reach its display.
         RunResult result = null;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            result = Start(Display.XvfbRun, args, _ => { });
+            result = Start(Display.XvfbRun, args, env => { foreach (var (k, v) in variables ?? new Dictionary<string, string>()) env[k] = v; });
             bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal);
             // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
             bool killedBySignal = result.ExitCode is 134 or 139;

@@ -159,4 +159,38 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("--headless", result.Errors);
         Assert.DoesNotContain("   at ", result.All); // no stack trace
     }
+
+    /// <summary>
+    /// The way the README gives to see the connection guard: the game told it is offline, from the
+    /// eighth level, with a configuration that switches the guard on (served over http, as always).
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheConnectionGuardCoversTheBoardTheWayTheReadmeSays(int checkInternet, bool covered)
+    {
+        string document = "{\"checkInternet\":" + checkInternet + ",\"LevelAllowADS\":3,\"timeIntersitialDefault\":45}";
+        string body = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["mobile_ads_android"] = document });
+        // The answer comes late, once the level is on the board, as it may from a real server.
+        using var server = new Decant.Testing.LoopbackHttpServer(async x =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(6), x.Stop);
+            await x.Respond(200, "OK", body);
+        });
+        var shot = Path.Combine(_dir, "guard.png");
+        var result = GameProcess.RunInWindowWith(new Dictionary<string, string> { ["DECANT_OFFLINE"] = "1" },
+            "--data-dir", Path.Combine(_dir, "data"), "--config-url", server.Url("/config"), "--level", "7",
+            "--frames", "840", "--fixed-step", "--screenshot", shot);
+        output.WriteLine(result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("thanh cong roi", result.All); // the configuration was applied
+        Assert.Equal(covered, result.All.Contains("No internet connection: the board is covered", StringComparison.Ordinal));
+
+        // The guard's white card in the middle of the screen, over the dimmed board.
+        var picture = Picture.Load(shot);
+        var layout = new Layout(picture.Width, picture.Height);
+        float card = Picture.Luminance(picture.At(layout.Canvas(new Vector2(200, 1100))));
+        if (covered) Assert.True(card > 230, $"no guard card where it belongs (luminance {card})");
+        else Assert.True(card < 150, $"the board is covered (luminance {card})");
+    }
 }

@@ -65,7 +65,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public GamePlay()
     {
-        moves = new Stack<History>();
+        // Room for a long level's undo records, made up front: a pour then allocates nothing.
+        moves = new Stack<History>(UndoRecordsKept);
+        for (int i = 0; i < UndoRecordsKept; i++) _spareHistory.Push(new History());
         spaceToWall = 1.4f;
     }
 
@@ -136,7 +138,8 @@ public class GamePlay : Singleton<GamePlay>
     {
         if (tubeID == currentTubeID) return;
         currentTubeID = tubeID;
-        DataManager.instance?.LoadCurrentLevel();
+        if (playKind != PlayKind.Progress && levelData != null) ReloadBoard(); // a replay or the daily puzzle stays on
+        else DataManager.instance?.LoadCurrentLevel();
     }
 
     // ================= taps =================
@@ -223,6 +226,7 @@ public class GamePlay : Singleton<GamePlay>
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
+        foreach (var h in moves) _spareHistory.Push(h);
         moves.Clear();
         levelData = data;
         foreach (var t in _tubes) t.Reset();
@@ -277,14 +281,17 @@ public class GamePlay : Singleton<GamePlay>
         int current = dm?.currentLevel ?? 0;
         finishPanel?.Show(amount, current > 3 && amount > 0);
         dm?.AddWaterDrop(amount);
-        if (current < 20 || current % 5 == 0) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
+        if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();
     }
+
+    /// <summary>The board on screen from its start, played as it was (a replay stays a replay).</summary>
+    void ReloadBoard() => LoadLevel(levelData, _level, playKind, creditDrops, _caption);
 
     public void _ReplayOrNext()
     {
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
-        if (playKind != PlayKind.Progress && !won && levelData != null) LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+        if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
@@ -357,6 +364,19 @@ public class GamePlay : Singleton<GamePlay>
 
     public void AddHistory(History history) => moves.Push(history);
 
+    const int UndoRecordsKept = 64;
+    readonly Stack<History> _spareHistory = new(UndoRecordsKept);
+
+    /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
+    public History NewHistory()
+    {
+        if (_spareHistory.Count == 0) return new History();
+        var h = _spareHistory.Pop();
+        h.giver.Clear();
+        h.receiver.Clear();
+        return h;
+    }
+
     public void _Rewind()
     {
         var bridge = BridgeController.instance;
@@ -381,6 +401,7 @@ public class GamePlay : Singleton<GamePlay>
             r.waterLayers[h.receiver[i].y].PourOut();
             r.GetCurrentStatus();
         }
+        _spareHistory.Push(h);
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
         rewound?.Invoke();

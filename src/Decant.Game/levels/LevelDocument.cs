@@ -5,8 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
-/// shortest pour count, is optional).
+/// {"tube_count":N,"empty":E,"par":P,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]} ("par", the
+/// shortest pour count, is optional and read wherever it stands).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -108,6 +108,7 @@ public static class LevelDocument
             w.WriteStartObject();
             w.WriteNumber("tube_count"u8, data.tubeCount);
             w.WriteNumber("empty"u8, data.empty);
+            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteStartArray("balls"u8);
             if (data.ballDatas != null)
                 foreach (var b in data.ballDatas)
@@ -119,7 +120,6 @@ public static class LevelDocument
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
-            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -58,7 +58,7 @@ public class videoqcscene : Component
             var theme = ThemeManager.instance;
             if (theme == null) return;
             theme.NextBG();
-            int id = theme.currentBgID;
+            int id = theme.shownBgID;
             if (bg != null && id >= 0 && id < theme.bgSprites.Length) bg.sprite = theme.bgSprites[id];
         }
     }

@@ -27,13 +27,16 @@ public static class ShopBuilder
 
         var root = LayoutHelpers.CreateStretched(ctx.panels, PanelName);
         root.gameObject.SetActive(false);
-        var fade = root.gameObject.AddComponent<FadeGroup>();
+        // Two fade groups, multiplied: the appearing one fades in from 0 each time the shop is shown,
+        // while the closing one is reset to opaque then; sharing one, the reset would undo the fade-in.
+        root.gameObject.AddComponent<FadeGroup>();
         var appear = root.gameObject.AddComponent<UIAppear>();
         appear.startValue = new Vector3(0, -120, 0);
         appear.anim = UIAppear.AppearAnim.move;
         appear.ease = Decant.Engine.Tweening.Ease.OutCubic;
+        var closing = root.gameObject.AddComponent<FadeGroup>();
         var close = root.gameObject.AddComponent<ClosePanel>();
-        close.canvasGroups = new[] { fade };
+        close.canvasGroups = new[] { closing };
         PanelKeys.Scope(root.gameObject, close._close);
 
         // the chosen background behind everything, darkened so the lists read well over it

@@ -128,7 +128,7 @@ public class LevelDocumentTests
 
     [Theory]
     [InlineData(0, "\"empty\":1,\"balls\"")]
-    [InlineData(7, "\"pos_y\":3}],\"par\":7}")]
+    [InlineData(7, "\"empty\":1,\"par\":7,\"balls\"")]
     public void Par_is_written_when_known_and_read_back(int par, string written)
     {
         Assert.True(LevelDocument.TryParse("example", Example, out var level, out _));
