@@ -26,9 +26,9 @@ public sealed class BoardKeys : Component
     protected override void OnUpdate()
     {
         var nav = host.ui.navigator;
-        if (gamePlay == null || host.ui.focus != null || AnyOverlay()) return;
-        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
         var a = host.actions;
+        if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
+        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
         for (int i = 0; i < Digits.Length; i++)
         {
@@ -49,6 +49,14 @@ public sealed class BoardKeys : Component
         else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
         else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
         else if (a.Pressed(Hint.HintKey) && hint != null) host.ui.Click(hint);
+    }
+
+    static bool AnyBoardInput(InputActions a)
+    {
+        if (a.any) return true;
+        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
+        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
+            || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()
@@ -110,6 +118,7 @@ public sealed class BoardKeys : Component
             float along = Vector2.Dot(v, d);
             if (along <= 0.3f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue; // the end of a row stays put rather than jump a row
             float score = along + 3f * across;
             if (score < bestScore) { bestScore = score; best = t; }
         }
