@@ -56,7 +56,7 @@ public sealed class BoardKeys : Component
         if (a.any) return true;
         for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
         return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
-            || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
+            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()
