@@ -62,7 +62,8 @@ public static class CatalogueReport
             plot.Axes.Bottom.TickLabelStyle.FontSize = 15;
             plot.Axes.Left.MinimumSize = 90;
         }
-        plots[0].Axes.Title.Label.Text = $"Decant catalogue: {rows.Count} levels";
+        plots[0].Axes.Title.Label.Text = $"Decant catalogue: {rows.Count} levels\n"
+            + $"difficulty = par + {LevelDifficulty.detourWeight:0} × detours + {LevelDifficulty.luckWeight:0} × log2(1 / chance that random pouring wins)";
         plots[0].Axes.Title.Label.FontSize = 24;
         plots[2].Axes.Bottom.Label.Text = "level number (0-based)";
         plots[2].Axes.Bottom.Label.FontSize = 18;
