@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     public bool headless;
     public bool fixedStep;
     public bool testPattern;
+    /// <summary>Developer aids of the game screen: a panel to open and a drop balance to set, or null.</summary>
+    public string open;
+    public int? drops;
     /// <summary>Scene to start in, as given: a number or a name.</summary>
     public string scene;
     /// <summary>A tool to run instead of the game ("validate", "generate", "export-sounds"), or null.</summary>

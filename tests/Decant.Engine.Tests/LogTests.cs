@@ -24,7 +24,7 @@ public class LogTests
     {
         using var log = new LogCapture();
         Log.Info(new string('x', 200_000));
-        string line = log.Messages.Single();
+        string line = log.Messages.Single(m => m.StartsWith("xxx", StringComparison.Ordinal)); // other tests may log meanwhile
         Assert.True(line.Length < Log.MaxLineLength + 40, $"{line.Length} characters");
         Assert.EndsWith("more characters)", line);
     }

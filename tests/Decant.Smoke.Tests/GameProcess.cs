@@ -71,8 +71,17 @@ public static class GameProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Never the player's own save: a run without --data-dir keeps its progress (and the window's
+        // kept place and size) in a folder of its own, unless the test chooses one.
+        var dataHome = Directory.CreateTempSubdirectory("decant-smoke-home-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         environment(psi.Environment);
+        try { return Wait(psi, args); }
+        finally { try { Directory.Delete(dataHome, recursive: true); } catch (IOException) { } }
+    }
 
+    static RunResult Wait(ProcessStartInfo psi, string[] args)
+    {
         using var process = Process.Start(psi)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();

@@ -149,6 +149,39 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(shot), "with --screenshot-at only the numbered shots are written");
     }
 
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void WideWindowsSpreadTheBoardOverTheWidthWithTubesTwiceTheirPillarboxedSize(int width, int height)
+    {
+        var shot = Path.Combine(_dir, "wide.png");
+        var result = RunWindow("--level", "30", "--frames", "120", "--fixed-step", "--width", $"{width}", "--height", $"{height}", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var picture = Picture.Load(shot);
+
+        // Across the middle of the row of tubes: runs of strongly coloured water, one per filled tube
+        // (the glass's highlight streak over the water is a short gap inside a run).
+        int y = (int)(height * 0.66f), first = -1, last = -1, start = -1, end = -1, widest = 0, runs = 0;
+        for (int x = 0; x < width; x++)
+        {
+            var c = picture.At(x, y);
+            if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) <= 110) continue;
+            if (first < 0) first = x;
+            last = x;
+            if (start < 0 || x - end > 12) { start = x; runs++; }
+            end = x;
+            widest = Math.Max(widest, end - start + 1);
+        }
+        output.WriteLine($"water from x {first} to {last}, {runs} runs, the widest {widest} px");
+        // The pillarboxed board showed the water about 0.72 units wide (as measured here) at height / 19.2 pixels a unit.
+        float pillarboxed = 0.72f * height / 19.2f;
+        Assert.True(widest >= 1.9f * pillarboxed, $"the water is {widest} px wide, {widest / pillarboxed:0.00} times the pillarboxed {pillarboxed:0} px");
+        float pillarbox = height * 9f / 16f;
+        Assert.True(last - first > 1.2f * pillarbox, $"the board spans only x {first} … {last}, hardly wider than the {pillarbox:0} px pillarbox");
+        Assert.True(runs >= 4, $"only {runs} tubes of water across the row");
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithCodeThree()
     {

@@ -20,15 +20,15 @@ public sealed class BoardKeys : Component
     readonly List<Tube> _reading = new();
     Tube _focused;
 
-    /// <summary>The tube the keys tap, while the focus is shown; none otherwise.</summary>
-    public Tube focused => _focused != null && _focused.isActiveAndEnabled && host.ui.navigator.focusVisible ? _focused : null;
+    /// <summary>The tube the keys tap, while the focus is shown and no top-bar control holds it; none otherwise.</summary>
+    public Tube focused => _focused != null && _focused.isActiveAndEnabled && host.ui.navigator.focusVisible && host.ui.navigator.selected == null ? _focused : null;
 
     protected override void OnUpdate()
     {
         var nav = host.ui.navigator;
-        if (gamePlay == null || host.ui.focus != null || AnyOverlay()) return;
-        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
         var a = host.actions;
+        if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
+        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
         for (int i = 0; i < Digits.Length; i++)
         {
@@ -49,6 +49,14 @@ public sealed class BoardKeys : Component
         else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
         else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
         else if (a.Pressed(Hint.HintKey) && hint != null) host.ui.Click(hint);
+    }
+
+    static bool AnyBoardInput(InputActions a)
+    {
+        if (a.any) return true;
+        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
+        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
+            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()
@@ -97,7 +105,8 @@ public sealed class BoardKeys : Component
     /// <summary>To the next tube that way: along the row, or to the nearest one in the row above or below.</summary>
     void Move(FocusMove m)
     {
-        if (focused == null) { FocusOn(InReadingOrder(0)); return; }
+        // a hidden focus shows again where it was (or on the first tube) before it moves
+        if (focused == null) { FocusOn(_focused != null && _focused.isActiveAndEnabled ? _focused : InReadingOrder(0)); return; }
         SortReading();
         var from = _focused.idlePos;
         var d = InputActions.Step(m);
@@ -110,6 +119,7 @@ public sealed class BoardKeys : Component
             float along = Vector2.Dot(v, d);
             if (along <= 0.3f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue; // the end of a row stays put rather than jump a row
             float score = along + 3f * across;
             if (score < bestScore) { bestScore = score; best = t; }
         }

@@ -23,6 +23,8 @@ public class Tube : Component, ITapHandler
     public GameObject graphics;
     public SortingGroup sortingGroup;
     public SpriteRenderer waterLine;
+    /// <summary>The stream's colour symbol (shown with colour symbols on).</summary>
+    public StreamSymbol streamSymbol;
     public TapArea coll;
     public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
     public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
@@ -175,9 +177,23 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
         _busy--;
         if (_busy > 0) return;
+        totalFinish = FullOfOneColour();
+        GetCurrentStatus();
+    }
+
+    bool FullOfOneColour()
+    {
         var s0 = waterLayers[0];
-        bool complete = s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
-        totalFinish = complete;
+        return s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
+    }
+
+    /// <summary>
+    /// Decides completion again from the contents, without the completion effects: a rewind puts
+    /// units back without a pour, and the win must follow the board.
+    /// </summary>
+    public void RecheckCompletion()
+    {
+        _totalFinish = FullOfOneColour();
         GetCurrentStatus();
     }
 
@@ -187,6 +203,7 @@ public class Tube : Component, ITapHandler
         StopPourSound();
         _fillTarget = null;
         _dropsLeft = 0;
+        if (_crossFade != null) { StopRoutine(_crossFade); _crossFade = null; }
         tweener.Kill();
         tweener = default;
         _returnTurn.Kill();
@@ -244,7 +261,7 @@ public class Tube : Component, ITapHandler
     public void Prepare()
     {
         tweener.Kill();
-        tweener = transform.TweenPosition(idlePos + new Vector2(0, 0.5f), 0.25f).SetEase(Ease.InOutQuad);
+        tweener = transform.TweenPosition(idlePos + new Vector2(0, 0.5f), 0.25f * PlayerSettings.pourPace).SetEase(Ease.InOutQuad);
         GetCurrentStatus();
     }
 
@@ -254,7 +271,7 @@ public class Tube : Component, ITapHandler
         _busy = 0;
         if (coll != null) coll.enabled = true;
         float d = Vector2.Distance(transform.position, idlePos);
-        float T = 0.025f * d + 0.3f;
+        float T = (0.025f * d + 0.3f) * PlayerSettings.pourPace;
         if (waterLine != null) waterLine.gameObject.SetActive(false);
         tweener.Kill();
         tweener = transform.TweenPosition(idlePos, T).SetEase(Ease.InOutQuad).SetDelay(delay);
@@ -293,12 +310,17 @@ public class Tube : Component, ITapHandler
         // resting order) must not fight the new approach.
         _returnTurn.Kill();
         _returnTurn = default;
+        if (PlayerSettings.reducedMotion)
+        {
+            CrossFade(targetTube, amount, firstSlot);
+            return;
+        }
         getTopAndBotPos(targetTube);
         int d = rotateDirection;
         float A = startWateringAngles[Math.Clamp(empty, 0, 3)];
         float rad = A * MathF.PI / 180f;
         var P = targetTube.idlePos + new Vector2(d * 0.575f * MathF.Cos(rad), 2f + 0.575f * MathF.Sin(rad));
-        float T = 0.025f * Vector2.Distance(transform.position, P) + 0.35f;
+        float T = (0.025f * Vector2.Distance(transform.position, P) + 0.35f) * PlayerSettings.pourPace;
         if (coll != null) coll.enabled = false;
         transform.TweenRotation(d * A, T).SetEase(Ease.InOutQuart);
         _pourTarget = targetTube;
@@ -328,19 +350,57 @@ public class Tube : Component, ITapHandler
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
+            if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; }
             waterLine.gameObject.SetActive(true);
         }
-        var sm = SoundManager.instance;
-        if (sm != null && rotClips.Length > 0)
-        {
-            var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
-            rotAS = sm.PlaySfx(clip, 0);
-            if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
-        }
+        PlayPourSound(targetTube);
         int d = rotateDirection;
-        tweener = transform.TweenRotation(d * E, oneLevelFillTime * amount).SetEase(Ease.Linear)
+        tweener = transform.TweenRotation(d * E, oneLevelFillTime * PlayerSettings.pourPace * amount).SetEase(Ease.Linear)
             .OnUpdate(_pivotStep)
             .OnComplete(_endPour);
+    }
+
+    void PlayPourSound(Tube targetTube)
+    {
+        var sm = SoundManager.instance;
+        if (sm == null || rotClips.Length == 0) return;
+        var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
+        rotAS = sm.PlaySfx(clip, 0);
+        if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
+    }
+
+    Routine _crossFade;
+
+    /// <summary>Seconds the pour of reduced motion takes: the water fades out of the giver and into the target.</summary>
+    public const float CrossFadeTime = 0.35f;
+
+    /// <summary>A pour without flight or tilt: the giver stays where it is while its water fades across.</summary>
+    void CrossFade(Tube targetTube, int amount, int firstSlot)
+    {
+        if (coll != null) coll.enabled = false;
+        _pourTarget = targetTube;
+        _pourAmount = amount;
+        _pourEmptyBefore = empty;
+        PlayPourSound(targetTube);
+        _crossFade = StartRoutine(CrossFading(targetTube, amount, firstSlot));
+    }
+
+    IEnumerator<Wait> CrossFading(Tube targetTube, int amount, int firstSlot)
+    {
+        int emptyBefore = _pourEmptyBefore, lastSlot = Math.Max(0, firstSlot - amount + 1);
+        for (int s = firstSlot; s >= lastSlot; s--) { targetTube.waterLayers[s].currentVolume = 1f; targetTube.waterLayers[s].alpha = 0f; }
+        float duration = CrossFadeTime * PlayerSettings.pourPace, t = 0f;
+        while (t < duration)
+        {
+            t += time.deltaTime;
+            float k = Math.Clamp(t / duration, 0f, 1f);
+            for (int i = emptyBefore; i < emptyBefore + amount && i < 4; i++) waterLayers[i].alpha = 1f - k;
+            for (int s = firstSlot; s >= lastSlot; s--) targetTube.waterLayers[s].alpha = k;
+            yield return Wait.Frame;
+        }
+        for (int s = firstSlot; s >= lastSlot; s--) targetTube.waterLayers[s].alpha = 1f;
+        _crossFade = null;
+        EndPour();
     }
 
     /// <summary>Keeps the lip where the tilt began while the tube turns, and stretches the stream to the target.</summary>
@@ -370,6 +430,7 @@ public class Tube : Component, ITapHandler
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
+        gp?.KeepBoard();
         StopPourSound();
     }
 
@@ -399,7 +460,7 @@ public class Tube : Component, ITapHandler
             if (!_fillStarted)
             {
                 layer.filling = true;
-                layer.fillSpeed = 1f / oneLevelFillTime;
+                layer.fillSpeed = 1f / (oneLevelFillTime * PlayerSettings.pourPace);
                 _fillStarted = true;
             }
             if (layer.currentVolume < 1f)
@@ -421,7 +482,7 @@ public class Tube : Component, ITapHandler
         foreach (var layer in layers)
         {
             layer.filling = true;
-            layer.fillSpeed = 1f / oneLevelFillTime;
+            layer.fillSpeed = 1f / (oneLevelFillTime * PlayerSettings.pourPace);
             while (layer.currentVolume < 1f)
             {
                 targetTube.filling = true;

@@ -5,8 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
-/// shortest pour count, is optional).
+/// {"tube_count":N,"empty":E,"par":P,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]} ("par", the
+/// shortest pour count, is optional and read wherever it stands).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -51,9 +51,16 @@ public static class LevelDocument
         return true;
     }
 
+    /// <summary>Why a board with no unit at all is refused.</summary>
+    public const string noWater = "the board holds no water; a level needs at least one filled tube";
+
+    /// <summary>Colour IDs a level may use: the water palette's colours (a colour past it would be drawn grey).</summary>
+    public static int paletteSize => Palette.Colors.Length;
+
     /// <summary>
-    /// Why the record cannot be played as it stands, or null when it can: tubes and slots inside the
-    /// board, one unit per slot, water standing on the bottom, each colour a multiple of four.
+    /// Why the record cannot be played as it stands, or null when it can: some water on the board,
+    /// tubes and slots inside the board, colours of the palette, one unit per slot, water standing
+    /// on the bottom, each colour a multiple of four.
     /// </summary>
     public static string Check(LevelData data)
     {
@@ -65,6 +72,9 @@ public static class LevelDocument
         if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
         var balls = data.ballDatas ?? new List<BallData>();
         if (balls.Count > maxUnits) return $"{balls.Count} units; a board holds at most {maxUnits}";
+        // An empty board would be won before the first tap.
+        if (balls.Count == 0) return noWater;
+        int palette = paletteSize;
 
         Span<sbyte> owner = stackalloc sbyte[maxUnits];
         owner.Fill(-1);
@@ -79,7 +89,8 @@ public static class LevelDocument
                     ? $"unit {i} names tube {p.x} but the board has no tubes"
                     : $"unit {i} names tube {p.x}; the board has tubes 0 … {total - 1}";
             if (p.y < 0 || p.y >= slotsPerTube) return $"unit {i} names slot {p.y} of tube {p.x}; slots are 0 … 3";
-            if (b.colorID < 0) return $"unit {i} has colour {b.colorID}; colours are 0 or more";
+            if (b.colorID < 0 || b.colorID >= palette)
+                return $"unit {i} has colour {b.colorID}; the palette has colours 0 … {palette - 1}";
             int cell = p.x * slotsPerTube + p.y;
             if (owner[cell] >= 0) return $"units {owner[cell]} and {i} are both in tube {p.x} slot {p.y}";
             owner[cell] = (sbyte)i;

@@ -14,7 +14,9 @@ public static class PlatformSetup
         if (persistent)
         {
             KeyValueStore.Current = KeyValueStore.OpenInDataFolder();
-            Log.Info($"progress is saved in {KeyValueStore.Current.FilePath ?? "memory only"}");
+            var store = KeyValueStore.Current;
+            if (store.NotSavedReason != null) Log.Warn($"progress cannot be saved this run ({store.NotSavedReason}); the player is told on the game screen");
+            else Log.Info($"progress is saved in {store.FilePath ?? "memory only"}");
         }
         if (options.seed is int seed) RandomSource.Current = new RandomSource(seed);
         // For trying the connection guard: the game believes it is offline.

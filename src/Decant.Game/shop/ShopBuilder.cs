@@ -41,12 +41,17 @@ public static class ShopBuilder
 
         // the chosen background behind everything, darkened so the lists read well over it
         var backdrop = LayoutHelpers.CreatePanel(root, "Backdrop", Color.White);
+        backdrop.gameObject.AddComponent<PortraitColumn>();
         var backdropFill = LayoutHelpers.CreatePanel(root, "Backdrop Fill", new Color(20, 26, 56, 255));
         backdropFill.transform.SetAsFirstSibling();
         LayoutHelpers.CreatePanel(root, "Shade", new Color(8, 10, 30, 120)).raycastTarget = true;
+        // everything else in a portrait column, centred in a wide window
+        var page = root;
+        root = LayoutHelpers.CreateStretched(page, "Column");
+        root.gameObject.AddComponent<PortraitColumn>();
 
-        var shop = root.gameObject.AddComponent<Shop>();
-        screens.shop = root.gameObject;
+        var shop = page.gameObject.AddComponent<Shop>();
+        screens.shop = page.gameObject;
 
         BuildHeader(root, close);
         var preview = BuildPreview(root, out var tubePreview);

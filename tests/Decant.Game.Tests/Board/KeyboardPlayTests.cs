@@ -81,6 +81,9 @@ public class KeyboardPlayTests
         Assert.True(Keys(g).focused.idlePos.Y < t[1].idlePos.Y - 1, "down goes to the bottom row");
         Key(g, Decant.Engine.Input.Key.Up);
         Assert.Same(t[1], Keys(g).focused);
+        for (int i = 0; i < 6; i++) Key(g, Decant.Engine.Input.Key.Right);
+        Assert.Same(t[4], Keys(g).focused); // the end of the top row: it stays there
+        for (int i = 0; i < 3; i++) Key(g, Decant.Engine.Input.Key.Left);
         Key(g, Decant.Engine.Input.Key.Enter);
         Assert.Same(t[1], g.gamePlay.giver);
         Key(g, Decant.Engine.Input.Key.Space);
@@ -88,6 +91,11 @@ public class KeyboardPlayTests
         Pad(g, PadButton.DPadLeft);
         Pad(g, PadButton.A);
         Assert.Same(t[0], g.gamePlay.giver);
+        Key(g, Decant.Engine.Input.Key.Tab); // to the top bar's first control: the tube's ring gives way
+        Assert.Null(Keys(g).focused);
+        Assert.NotNull(g.h.host.ui.navigator.selected);
+        Key(g, Decant.Engine.Input.Key.Right); // back to the tubes, where the focus was
+        Assert.Same(t[0], Keys(g).focused);
         g.h.TapScreen(new Vector2(5, 480)); // a pointer press hides the focus
         Assert.Null(Keys(g).focused);
     }

@@ -17,6 +17,19 @@ public sealed class LevelCommandsTests : IDisposable
 
     static string Document(string tubes, int empty) => LevelDocument.Write(Boards.Level(tubes, empty));
 
+    [Theory]
+    [InlineData("{\"tube_count\":0,\"empty\":1,\"balls\":[]}", "the board holds no water")]
+    [InlineData("{\"tube_count\":2,\"empty\":1,\"balls\":[{\"color_id\":500,\"pos_x\":0,\"pos_y\":3},{\"color_id\":500,\"pos_x\":0,\"pos_y\":2},{\"color_id\":500,\"pos_x\":0,\"pos_y\":1},{\"color_id\":500,\"pos_x\":0,\"pos_y\":0},"
+        + "{\"color_id\":501,\"pos_x\":1,\"pos_y\":3},{\"color_id\":501,\"pos_x\":1,\"pos_y\":2},{\"color_id\":501,\"pos_x\":1,\"pos_y\":1},{\"color_id\":501,\"pos_x\":1,\"pos_y\":0}]}", "unit 0 has colour 500; the palette has colours 0 … 15")]
+    public void Validation_refuses_a_board_without_water_or_with_colours_past_the_palette(string document, string reason)
+    {
+        Put("0000.json", document);
+        var output = new StringWriter();
+
+        Assert.Equal(1, LevelCommands.Validate(_folder, output));
+        Assert.Contains("0000.json: refused: " + reason, output.ToString());
+    }
+
     [Fact]
     public void Validation_names_each_broken_document_and_why_and_fails()
     {

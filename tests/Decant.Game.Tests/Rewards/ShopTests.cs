@@ -264,7 +264,7 @@ public class ShopTests
             g.Run(0.3f);
             Assert.Equal(255, TitleAlpha(g));
 
-            var close = (RectTransform)g.screens.shop.Find("Header/Close").transform;
+            var close = (RectTransform)g.screens.shop.Find("Column/Header/Close").transform;
             g.Tap(close);
             g.Run(0.08f);
             Assert.InRange(TitleAlpha(g), 20, 220);
