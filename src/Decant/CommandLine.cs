@@ -20,6 +20,7 @@ public static class CommandLine
     {
         new("--help", Arity.Flag, null, "Show this help and exit.", (o, _) => o.help = true),
         new("--frames", Arity.Value, "N", "Run N frames, then exit.", (o, v) => o.frames = Positive("--frames", v)),
+        new("--quit-when-ready", Arity.Flag, null, "Exit with code 0 on the first interactive frame, after printing 'ready after N ms' (from the process start); code 5 if --frames ends first.", (o, _) => o.quitWhenReady = true),
         new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press). Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
@@ -172,7 +173,8 @@ public static class CommandLine
         foreach (var o in Options) sb.Append("  ").Append(Label(o).PadRight(width)).AppendLine(o.Help);
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 crashed (see crash.log in the data folder), 2 bad command line,");
-        sb.AppendLine("            3 no display (run under Xvfb or use --headless); tools return their own codes.");
+        sb.AppendLine("            3 no display (run under Xvfb or use --headless), 4 a screenshot could not be written,");
+        sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready; tools return their own codes.");
         sb.AppendLine();
         sb.AppendLine("Environment:");
         sb.AppendLine("  DISPLAY, WAYLAND_DISPLAY  the desktop to open the window on (Linux).");

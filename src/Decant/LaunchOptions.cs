@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public bool fullscreen;
     public bool headless;
     public bool fixedStep;
+    /// <summary>Exit on the first interactive frame, printing how long the process took to get there.</summary>
+    public bool quitWhenReady;
     public bool testPattern;
     /// <summary>Scene to start in, as given: a number or a name.</summary>
     public string scene;

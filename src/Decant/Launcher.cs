@@ -10,7 +10,7 @@ namespace Decant;
 /// <summary>Reads the command line, picks the backend (window or headless) or a tool, and runs it.</summary>
 public static class Launcher
 {
-    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4;
+    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4, NotReady = 5;
     const float FrameTime = 1f / 60f;
 
     public static int Run(string[] args)
@@ -74,15 +74,17 @@ public static class Launcher
         var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
         var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
         input.host = host;
+        var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
         int frame = 0;
         while (!host.quitRequested && (o.frames == null || frame < o.frames))
         {
             host.Step(FrameTime);
             frame++;
+            if (ready.AfterFrame(host)) break;
         }
         Log.Info($"headless run finished after {frame} frames ({host.time.unscaledTime:0.00} s)");
-        return Ok;
+        return ready.ExitCode(Ok);
     }
 
     static int RunWindow(LaunchOptions o, SceneList scenes, int start)
@@ -100,6 +102,7 @@ public static class Launcher
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
 
         bool shotsOk = true;
@@ -109,12 +112,13 @@ public static class Launcher
             lastFrame = frame;
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
+            if (ready.AfterFrame(host)) return false;
             return o.frames == null || frame < o.frames;
         });
 
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
         if (o.screenshot != null && o.screenshotAt.Length == 0) shotsOk &= renderer.SaveScreenshot(o.screenshot);
-        return shotsOk ? Ok : ScreenshotFailed;
+        return ready.ExitCode(shotsOk ? Ok : ScreenshotFailed);
     }
 }
