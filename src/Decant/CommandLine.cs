@@ -31,6 +31,7 @@ public static class CommandLine
         new("--headless", Arity.Flag, null, "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", (o, _) => o.headless = true),
         new("--scene", Arity.Value, "N|NAME", "Start in this scene (index or name) instead of scene 0.", (o, v) => o.scene = NonEmpty("--scene", v)),
         new("--data-dir", Arity.Value, "DIR", "Writable data folder (store, tool output, logs) instead of the user's data directory.", (o, v) => o.game.dataDir = NonEmpty("--data-dir", v)),
+        new("--cache-dir", Arity.Value, "DIR", "Folder for the painted art and synthesised sound kept between runs, instead of the user's cache folder (also DECANT_CACHE_DIR).", (o, v) => o.game.cacheDir = NonEmpty("--cache-dir", v)),
         new("--levels", Arity.Value, "DIR", "Play the level documents of this folder instead of the packaged catalogue.", (o, v) => o.game.levelsFolder = NonEmpty("--levels", v)),
         new("--config-url", Arity.Value, "URL", "Fetch the remote configuration document from this http(s) address.", (o, v) => o.game.configUrl = Url(v)),
         new("--seed", Arity.Value, "N", "Seed of the random source (also used by --generate).", (o, v) => o.game.seed = Integer("--seed", v)),
@@ -179,6 +180,8 @@ public static class CommandLine
         sb.AppendLine("Environment:");
         sb.AppendLine("  DISPLAY, WAYLAND_DISPLAY  the desktop to open the window on (Linux).");
         sb.AppendLine("  XDG_DATA_HOME             base of the data folder (default ~/.local/share; the folder is Decant).");
+        sb.AppendLine("  XDG_CACHE_HOME            base of the cache folder (default ~/.cache; the folder is Decant).");
+        sb.AppendLine("  DECANT_CACHE_DIR          the cache folder itself, when --cache-dir is not given.");
         sb.AppendLine("  DECANT_CONFIG_URL         address of the remote configuration document, when --config-url is not given.");
         sb.AppendLine("  DECANT_AD_DELAY           seconds an ad takes to load, when --ad-delay is not given.");
         sb.AppendLine("  DECANT_AD_FILL            share of ad loads that fill (0 to 1), when --ad-fill is not given.");

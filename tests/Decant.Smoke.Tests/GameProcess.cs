@@ -18,6 +18,8 @@ public static class GameProcess
 {
     public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
+    /// <summary>The art and sound cache of these runs: never the user's own.</summary>
+    public static readonly string CacheDir = Path.Combine(Path.GetTempPath(), $"decant-smoke-cache-{Environment.ProcessId}");
 
     /// <summary>The game without a window (or not needing one).</summary>
     public static RunResult Run(params string[] args) => Start(null, args, _ => { });
@@ -65,6 +67,7 @@ public static class GameProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DECANT_CACHE_DIR"] = CacheDir;
         environment(psi.Environment);
 
         using var process = Process.Start(psi)!;

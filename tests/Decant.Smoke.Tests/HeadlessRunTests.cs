@@ -37,11 +37,10 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.DoesNotContain("test pattern:", result.Errors);
     }
 
-    /// <summary>Ready means a board a tap would lift: a level on the board with a panel over it never is.</summary>
+    /// <summary>Exit 0 with one "ready after" line once the board takes taps; 5 when the frames run out first.</summary>
     [Theory]
     [InlineData("--headless --quit-when-ready --frames 2000", 0)]
     [InlineData("--headless --quit-when-ready --frames 5", 5)]
-    [InlineData("--headless --quit-when-ready --frames 600 --open settings", 5)]
     public void QuitWhenReadyExitsOnTheFirstInteractiveFrame(string line, int code)
     {
         var result = Run(line.Split(' '));

@@ -36,15 +36,14 @@ public static class Backgrounds
     static IReadOnlyList<Background> Build()
     {
         var all = new Background[Designs.Length];
-        Parallel.For(0, Designs.Length, i =>
+        for (int n = 0; n < Designs.Length; n++)
         {
-            var thumb = Paint(i, ThumbnailWidth);
-            string name = Designs[i].name;
+            int i = n;
+            string name = Designs[i].name, key = "background-" + name.ToLowerInvariant().Replace(' ', '-');
             all[i] = new Background(name,
-                () => Sprite.FromImage(Paint(i).ToImage(), PixelsPerUnit, null, name),
-                Sprite.FromImage(thumb.ToImage(), ThumbnailWidth / 10.8f, null, name + " thumbnail"),
-                thumb.Average());
-        });
+                () => Sprite.FromImage(ArtFiles.Image(key, () => Paint(i).ToImage()), PixelsPerUnit, null, name),
+                () => Sprite.FromImage(ArtFiles.Image(key + "-thumbnail", () => Paint(i, ThumbnailWidth).ToImage()), ThumbnailWidth / 10.8f, null, name + " thumbnail"));
+        }
         return all;
     }
 }

@@ -7,6 +7,8 @@ public sealed class LevelData
 {
     public int tubeCount;
     public int empty;
+    /// <summary>Pours a good solution takes, from the document's "par"; 0 when unknown.</summary>
+    public int par;
     public List<BallData> ballDatas = new();
 
     public int totalTubes => tubeCount + empty;
