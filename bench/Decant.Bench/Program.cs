@@ -11,6 +11,7 @@ if (only is null or "launch") LaunchBench.Run(report);
 if (only is null or "startup") StartupBench.Run(report);
 if (only is null or "parse") CatalogueBench.Run(report);
 if (only is null or "solve") SolverBench.Run(report);
+if (only is null or "hint") HintBench.Run(report);
 if (only is null or "frame") FrameBench.Run(report);
 if (only is null or "draw") DrawBench.Run(report);
 if (only == "alloc") AllocProbe.Run(report);

@@ -89,6 +89,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void SetPosition(int voice, float seconds) => _mixer.SetPosition(voice, seconds);
     public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
 
+    bool _paused;
+
+    /// <summary>Holds the stream: every voice stays where it is until it is resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_disposed || paused == _paused) return;
+        _paused = paused;
+        if (paused) RL.PauseAudioStream(_stream);
+        else RL.ResumeAudioStream(_stream);
+    }
+
     /// <summary>Nothing to do per frame: the device thread pulls what it needs.</summary>
     public void Update(float realDelta) { }
 

@@ -6,21 +6,31 @@ using RL = Raylib_cs.Raylib;
 namespace Decant.Engine.Raylib;
 
 /// <summary>
-/// Mouse, touch and keyboard through Raylib, read once per frame. Esc is an ordinary key here
-/// (the window opener turns Raylib's exit key off); only the window's close button asks to quit.
+/// Mouse, touch, keyboard, the first game pad and the window's focus through Raylib, read once per
+/// frame. Esc is an ordinary key here (the window opener turns Raylib's exit key off); only the
+/// window's close button asks to quit. A window that never had the focus (a display with no window
+/// manager, say) counts as focused: only losing the focus it had pauses the game.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
     static readonly KeyboardKey[] Map = BuildMap();
-    // Held editing keys repeat, as they do in any text field.
+    // Held editing keys repeat, as they do in any text field; held arrows step the focus on.
     static readonly bool[] Repeats = BuildRepeats();
+
+    const int Pad = 0;
 
     Vector2 _pointer;
     bool _pressed, _down, _released, _quit;
     int _touches;
+    bool _padReady, _everFocused, _focused = true, _minimised;
 
     public void Poll()
     {
+        _padReady = RL.IsGamepadAvailable(Pad);
+        bool focusedNow = RL.IsWindowFocused();
+        _everFocused |= focusedNow;
+        _focused = focusedNow || !_everFocused;
+        _minimised = RL.IsWindowMinimized();
         _pointer = RL.GetMousePosition();
         _pressed = RL.IsMouseButtonPressed(MouseButton.Left);
         _down = RL.IsMouseButtonDown(MouseButton.Left);
@@ -51,6 +61,35 @@ public sealed class RaylibInput : IInputBackend
     }
 
     public int ReadChar() => RL.GetCharPressed();
+
+    public bool PadPressed(PadButton button) => _padReady && RL.IsGamepadButtonPressed(Pad, ToRaylib(button));
+    public bool PadDown(PadButton button) => _padReady && RL.IsGamepadButtonDown(Pad, ToRaylib(button));
+    public Vector2 PadStick => _padReady
+        ? new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+        : Vector2.Zero;
+    public bool WindowFocused => _focused;
+    public bool WindowMinimised => _minimised;
+
+    public void SetCursor(CursorShape shape) =>
+        RL.SetMouseCursor(shape == CursorShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+
+    /// <summary>Raylib's button for each pad button, by position (Raylib names the face buttons by side).</summary>
+    public static GamepadButton ToRaylib(PadButton b) => b switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.DPadUp => GamepadButton.LeftFaceUp,
+        PadButton.DPadDown => GamepadButton.LeftFaceDown,
+        PadButton.DPadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DPadRight => GamepadButton.LeftFaceRight,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.RightShoulder => GamepadButton.RightTrigger1,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.Select => GamepadButton.MiddleLeft,
+        _ => GamepadButton.Unknown,
+    };
 
     static KeyboardKey Lookup(Key key) => (uint)key < (uint)Map.Length ? Map[(int)key] : KeyboardKey.Null;
 
@@ -87,6 +126,13 @@ public sealed class RaylibInput : IInputBackend
             Key.Minus => KeyboardKey.Minus,
             Key.F11 => KeyboardKey.F11,
             Key.F12 => KeyboardKey.F12,
+            Key.LeftShift => KeyboardKey.LeftShift,
+            Key.RightShift => KeyboardKey.RightShift,
+            Key.LeftControl => KeyboardKey.LeftControl,
+            Key.RightControl => KeyboardKey.RightControl,
+            Key.LeftAlt => KeyboardKey.LeftAlt,
+            Key.RightAlt => KeyboardKey.RightAlt,
+            Key.KeypadEnter => KeyboardKey.KpEnter,
             _ => KeyboardKey.Null,
         };
     }
@@ -94,7 +140,7 @@ public sealed class RaylibInput : IInputBackend
     static bool[] BuildRepeats()
     {
         var r = new bool[Map.Length];
-        foreach (var k in new[] { Key.Backspace, Key.Delete, Key.Left, Key.Right }) r[(int)k] = true;
+        foreach (var k in new[] { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down }) r[(int)k] = true;
         return r;
     }
 }

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Decant.Engine.Platform;
+using Decant.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,18 +17,54 @@ public sealed class WindowSettings
     /// <summary>Borderless, the size of the monitor.</summary>
     public bool fullscreen;
     public bool vsync = true;
+    /// <summary>The window's icon (task bar, window switcher), or null for the desktop's default.</summary>
+    public ImageData icon;
+    /// <summary>Where the window was left last time; used when it still lies on a monitor.</summary>
+    public (int x, int y)? position;
 }
 
 /// <summary>
 /// The desktop window and the frame loop that drives a <see cref="Host"/> in it. Only the thread
 /// that opened the window may use it.
 /// </summary>
-public sealed unsafe class RaylibWindow : IDisposable
+public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
 {
     bool _open;
     int _fps = -1;
+    // the window's own place and size, kept while it is neither full screen nor minimised
+    WindowPlacement _windowed;
 
-    RaylibWindow() => _open = true;
+    RaylibWindow() { _open = true; NoteWindowed(); }
+
+    public bool fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullscreen()
+    {
+        if (!fullscreen) NoteWindowed();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's place and size (as it is or was before full screen) and whether it is full screen.</summary>
+    public WindowPlacement placement => _windowed with { Fullscreen = fullscreen };
+
+    void NoteWindowed()
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowMinimized()) return;
+        var p = RL.GetWindowPosition();
+        _windowed = new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    /// <summary>Every monitor's place and size on the desktop.</summary>
+    static List<RectI> Monitors()
+    {
+        var list = new List<RectI>();
+        for (int i = 0, n = RL.GetMonitorCount(); i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list.Add(new RectI((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
 
     /// <summary>
     /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
@@ -90,9 +128,26 @@ public sealed unsafe class RaylibWindow : IDisposable
         }
         // Esc means "back" in the game; only the close button ends it.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(180, 320);
-        if (settings.fullscreen) RL.ToggleBorderlessWindowed();
-        return new RaylibWindow();
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (settings.position is var (x, y))
+        {
+            var kept = new WindowPlacement(x, y, settings.width, settings.height, false);
+            if (kept.IsOnAnyMonitor(Monitors())) RL.SetWindowPosition(x, y);
+            else Log.Info($"the kept window place {x},{y} lies on no monitor: the window opens where the desktop puts it");
+        }
+        if (settings.icon != null) SetIcon(settings.icon);
+        var window = new RaylibWindow();
+        if (settings.fullscreen) window.ToggleFullscreen();
+        return window;
+    }
+
+    static void SetIcon(ImageData icon)
+    {
+        fixed (byte* p = icon.Pixels)
+        {
+            // raylib copies the pixels into the window system's icon, so the pin may end here
+            RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>
@@ -115,6 +170,9 @@ public sealed unsafe class RaylibWindow : IDisposable
             else host.RunFrame();
             renderer.Present();
             RL.EndDrawing();
+            NoteWindowed();
+            // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
+            if (host.paused) RL.WaitTime(0.05);
             if (afterFrame != null && !afterFrame(frame)) break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Input;
+using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 using Decant.Engine.Timing;
@@ -11,7 +12,8 @@ namespace Decant.Engine;
 
 /// <summary>
 /// Runs the game: owns the clocks, the scenes, routines, delayed calls and tweens, and drives one
-/// frame at a time. A frame: input read and routed (interface first, then 2D tap areas) → every
+/// frame at a time. A frame: input read and routed (interface first, then 2D tap areas; the keys
+/// and the pad as actions to the panel on top) → every
 /// component's update → routines → delayed calls → tweens → late updates → draw (world by draw
 /// order, then canvases, then screen overlays) → a requested scene switch.
 /// </summary>
@@ -31,6 +33,10 @@ public sealed class Host
     public readonly IInputBackend input;
     public readonly IAudioBackend audio;
     public readonly List<IScreenOverlay> overlays = new();
+    /// <summary>This frame's keys and pad as the interface's actions.</summary>
+    public readonly InputActions actions = new();
+    /// <summary>The window the game runs in; none in a headless run.</summary>
+    public IWindowControl window;
     readonly IFrameClock _clock;
     readonly RenderContext _ctx = new();
     readonly WorldDrawer _world = new();
@@ -60,6 +66,19 @@ public sealed class Host
     public int lastWorldDrawCount => _world.LastDrawCount;
     public bool quitRequested { get; private set; }
     public RenderContext renderContext => _ctx;
+
+    /// <summary>The window is minimised or has lost the focus: the clocks stand still and the sound is held.</summary>
+    public bool paused { get; private set; }
+    bool _soundInBackground;
+    /// <summary>Keeps the sound playing while the window is away (the clocks still stop).</summary>
+    public bool soundInBackground
+    {
+        get => _soundInBackground;
+        set { _soundInBackground = value; audio.SetPaused(paused && !value); }
+    }
+    /// <summary>The 2D tap area under the pointer when no interface element is, or none.</summary>
+    public TapArea hoveredTapArea { get; private set; }
+    CursorShape _cursor;
 
     public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
     {
@@ -101,10 +120,13 @@ public sealed class Host
     public void Step(float dt)
     {
         _current = this;
-        time.Advance(dt);
+        // a window found away in the last frame's input holds this frame's clocks
+        time.Advance(paused ? 0f : dt);
         UpdateLayout();
         input.Poll();
         if (input.QuitRequested) quitRequested = true;
+        PauseWhileAway();
+        actions.Read(input, time.unscaledDeltaTime);
         RouteInput();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].MergePending();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].UpdatePass();
@@ -119,6 +141,20 @@ public sealed class Host
     }
 
     public void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// The one place the game pauses: while the window is minimised or has lost the focus, the
+    /// game and real clocks stand still (every tween, routine, countdown and ad timer with them)
+    /// and the sound is held, unless it is to play on in the background. It all goes on on return.
+    /// </summary>
+    void PauseWhileAway()
+    {
+        bool away = input.WindowMinimised || !input.WindowFocused;
+        if (away == paused) return;
+        paused = away;
+        Log.Info(away ? "the window is away: the game pauses" : "the window is back: the game goes on");
+        audio.SetPaused(away && !_soundInBackground);
+    }
 
     void UpdateLayout()
     {
@@ -187,13 +223,49 @@ public sealed class Host
             if (_overlayPress != null) { var o = _overlayPress; _overlayPress = null; o.OnPointer(false, sp); }
             else ui.PointerReleased(ui.Raycast(_scenes, ev.position), ev);
         }
+        if (input.PointerPressed) ui.navigator.focusVisible = false;
         ui.Keyboard(input);
+
+        if (actions.toggleFullscreen) window?.ToggleFullscreen();
+        overlay = TopOverlay();
+        if (overlay != null)
+        {
+            if (actions.back) overlay.OnBack();
+            ui.Hover(null);
+            hoveredTapArea = null;
+        }
+        else
+        {
+            var hover = ui.Raycast(_scenes, ev.position);
+            ui.Hover(hover);
+            hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            ui.Navigate(_scenes, actions);
+        }
+        SetCursor(ui.hovered != null || HasTapHandler(hoveredTapArea) ? CursorShape.Hand : CursorShape.Arrow);
+    }
+
+    void SetCursor(CursorShape shape)
+    {
+        if (shape == _cursor) return;
+        _cursor = shape;
+        input.SetCursor(shape);
+    }
+
+    bool HasTapHandler(TapArea area)
+    {
+        if (area == null) return false;
+        _tapHandlers.Clear();
+        area.gameObject.GetComponents(_tapHandlers);
+        return _tapHandlers.Count > 0;
     }
 
     readonly List<TapArea> _tapAreas = new();
     readonly List<ITapHandler> _tapHandlers = new();
 
-    void TapWorld(Vector2 world)
+    void TapWorld(Vector2 world) => Tap(TapAreaAt(world));
+
+    /// <summary>The topmost enabled 2D tap area at a world point, or none.</summary>
+    public TapArea TapAreaAt(Vector2 world)
     {
         _tapAreas.Clear();
         foreach (var s in _scenes) if (s.isLoaded) s.FindAll(_tapAreas);
@@ -206,7 +278,13 @@ public sealed class Host
             int key = g != null ? g.sortingLayer * 100000 + g.sortingOrder : 0;
             if (best == null || key >= bestKey) { best = a; bestKey = key; }
         }
-        if (best == null) return;
+        return best;
+    }
+
+    /// <summary>Sends a tap to the handlers of a 2D tap area, as a tap of the pointer on it does.</summary>
+    public void Tap(TapArea best)
+    {
+        if (best == null || !best.isActiveAndEnabled) return;
         _tapHandlers.Clear();
         best.gameObject.GetComponents(_tapHandlers);
         foreach (var h in _tapHandlers)

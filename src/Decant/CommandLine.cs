@@ -19,13 +19,14 @@ public static class CommandLine
     static readonly Option[] Options =
     {
         new("--help", Arity.Flag, null, "Show this help and exit.", (o, _) => o.help = true),
+        new("--version", Arity.Flag, null, "Print the game's version (Decant X.Y.Z) and exit.", (o, _) => o.version = true),
         new("--frames", Arity.Value, "N", "Run N frames, then exit.", (o, v) => o.frames = Positive("--frames", v)),
         new("--quit-when-ready", Arity.Flag, null, "Exit with code 0 on the first interactive frame, after printing 'ready after N ms' (from the process start); code 5 if --frames ends first.", (o, _) => o.quitWhenReady = true),
         new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press). Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
-        new("--width", Arity.Value, "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", (o, v) => o.width = Size("--width", v)),
-        new("--height", Arity.Value, "H", $"Window height in pixels (default {LaunchOptions.DefaultHeight}).", (o, v) => o.height = Size("--height", v)),
+        new("--width", Arity.Value, "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", (o, v) => { o.width = Size("--width", v); o.sizeGiven = true; }),
+        new("--height", Arity.Value, "H", $"Window height in pixels (default {LaunchOptions.DefaultHeight}).", (o, v) => { o.height = Size("--height", v); o.sizeGiven = true; }),
         new("--fullscreen", Arity.Flag, null, "Borderless window covering the monitor.", (o, _) => o.fullscreen = true),
         new("--fixed-step", Arity.Flag, null, "Advance the game clock by exactly 1/60 s per frame (reproducible scripted runs).", (o, _) => o.fixedStep = true),
         new("--headless", Arity.Flag, null, "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", (o, _) => o.headless = true),
@@ -44,6 +45,9 @@ public static class CommandLine
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
         new("--build-catalogue", Arity.Value, "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.", (o, v) => Command(o, "build-catalogue", v)),
         new("--count", Arity.Value, "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", (o, v) => { o.commandArgs.Add("--count"); o.commandArgs.Add(v); }),
+        new("--solve", Arity.Value, "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.", (o, v) => Command(o, "solve", v)),
+        new("--install-desktop-entry", Arity.Flag, null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.", (o, _) => Command(o, "install-desktop-entry", null)),
+        new("--uninstall-desktop-entry", Arity.Flag, null, "Remove what --install-desktop-entry wrote, and nothing else, and exit.", (o, _) => Command(o, "uninstall-desktop-entry", null)),
         new("--save-probe", Arity.Value, "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.", (o, v) => Command(o, "save-probe", v)),
         // the in-process ad network and its developer aid
         new("--ad-delay", Arity.Value, "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", (o, v) => o.game.adLoadDelay = Fraction("--ad-delay", v, 0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay)),
@@ -88,7 +92,7 @@ public static class CommandLine
 
     static void Check(LaunchOptions o)
     {
-        if (o.help) return;
+        if (o.help || o.version) return;
         if (o.screenshotAt.Length > 0 && o.screenshot == null)
             throw new CommandLineException("--screenshot-at needs --screenshot PATH (the shots are named after it)");
         if (o.headless && o.screenshot != null)
@@ -165,7 +169,7 @@ public static class CommandLine
     public static string Usage()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Decant — a colour-pouring puzzle game.");
+        sb.AppendLine($"{GameVersion.title} — a colour-pouring puzzle game.");
         sb.AppendLine();
         sb.AppendLine("Usage: Decant [options]");
         sb.AppendLine();

@@ -49,7 +49,7 @@ public static class CrashLog
     public static string Write(Exception e)
     {
         if (Interlocked.Exchange(ref _written, 1) == 1) return null;
-        var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} Decant crashed: {e}{Environment.NewLine}";
+        var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} {GameVersion.title} crashed: {e}{Environment.NewLine}";
         Console.Error.WriteLine(text);
         try
         {

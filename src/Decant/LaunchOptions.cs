@@ -6,6 +6,7 @@ public sealed class LaunchOptions
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
     public bool help;
+    public bool version;
     /// <summary>Frames to run before exiting, or null to run until the window closes (or the game quits).</summary>
     public int? frames;
     public InputScript script = InputScript.Empty;
@@ -14,6 +15,8 @@ public sealed class LaunchOptions
     /// <summary>Frames after which a numbered screenshot is written.</summary>
     public int[] screenshotAt = Array.Empty<int>();
     public int width = DefaultWidth, height = DefaultHeight;
+    /// <summary>The size came from the command line: it wins over the one kept from the last run.</summary>
+    public bool sizeGiven;
     public bool fullscreen;
     public bool headless;
     public bool fixedStep;

@@ -1,6 +1,7 @@
 using Decant.Engine;
 using Decant.Engine.Audio;
 using Decant.Engine.Headless;
+using Decant.Engine.Platform;
 using Decant.Engine.Raylib;
 using Decant.Engine.Scenes;
 using Decant.Engine.Timing;
@@ -16,6 +17,7 @@ public static class Launcher
     public static int Run(string[] args)
     {
         Log.AttachConsole();
+        DesktopEntry.Register();
         LaunchOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -26,6 +28,7 @@ public static class Launcher
         }
         CrashLog.Install(o.game.dataDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
+        if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
 
         try
         {
@@ -91,7 +94,8 @@ public static class Launcher
 
     static int RunWindow(LaunchOptions o, SceneList scenes, int start)
     {
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen };
+        var store = KeyValueStore.Current;
+        var settings = KeptWindow(o, WindowPlacement.Load(store));
         using var window = RaylibWindow.Open(settings, out var why);
         if (window == null)
         {
@@ -105,6 +109,7 @@ public static class Launcher
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
         var ready = new ReadyReport(o.quitWhenReady);
+        host.window = window;
         host.Start(start);
 
         bool shotsOk = true;
@@ -118,9 +123,22 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
         if (o.screenshot != null && o.screenshotAt.Length == 0) shotsOk &= renderer.SaveScreenshot(o.screenshot);
         return ready.ExitCode(shotsOk ? Ok : ScreenshotFailed);
+    }
+
+    /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
+    static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
+    {
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
+        if (kept is not { } k || o.sizeGiven) return settings;
+        settings.width = k.Width;
+        settings.height = k.Height;
+        settings.position = (k.X, k.Y);
+        settings.fullscreen |= k.Fullscreen;
+        return settings;
     }
 }

@@ -14,7 +14,8 @@ public sealed class ScriptedEventsInput : IInputBackend
     readonly IInputBackend _inner;
     readonly ScriptEvent[] _events;
     readonly bool[] _keys = new bool[(int)Enum.GetValues<Key>().Max() + 1];
-    bool _press, _release;
+    readonly bool[] _pad = new bool[(int)Enum.GetValues<PadButton>().Max() + 1];
+    bool _press, _release, _away, _moved;
     Vector2 _position;
 
     /// <summary>The host whose frame count and layout the script follows; set once it exists.</summary>
@@ -31,6 +32,7 @@ public sealed class ScriptedEventsInput : IInputBackend
         _inner.Poll();
         _press = _release = false;
         Array.Clear(_keys);
+        Array.Clear(_pad);
         if (host == null || _events.Length == 0) return;
         int frame = host.time.frameCount;
         foreach (var e in _events)
@@ -40,7 +42,19 @@ public sealed class ScriptedEventsInput : IInputBackend
             {
                 if (e.Frame == frame) _keys[(int)e.Key] = true;
             }
-            else if (e.Frame == frame) { _press = true; _position = ToWindow(e); }
+            else if (e.Pad is { } button)
+            {
+                if (e.Frame == frame) _pad[(int)button] = true;
+            }
+            else if (e.Window != WindowChange.None)
+            {
+                if (e.Frame == frame) _away = e.Window == WindowChange.Away;
+            }
+            else if (e.Pointer == PointerChange.Move)
+            {
+                if (e.Frame == frame) { _moved = true; _position = ToWindow(e); }
+            }
+            else if (e.Frame == frame) { _press = true; _moved = false; _position = ToWindow(e); }
             else if (e.Frame == frame - 1) { _release = true; _position = ToWindow(e); }
         }
     }
@@ -53,7 +67,7 @@ public sealed class ScriptedEventsInput : IInputBackend
     };
 
     bool TapThisFrame => _press || _release;
-    public Vector2 PointerPosition => TapThisFrame ? _position : _inner.PointerPosition;
+    public Vector2 PointerPosition => TapThisFrame || _moved ? _position : _inner.PointerPosition;
     public bool PointerPressed => _press || (!TapThisFrame && _inner.PointerPressed);
     public bool PointerDown => _press || (!TapThisFrame && _inner.PointerDown);
     public bool PointerReleased => _release || (!TapThisFrame && _inner.PointerReleased);
@@ -63,6 +77,12 @@ public sealed class ScriptedEventsInput : IInputBackend
     public bool KeyDown(Key key) => KeyScripted(key) || _inner.KeyDown(key);
     public int ReadChar() => _inner.ReadChar();
     public bool QuitRequested => _inner.QuitRequested;
+    public bool PadPressed(PadButton button) => _pad[(int)button] || _inner.PadPressed(button);
+    public bool PadDown(PadButton button) => _pad[(int)button] || _inner.PadDown(button);
+    public Vector2 PadStick => _inner.PadStick;
+    public bool WindowFocused => !_away && _inner.WindowFocused;
+    public bool WindowMinimised => _inner.WindowMinimised;
+    public void SetCursor(CursorShape shape) => _inner.SetCursor(shape);
 
     bool KeyScripted(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 }

@@ -12,7 +12,8 @@ public sealed class CrashLogTests
             var path = CrashLog.Write(new InvalidOperationException("the tube pool ran dry"));
             Assert.Equal(Path.Combine(dir, CrashLog.FileName), path);
             var text = File.ReadAllText(path);
-            Assert.Contains("Decant crashed: System.InvalidOperationException: the tube pool ran dry", text);
+            // the record names the version that crashed
+            Assert.Contains($"Decant {Repository.Version} crashed: System.InvalidOperationException: the tube pool ran dry", text);
             Assert.Null(CrashLog.Write(new Exception("a second one"))); // the first crash is the one recorded
         }
         finally { Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true); }

@@ -41,6 +41,9 @@ public static class GameProcess
         return result;
     }
 
+    /// <summary>The game without a window, with changes to its environment.</summary>
+    public static RunResult RunWith(Action<IDictionary<string, string>> environment, params string[] args) => Start(null, args, environment);
+
     /// <summary>The game with DISPLAY and WAYLAND_DISPLAY taken away.</summary>
     public static RunResult RunWithoutDisplay(params string[] args) =>
         Start(null, args, env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); });

@@ -13,4 +13,6 @@ public interface IAudioBackend
     void SetVolume(int voice, float volume);
     /// <summary>Called once per frame with the real time step.</summary>
     void Update(float realDelta);
+    /// <summary>Holds every voice where it is (the window is away), or lets them go on.</summary>
+    void SetPaused(bool paused) { }
 }

@@ -12,6 +12,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     int _next;
 
     public bool IsReal => false;
+    /// <summary>Held: no voice moves on.</summary>
+    public bool paused { get; private set; }
+    public void SetPaused(bool paused) => this.paused = paused;
 
     public int Play(AudioClip clip, float volume, bool loop, float startSeconds)
     {
@@ -33,7 +36,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float realDelta)
     {
-        if (_voices.Count == 0) return;
+        if (_voices.Count == 0 || paused) return;
         foreach (var id in _voices.Keys)
         {
             ref var v = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_voices, id);

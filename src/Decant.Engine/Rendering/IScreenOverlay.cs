@@ -13,4 +13,6 @@ public interface IScreenOverlay
     void Draw(RenderContext ctx, int screenWidth, int screenHeight);
     /// <summary>A press (true) or a release (false) at a window pixel.</summary>
     void OnPointer(bool pressed, Vector2 screenPosition);
+    /// <summary>Esc or pad B while it is up: close it where its own close control may.</summary>
+    void OnBack() { }
 }

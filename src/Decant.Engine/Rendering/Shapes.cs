@@ -162,6 +162,43 @@ public static class Shapes
     }
 
     /// <summary>
+    /// The outline of an upright rounded rectangle: a band <paramref name="thickness"/> pixels wide
+    /// just inside the rectangle given by centre and size, drawn as one convex quad per step of its edge.
+    /// </summary>
+    public static void RoundedOutline(RenderContext ctx, Vector2 center, Vector2 size, float radius, float thickness, Color color)
+    {
+        if (color.A == 0 || thickness <= 0 || size.X <= 0 || size.Y <= 0) return;
+        var half = size * 0.5f;
+        float r = Math.Clamp(radius, thickness, MathF.Min(half.X, half.Y));
+        float ri = r - thickness;
+        int n = QuarterSegments(r);
+        var arc = QuarterArcs[n];
+        // corner centres clockwise from the top-right (y down), each with its quarter turned on
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = center + new Vector2(half.X - r, -half.Y + r);
+        corners[1] = center + new Vector2(half.X - r, half.Y - r);
+        corners[2] = center + new Vector2(-half.X + r, half.Y - r);
+        corners[3] = center + new Vector2(-half.X + r, -half.Y + r);
+        Vector2 prevOuter = default, prevInner = default, firstOuter = default, firstInner = default;
+        bool started = false;
+        for (int q = 0; q < 4; q++)
+        {
+            for (int k = 0; k <= n; k++)
+            {
+                var a = arc[k];
+                // from straight up (q = 0) turning clockwise on screen
+                var d = q switch { 0 => new Vector2(a.Y, -a.X), 1 => new Vector2(a.X, a.Y), 2 => new Vector2(-a.Y, a.X), _ => new Vector2(-a.X, -a.Y) };
+                var outer = corners[q] + d * r;
+                var inner = corners[q] + d * ri;
+                if (started) Quad(ctx, prevOuter, outer, inner, prevInner, color);
+                else { firstOuter = outer; firstInner = inner; started = true; }
+                prevOuter = outer; prevInner = inner;
+            }
+        }
+        Quad(ctx, prevOuter, firstOuter, firstInner, prevInner, color);
+    }
+
+    /// <summary>
     /// A soft shadow under a (rounded) rectangle: <paramref name="steps"/> translucent rounded
     /// rectangles growing out to <paramref name="size"/> pixels beyond the corners. Where they all
     /// overlap the shadow has the colour's full alpha; it fades towards the outer edge.

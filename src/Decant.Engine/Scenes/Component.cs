@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Decant.Engine.Timing;
 
 namespace Decant.Engine.Scenes;
@@ -15,9 +16,17 @@ namespace Decant.Engine.Scenes;
 /// </list>
 /// Components and objects added or removed during a frame join or leave the update lists at one
 /// fixed point: the start of the next update pass.
+/// Every component type keeps its fields and methods through trimming: template copies read the
+/// fields and delayed calls find methods by name.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    /// <summary>What reflection over a component may use, whatever the trimmer removes elsewhere.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal bool createdCalled, firstFrameCalled, shownNow, destroyed;
     bool _enabled = true;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Decant.Engine.Scenes;
@@ -74,17 +75,29 @@ public static class Templates
         c.OnCopiedFromTemplate();
     }
 
-    static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t)
+    {
+        if (Fields.TryGetValue(t, out var known)) return known;
+        var fields = CopiedFields(t);
+        Fields[t] = fields;
+        return fields;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type between a component type and Component derives from Component, whose annotation keeps the fields of each.")]
+    static FieldInfo[] CopiedFields([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
     {
         var list = new List<FieldInfo>();
         for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
             list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         return list.Where(f => !f.IsInitOnly || f.FieldType.IsArray || IsList(f.FieldType) || IsEvent(f.FieldType)).ToArray();
-    });
+    }
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
     static bool IsEvent(Type t) => t == typeof(Ui.UiEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Ui.UiEvent<>));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "A list is made of the exact type of a list the template holds, so that type and its parameterless constructor exist.")]
     static void FixUp(Component src, Component dst, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(src.GetType()))
@@ -92,7 +105,7 @@ public static class Templates
             var value = f.GetValue(src);
             if (value == null) continue;
             var t = f.FieldType;
-            if (IsEvent(t)) f.SetValue(dst, Activator.CreateInstance(t));
+            if (value is Ui.IEmptyCopy fresh) f.SetValue(dst, fresh.EmptyCopy());
             else if (value is GameObject or Transform or Component)
             {
                 if (map.TryGetValue(value, out var m)) f.SetValue(dst, m);
@@ -111,7 +124,7 @@ public static class Templates
             }
             else if (IsList(t) && value is IList list)
             {
-                var copy = (IList)Activator.CreateInstance(t);
+                var copy = (IList)Activator.CreateInstance(list.GetType());
                 bool refs = IsSceneRef(t.GetGenericArguments()[0]);
                 foreach (var e in list) copy.Add(refs && e != null && map.TryGetValue(e, out var m) ? m : e);
                 f.SetValue(dst, copy);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Decant.Engine.Scenes;
 
@@ -58,6 +59,12 @@ public sealed class DelayedCalls
         _pending.RemoveAll(static p => p.Cancelled);
     }
 
-    static MethodInfo Resolve(Type t, string name) => Methods.GetOrAdd((t, name), static k =>
-        k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+    /// <summary>The parameterless method <paramref name="name"/> of a component type, or null; looked up once per pair.</summary>
+    static MethodInfo Resolve([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t, string name)
+    {
+        if (Methods.TryGetValue((t, name), out var known)) return known;
+        var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        Methods[(t, name)] = method;
+        return method;
+    }
 }

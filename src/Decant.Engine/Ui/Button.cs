@@ -16,6 +16,7 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     Vector2 _restScale;
 
     public bool isPressed => _pressed;
+    public override bool isPressedNow => _pressed;
 
     public void OnPointerDown(PointerEvent e)
     {

@@ -7,7 +7,8 @@ namespace Decant.Engine.Ui;
 /// Base of the controls (button, toggle, slider, input field). A control reacts only while
 /// <see cref="IsInteractable"/>: its own <see cref="interactable"/> flag and every fade group above
 /// it allow it. Its <see cref="targetGraphic"/> (by default the first interface element on the same
-/// object) is dimmed by <see cref="disabledTint"/> while it does not.
+/// object) is dimmed by <see cref="disabledTint"/> while it does not, and shaded by
+/// <see cref="hoverTint"/> under the pointer and <see cref="pressedTint"/> while pressed.
 /// </summary>
 public abstract class Selectable : Component
 {
@@ -15,6 +16,15 @@ public abstract class Selectable : Component
     /// <summary>The element that shows the control's state; found on the same object when left empty.</summary>
     public UiElement targetGraphic;
     public Color disabledTint = new(200, 200, 200, 128);
+    public Color hoverTint = new(236, 236, 236);
+    public Color pressedTint = new(206, 206, 206);
+
+    /// <summary>Under the pointer (and interactable).</summary>
+    public bool isHovered => host != null && host.ui.hovered == this;
+    /// <summary>Selected by the keys or the pad, with the selection shown.</summary>
+    public bool isSelected => host != null && host.ui.navigator.selected == this && host.ui.navigator.focusVisible;
+    /// <summary>Held down by the pointer or a key.</summary>
+    public virtual bool isPressedNow => false;
 
     public bool IsInteractable()
     {
@@ -42,5 +52,5 @@ public abstract class Selectable : Component
     }
 
     /// <summary>The tint the target graphic should carry this frame.</summary>
-    protected virtual Color StateTint() => IsInteractable() ? Color.White : disabledTint;
+    protected virtual Color StateTint() => !IsInteractable() ? disabledTint : isPressedNow ? pressedTint : isHovered ? hoverTint : Color.White;
 }

@@ -5,8 +5,10 @@ namespace Decant.Engine.Ui;
 /// is logged and the rest still run. Raising allocates nothing; listeners added or removed while
 /// the event is being raised take effect from the next raise.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : IEmptyCopy
 {
+    object IEmptyCopy.EmptyCopy() => new UiEvent();
+
     Action[] _listeners = Array.Empty<Action>();
 
     public int listenerCount => _listeners.Length;
@@ -38,8 +40,10 @@ public sealed class UiEvent
 }
 
 /// <summary>A list of callbacks taking one value (a toggle's state, a slider's value, a field's text).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : IEmptyCopy
 {
+    object IEmptyCopy.EmptyCopy() => new UiEvent<T>();
+
     Action<T>[] _listeners = Array.Empty<Action<T>>();
 
     public int listenerCount => _listeners.Length;
@@ -67,6 +71,12 @@ public sealed class UiEvent<T>
             catch (Exception e) { Log.Error($"interface event listener failed: {e}"); }
         }
     }
+}
+
+/// <summary>Something a template copy gets fresh and empty rather than shared (an event's listeners).</summary>
+interface IEmptyCopy
+{
+    object EmptyCopy();
 }
 
 static class UiEventList

@@ -22,6 +22,13 @@ public sealed class UiSystem
 
     public Vector2 canvasSize { get; internal set; }
 
+    /// <summary>The selection the keys and the pad move over the controls of the panel on top.</summary>
+    public readonly FocusNavigator navigator;
+    /// <summary>The control under the pointer, or none.</summary>
+    public Selectable hovered { get; private set; }
+
+    public UiSystem() => navigator = new FocusNavigator(this);
+
     /// <summary>The element that has the keyboard focus, or none.</summary>
     public IKeyboardFocus focus
     {
@@ -66,6 +73,25 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].transform, ctx);
         ctx.alpha = 1f;
         if (_clip != null) { ctx.backend.SetClip(null); _clip = null; }
+        navigator.DrawRing(ctx, time);
+    }
+
+    double time => Host.Current?.time.unscaledTime ?? 0;
+
+    /// <summary>Finds the panel on top and applies the keys' and the pad's actions to it (not while a text field takes the keys).</summary>
+    internal void Navigate(IReadOnlyList<Scene> scenes, InputActions actions)
+    {
+        Collect(scenes);
+        navigator.FindTop(_canvases);
+        if (_focus != null) return;
+        navigator.Update(actions);
+    }
+
+    /// <summary>Notes the control under the pointer (the nearest one up from the element hit).</summary>
+    internal void Hover(UiElement hit)
+    {
+        var control = FindHandler<Selectable>(hit);
+        hovered = control != null && control.IsInteractable() ? control : null;
     }
 
     void DrawNode(Transform t, RenderContext ctx)
@@ -187,6 +213,17 @@ public sealed class UiSystem
         focus = FindHandler<IKeyboardFocus>(hit);
         Send<IPointerDownHandler>(FindHandlerObject<IPointerDownHandler>(hit), e, static (h, ev) => h.OnPointerDown(ev));
         Send<IDragHandler>(_pressedDrag, e, static (h, ev) => h.OnDrag(ev));
+    }
+
+    /// <summary>Clicks a control as a press and release of the pointer on it would (a key's shortcut to it).</summary>
+    public void Click(Selectable control)
+    {
+        if (control == null || control is Slider || !control.IsInteractable()) return;
+        var el = control.GetComponent<UiElement>() ?? control.targetGraphic;
+        if (el == null) return;
+        var e = new PointerEvent { position = Vector2.Zero, screenPosition = Vector2.Zero };
+        PointerPressed(el, e);
+        PointerReleased(el, e);
     }
 
     internal void PointerHeld(PointerEvent e)

@@ -43,6 +43,23 @@ public class GamePlay : Singleton<GamePlay>
     public Tube giver;
     public Tube a, b;
 
+    /// <summary>What the board is being played as: the player's next level, a replay or the daily puzzle.</summary>
+    public PlayKind playKind { get; private set; }
+    /// <summary>Whether this board's completed colours earn drops (not on a replay, nor on a daily puzzle won before).</summary>
+    public bool creditDrops { get; private set; } = true;
+    /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
+    public int pours => moves.Count;
+    string _caption;
+
+    /// <summary>The board's contents or shape changed: a level loaded, a pour started or ended, a rewind, the extra tube.</summary>
+    public event Action boardChanged;
+    /// <summary>A pour started.</summary>
+    public event Action poured;
+    /// <summary>A pour was taken back.</summary>
+    public event Action rewound;
+    /// <summary>The board was won (raised once, when the win is found).</summary>
+    public event Action levelWon;
+
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
 
@@ -161,6 +178,8 @@ public class GamePlay : Singleton<GamePlay>
             giver.TranslateWater(tube, n);
             giver = null;
             _plusOrder++;
+            poured?.Invoke();
+            boardChanged?.Invoke();
             return;
         }
         if (tube.busy) { SpeedUp(); return; }
@@ -186,8 +205,14 @@ public class GamePlay : Singleton<GamePlay>
 
     // ================= levels =================
 
-    public void LoadLevel(LevelData data, int level)
+    /// <param name="kind">A replay or the daily puzzle leaves the stored current level alone.</param>
+    /// <param name="creditDrops">Whether completed colours earn drops.</param>
+    /// <param name="caption">The top bar's caption instead of "LEVEL n".</param>
+    public void LoadLevel(LevelData data, int level, PlayKind kind = PlayKind.Progress, bool creditDrops = true, string caption = null)
     {
+        playKind = kind;
+        this.creditDrops = creditDrops;
+        _caption = caption;
         if (level == 0) tutorialText?.gameObject.SetActive(false);
         _level = level;
         WaterDropCollect.instance?.Reset();
@@ -195,7 +220,7 @@ public class GamePlay : Singleton<GamePlay>
         vicotryPS?.Stop();
         _rewindRemain = -1;
         rewindRemain = 5;
-        if (levelText != null) levelText.text = "LEVEL " + (level + 1);
+        if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
         moves.Clear();
@@ -220,6 +245,7 @@ public class GamePlay : Singleton<GamePlay>
         calculateSpace();
         won = false;
         internetRequirement?.Check();
+        boardChanged?.Invoke();
     }
 
     public void CheckWin()
@@ -228,11 +254,12 @@ public class GamePlay : Singleton<GamePlay>
         foreach (var t in _tubes)
         {
             t.GetCurrentStatus();
-            if (!t.totalFinish && t.empty != 4) return;
+            if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
         }
         won = true;
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
-        DataManager.instance?.FinishCurrentLevel();
+        if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
+        levelWon?.Invoke();
         Invoke(nameof(doWin), 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
     }
@@ -245,10 +272,10 @@ public class GamePlay : Singleton<GamePlay>
         var sm = SoundManager.instance;
         if (sm != null && victoryClips.Length > 0) sm.PlaySfx(victoryClips[RandomSource.Current.Range(0, victoryClips.Length)], 0);
         var wdc = WaterDropCollect.instance;
-        int amount = wdc?.collectAmount ?? 0;
+        int amount = creditDrops ? wdc?.collectAmount ?? 0 : 0;
         var dm = DataManager.instance;
         int current = dm?.currentLevel ?? 0;
-        finishPanel?.Show(amount, current > 3);
+        finishPanel?.Show(amount, current > 3 && amount > 0);
         dm?.AddWaterDrop(amount);
         if (current < 20 || current % 5 == 0) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();
@@ -256,7 +283,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public void _ReplayOrNext()
     {
-        DataManager.instance?.LoadCurrentLevel();
+        // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
+        if (playKind != PlayKind.Progress && !won && levelData != null) LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+        else DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
         bridge?.ShowIntersitialAd(() => { });
@@ -354,6 +383,8 @@ public class GamePlay : Singleton<GamePlay>
         }
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
+        rewound?.Invoke();
+        boardChanged?.Invoke();
     }
 
     public void _MoreTube()
@@ -368,6 +399,7 @@ public class GamePlay : Singleton<GamePlay>
             _tubes.Add(t);
             SoundManager.instance?.PlaySfx(moreTubeClip, 0);
             calculateSpace();
+            boardChanged?.Invoke();
             BridgeController.instance?.TrackingDataGame("more_tube");
         }, null);
     }

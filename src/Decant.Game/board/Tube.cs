@@ -201,6 +201,12 @@ public class Tube : Component, ITapHandler
     public void OnTap()
     {
         if (host.IsPointerOverUi()) return;
+        Tap();
+    }
+
+    /// <summary>A tap on the tube, by the pointer or a key: the game decides what it does.</summary>
+    public void Tap()
+    {
         GetCurrentStatus();
         GamePlay.instance?.UseTube(this);
     }

@@ -7,9 +7,9 @@ public sealed class LevelData
 {
     public int tubeCount;
     public int empty;
-    /// <summary>Pours a good solution takes, from the document's "par"; 0 when unknown.</summary>
-    public int par;
     public List<BallData> ballDatas = new();
+    /// <summary>The fewest pours that win the level without the extra tube; 0 when unknown.</summary>
+    public int par;
 
     public int totalTubes => tubeCount + empty;
 }

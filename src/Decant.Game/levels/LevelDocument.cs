@@ -5,7 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]}.
+/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
+/// shortest pour count, is optional).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -117,6 +118,7 @@ public static class LevelDocument
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
+            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -143,8 +145,8 @@ public static class LevelDocument
             string fault;
             if (r.ValueTextEquals("tube_count"u8)) fault = Describe(ReadInt(ref r, out level.tubeCount), "tube_count");
             else if (r.ValueTextEquals("empty"u8)) fault = Describe(ReadInt(ref r, out level.empty), "empty");
-            else if (r.ValueTextEquals("par"u8)) fault = Describe(ReadInt(ref r, out level.par), "par");
             else if (r.ValueTextEquals("balls"u8)) fault = ReadBalls(ref r, level.ballDatas);
+            else if (r.ValueTextEquals("par"u8)) fault = Describe(ReadInt(ref r, out level.par), "par");
             else { r.Read(); r.Skip(); fault = null; }
             if (fault != null) return fault;
         }

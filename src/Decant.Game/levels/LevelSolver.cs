@@ -28,7 +28,26 @@ public static class LevelSolver
         if (fault != null) throw new ArgumentException(fault, nameof(level));
         if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
 
-        var board = PourBoard.From(level, extraTube);
+        return Run(PourBoard.From(level, extraTube), maxStates, timeLimit);
+    }
+
+    /// <summary>
+    /// Solves from a position in the middle of play: <paramref name="position"/> holds every tube of
+    /// the board as it stands (the extra tube included when it was added), and
+    /// <paramref name="completed"/> marks the tubes a pour has completed. A tube full of one colour
+    /// that is not marked must still be poured out and refilled, as at the start.
+    /// </summary>
+    /// <exception cref="ArgumentException">The position is not a playable board.</exception>
+    public static SolveResult SolveFrom(LevelData position, bool[] completed, int maxStates = defaultMaxStates, TimeSpan? timeLimit = null)
+    {
+        var fault = LevelDocument.Check(position);
+        if (fault != null) throw new ArgumentException(fault, nameof(position));
+        if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
+        return Run(PourBoard.From(position, false, completed), maxStates, timeLimit);
+    }
+
+    static SolveResult Run(PourBoard board, int maxStates, TimeSpan? timeLimit)
+    {
         if (board.unitCount == 0)
             return new SolveResult { status = SolveStatus.Unsolvable, note = "no water to pour" };
 

@@ -23,8 +23,9 @@ sealed class PourBoard
     public readonly int unitCount;
     readonly uint[] _repeat = new uint[5];
 
-    PourBoard(int tubes, int colours, bool anyFlag, uint[] start, int[] fullTubesOf, int unitCount)
+    PourBoard(int tubes, int colours, bool[] flagged, uint[] start, int[] fullTubesOf, int unitCount)
     {
+        bool anyFlag = Array.IndexOf(flagged, true) >= 0;
         this.tubes = tubes;
         this.colours = colours;
         bits = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)colours));
@@ -37,11 +38,15 @@ sealed class PourBoard
         this.unitCount = unitCount;
         for (int a = 1; a <= 4; a++) _repeat[a] = _repeat[a - 1] | 1u << ((a - 1) * bits);
         this.start = start;
-        for (int t = 0; t < tubes; t++) this.start[t] = Encode(start[t]);
+        for (int t = 0; t < tubes; t++) if (flagged[t]) this.start[t] |= flagBit;
     }
 
     /// <summary>Builds the board of a checked level record.</summary>
-    public static PourBoard From(LevelData level, bool extraTube)
+    /// <param name="completed">
+    /// Per tube, whether a pour has completed it (a position in the middle of play); a tube full of
+    /// one colour that was not completed by a pour is flagged. Null at the start of a level.
+    /// </param>
+    public static PourBoard From(LevelData level, bool extraTube, bool[] completed = null)
     {
         int n = level.tubeCount + level.empty + (extraTube ? 1 : 0);
         var dense = new Dictionary<int, int>();
@@ -59,7 +64,7 @@ sealed class PourBoard
             units[c]++;
         }
         var raw = new uint[n];
-        bool anyFlag = false;
+        var flagged = new bool[n];
         int bitsPerSlot = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)k));
         for (int t = 0; t < n; t++)
         {
@@ -67,15 +72,12 @@ sealed class PourBoard
             for (int p = 0; p < 4; p++) code |= (uint)slots[t, p] << (p * bitsPerSlot);
             raw[t] = code;
             if (slots[t, 0] != 0 && slots[t, 0] == slots[t, 1] && slots[t, 0] == slots[t, 2] && slots[t, 0] == slots[t, 3])
-                anyFlag = true;
+                flagged[t] = completed == null || t >= completed.Length || !completed[t];
         }
         var full = new int[k + 1];
         for (int c = 1; c <= k; c++) full[c] = units[c] / 4;
-        return new PourBoard(n, k, anyFlag, raw, full, level.ballDatas.Count);
+        return new PourBoard(n, k, flagged, raw, full, level.ballDatas.Count);
     }
-
-    /// <summary>Flags the start tubes that stand full of one colour.</summary>
-    uint Encode(uint code) => flagBit != 0 && IsFullOfOne(code) ? code | flagBit : code;
 
     public int Count(uint code)
     {
@@ -90,12 +92,6 @@ sealed class PourBoard
         int run = 1;
         for (int p = count - 2; p >= 0 && SlotFromBottom(code, p) == top; p--) run++;
         return run;
-    }
-
-    bool IsFullOfOne(uint code)
-    {
-        uint bottom = code & slotMask;
-        return bottom != 0 && (code & ~flagBit) == bottom * _repeat[4];
     }
 
     /// <summary>Full of one colour and filled by a pour.</summary>

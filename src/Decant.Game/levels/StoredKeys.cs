@@ -28,6 +28,19 @@ public static class StoredKeys
     public const string EnableBannerOnEndGame = "EnableBannerOnEndGame"; // int
     public const string rate_game = "rate_game";                     // int, 1 = rated
     public const string last_check_rate = "last_check_rate";         // text, decimal 64-bit day number
+    // the desktop's own
+    public const string soundInBackground = "soundInBackground";     // int, 1 = sound plays on while the window is away
+    public const string windowPlacement = Decant.Engine.Platform.WindowPlacement.StoreKey; // text, "x y width height fullscreen"
+    public const string bestPours = "bestPours";                     // int per level: "bestPours" + 0-based level number; 0 = never won
+    public const string levelsSolved = "levelsSolved";               // int, 0: distinct levels won
+    public const string levelsAtPar = "levelsAtPar";                 // int, 0: distinct levels won in par pours or fewer
+    public const string poursMade = "poursMade";                     // int, 0
+    public const string rewindsUsed = "rewindsUsed";                 // int, 0
+    public const string hintsUsed = "hintsUsed";                     // int, 0
+    public const string secondsPlayed = "secondsPlayed";             // int, 0: seconds with a board on screen
+    public const string dailyBest = "dailyBest";                     // int per date: "dailyBest" + yyyyMMdd; 0 = not won
+    public const string dailyStreak = "dailyStreak";                 // int, 0: daily puzzles won on consecutive days
+    public const string dailyLastWon = "dailyLastWon";               // int, 0: day number (days since 1 January 0001) of the last daily win
 
     /// <summary>Value of an unlocked item or a claimed reward.</summary>
     public const int Unlocked = 2021;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Decant.Engine;
 
@@ -40,6 +41,9 @@ public static class CommandRegistry
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The executable roots this assembly for trimming (TrimmerRootAssembly), so every type and method stays.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The executable roots this assembly for trimming (TrimmerRootAssembly), so every type and method stays.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "The executable roots this assembly for trimming (TrimmerRootAssembly), so every type and method stays.")]
     static void ScanOnce()
     {
         if (_scanned) return;

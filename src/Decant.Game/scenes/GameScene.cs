@@ -38,6 +38,8 @@ public static class GameScene
         AudioSceneBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         FinishPanelBuilder.Build(ctx);
+        PlayerAidsBuilder.Build(ctx);
+        ProgressScreensBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
         LoadingOverlayBuilder.Build(ctx);

@@ -47,6 +47,7 @@ public static class ServicesSceneBuilder
 
         var block = L.CreateStretched(root, "Block");
         PanelKit.Dim(block, "Backdrop", new Color(6, 10, 22, 205));
+        PanelKeys.Scope(block.gameObject); // nothing to press: the block lifts by itself
         var card = PanelKit.Card(block, "Card", new Vector2(820, 720));
         var sign = L.CreateImage(card.transform, "Sign", new Color(232, 86, 80), L.Top, new Vector2(170, 170), new Vector2(0, -70));
         sign.sprite = ServicesArt.NoSignal;
@@ -124,6 +125,7 @@ public static class ServicesSceneBuilder
         holder.gameObject.SetActive(false);
 
         PanelKit.Close(card.transform, close);
+        PanelKeys.Scope(panel.gameObject, close);
         panel.gameObject.SetActive(false);
         return player;
     }
@@ -190,6 +192,7 @@ public static class ServicesSceneBuilder
         PanelKit.Pill(thanks.transform, "Done", "OK", L.Bottom, new Vector2(360, 130), new Vector2(0, 64), PanelKit.Go, rate._close);
         thanks.gameObject.SetActive(false);
 
+        PanelKeys.Scope(root.gameObject, rate._close);
         rate.toggles = toggles;
         rate.ratePanel = ask.gameObject;
         rate.thanksPanel = thanks.gameObject;

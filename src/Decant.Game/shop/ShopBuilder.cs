@@ -34,6 +34,7 @@ public static class ShopBuilder
         appear.ease = Decant.Engine.Tweening.Ease.OutCubic;
         var close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
+        PanelKeys.Scope(root.gameObject, close._close);
 
         // the chosen background behind everything, darkened so the lists read well over it
         var backdrop = LayoutHelpers.CreatePanel(root, "Backdrop", Color.White);
@@ -291,15 +292,19 @@ public static class ShopBuilder
     }
 
     /// <summary>A hidden popup: a dimmer and a card that pops in, closed by fading out.</summary>
-    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor)
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor) =>
+        Popup(layer, name, out card, out close, size, title, headerColor, out _);
+
+    public static RectTransform Popup(RectTransform layer, string name, out RectTransform card, out ClosePanel close, Vector2 size, string title, Color headerColor, out Text titleText)
     {
         var root = LayoutHelpers.CreateStretched(layer, name);
         root.gameObject.SetActive(false);
         var fade = root.gameObject.AddComponent<FadeGroup>();
         close = root.gameObject.AddComponent<ClosePanel>();
         close.canvasGroups = new[] { fade };
+        PanelKeys.Scope(root.gameObject, close._close);
         UiKit.Dimmer(root);
-        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out _);
+        var c = UiKit.CardWithHeader(root, "Card", size, new Vector2(0, 40), title, headerColor, out titleText);
         c.gameObject.AddComponent<UIAppear>();
         card = c.rectTransform;
         return root;

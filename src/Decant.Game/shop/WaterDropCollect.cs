@@ -39,6 +39,7 @@ public class WaterDropCollect : Singleton<WaterDropCollect>
 
     public bool CollectColor(int colorID)
     {
+        if (GamePlay.instance is { creditDrops: false }) return false; // a replay earns nothing
         if (collectColorIDs.Contains(colorID)) return false;
         collectColorIDs.Add(colorID);
         return true;

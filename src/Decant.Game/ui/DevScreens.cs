@@ -7,7 +7,7 @@ using Decant.Engine.Scenes;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks" };
+    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks", "levels", "stats", "daily", "no-moves" };
 
     /// <summary>The panel to open, or null.</summary>
     public static string open;
@@ -39,6 +39,8 @@ public sealed class DevScreenOpener : Component
         if (DevScreens.open != null) Open(DevScreens.open);
     }
 
+    ProgressPanels Progress() => GetComponent<ProgressPanels>();
+
     void Open(string name)
     {
         var screens = GetComponent<ScreenPanels>();
@@ -62,6 +64,10 @@ public sealed class DevScreenOpener : Component
                 screens?.Open(screens.shop);
                 shop?.thanksPanel?.SetActive(true);
                 break;
+            case "levels": Progress()?.Open(Progress().levels); break;
+            case "stats": Progress()?.Open(Progress().stats); break;
+            case "daily": Progress()?.Open(Progress().daily); break;
+            case "no-moves": Hint.instance?.prompt?.Show(MovesPrompt.Reason.NoMoves); break;
             default: Log.Warn($"--open {name}: no such screen; the screens are {string.Join(", ", DevScreens.Names)}"); break;
         }
     }

@@ -6,7 +6,7 @@ using Decant.Engine.Ui;
 public sealed class FinishCardLayout : Component
 {
     public FinishPanel panel;
-    public float withOffer = 860f, withoutOffer = 640f;
+    public float withOffer = 1000f, withoutOffer = 760f;
 
     protected override void OnLateUpdate()
     {

@@ -18,6 +18,9 @@ public class FinishPanel : Singleton<FinishPanel>
     public Text x4Text;
     public Button x4Btn;
     public Button nextBtn;
+    /// <summary>Pours used against par, and the star shown when the level was won in par or fewer.</summary>
+    public Text poursText, captionText;
+    public Image parStar;
     int xN;
     /// <summary>Raised when the panel opens after the third level of the catalogue or a later one.</summary>
     public readonly UiEvent openEvt = new();
@@ -45,10 +48,27 @@ public class FinishPanel : Singleton<FinishPanel>
         xN = RandomSource.Current.Range(4, 7);
         offered = x4Offer;
         if (x4Text != null) x4Text.text = "+" + collectAmount * (xN - 1);
+        ShowPours(GamePlay.instance);
         gameObject.SetActive(true);
         if ((DataManager.instance?.currentLevel ?? 0) >= 3) openEvt.Invoke();
         if (_reveal != null) StopRoutine(_reveal);
         _reveal = StartRoutine(Reveal(x4Offer));
+    }
+
+    public const string DropsCaption = "DROPS COLLECTED", NoDropsCaption = "DROPS ALREADY COLLECTED";
+
+    /// <summary>"14 POURS · PAR 12" (just the pours while par is unknown), and the caption of the drops.</summary>
+    void ShowPours(GamePlay board)
+    {
+        int pours = board?.pours ?? 0, par = ParKeeper.ParOf(board?.levelData);
+        if (poursText != null)
+        {
+            var used = pours == 1 ? "1 POUR" : pours + " POURS";
+            poursText.text = par > 0 ? used + "  ·  PAR " + par : used;
+            poursText.color = par > 0 && pours <= par ? UiKit.Darker(UiKit.Gold, 0.25f) : UiKit.Ink;
+        }
+        parStar?.gameObject.SetActive(par > 0 && pours > 0 && pours <= par);
+        if (captionText != null) captionText.text = board == null || board.creditDrops ? DropsCaption : NoDropsCaption;
     }
 
     IEnumerator<Wait> Reveal(bool x4Offer)

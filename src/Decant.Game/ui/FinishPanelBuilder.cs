@@ -21,7 +21,7 @@ public static class FinishPanelBuilder
         close.canvasGroups = new[] { fade };
         UiKit.Dimmer(root);
 
-        var card = UiKit.CardWithHeader(root, "Card", new Vector2(880, 860), new Vector2(0, 100), "LEVEL COMPLETE!", UiKit.Green, out _);
+        var card = UiKit.CardWithHeader(root, "Card", new Vector2(880, 1000), new Vector2(0, 100), "LEVEL COMPLETE!", UiKit.Green, out _);
         var appear = card.gameObject.AddComponent<UIAppear>();
         appear.duration = 0.35f;
         var c = card.rectTransform;
@@ -34,7 +34,11 @@ public static class FinishPanelBuilder
         amount.rectTransform.pivot = new Vector2(0.2f, 0.5f);
         amount.outlineColor = Color.White;
         amount.outlineWidth = 4f;
-        UiKit.Label(c, "Caption", "DROPS COLLECTED", UiKit.LabelSize, LayoutHelpers.Top, new Vector2(700, 64), new Vector2(0, -450), UiKit.InkSoft, shadow: false);
+        var caption = UiKit.Label(c, "Caption", FinishPanel.DropsCaption, UiKit.LabelSize, LayoutHelpers.Top, new Vector2(700, 64), new Vector2(0, -450), UiKit.InkSoft, shadow: false);
+        var poursRow = LayoutHelpers.CreateImage(c, "Pours", UiKit.CardShade, LayoutHelpers.Top, new Vector2(620, 96), new Vector2(0, -530), 48f);
+        poursRow.raycastTarget = false;
+        var pours = UiKit.Label(poursRow.transform, "Text", "", UiKit.BodySize, LayoutHelpers.Center, new Vector2(480, 80), new Vector2(20, 0), UiKit.Ink, shadow: false);
+        var star = UiKit.Icon(poursRow.transform, "Star", Icons.star, LayoutHelpers.Left, new Vector2(72, 72), new Vector2(22, 2), UiKit.Gold);
 
         // the multiplier offer: an advertisement badge, "+N" and a drop
         var x4Look = UiKit.PoppingButton(c, "Multiplier", UiKit.Purple, LayoutHelpers.Bottom, FinishPanel.X4ButtonSize, new Vector2(0, 140), out var x4Btn, 60f);
@@ -54,6 +58,10 @@ public static class FinishPanelBuilder
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;
         panel.nextBtn = nextBtn;
+        PanelKeys.Scope(root.gameObject, first: nextBtn);
+        panel.poursText = pours;
+        panel.captionText = caption;
+        panel.parStar = star;
         x4Btn.onClick.AddListener(panel._x4);
         // load the next level first: loading kills every tween, the panel's fade-out included
         if (gp != null) nextBtn.onClick.AddListener(gp._ReplayOrNext);

@@ -22,10 +22,11 @@ public static class HudBuilder
         root.gameObject.SetActive(false); // shown once the game components have started
         Shown(ctx).targets.Add(root.gameObject);
 
-        BuildTopBar(ctx, root, gp);
+        var settings = BuildTopBar(ctx, root, gp);
         BuildTutorialCaption(root, gp);
-        BuildControls(ctx, root, gp);
+        var (rewind, restart, more) = BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
+        BoardKeysBuilder.Build(ctx, root, settings, rewind, restart, more);
         SettingsPanelBuilder.Build(ctx);
         DevScreens.AddTo(ctx);
     }
@@ -33,7 +34,7 @@ public static class HudBuilder
     /// <summary>The game object's list of interface objects to show once the game has started.</summary>
     public static ShowWithGame Shown(GameSceneContext ctx) => ctx.game.GetComponent<ShowWithGame>() ?? ctx.game.AddComponent<ShowWithGame>();
 
-    static void BuildTopBar(GameSceneContext ctx, RectTransform root, GamePlay gp)
+    static Button BuildTopBar(GameSceneContext ctx, RectTransform root, GamePlay gp)
     {
         var top = LayoutHelpers.CreateChild(root, "Top");
         top.anchorMin = new Vector2(0, 1);
@@ -51,6 +52,7 @@ public static class HudBuilder
         level.outlineColor = new Color(20, 24, 60, 200);
         level.outlineWidth = 3f;
         if (gp != null) gp.levelText = level;
+        ProgressScreensBuilder.AddTopButtons(ctx, top, level);
 
         // the balance: a pill with the drop icon sitting on its left end
         var pill = UiKit.Pill(top, "Balance", LayoutHelpers.Right, new Vector2(270, 96), new Vector2(-34, 0));
@@ -70,6 +72,7 @@ public static class HudBuilder
             wdc.icon = icon;
             wdc.text = tally;
         }
+        return settings.button;
     }
 
     static void BuildTutorialCaption(RectTransform root, GamePlay gp)
@@ -81,7 +84,7 @@ public static class HudBuilder
         if (gp != null) gp.tutorialText = caption;
     }
 
-    static void BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)
+    static (Button rewind, Button restart, Button more) BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)
     {
         var bar = LayoutHelpers.CreateChild(root, "Controls");
         bar.anchorMin = Vector2.Zero;
@@ -96,7 +99,7 @@ public static class HudBuilder
         var rewindAds = UiKit.AdBadge(rewind.transform, LayoutHelpers.TopRight, new Vector2(36, 10), 52f);
         rewindAds.gameObject.SetActive(false);
 
-        Control(bar, "Restart", UiKit.Purple, IconArt.Restart, 1, () => gp?._ReplayOrNext());
+        var restart = Control(bar, "Restart", UiKit.Purple, IconArt.Restart, 1, () => gp?._ReplayOrNext());
 
         var more = Control(bar, "MoreTube", UiKit.Green, IconArt.PlusTube, 2, () => gp?._MoreTube());
         var moreAds = UiKit.AdBadge(more.transform, LayoutHelpers.TopRight, new Vector2(36, 10), 52f);
@@ -106,6 +109,8 @@ public static class HudBuilder
         shop.button.onClick.AddListener(() => screens.Open(screens.shop));
         screens.shopDots.Add(ShopBuilder.AddRedDot(shop.transform, LayoutHelpers.TopRight, new Vector2(6, 6)));
 
+        PlayerAidsBuilder.AddControl(ctx, Control(bar, "Hint", UiKit.Gold, ProgressIcons.Bulb, 4, null));
+
         if (gp != null)
         {
             gp.rewindText = countText;
@@ -113,12 +118,15 @@ public static class HudBuilder
             gp.moreTubeBtn = more.button;
             gp.moreTubeAdsObj = moreAds.gameObject;
         }
+        return (rewind.button, restart.button, more.button);
     }
 
-    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 3 from the left.</summary>
+    public const int ControlCount = 5;
+
+    /// <summary>One round control of the bar under the board; <paramref name="slot"/> 0 … 4 from the left.</summary>
     static GlossyButton Control(RectTransform bar, string name, Color color, Sprite icon, int slot, Action onClick)
     {
-        float x = 1080f * (slot + 1) / 5f - 540f;
+        float x = 1080f * (slot + 1) / (ControlCount + 1f) - 540f;
         return UiKit.IconButton(bar, name, color, icon, LayoutHelpers.Center, ControlSize, new Vector2(x, -6), onClick, 0.56f);
     }
 

@@ -28,6 +28,7 @@ public static class LoadingOverlayBuilder
         slider.fillRect.color = UiKit.DropBlue;
         UiKit.Label(root, "Caption", "LOADING...", UiKit.LabelSize, LayoutHelpers.Bottom, new Vector2(700, 70), new Vector2(0, 430), new Color(220, 228, 255));
 
+        PanelKeys.Scope(root.gameObject); // the board takes no keys under the cover
         var overlay = root.gameObject.AddComponent<LoadingOverlay>();
         overlay.group = fade;
         var data = ctx.game.GetComponent<DataManager>();

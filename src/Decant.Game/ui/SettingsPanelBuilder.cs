@@ -10,13 +10,17 @@ public static class SettingsPanelBuilder
 
     public static void Build(GameSceneContext ctx)
     {
-        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, new Vector2(860, 760), "SETTINGS", UiKit.Purple);
+        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, new Vector2(860, 830), "SETTINGS", UiKit.Purple);
         ScreenPanels.Of(ctx).settings = root.gameObject;
         UiKit.CloseButton(card, close._close);
 
         Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
         Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
         Row(card, 2, "VIBRATION", IconArt.Vibrate, IconArt.VibrateOff, UiKit.Teal, SettingToggle.ESetting.vibration);
+        // the version sits under the card, clear of the keys button on its edge
+        var version = UiKit.Label(card, "Version", GameVersion.title, 36f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, -130), new Color(255, 255, 255, 170), TextAnchor.MiddleCenter, shadow: false);
+        version.raycastTarget = false;
+        KeysPanelBuilder.Build(ctx, card);
     }
 
     static void Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)

@@ -45,7 +45,7 @@ public static class UiKit
         var look = ButtonLook(parent, name, color, anchor, size, offset, radius);
         var button = look.gameObject.AddComponent<Decant.Engine.Ui.Button>();
         button.targetGraphic = look.lip;
-        button.disabledTint = Color.White; // the glossy look greys itself out
+        button.disabledTint = button.hoverTint = button.pressedTint = Color.White; // the glossy look shades itself
         look.button = button;
         look.gameObject.AddComponent<ButtonClick>();
         if (onClick != null) button.onClick.AddListener(onClick);
@@ -88,10 +88,10 @@ public static class UiKit
     /// </summary>
     public static GlossyButton PoppingButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 size, Vector2 offset, out Decant.Engine.Ui.Button button, float radius = -1)
     {
-        var hit = LayoutHelpers.CreateImage(parent, name, Color.Clear, anchor, size, offset);
+        var hit = LayoutHelpers.CreateImage(parent, name, Color.Clear, anchor, size, offset, radius < 0 ? MathF.Min(size.X, size.Y) * 0.32f : radius);
         button = hit.gameObject.AddComponent<Decant.Engine.Ui.Button>();
         button.targetGraphic = hit;
-        button.disabledTint = Color.White;
+        button.disabledTint = button.hoverTint = button.pressedTint = Color.White;
         hit.gameObject.AddComponent<ButtonClick>();
         var look = ButtonLook(hit.transform, "Look", color, LayoutHelpers.Center, size, Vector2.Zero, radius);
         look.button = button;
@@ -216,6 +216,32 @@ public static class UiKit
         titleText.outlineColor = Darker(headerColor, 0.45f);
         titleText.outlineWidth = 3f;
         return card;
+    }
+
+    /// <summary>An on/off switch: a pill track with a white knob that slides to the side of the state, and a click sound.</summary>
+    public static Toggle Switch(Transform parent, Vector2 anchor, Vector2 offset)
+    {
+        var track = LayoutHelpers.CreateImage(parent, "Switch", Green, anchor, new Vector2(170, 88), offset, 44f);
+        track.shadow = true;
+        track.shadowColor = new Color(0, 0, 0, 50);
+        track.shadowOffset = new Vector2(0, -3);
+        track.shadowSize = 6f;
+        var knob = LayoutHelpers.CreateImage(track.transform, "Knob", Color.White, LayoutHelpers.Center, new Vector2(72, 72), default, 36f);
+        knob.raycastTarget = false;
+        knob.shadow = true;
+        knob.shadowColor = new Color(0, 0, 0, 80);
+        knob.shadowOffset = new Vector2(0, -3);
+        knob.shadowSize = 6f;
+        var toggle = track.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = track;
+        toggle.disabledTint = Color.White;
+        var look = track.gameObject.AddComponent<ToggleSwitch>();
+        look.toggle = toggle;
+        look.track = track;
+        look.knob = knob.rectTransform;
+        look.travel = 41f;
+        track.gameObject.AddComponent<ButtonClick>();
+        return toggle;
     }
 
     /// <summary>A round close button (a cross) at the top-right corner of a card.</summary>

@@ -96,6 +96,9 @@ public class ButtonTests
         else button.transform.parent.gameObject.GetComponent<FadeGroup>().interactable = true;
         h.TapCanvas(On);
         Assert.Equal(1, n);
+        Assert.Equal(button.hoverTint, image.stateTint); // the pointer still rests on it
+        h.input.MoveTo(new Vector2(2, 2));
+        h.Step();
         Assert.Equal(Color.White, image.stateTint);
     }
 

@@ -52,6 +52,22 @@ sealed class ReferenceGame
 
     public int tubes => _slots.Length;
 
+    /// <summary>The position as the board holds it, every tube filled or not, and which tubes a pour completed.</summary>
+    public LevelData ToPosition(out bool[] completed)
+    {
+        completed = (bool[])_totalFinish.Clone();
+        var data = new LevelData { tubeCount = tubes };
+        for (int t = 0; t < tubes; t++)
+            for (int s = 0; s < 4; s++)
+                if (_slots[t][s] >= 0) data.ballDatas.Add(new BallData(_slots[t][s], t, s));
+        return data;
+    }
+
+    /// <summary>The legal pours of this position, in board order.</summary>
+    public IEnumerable<(int giver, int target)> Pours() =>
+        from i in Enumerable.Range(0, tubes) from j in Enumerable.Range(0, tubes)
+        where i != j && PourableAmount(i, j) > 0 select (i, j);
+
     static (int empty, int topColor, int topLevel) Status(int[] s)
     {
         int empty = 4, top = -1, level = 0;
@@ -97,9 +113,10 @@ sealed class ReferenceGame
         .Select(t => string.Join(",", _slots[t]) + (_totalFinish[t] ? "*" : "")).OrderBy(s => s, StringComparer.Ordinal));
 
     /// <summary>Shortest number of pours to a win (−1 when none) and the positions reachable.</summary>
-    public static (int shortest, int reachable) Search(LevelData level, bool extraTube = false)
+    public static (int shortest, int reachable) Search(LevelData level, bool extraTube = false) => Search(new ReferenceGame(level, extraTube));
+
+    public static (int shortest, int reachable) Search(ReferenceGame start)
     {
-        var start = new ReferenceGame(level, extraTube);
         var seen = new HashSet<string> { start.Key() };
         var frontier = new List<ReferenceGame> { start };
         int shortest = -1;

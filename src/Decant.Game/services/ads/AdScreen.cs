@@ -97,6 +97,9 @@ sealed class AdScreen : IScreenOverlay
         _onEarned = null;
     }
 
+    /// <summary>Esc or pad B: the close button's job, once it has appeared.</summary>
+    public void OnBack() => Close();
+
     public void OnPointer(bool pressed, Vector2 screenPosition)
     {
         bool onClose = closeButtonShown && Vector2.Distance(screenPosition, _closeCenter) <= _closeRadius * 1.6f;

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Decant.Engine.Input;
+
+/// <summary>A step of the focus: one of the four directions, or none.</summary>
+public enum FocusMove { None, Up, Down, Left, Right }
+
+/// <summary>
+/// The keys and the pad turned into the few actions the interface knows, once a frame: move the
+/// focus, step to the next or previous control, press, go back, and the window's full-screen switch.
+/// Arrows repeat as the backend repeats them; a held D-pad or stick repeats here, on real time.
+/// Everything the game adds (picking a tube, rewinding …) it reads through <see cref="Pressed(Key)"/>
+/// and <see cref="PadPressed"/>, so a script can drive any of them.
+/// </summary>
+public sealed class InputActions
+{
+    /// <summary>How far the stick must lean to count as a direction.</summary>
+    public const float StickDeadZone = 0.5f;
+    public const float FirstRepeat = 0.4f, Repeat = 0.12f;
+
+    IInputBackend _input;
+    FocusMove _held;
+    float _heldFor, _nextRepeat;
+
+    public FocusMove move { get; private set; }
+    public bool next { get; private set; }
+    public bool previous { get; private set; }
+    /// <summary>Enter, Space or pad A went down this frame.</summary>
+    public bool pressStarted { get; private set; }
+    /// <summary>Enter, Space or pad A is down.</summary>
+    public bool pressHeld { get; private set; }
+    /// <summary>Esc or pad B.</summary>
+    public bool back { get; private set; }
+    /// <summary>F11 or Alt+Enter.</summary>
+    public bool toggleFullscreen { get; private set; }
+    /// <summary>Any key or pad button of the interface's own was used this frame.</summary>
+    public bool any { get; private set; }
+
+    public bool ctrl => _input != null && (_input.KeyDown(Key.LeftControl) || _input.KeyDown(Key.RightControl));
+    public bool shift => _input != null && (_input.KeyDown(Key.LeftShift) || _input.KeyDown(Key.RightShift));
+    public bool alt => _input != null && (_input.KeyDown(Key.LeftAlt) || _input.KeyDown(Key.RightAlt));
+
+    public bool Pressed(Key key) => _input != null && _input.KeyPressed(key);
+    public bool PadPressed(PadButton button) => _input != null && _input.PadPressed(button);
+
+    internal void Read(IInputBackend input, float realDelta)
+    {
+        _input = input;
+        bool enter = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter);
+        bool altDown = alt;
+        toggleFullscreen = input.KeyPressed(Key.F11) || (enter && altDown);
+        bool tab = input.KeyPressed(Key.Tab);
+        next = (tab && !shift) || input.PadPressed(PadButton.RightShoulder);
+        previous = (tab && shift) || input.PadPressed(PadButton.LeftShoulder);
+        back = input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.B);
+        pressStarted = (!altDown && (enter || input.KeyPressed(Key.Space))) || input.PadPressed(PadButton.A);
+        pressHeld = (!altDown && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KeypadEnter) || input.KeyDown(Key.Space))) || input.PadDown(PadButton.A);
+
+        move = input.KeyPressed(Key.Up) ? FocusMove.Up
+            : input.KeyPressed(Key.Down) ? FocusMove.Down
+            : input.KeyPressed(Key.Left) ? FocusMove.Left
+            : input.KeyPressed(Key.Right) ? FocusMove.Right
+            : FocusMove.None;
+        var pad = PadDirection(input);
+        if (pad != _held)
+        {
+            _held = pad;
+            _heldFor = 0;
+            _nextRepeat = FirstRepeat;
+            if (pad != FocusMove.None) move = pad;
+        }
+        else if (pad != FocusMove.None)
+        {
+            _heldFor += realDelta;
+            if (_heldFor >= _nextRepeat) { _nextRepeat += Repeat; move = pad; }
+        }
+        any = move != FocusMove.None || next || previous || pressStarted || back;
+    }
+
+    static FocusMove PadDirection(IInputBackend input)
+    {
+        if (input.PadDown(PadButton.DPadUp)) return FocusMove.Up;
+        if (input.PadDown(PadButton.DPadDown)) return FocusMove.Down;
+        if (input.PadDown(PadButton.DPadLeft)) return FocusMove.Left;
+        if (input.PadDown(PadButton.DPadRight)) return FocusMove.Right;
+        var s = input.PadStick;
+        if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < StickDeadZone) return FocusMove.None;
+        if (MathF.Abs(s.X) >= MathF.Abs(s.Y)) return s.X < 0 ? FocusMove.Left : FocusMove.Right;
+        return s.Y < 0 ? FocusMove.Up : FocusMove.Down;
+    }
+
+    /// <summary>The unit step of a direction in canvas space (y up).</summary>
+    public static Vector2 Step(FocusMove m) => m switch
+    {
+        FocusMove.Up => new Vector2(0, 1),
+        FocusMove.Down => new Vector2(0, -1),
+        FocusMove.Left => new Vector2(-1, 0),
+        FocusMove.Right => new Vector2(1, 0),
+        _ => Vector2.Zero,
+    };
+}

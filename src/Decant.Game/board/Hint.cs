@@ -1,0 +1,159 @@
+using System.Numerics;
+using Decant.Engine.Input;
+using Decant.Engine.Rendering;
+using Decant.Engine.Scenes;
+
+/// <summary>
+/// The hint: asked for by its control or the H key, it solves the board as it stands off the main
+/// thread and shows the first pour of the shortest solution found, the giver glowing and pulsing,
+/// an arrow bobbing over the target. When the position can no longer be won (or the search gives up)
+/// it opens the prompt that offers rewind and restart. Not offered on the two tutorial levels.
+/// </summary>
+public sealed class Hint : Singleton<Hint>
+{
+    public const Key HintKey = Key.H;
+    /// <summary>Bounds of one hint search; the greedier second search takes over when the exact one runs out.</summary>
+    public int maxStates = LevelSolver.defaultMaxStates;
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(3);
+    public const int TutorialLevels = 2;
+
+    public SpriteRenderer glow, arrow;
+    public Decant.Engine.Ui.Button button;
+    public MovesPrompt prompt;
+
+    readonly BackgroundWork<SolveResult> _work = new();
+    GamePlay _board;
+    bool _wanted;
+    Tube _giver, _target;
+
+    public Task pending => _work.pending;
+    /// <summary>The pour shown, or null.</summary>
+    public (Tube giver, Tube target)? shown => _giver != null ? (_giver, _target) : null;
+    public bool waiting => _wanted || _work.running;
+
+    /// <summary>Whether the board on screen offers hints.</summary>
+    public bool offered => _board != null && _board.levelData != null && !_board.won
+        && (_board.playKind == PlayKind.Daily || _board.level >= TutorialLevels);
+
+    protected override void OnFirstFrame()
+    {
+        _board = GamePlay.instance;
+        if (_board == null) return;
+        _board.boardChanged += BoardChanged;
+        _board.poured += Forget;
+        _board.rewound += Forget;
+        BoardChanged();
+    }
+
+    protected override void OnHidden()
+    {
+        if (_board == null) return;
+        _board.boardChanged -= BoardChanged;
+        _board.poured -= Forget;
+        _board.rewound -= Forget;
+    }
+
+    public void _Hint()
+    {
+        if (!offered || _work.running) return;
+        _wanted = true;
+    }
+
+    /// <summary>The player moved on: the request and the hint on show are dropped.</summary>
+    void Forget()
+    {
+        _wanted = false;
+        _work.Drop();
+        Hide();
+    }
+
+    void BoardChanged()
+    {
+        Hide();
+        // the board changed under a running search: ask again once it rests
+        if (_work.running) { _work.Drop(); _wanted = true; }
+        // a board just loaded (no pour stands on it), or won: nothing to ask for
+        if (_board.won || _board.pours == 0) { _wanted = false; _work.Drop(); }
+        if (button != null) button.interactable = offered;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_board == null) return;
+        if (host.input.KeyPressed(HintKey)) _Hint();
+        if (_wanted && !_work.running && !Busy()) Start();
+        if (_work.TryTake(out var result)) Show(result);
+        if (_giver != null) Animate();
+    }
+
+    bool Busy()
+    {
+        foreach (var t in _board.tubes) if (t.busy) return true;
+        return false;
+    }
+
+    void Start()
+    {
+        _wanted = false;
+        if (!offered) return;
+        var position = Snapshot(_board.tubes, out var completed);
+        int budget = maxStates;
+        _work.Start(() => LevelSolver.SolveFrom(position, completed, budget, TimeLimit));
+    }
+
+    /// <summary>The board as it stands: every tube's logical contents, and which tubes a pour completed.</summary>
+    public static LevelData Snapshot(IReadOnlyList<Tube> tubes, out bool[] completed)
+    {
+        var position = new LevelData { tubeCount = tubes.Count };
+        completed = new bool[tubes.Count];
+        for (int t = 0; t < tubes.Count; t++)
+        {
+            completed[t] = tubes[t].totalFinish;
+            for (int slot = 0; slot < 4; slot++)
+            {
+                var layer = tubes[t].waterLayers[slot];
+                if (layer.targetVolume >= 1) position.ballDatas.Add(new BallData(layer.colorID, t, slot));
+            }
+        }
+        return position;
+    }
+
+    void Show(SolveResult result)
+    {
+        if (result == null) return;
+        PlayRecords.instance?.CountHint();
+        if (result.status == SolveStatus.Solved && result.solution.Length > 0)
+        {
+            var pour = result.solution[0];
+            _giver = _board.tubes[pour.x];
+            _target = _board.tubes[pour.y];
+            glow?.gameObject.SetActive(true);
+            arrow?.gameObject.SetActive(true);
+            Animate();
+            return;
+        }
+        if (result.status == SolveStatus.Unsolvable) prompt?.Show(MovesPrompt.Reason.Lost);
+        else prompt?.Show(MovesPrompt.Reason.NoHint);
+    }
+
+    void Hide()
+    {
+        _giver = _target = null;
+        glow?.gameObject.SetActive(false);
+        arrow?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The glow breathes behind the giver; the arrow bobs over the target's mouth.</summary>
+    void Animate()
+    {
+        float t = (float)time.unscaledTime;
+        if (glow != null)
+        {
+            float pulse = 0.5f + 0.5f * MathF.Sin(t * 6f);
+            glow.transform.position = _giver.idlePos + new Vector2(0, -1.9f);
+            glow.color = new Color(255, 220, 110, (byte)(150 + 105 * pulse));
+            glow.size = new Vector2(3.2f, 6.8f) * (0.94f + 0.08f * pulse);
+        }
+        if (arrow != null) arrow.transform.position = _target.idlePos + new Vector2(0, 0.95f + 0.18f * MathF.Sin(t * 5f));
+    }
+}

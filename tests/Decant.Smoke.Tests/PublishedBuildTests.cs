@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Decant.Smoke.Tests;
+
+/// <summary>
+/// The build a player downloads: published for linux-x64 as the README says, then started on a
+/// display of its own with no .NET on PATH, as on a machine without the SDK.
+/// </summary>
+[Collection("window")]
+public class PublishedBuildTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("decant-published-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [WindowFact]
+    public void The_published_build_starts_without_dotnet_and_saves_in_the_players_data_folder()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        var output = Path.Combine(_root, "Decant");
+        var publish = Run("dotnet", new[] { "publish", Path.Combine(Repository.Root, "src", "Decant"), "-c", "Release", "-r", "linux-x64", "-o", output },
+            TimeSpan.FromMinutes(15), env => { });
+        Assert.True(publish.ExitCode == 0, publish.ToString());
+        Assert.DoesNotContain("warning IL", publish.Output);
+        Assert.True(File.Exists(Path.Combine(output, "THIRD-PARTY-NOTICES.md")), "the notices are not in the build");
+        Assert.True(File.Exists(Path.Combine(output, "assets", "Levels", "0000.json")), "the levels are not in the build");
+
+        var home = Path.Combine(_root, "home");
+        Directory.CreateDirectory(home);
+        string display = ":" + Random.Shared.Next(3000, 5000).ToString(CultureInfo.InvariantCulture);
+        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb") { ArgumentList = { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true })!;
+        try
+        {
+            WaitForDisplay(display);
+            var run = Run(Path.Combine(output, "Decant"), new[] { "--frames", "90" }, TimeSpan.FromSeconds(90), env =>
+            {
+                env.Clear();
+                env["PATH"] = "";
+                env["HOME"] = home;
+                env["DISPLAY"] = display;
+            });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Decant", "state.db")), "no save in ~/.local/share/Decant:\n" + run);
+        }
+        finally { xvfb.Kill(); xvfb.WaitForExit(); }
+    }
+
+    static void WaitForDisplay(string display)
+    {
+        var socket = "/tmp/.X11-unix/X" + display[1..];
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(socket) && DateTime.UtcNow < until) Thread.Sleep(50);
+    }
+
+    static RunResult Run(string program, string[] args, TimeSpan timeOut, Action<IDictionary<string, string>> environment)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        environment(psi.Environment);
+        using var p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeOut))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} did not finish within {timeOut}");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, output.ToString(), errors.ToString());
+    }
+}
