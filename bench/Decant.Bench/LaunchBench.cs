@@ -86,8 +86,19 @@ public static class LaunchBench
         }
     }
 
-    /// <summary>One run under GNU time, which reports the child's ru_maxrss as wait4 returns it.</summary>
+    /// <summary>
+    /// One run under GNU time, which reports the child's ru_maxrss as wait4 returns it. A run whose
+    /// window lost the X server (it happens now and then on a busy machine) is run again.
+    /// </summary>
     static Sample Launch(string exe, string[] args, Dictionary<string, string> env, string cacheDir, string work)
+    {
+        Sample s = null;
+        for (int attempt = 0; attempt < 3 && (s == null || s.ms < 0 && (s.output.Contains("open display") || s.output.StartsWith("exit 139"))); attempt++)
+            s = LaunchOnce(exe, args, env, cacheDir, work);
+        return s;
+    }
+
+    static Sample LaunchOnce(string exe, string[] args, Dictionary<string, string> env, string cacheDir, string work)
     {
         string rss = Path.Combine(work, "maxrss.txt");
         var psi = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -138,7 +149,7 @@ public static class LaunchBench
                 int n = Random.Shared.Next(400, 900);
                 if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 Process p;
                 try { p = Process.Start(psi)!; } catch (System.ComponentModel.Win32Exception) { return null; }
                 p.ErrorDataReceived += (_, _) => { };

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Decant.Engine;
 
@@ -17,8 +18,17 @@ public static class GameArt
     public static Task PrepareFor(GameOptions options)
     {
         // The effects and the music too, so that the music starts with the game scene.
-        GameSounds.Prepare();
-        return PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
+        var music = GameSounds.musicTask;
+        var art = PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
+        // Painting and synthesis leave large scratch buffers behind: hand their memory back at once
+        // rather than whenever the collector next gets round to it.
+        return Task.WhenAll(art, music).ContinueWith(_ =>
+        {
+            var clock = Stopwatch.StartNew();
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Log.Info($"start-up scratch memory returned in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Starts the work and returns at once; a scene asking for these pictures meanwhile waits only for what is left.</summary>

@@ -57,6 +57,16 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Contains(log.Messages, m => m.Contains("sunset.bin") && m.Contains("making it again"));
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    public void A_background_painted_straight_into_bytes_is_the_raster_picture(int design)
+    {
+        var expected = Backgrounds.Paint(design, 96).ToImage();
+        var actual = Backgrounds.PaintImage(design, 96);
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        Assert.Equal(expected.Pixels, actual.Pixels);
+    }
+
     [Fact]
     public void Without_a_cache_everything_is_painted_and_nothing_written()
     {
