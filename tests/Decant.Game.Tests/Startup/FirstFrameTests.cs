@@ -36,6 +36,19 @@ public class FirstFrameTests
     }
 
     [Fact]
+    public void The_last_wait_makes_the_tubes_of_the_level_ahead_and_shows_none()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        var data = DataManager.instance;
+        for (int i = 0; i < 300 && (data.boardDueTime < 0 || data.loaded); i++) h.Frames(1);
+        h.Frames(1);
+        Assert.False(data.loaded);
+        var pool = h.gamePlay.tubePools[h.gamePlay.currentTubeID];
+        Assert.True(pool.tubes.Count >= data.levelDatas[data.currentLevel].totalTubes);
+        Assert.All(pool.tubes, t => Assert.False(t.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void A_panel_over_the_board_makes_it_not_interactive()
     {
         using var h = new GameHarness(RealGameWithSplash);
