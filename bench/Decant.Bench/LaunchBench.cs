@@ -12,8 +12,10 @@ namespace Decant.Bench;
 /// Time: the "ready after N ms" line each program prints, counted from the process's start time as
 /// the kernel reports it (runtime start, JIT, window, GL, audio and, for the game, everything up to a
 /// board a tap would lift). Memory: peak resident set (ru_maxrss from wait4, through /usr/bin/time).
-/// First launch: an empty cache and data folder each run. Next launch: the cache one earlier run left.
-/// Runs of the three series alternate, so drift on the machine hits them alike.
+/// First launch: an empty cache and data folder each run. Next launch: the cache and data one earlier
+/// run left. Each is measured for the JIT build (dotnet build) and for the player build (NativeAOT,
+/// dotnet publish), each against the minimal program built the same way. Runs of all the series
+/// alternate, so drift on the machine hits them alike.
 /// </summary>
 public static class LaunchBench
 {
@@ -23,14 +25,17 @@ public static class LaunchBench
     public static void Run(Report report)
     {
         string root = RepoRoot();
-        string minimal = Build(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), "MinimalWindow");
-        string game = Build(root, Path.Combine("src", "Decant", "Decant.csproj"), "Decant");
-        if (minimal == null || game == null) { report.Add("launch", "not measured", "a build failed (see above)"); return; }
-        if (!File.Exists("/usr/bin/time")) { report.Add("launch", "not measured", "needs /usr/bin/time (GNU time) for the peak memory"); return; }
-
         var work = Directory.CreateTempSubdirectory("decant-launch-").FullName;
         try
         {
+            string minimal = Build(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), "MinimalWindow");
+            string game = Build(root, Path.Combine("src", "Decant", "Decant.csproj"), "Decant");
+            if (minimal == null || game == null) { report.Add("launch", "not measured", "a build failed (see above)"); return; }
+            if (!File.Exists("/usr/bin/time")) { report.Add("launch", "not measured", "needs /usr/bin/time (GNU time) for the peak memory"); return; }
+            // The build a player runs (README: NativeAOT), and the minimal program compiled the same way.
+            string minimalAot = Publish(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), Path.Combine(work, "minimal-aot"), "MinimalWindow", "-p:PublishAot=true");
+            string gameAot = Publish(root, Path.Combine("src", "Decant", "Decant.csproj"), Path.Combine(work, "game-aot"), "Decant");
+
             using var x = XServer.Start();
             if (x == null) { report.Add("launch", "not measured", "Xvfb could not be started"); return; }
             string alsa = Path.Combine(work, "asound.conf");
@@ -42,34 +47,63 @@ public static class LaunchBench
                 ["PULSE_SERVER"] = "unix:" + Path.Combine(work, "no-sound-server"),
             };
 
-            string warmCache = Path.Combine(work, "cache-warm"), warmData = Path.Combine(work, "data-warm");
-            var warmUp = Launch(game, GameArgs(warmData), env, warmCache, work); // fills the cache for the next-launch series
-            Launch(minimal, Array.Empty<string>(), env, null, work);               // and lets both files sit in the page cache
-            var mins = new List<Sample>(); var firsts = new List<Sample>(); var nexts = new List<Sample>();
+            var series = new List<Series>
+            {
+                new("minimal Raylib-cs window, JIT build", minimal, null, null),
+                new("game, JIT build, first launch", game, "first", null),
+                new("game, JIT build, next launch", game, "next", null),
+            };
+            if (minimalAot != null) series.Add(new("minimal Raylib-cs window, NativeAOT", minimalAot, null, null));
+            if (gameAot != null)
+            {
+                series.Add(new("game, NativeAOT (player build), first launch", gameAot, "first", null));
+                series.Add(new("game, NativeAOT (player build), next launch", gameAot, "next", null));
+            }
+            // The next-launch series start from the cache one earlier run of the same build left.
+            foreach (var s in series.Where(s => s.launch == "next")) s.warmed = Launch(s.exe, GameArgs(s.Folder(work, "data")), env, s.Folder(work, "cache"), work);
+            foreach (var s in series) Launch(s.exe, s.launch == null ? Array.Empty<string>() : GameArgs(Path.Combine(work, "page-cache")), env, Path.Combine(work, "page-cache-art"), work); // files into the page cache
             for (int i = 0; i < Runs; i++)
+                foreach (var s in series)
+                {
+                    string data = s.launch == "next" ? s.Folder(work, "data") : s.Folder(work, $"data-{i}");
+                    string cache = s.launch == "next" ? s.Folder(work, "cache") : s.Folder(work, $"cache-{i}");
+                    s.samples.Add(Launch(s.exe, s.launch == null ? Array.Empty<string>() : GameArgs(data), env, cache, work));
+                }
+            var failed = series.SelectMany(s => s.samples.Append(s.warmed)).FirstOrDefault(x => x != null && x.ms < 0);
+            if (failed != null) { report.Add("launch", "not measured", "a run did not report ready: " + failed.output); return; }
+
+            var jitMin = Summary.Of(series[0].samples);
+            var aotMin = minimalAot != null ? Summary.Of(series[3].samples) : null;
+            foreach (var s in series)
             {
-                mins.Add(Launch(minimal, Array.Empty<string>(), env, null, work));
-                firsts.Add(Launch(game, GameArgs(Path.Combine(work, $"data-{i}")), env, Path.Combine(work, $"cache-{i}"), work));
-                nexts.Add(Launch(game, GameArgs(warmData), env, warmCache, work));
+                var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
+                var f = Summary.Of(s.samples);
+                string goal = s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
+                string ratio = s.launch == null ? "" : $"; {f.medianMs / (double)m.medianMs:0.00}× its minimal{goal}";
+                report.Add($"launch: {s.name}", $"{f.medianMs} ms", $"median, spread {f.minMs}–{f.maxMs} ms over {Runs} runs{ratio}");
             }
-            if (warmUp.ms < 0 || mins.Concat(firsts).Concat(nexts).Any(s => s.ms < 0))
+            foreach (var s in series)
             {
-                report.Add("launch", "not measured", "a run did not report ready: " + mins.Concat(firsts).Concat(nexts).Append(warmUp).First(s => s.ms < 0).output);
-                return;
+                var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
+                var f = Summary.Of(s.samples);
+                string ratio = s.launch == null ? "" : $"; {f.medianMiB / m.medianMiB:0.00}× its minimal{(s.launch == "first" ? " (goal ≤ 1.75×)" : "")}";
+                report.Add($"peak resident: {s.name}", $"{f.medianMiB:0} MiB", $"median, range {f.minMiB:0}–{f.maxMiB:0} MiB{ratio}");
             }
-            var m = Summary.Of(mins); var f = Summary.Of(firsts); var n = Summary.Of(nexts);
-            string spread(Summary s) => $"spread {s.minMs}–{s.maxMs} ms over {Runs} runs";
-            report.Add("launch: minimal Raylib-cs window (exec → first frame)", $"{m.medianMs} ms", spread(m));
-            report.Add("launch: game, first launch (exec → interactive)", $"{f.medianMs} ms", $"{spread(f)}; ratio {f.medianMs / (double)m.medianMs:0.00}× (goal ≤ 4×)");
-            report.Add("launch: game, next launch (exec → interactive)", $"{n.medianMs} ms", $"{spread(n)}; ratio {n.medianMs / (double)m.medianMs:0.00}× (goal ≤ 2.5×)");
-            report.Add("peak resident: minimal window", $"{m.medianMiB:0} MiB", $"range {m.minMiB:0}–{m.maxMiB:0} MiB");
-            report.Add("peak resident: game, first launch", $"{f.medianMiB:0} MiB", $"range {f.minMiB:0}–{f.maxMiB:0} MiB; ratio {f.medianMiB / m.medianMiB:0.00}× (goal ≤ 1.75×)");
-            report.Add("peak resident: game, next launch", $"{n.medianMiB:0} MiB", $"range {n.minMiB:0}–{n.maxMiB:0} MiB; ratio {n.medianMiB / m.medianMiB:0.00}×");
         }
         finally
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    sealed class Series(string name, string exe, string launch, Sample warmed)
+    {
+        public readonly string name = name, exe = exe;
+        /// <summary>null for the minimal program; "first" (empty cache each run) or "next" (the cache of an earlier run).</summary>
+        public readonly string launch = launch;
+        public Sample warmed = warmed;
+        public readonly List<Sample> samples = new();
+        public string Folder(string work, string kind) => Path.Combine(work, $"{kind}-{Math.Abs(name.GetHashCode())}");
     }
 
     static string[] GameArgs(string dataDir) => new[] { "--quit-when-ready", "--frames", "1200", "--data-dir", dataDir };
@@ -113,6 +147,21 @@ public static class LaunchBench
         double kib = double.TryParse(File.Exists(rss) ? File.ReadAllText(rss).Trim().Split('\n')[^1] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out var k2) ? k2 : 0;
         if (!match.Success || p.ExitCode != 0) return new Sample(-1, 0, $"exit {p.ExitCode}: {stdout}{stderr.Result}");
         return new Sample(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), kib / 1024, stdout);
+    }
+
+    /// <summary>Publishes a project for this machine into <paramref name="output"/>; its executable, or null (said on the console).</summary>
+    static string Publish(string root, string project, string output, string name, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", "-c", "Release", "-r", "linux-x64", "--nologo", "-v", "q", "-o", output, project }.Concat(extra)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string exe = Path.Combine(output, name);
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"publishing {project} failed; its rows are left out:\n{text}{err.Result}");
+        return null;
     }
 
     /// <summary>Builds a project in Release (incremental) and returns its executable, or null.</summary>

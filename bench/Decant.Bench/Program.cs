@@ -4,6 +4,7 @@ using Decant.Bench;
 
 // Measured figures, printed as ratios on this machine. Run: dotnet run -c Release --project bench/Decant.Bench
 var only = args.Length > 0 ? args[0] : null;
+if (only == "parse-cold") { CatalogueBench.Cold(); return; } // the cold figure's own fresh process
 var report = new Report();
 // Launches first: separate processes in a window, nothing of this process in them.
 if (only is null or "launch") LaunchBench.Run(report);

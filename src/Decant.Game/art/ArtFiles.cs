@@ -26,6 +26,7 @@ static class ArtFiles
             if (found == names.Length) return read;
         }
         var made = paint();
+        GameArt.madeScratch = true;
         // written off the thread that waits for the pictures; the next launch reads them
         if (cache != null)
             Task.Run(() => { for (int i = 0; i < names.Length; i++) cache.WriteImage(names[i], made[i]); });

@@ -18,17 +18,25 @@ public static class GameArt
     public static Task PrepareFor(GameOptions options)
     {
         // The effects and the music too, so that the music starts with the game scene.
-        var music = GameSounds.musicTask;
+        var music = Task.Run(() => GameSounds.musicTask);
         var art = PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
-        // Painting and synthesis leave large scratch buffers behind: hand their memory back at once
-        // rather than whenever the collector next gets round to it.
-        return Task.WhenAll(art, music).ContinueWith(_ =>
-        {
-            var clock = Stopwatch.StartNew();
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            Log.Info($"start-up scratch memory returned in {clock.Elapsed.TotalMilliseconds:F0} ms");
-        }, TaskScheduler.Default);
+        return Task.WhenAll(art, music).ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+    }
+
+    /// <summary>Set when pictures were painted or music rendered rather than read from the cache.</summary>
+    internal static volatile bool madeScratch;
+
+    /// <summary>
+    /// Painting and synthesis (a first launch) leave tens of MiB of scratch buffers behind: their
+    /// memory is handed back at once rather than whenever the collector next gets round to it.
+    /// </summary>
+    static void ReturnScratch()
+    {
+        if (!madeScratch) return;
+        var clock = Stopwatch.StartNew();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"start-up scratch memory returned in {clock.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     /// <summary>Starts the work and returns at once; a scene asking for these pictures meanwhile waits only for what is left.</summary>

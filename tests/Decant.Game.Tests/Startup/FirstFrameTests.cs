@@ -49,6 +49,16 @@ public class FirstFrameTests
     }
 
     [Fact]
+    public void The_music_starts_with_the_game_scene()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        h.Frames(1);
+        var sm = SoundManager.instance;
+        Assert.NotEmpty(sm.bgClips);
+        Assert.True(sm.musicSource?.isPlaying, "no music on the game scene's first frame");
+    }
+
+    [Fact]
     public void A_panel_over_the_board_makes_it_not_interactive()
     {
         using var h = new GameHarness(RealGameWithSplash);

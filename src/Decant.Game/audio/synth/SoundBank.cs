@@ -102,6 +102,7 @@ public sealed class SoundBank
         var (samples, rate, channels) = cache?.ReadSamples(key) ?? default;
         if (samples != null) return new AudioClip(track.Name, samples, rate, channels);
         var clip = track.Render();
+        GameArt.madeScratch = true;
         cache?.WriteSamples(key, clip.Samples, clip.SampleRate, clip.Channels);
         return clip;
     }
