@@ -4,9 +4,10 @@ namespace Decant.Bench;
 
 /// <summary>
 /// Hint latency: how long the hint's search takes from positions met while playing shipped levels.
-/// The positions come from simulated play by the game's pour rules: a player who half the time makes
-/// the pour a hint would show and otherwise any legal pour (so lost and tangled positions occur too),
-/// up to 40 pours a level, on every 20th level of the catalogue. Each position is solved as the hint
+/// The positions come from simulated play by the game's pour rules, by two players: a careful one
+/// who makes the pour a hint would show four times in five, and a careless one who does so every
+/// other pour and otherwise makes any legal pour (so lost and tangled positions occur too); up to 40
+/// pours a level, on every 20th level of the catalogue. Each position is solved as the hint
 /// solves it (same budget and time limit); the frame that hands the result back adds at most 17 ms.
 /// </summary>
 public static class HintBench
@@ -20,8 +21,10 @@ public static class HintBench
             .ToList();
         var rng = new Random(15);
         var times = new List<double>();
+        var winnable = new List<double>();
         int lost = 0, unknown = 0;
         var budget = new Hint().maxStates;
+        foreach (double careful in new[] { 0.8, 0.5 })
         for (int n = Hint.TutorialLevels; n < levels.Count; n += LevelStep)
         {
             if (levels[n] == null) continue;
@@ -32,21 +35,24 @@ public static class HintBench
                 var clock = Stopwatch.StartNew();
                 var result = LevelSolver.SolveFrom(position, completed, budget, Hint.TimeLimit);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                if (result.status == SolveStatus.Solved) winnable.Add(clock.Elapsed.TotalMilliseconds);
                 if (result.status == SolveStatus.Unsolvable) lost++;
                 if (result.status == SolveStatus.Unknown) unknown++;
 
                 var moves = play.Pours();
                 if (moves.Count == 0) break;
-                var next = result.status == SolveStatus.Solved && rng.Next(2) == 0
+                var next = result.status == SolveStatus.Solved && rng.NextDouble() < careful
                     ? (result.solution[0].x, result.solution[0].y)
                     : moves[rng.Next(moves.Count)];
                 play.Pour(next.Item1, next.Item2);
             }
         }
         times.Sort();
-        double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
-        report.Add("hint latency p50", $"{P(0.5):0.0} ms", $"{times.Count} positions from play of {levels.Count / LevelStep} shipped levels");
-        report.Add("hint latency p95", $"{P(0.95):0.0} ms", "goal ≤ 100 ms");
+        winnable.Sort();
+        static double P(List<double> t, double q) => t[Math.Min(t.Count - 1, (int)Math.Ceiling(q * t.Count) - 1)];
+        report.Add("hint latency p50", $"{P(times, 0.5):0.0} ms", $"{times.Count} positions from play of {levels.Count / LevelStep} shipped levels by two players");
+        report.Add("hint latency p95", $"{P(times, 0.95):0.0} ms", "goal ≤ 100 ms");
+        report.Add("hint latency p95, winnable positions", $"{P(winnable, 0.95):0.0} ms", $"{winnable.Count} positions");
         report.Add("hint latency max", $"{times[^1]:0.0} ms", $"{lost} positions proven lost, {unknown} beyond the budget");
     }
 

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Decant.Engine.Raylib;
 
 /// <summary>
-/// A 4× multisampled framebuffer the frame is drawn into, resolved each frame into a plain render
-/// texture. The window's own MSAA hint does not reach render textures, so without this every
+/// A 4× multisampled framebuffer that frames with polygons are drawn into, resolved into a plain
+/// render texture. The window's own MSAA hint does not reach render textures, so without this every
 /// polygon edge drawn off-screen would be jagged. rlgl has no multisampled storage call, so the
 /// few GL entry points it lacks are taken from the GL loader's function table inside the raylib
 /// library; where that table is not exported (some builds) <see cref="TryCreate"/> returns null and
@@ -58,12 +58,17 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return new MultisampleTarget(fbo, width, height, samples);
     }
 
-    /// <summary>Copies the samples, averaged, into the colour texture of <paramref name="into"/>.</summary>
-    public void ResolveInto(RenderTexture2D into)
+    /// <summary>
+    /// Copies the samples inside <paramref name="area"/> (window pixels, y down), averaged, into the
+    /// colour texture of <paramref name="into"/>.
+    /// </summary>
+    public void ResolveInto(RenderTexture2D into, Decant.Engine.Rendering.RectI area)
     {
         Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, into.Id);
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
+        int x0 = area.X, x1 = area.X + area.Width;
+        int y0 = Height - (area.Y + area.Height), y1 = Height - area.Y; // framebuffers count rows from the bottom
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 

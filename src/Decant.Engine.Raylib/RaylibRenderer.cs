@@ -8,11 +8,12 @@ using RColor = Raylib_cs.Color;
 namespace Decant.Engine.Raylib;
 
 /// <summary>
-/// Draws the frame through Raylib into an off-screen target the size of the window (4× multisampled
-/// where the driver allows), which <see cref="Present"/> then copies to the window. Drawing
-/// off-screen makes a screenshot a plain read of that target, right on any screen scale.
-/// Quads and polygons go straight into rlgl's batch, so consecutive draws of one texture are one
-/// draw call. Create it after the window is open; call everything from the main thread.
+/// Draws the frame through Raylib into an off-screen target the size of the window, which
+/// <see cref="Present"/> then copies to the window. Drawing off-screen makes a screenshot a plain
+/// read of that target, right on any screen scale. A frame is recorded first and compared with the
+/// picture the target holds: only the region that changed is drawn again (nothing, on a still
+/// screen), 4× multisampled where that region has polygons (their edges need it; sprites and text
+/// are smooth by their own pictures). Create it after the window is open; main thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -27,7 +28,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly uint _whiteTexture;
     RenderTexture2D _target;
     MultisampleTarget _msaa;
-    bool _clipping, _noMsaaLogged;
+    bool _noMsaaLogged, _redrawAll;
+    // What the frame being recorded draws, and what the target shows now.
+    DrawList _frame = new(), _shown = new();
     byte[] _textScratch = new byte[256];
 
     /// <param name="defaultFontPath">Font used for <see cref="FontId"/> 0; relative paths are looked up beside the executable.</param>
@@ -79,6 +82,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int i = id.Value - 1;
         if ((uint)i >= (uint)_textures.Count || _textures[i].Id == 0) return;
         RL.UnloadTexture(_textures[i]);
+        _redrawAll = true; // an unchanged call may have drawn this picture
         _textures[i] = default; // ids are never reused, so a stale one cannot draw another picture
     }
 
@@ -127,35 +131,95 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------- frames ----------
 
-    public void BeginFrame(EColor clear)
+    /// <summary>
+    /// Starts recording a frame. Nothing reaches the GPU until <see cref="EndFrame"/>, which compares
+    /// the frame with the one the target holds and redraws only where they differ.
+    /// </summary>
+    public void BeginFrame(EColor clear) => _frame.Reset(clear, ScreenWidth, ScreenHeight);
+
+    public void EndFrame()
     {
-        EnsureTarget();
-        RL.BeginTextureMode(_msaa?.AsRenderTexture() ?? _target);
+        bool resized = EnsureTarget();
+        var whole = new RectI(0, 0, _target.Texture.Width, _target.Texture.Height);
+        var dirty = resized || _redrawAll ? whole : DrawList.Difference(_shown, _frame);
+        LastRedrawn = dirty;
+        if (dirty.Width <= 0 || dirty.Height <= 0) return; // the target already shows this frame
+        _redrawAll = false;
+        Render(_frame, dirty, dirty == whole);
+        (_frame, _shown) = (_shown, _frame);
+        HasNewPicture = true;
+    }
+
+    /// <summary>True when the target holds a picture the window has not been shown yet.</summary>
+    public bool HasNewPicture { get; private set; }
+
+    /// <summary>The part of the target the last frame redrew (empty when it was the same picture).</summary>
+    public RectI LastRedrawn { get; private set; }
+
+    /// <summary>Draws <paramref name="list"/> into the target inside <paramref name="dirty"/>, multisampled where it has polygons.</summary>
+    void Render(DrawList list, RectI dirty, bool whole)
+    {
+        bool msaa = _msaa != null && HasPolygonIn(list, dirty, whole);
+        RL.BeginTextureMode(msaa ? _msaa.AsRenderTexture() : _target);
+        if (!whole) Scissor(dirty);
+        var clear = list.clear;
         RL.ClearBackground(new RColor(clear.R, clear.G, clear.B, (byte)255));
         // Mirrored sprites reverse their winding; nothing in 2D should ever be culled.
         Rlgl.DisableBackfaceCulling();
         // Alpha accumulates as coverage, so the target stays opaque under translucent drawing.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
-    }
-
-    public void EndFrame()
-    {
-        if (_clipping) { RL.EndScissorMode(); _clipping = false; }
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.op)
+            {
+                case DrawList.Op.Clip:
+                    var clip = new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y);
+                    Scissor(whole ? clip : DrawList.Intersect(clip, dirty));
+                    continue;
+                case DrawList.Op.NoClip:
+                    if (whole) { RL.EndScissorMode(); } else Scissor(dirty);
+                    continue;
+            }
+            if (!whole && !DrawList.Overlaps(list.Bounds(i), dirty)) continue;
+            switch (c.op)
+            {
+                case DrawList.Op.Quad: SubmitQuad(c); break;
+                case DrawList.Op.Convex: SubmitConvex(list.PointsOf(c), c.color); break;
+                case DrawList.Op.Text: SubmitText(c, list.BytesOf(c)); break;
+            }
+        }
+        RL.EndScissorMode();
         RL.EndBlendMode();
         RL.EndTextureMode();
-        _msaa?.ResolveInto(_target);
+        if (msaa) _msaa.ResolveInto(_target, dirty);
     }
+
+    static bool HasPolygonIn(DrawList list, RectI dirty, bool whole)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].op == DrawList.Op.Convex && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
+        return false;
+    }
+
+    static void Scissor(RectI r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
 
     /// <summary>Copies the last frame to the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present()
     {
-        RL.ClearBackground(RColor.Black);
-        if (_target.Id == 0) return;
+        HasNewPicture = false;
+        // The target is the window's size, so the copy covers every pixel: no clear first.
+        if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }
         var tex = _target.Texture;
         // Render textures are stored bottom row first: a negative source height turns it upright.
+        // The picture is opaque: a plain copy, no blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
             new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Writes the last finished frame to an image file (PNG by extension); false on failure.</summary>
@@ -181,20 +245,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return ok;
     }
 
-    void EnsureTarget()
+    /// <summary>Makes the target the window's size; true when it was (re)made and holds nothing yet.</summary>
+    bool EnsureTarget()
     {
         int w = ScreenWidth, h = ScreenHeight;
-        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return false;
         ReleaseTarget();
         _target = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
-        if (!_multisample) return;
+        if (!_multisample) return true;
         _msaa = MultisampleTarget.TryCreate(w, h);
         if (_msaa == null && !_noMsaaLogged)
         {
             _noMsaaLogged = true;
             Log.Info("multisampling is not available: polygon edges are drawn without smoothing");
         }
+        return true;
     }
 
     void ReleaseTarget()
@@ -207,24 +273,43 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------- drawing ----------
 
-    public void DrawQuad(TextureId texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, EColor tint)
+    public void DrawQuad(TextureId texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, EColor tint) =>
+        _frame.AddQuad(texture.Value, tl, tr, br, bl, uv, tint);
+
+    public void DrawConvex(ReadOnlySpan<Vector2> points, EColor color)
+    {
+        if (points.Length >= 3) _frame.AddConvex(points, color);
+    }
+
+    public void DrawText(FontId font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, EColor color) =>
+        _frame.AddText(font.Value, utf8, position, size, spacing, color);
+
+    public Vector2 MeasureText(FontId font, ReadOnlySpan<byte> utf8, float size, float spacing)
+    {
+        fixed (byte* p = Terminated(utf8))
+            return RL.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
+    }
+
+    public void SetClip(RectI? rect) => _frame.AddClip(rect);
+
+    void SubmitQuad(in DrawList.Command c)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureOf(texture));
+        Rlgl.SetTexture(TextureOf(new TextureId(c.handle)));
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.Color4ub(c.color.R, c.color.G, c.color.B, c.color.A);
+        var uv = c.uv;
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(c.a.X, c.a.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(c.d.X, c.d.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(c.c.X, c.c.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(c.b.X, c.b.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    public void DrawConvex(ReadOnlySpan<Vector2> points, EColor color)
+    void SubmitConvex(ReadOnlySpan<Vector2> points, EColor color)
     {
         int n = points.Length;
-        if (n < 3) return;
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
         Rlgl.SetTexture(_whiteTexture);
         Rlgl.Begin(DrawMode.Triangles);
@@ -240,16 +325,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(FontId font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, EColor color)
+    void SubmitText(in DrawList.Command c, ReadOnlySpan<byte> terminated)
     {
-        fixed (byte* p = Terminated(utf8))
-            RL.DrawTextEx(FontOf(font), (sbyte*)p, position, size, spacing, new RColor(color.R, color.G, color.B, color.A));
-    }
-
-    public Vector2 MeasureText(FontId font, ReadOnlySpan<byte> utf8, float size, float spacing)
-    {
-        fixed (byte* p = Terminated(utf8))
-            return RL.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
+        fixed (byte* p = terminated)
+            RL.DrawTextEx(FontOf(new FontId(c.handle)), (sbyte*)p, c.a, c.b.X, c.b.Y, new RColor(c.color.R, c.color.G, c.color.B, c.color.A));
     }
 
     /// <summary>The text itself when it holds its NUL; otherwise a reused copy with one added.</summary>
@@ -260,20 +339,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         utf8.CopyTo(_textScratch);
         _textScratch[utf8.Length] = 0;
         return _textScratch;
-    }
-
-    public void SetClip(RectI? rect)
-    {
-        if (rect is { } r)
-        {
-            RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
-            _clipping = true;
-        }
-        else if (_clipping)
-        {
-            RL.EndScissorMode();
-            _clipping = false;
-        }
     }
 
     public void Dispose()

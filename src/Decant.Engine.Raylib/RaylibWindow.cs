@@ -30,7 +30,6 @@ public sealed class WindowSettings
 public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
 {
     bool _open;
-    int _fps = -1;
     // the window's own place and size, kept while it is neither full screen nor minimised
     WindowPlacement _windowed;
 
@@ -69,7 +68,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     /// <summary>
     /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
     /// so on Linux this first checks what it needs: an X display that answers (this build of
-    /// raylib draws through X11, so DISPLAY must be set even under Wayland) and an OpenGL library.
+    /// raylib draws through X11, so DISPLAY must be set even under Wayland), with the GLX
+    /// extension, and an OpenGL library.
     /// </summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -98,16 +98,30 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
                 reason = $"the X display {display} cannot be opened";
                 return false;
             }
+            // Without GLX there is no OpenGL on this display, and the window set-up would crash.
+            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+            int opcode, firstEvent, firstError, hasGlx;
+            fixed (byte* name = "GLX\0"u8) hasGlx = query(connection, name, &opcode, &firstEvent, &firstError);
+            reason = hasGlx == 0 ? $"the X display {display} has no GLX extension (no OpenGL on it)" : GlxShortfall(connection, display);
             close(connection);
+            return reason == null;
         }
         finally { NativeLibrary.Free(x11); }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+    }
+
+    /// <summary>Why the display's GLX cannot carry the window (no OpenGL library, GLX older than 1.3), or null.</summary>
+    static string GlxShortfall(IntPtr connection, string display)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "no OpenGL library (libGL.so.1) is installed";
+        try
         {
-            reason = "no OpenGL library (libGL.so.1) is installed";
-            return false;
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var address)) return "the OpenGL library has no GLX";
+            var version = (delegate* unmanaged<IntPtr, int*, int*, int>)address;
+            int major = 0, minor = 0;
+            if (version(connection, &major, &minor) == 0) return $"the X display {display} does not answer GLX";
+            return major > 1 || major == 1 && minor >= 3 ? null : $"the X display {display} has GLX {major}.{minor}; the window needs 1.3";
         }
-        NativeLibrary.Free(gl);
-        return true;
+        finally { NativeLibrary.Free(gl); }
     }
 
     /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>
@@ -150,30 +164,39 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         }
     }
 
+    /// <summary>Decides when frames are presented and how long the loop sleeps between them.</summary>
+    public readonly FramePacer pacer = new();
+
     /// <summary>
     /// Runs frames until the host quits (the close button, or the game) or <paramref name="afterFrame"/>
-    /// returns false; it gets the number of the frame just shown, from 1. With
+    /// returns false; it gets the number of the frame just run, from 1. Every frame reads input and
+    /// runs the game; only a frame that looks different is drawn and presented (see
+    /// <see cref="FramePacer"/>), so frame numbers count exactly as when every frame was shown. With
     /// <paramref name="fixedStep"/> every frame advances the clocks by exactly 1/60 s, whatever the
     /// real time, so scripted runs repeat exactly.
     /// </summary>
     public void Run(Host host, RaylibRenderer renderer, bool fixedStep, Func<int, bool> afterFrame)
     {
+        // The pacer sleeps between frames; raylib's own limiter would partly spin.
+        RL.SetTargetFPS(0);
         for (int frame = 1; !host.quitRequested; frame++)
         {
-            if (host.time.targetFrameRate != _fps)
-            {
-                _fps = host.time.targetFrameRate;
-                RL.SetTargetFPS(Math.Max(0, _fps));
-            }
-            RL.BeginDrawing();
             if (fixedStep) host.Step(1f / 60f);
             else host.RunFrame();
-            renderer.Present();
-            RL.EndDrawing();
+            if (pacer.ShouldPresent(renderer.HasNewPicture))
+            {
+                RL.BeginDrawing();
+                renderer.Present();
+                // EndDrawing would also read input; that happens after the sleep, just before the next frame.
+                Rlgl.DrawRenderBatchActive();
+                RL.SwapScreenBuffer();
+            }
             NoteWindowed();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             if (host.paused) RL.WaitTime(0.05);
             if (afterFrame != null && !afterFrame(frame)) break;
+            pacer.WaitForNextFrame(host.time.targetFrameRate);
+            RL.PollInputEvents();
         }
     }
 

@@ -63,6 +63,15 @@ public sealed class Host
     public int screenHeight => playArea.Height;
     /// <summary>Narrowest play area shape, height over width; wider windows are pillarboxed.</summary>
     public float minAspect = 16f / 9f;
+    /// <summary>
+    /// Set by a scene that lays itself out for wide windows: the play area is then the whole window
+    /// and a wider window gets a wider canvas (<see cref="minAspect"/> × 1080 units high). Every
+    /// scene starts pillarboxed.
+    /// </summary>
+    public bool useWholeWindow;
+    /// <summary>The window's size in pixels.</summary>
+    public int windowWidth => Math.Max(1, renderer.ScreenWidth);
+    public int windowHeight => Math.Max(1, renderer.ScreenHeight);
     public int lastWorldDrawCount => _world.LastDrawCount;
     public bool quitRequested { get; private set; }
     public RenderContext renderContext => _ctx;
@@ -79,6 +88,13 @@ public sealed class Host
     /// <summary>The 2D tap area under the pointer when no interface element is, or none.</summary>
     public TapArea hoveredTapArea { get; private set; }
     CursorShape _cursor;
+    // Hover starts once the pointer has moved or pressed: one resting where the window opened marks nothing.
+    Vector2? _firstPointer;
+    bool _pointerUsed;
+    // what is under a resting pointer is looked up a few times a second, at once when it moves or presses
+    Vector2 _lastPointer;
+    int _hoverWait;
+    const int HoverRecheckFrames = 6;
 
     public Host(SceneList scenes, IRenderBackend renderer, IInputBackend input, IAudioBackend audio, IFrameClock clock)
     {
@@ -142,6 +158,9 @@ public sealed class Host
 
     public void Quit() => quitRequested = true;
 
+    /// <summary>Maps world and canvas to the window again at once (after a camera or <see cref="useWholeWindow"/> change).</summary>
+    public void RefreshLayout() => UpdateLayout();
+
     /// <summary>
     /// The one place the game pauses: while the window is minimised or has lost the focus, the
     /// game and real clocks stand still (every tween, routine, countdown and ad timer with them)
@@ -158,11 +177,15 @@ public sealed class Host
 
     void UpdateLayout()
     {
-        int w = Math.Max(1, renderer.ScreenWidth), h = Math.Max(1, renderer.ScreenHeight);
+        int w = windowWidth, h = windowHeight;
         int pw = w, ph = h;
-        if ((float)h / w < minAspect) pw = Math.Max(1, (int)MathF.Round(h / minAspect));
+        bool wide = (float)h / w < minAspect;
+        if (wide && !useWholeWindow) pw = Math.Max(1, (int)MathF.Round(h / minAspect));
         playArea = new RectI((w - pw) / 2, (h - ph) / 2, pw, ph);
-        ui.canvasSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceWidth * ph / pw);
+        float canvasHeight = Canvas.ReferenceWidth * minAspect;
+        ui.canvasSize = wide && useWholeWindow
+            ? new Vector2(canvasHeight * pw / ph, canvasHeight)
+            : new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceWidth * ph / pw);
 
         var cam = FindFirst<Camera>();
         float half = cam?.orthographicSize ?? 9.6f;
@@ -170,7 +193,7 @@ public sealed class Host
         _ctx.worldScale = ph / (2f * half);
         _ctx.worldOrigin = new Vector2(playArea.X + pw / 2f, playArea.Y + ph / 2f) + shake;
         _ctx.cameraPosition = cam != null ? cam.transform.position : Vector2.Zero;
-        _ctx.canvasScale = pw / Canvas.ReferenceWidth;
+        _ctx.canvasScale = pw / ui.canvasSize.X;
         _ctx.canvasOrigin = new Vector2(playArea.X, playArea.Y + ph) + shake;
     }
 
@@ -236,9 +259,17 @@ public sealed class Host
         }
         else
         {
-            var hover = ui.Raycast(_scenes, ev.position);
-            ui.Hover(hover);
-            hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            _firstPointer ??= sp;
+            _pointerUsed |= input.PointerPressed || sp != _firstPointer.Value;
+            bool changed = sp != _lastPointer || input.PointerPressed || input.PointerReleased;
+            _lastPointer = sp;
+            if (_pointerUsed && (changed || --_hoverWait <= 0))
+            {
+                _hoverWait = HoverRecheckFrames;
+                var hover = ui.Raycast(_scenes, ev.position);
+                ui.Hover(hover);
+                hoveredTapArea = hover == null ? TapAreaAt(_ctx.ScreenToWorld(sp)) : null;
+            }
             ui.Navigate(_scenes, actions);
         }
         SetCursor(ui.hovered != null || HasTapHandler(hoveredTapArea) ? CursorShape.Hand : CursorShape.Arrow);
@@ -389,6 +420,7 @@ public sealed class Host
             _scenes.Remove(activeScene);
         }
         ui.focus = null;
+        useWholeWindow = false;
         var scene = new Scene(this, sceneList.NameOf(index), index);
         activeScene = scene;
         _scenes.Add(scene);

@@ -22,7 +22,7 @@ public static class CommandLine
         new("--version", Arity.Flag, null, "Print the game's version (Decant X.Y.Z) and exit.", (o, _) => o.version = true),
         new("--frames", Arity.Value, "N", "Run N frames, then exit.", (o, v) => o.frames = Positive("--frames", v)),
         new("--quit-when-ready", Arity.Flag, null, "Exit with code 0 on the first interactive frame, after printing 'ready after N ms' (from the process start); code 5 if --frames ends first.", (o, _) => o.quitWhenReady = true),
-        new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press). Frames count from 1.", (o, v) => o.script = Script(v)),
+        new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
         new("--width", Arity.Value, "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", (o, v) => { o.width = Size("--width", v); o.sizeGiven = true; }),
@@ -33,17 +33,20 @@ public static class CommandLine
         new("--scene", Arity.Value, "N|NAME", "Start in this scene (index or name) instead of scene 0.", (o, v) => o.scene = NonEmpty("--scene", v)),
         new("--data-dir", Arity.Value, "DIR", "Writable data folder (store, tool output, logs) instead of the user's data directory.", (o, v) => o.game.dataDir = NonEmpty("--data-dir", v)),
         new("--cache-dir", Arity.Value, "DIR", "Folder for the painted art and synthesised sound kept between runs, instead of the user's cache folder (also DECANT_CACHE_DIR).", (o, v) => o.game.cacheDir = NonEmpty("--cache-dir", v)),
-        new("--levels", Arity.Value, "DIR", "Play the level documents of this folder instead of the packaged catalogue.", (o, v) => o.game.levelsFolder = NonEmpty("--levels", v)),
+        new("--levels", Arity.Value, "DIR", "Play the level documents of this folder over the packaged catalogue (numbers it lacks come from the catalogue; the log says which).", (o, v) => o.game.levelsFolder = NonEmpty("--levels", v)),
         new("--config-url", Arity.Value, "URL", "Fetch the remote configuration document from this http(s) address.", (o, v) => o.game.configUrl = Url(v)),
         new("--seed", Arity.Value, "N", "Seed of the random source (also used by --generate).", (o, v) => o.game.seed = Integer("--seed", v)),
         new("--skin", Arity.Value, "N", "Developer aid: play with tube skin N (stored as the chosen skin).", (o, v) => o.game.skin = NonNegative("--skin", v)),
         new("--background", Arity.Value, "N", "Developer aid: show background N (stored as the chosen background).", (o, v) => o.game.background = NonNegative("--background", v)),
-        new("--level", Arity.Value, "N", "Developer aid: start at level N, 0-based (stored as the current level).", (o, v) => o.game.level = NonNegative("--level", v)),
+        new("--level", Arity.Value, "N", "Developer aid: start at level N, 0-based (stored as the current level); a number past the catalogue is refused.", (o, v) => o.game.level = NonNegative("--level", v)),
+        new("--open", Arity.Value, "NAME", $"Developer aid: open a panel of the game screen once the level is on the board ({string.Join(", ", DevScreens.Names)}).", (o, v) => o.open = PanelName(v)),
+        new("--drops", Arity.Value, "N", "Developer aid: set the drop balance to N once the level is on the board (stored; use a scratch --data-dir).", (o, v) => o.drops = NonNegative("--drops", v)),
         new("--test-pattern", Arity.Flag, null, "Show the backend's test card instead of the game (checks drawing, text, taps).", (o, _) => o.testPattern = true),
         new("--validate", Arity.OptionalValue, "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.", (o, v) => Command(o, "validate", v)),
         new("--generate", Arity.Value, "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).", (o, v) => Command(o, "generate", v)),
         new("--export-sounds", Arity.Value, "DIR", "Write every synthesised sound as a WAV file into DIR and exit.", (o, v) => Command(o, "export-sounds", v)),
         new("--build-catalogue", Arity.Value, "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.", (o, v) => Command(o, "build-catalogue", v)),
+        new("--catalogue-report", Arity.Value, "PATH.png", "Draw the packaged catalogue's curve (difficulty, par and colours by level, breathers marked) into a PNG and exit.", (o, v) => Command(o, "catalogue-report", v)),
         new("--count", Arity.Value, "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", (o, v) => { o.commandArgs.Add("--count"); o.commandArgs.Add(v); }),
         new("--solve", Arity.Value, "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.", (o, v) => Command(o, "solve", v)),
         new("--install-desktop-entry", Arity.Flag, null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.", (o, _) => Command(o, "install-desktop-entry", null)),
@@ -123,6 +126,9 @@ public static class CommandLine
 
     static string AdFormatName(string v) => QuorbitMobileAds.AdDeveloperShortcuts.TryParseFormat(v, out _) ? v
         : throw new CommandLineException($"--show-ad takes banner, interstitial, rewarded or rewarded-interstitial, not '{v}'");
+
+    static string PanelName(string v) => Array.IndexOf(DevScreens.Names, v) >= 0 ? v
+        : throw new CommandLineException($"--open takes one of {string.Join(", ", DevScreens.Names)}, not '{v}'");
 
     static int Integer(string name, string v)
     {

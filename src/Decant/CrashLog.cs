@@ -51,18 +51,27 @@ public static class CrashLog
         if (Interlocked.Exchange(ref _written, 1) == 1) return null;
         var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} {GameVersion.title} crashed: {e}{Environment.NewLine}";
         Console.Error.WriteLine(text);
+        return Append(text, "The crash");
+    }
+
+    /// <summary>Records why the game could not start (no display, say), without an exception; returns the log's path or null.</summary>
+    public static string Record(string reason) =>
+        Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} {GameVersion.title} could not start: {reason}{Environment.NewLine}", "The reason");
+
+    static string Append(string text, string what)
+    {
         try
         {
             var dir = DataFolder(_dataDir);
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, FileName);
             File.AppendAllText(path, text + Environment.NewLine);
-            Console.Error.WriteLine($"The crash was recorded in {path}");
+            Console.Error.WriteLine($"{what} was recorded in {path}");
             return path;
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"The crash could not be recorded: {io.Message}");
+            Console.Error.WriteLine($"{what} could not be recorded: {io.Message}");
             return null;
         }
     }

@@ -23,6 +23,9 @@ public sealed class LaunchOptions
     /// <summary>Exit on the first interactive frame, printing how long the process took to get there.</summary>
     public bool quitWhenReady;
     public bool testPattern;
+    /// <summary>Developer aids of the game screen: a panel to open and a drop balance to set, or null.</summary>
+    public string open;
+    public int? drops;
     /// <summary>Scene to start in, as given: a number or a name.</summary>
     public string scene;
     /// <summary>A tool to run instead of the game ("validate", "generate", "export-sounds"), or null.</summary>

@@ -29,6 +29,8 @@ public static class Launcher
         CrashLog.Install(o.game.dataDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
         if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
+        DevScreens.open = o.open;
+        DevScreens.drops = o.drops;
 
         try
         {
@@ -37,6 +39,7 @@ public static class Launcher
             PlatformSetup.Apply(o.game, persistent: !o.headless || o.game.dataDir != null);
             if (o.game.levelsFolder != null && !Directory.Exists(o.game.levelsFolder))
                 Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
+            if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
             // The first screen's pictures are made on worker threads while the window opens.
             if (!o.testPattern) GameArt.PrepareFor(o.game);
@@ -61,6 +64,17 @@ public static class Launcher
             return BadCommandLine;
         }
         return run(o.commandArgs.ToArray());
+    }
+
+    /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
+    static bool LevelInCatalogue(int level, string levelsFolder)
+    {
+        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        if (level < size) return true;
+        Console.Error.WriteLine(size == 0
+            ? $"Decant: --level {level}: there are no level documents to play"
+            : $"Decant: --level {level} is past the catalogue: its levels are 0 … {size - 1}");
+        return false;
     }
 
     /// <summary>The scene's index, or -1 (reported) when the list has no such scene.</summary>
@@ -100,6 +114,7 @@ public static class Launcher
         if (window == null)
         {
             Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
+            CrashLog.Record($"no display available: {why}");
             return NoDisplay;
         }
         using var renderer = new RaylibRenderer();

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         { "--validate --frames 3", o => (o.command, o.commandArgs.Count), ("validate", 0) },
         { "--seed 7 --generate out", o => (o.command, string.Join(" ", o.commandArgs)), ("generate", "out --seed 7") },
         { "--export-sounds snd", o => (o.command, string.Join(" ", o.commandArgs)), ("export-sounds", "snd") },
+        { "--solve level.json", o => (o.command, string.Join(" ", o.commandArgs)), ("solve", "level.json") },
         { "-h", o => o.help, true },
     };
 
@@ -79,6 +80,22 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void ScriptReadsPadButtonsPointerMovesAndTheWindowLeaving()
+    {
+        var script = InputScript.Parse("pad:a@2;move:c:540,900@3;window:away@4;window:Back@6;pad:DPadLeft@7;5,5@7");
+        Assert.Equal(new[]
+        {
+            new ScriptEvent(2, TapSpace.Window, default, Key.None, PadButton.A),
+            new ScriptEvent(3, TapSpace.Canvas, new Vector2(540, 900), Key.None, Pointer: PointerChange.Move),
+            new ScriptEvent(4, TapSpace.Window, default, Key.None, Window: WindowChange.Away),
+            new ScriptEvent(6, TapSpace.Window, default, Key.None, Window: WindowChange.Back),
+            new ScriptEvent(7, TapSpace.Window, default, Key.None, PadButton.DPadLeft),
+            new ScriptEvent(7, TapSpace.Window, new Vector2(5, 5), Key.None),
+        }, script.events);
+        Assert.Equal(new[] { false, false, false, false, false, true }, script.events.Select(e => e.IsTap));
+    }
+
+    [Fact]
     public void KeysMayShareAFrameWithATap()
     {
         var script = InputScript.Parse("1,1@4;key:Enter@4;key:A@5");
@@ -96,6 +113,10 @@ public sealed class CommandLineTests
     [InlineData("key:Shift@3", "unknown key 'Shift'")]
     [InlineData("key:None@3", "unknown key 'None'")]
     [InlineData("key:5@3", "unknown key '5'")]
+    [InlineData("pad:Z@3", "unknown pad button 'Z'")]
+    [InlineData("pad:99@3", "unknown pad button '99'")]
+    [InlineData("window:gone@3", "'away' or comes 'back'")]
+    [InlineData("move:1@3", "a tap is x,y@frame")]
     [InlineData("1,1@3;2,2@4", "overlap")]
     [InlineData("1,1@3;2,2@3", "overlap")]
     public void ScriptRefusesBrokenEntries(string text, string message)

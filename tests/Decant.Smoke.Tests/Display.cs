@@ -5,6 +5,8 @@ public static class Display
 {
     /// <summary>Full path of xvfb-run, or null when it is not installed.</summary>
     public static readonly string XvfbRun = FindOnPath("xvfb-run");
+    /// <summary>Full path of the Xvfb server itself, or null (for displays with unusual extensions).</summary>
+    public static readonly string Xvfb = FindOnPath("Xvfb");
 
     public static bool HasDesktop =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();

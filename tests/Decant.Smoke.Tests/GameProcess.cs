@@ -25,14 +25,17 @@ public static class GameProcess
     public static RunResult Run(params string[] args) => Start(null, args, _ => { });
 
     /// <summary>The game with a display: Xvfb when installed, else the desktop's own.</summary>
-    public static RunResult RunInWindow(params string[] args)
+    public static RunResult RunInWindow(params string[] args) => RunInWindowWith(null, args);
+
+    /// <summary>The same, with these environment variables set for the game.</summary>
+    public static RunResult RunInWindowWith(IReadOnlyDictionary<string, string> variables, params string[] args)
     {
         // xvfb-run's automatic display number races with any other xvfb-run on the machine; take a
         // random one and try again when the window could not reach its display.
         RunResult result = null;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            result = Start(Display.XvfbRun, args, _ => { });
+            result = Start(Display.XvfbRun, args, env => { foreach (var (k, v) in variables ?? new Dictionary<string, string>()) env[k] = v; });
             bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal);
             // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
             bool killedBySignal = result.ExitCode is 134 or 139;
@@ -71,8 +74,17 @@ public static class GameProcess
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DECANT_CACHE_DIR"] = CacheDir;
+        // Never the player's own save: a run without --data-dir keeps its progress (and the window's
+        // kept place and size) in a folder of its own, unless the test chooses one.
+        var dataHome = Directory.CreateTempSubdirectory("decant-smoke-home-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         environment(psi.Environment);
+        try { return Wait(psi, args); }
+        finally { try { Directory.Delete(dataHome, recursive: true); } catch (IOException) { } }
+    }
 
+    static RunResult Wait(ProcessStartInfo psi, string[] args)
+    {
         using var process = Process.Start(psi)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();

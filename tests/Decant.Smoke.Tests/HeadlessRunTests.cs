@@ -54,6 +54,8 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--headless --screenshot out.png", "needs a window")]
     [InlineData("--headless --frames 1 --scene nowhere", "no scene 'nowhere'; the scenes are: 0 start")]
+    [InlineData("--headless --frames 1 --level 2020", "--level 2020 is past the catalogue: its levels are 0 … 2019")]
+    [InlineData("--headless --frames 1 --open nowhere", "--open takes one of shop")]
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
     {
         var result = Run(line.Split(' '));
@@ -63,18 +65,24 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndTheReadmeDocumentsThem()
+    public void HelpAndTheReadmeListTheSameOptions()
     {
         var result = Run("--help");
         Assert.Equal(0, result.ExitCode);
-        var options = System.Text.RegularExpressions.Regex.Matches(result.Output, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
-            .Select(m => m.Groups[1].Value).ToArray();
-        Assert.Contains("--headless", options);
-        Assert.Contains("--export-sounds", options);
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
-        var missing = options.Where(o => !readme.Contains($"`{o}")).ToArray();
-        Assert.True(missing.Length == 0, $"README.md does not document: {string.Join(", ", missing)}");
+        var help = OptionNames(System.Text.RegularExpressions.Regex.Matches(result.Output, @"^  (--[a-z][a-z-]*)", System.Text.RegularExpressions.RegexOptions.Multiline));
+        // the README's option table: every `--name` in the first cell of a row ("`--width W`, `--height H`" names two)
+        var rows = File.ReadLines(Path.Combine(RepositoryRoot(), "README.md")).Where(l => l.StartsWith("| `--", StringComparison.Ordinal));
+        var readme = OptionNames(rows.SelectMany(r => System.Text.RegularExpressions.Regex.Matches(r.Split('|')[1], @"`(--[a-z][a-z-]*)")));
+
+        Assert.True(help.Count > 10 && readme.Count > 10, $"the tables were not found: {help.Count} options in --help, {readme.Count} in the README");
+        var notInReadme = help.Except(readme).ToArray();
+        var notInHelp = readme.Except(help).ToArray();
+        Assert.True(notInReadme.Length == 0 && notInHelp.Length == 0,
+            $"README.md does not document: {string.Join(", ", notInReadme)}; --help does not list: {string.Join(", ", notInHelp)}");
     }
+
+    static SortedSet<string> OptionNames(IEnumerable<System.Text.RegularExpressions.Match> matches) =>
+        new(matches.Select(m => m.Groups[1].Value), StringComparer.Ordinal);
 
     static string RepositoryRoot()
     {

@@ -149,6 +149,39 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(shot), "with --screenshot-at only the numbered shots are written");
     }
 
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void WideWindowsSpreadTheBoardOverTheWidthWithTubesTwiceTheirPillarboxedSize(int width, int height)
+    {
+        var shot = Path.Combine(_dir, "wide.png");
+        var result = RunWindow("--level", "30", "--frames", "120", "--fixed-step", "--width", $"{width}", "--height", $"{height}", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var picture = Picture.Load(shot);
+
+        // Across the middle of the row of tubes: runs of strongly coloured water, one per filled tube
+        // (the glass's highlight streak over the water is a short gap inside a run).
+        int y = (int)(height * 0.66f), first = -1, last = -1, start = -1, end = -1, widest = 0, runs = 0;
+        for (int x = 0; x < width; x++)
+        {
+            var c = picture.At(x, y);
+            if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) <= 110) continue;
+            if (first < 0) first = x;
+            last = x;
+            if (start < 0 || x - end > 12) { start = x; runs++; }
+            end = x;
+            widest = Math.Max(widest, end - start + 1);
+        }
+        output.WriteLine($"water from x {first} to {last}, {runs} runs, the widest {widest} px");
+        // The pillarboxed board showed the water about 0.72 units wide (as measured here) at height / 19.2 pixels a unit.
+        float pillarboxed = 0.72f * height / 19.2f;
+        Assert.True(widest >= 1.9f * pillarboxed, $"the water is {widest} px wide, {widest / pillarboxed:0.00} times the pillarboxed {pillarboxed:0} px");
+        float pillarbox = height * 9f / 16f;
+        Assert.True(last - first > 1.2f * pillarbox, $"the board spans only x {first} … {last}, hardly wider than the {pillarbox:0} px pillarbox");
+        Assert.True(runs >= 4, $"only {runs} tubes of water across the row");
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithCodeThree()
     {
@@ -158,5 +191,39 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("no display available", result.Errors);
         Assert.Contains("--headless", result.Errors);
         Assert.DoesNotContain("   at ", result.All); // no stack trace
+    }
+
+    /// <summary>
+    /// The way the README gives to see the connection guard: the game told it is offline, from the
+    /// eighth level, with a configuration that switches the guard on (served over http, as always).
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheConnectionGuardCoversTheBoardTheWayTheReadmeSays(int checkInternet, bool covered)
+    {
+        string document = "{\"checkInternet\":" + checkInternet + ",\"LevelAllowADS\":3,\"timeIntersitialDefault\":45}";
+        string body = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["mobile_ads_android"] = document });
+        // The answer comes late, once the level is on the board, as it may from a real server.
+        using var server = new Decant.Testing.LoopbackHttpServer(async x =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(6), x.Stop);
+            await x.Respond(200, "OK", body);
+        });
+        var shot = Path.Combine(_dir, "guard.png");
+        var result = GameProcess.RunInWindowWith(new Dictionary<string, string> { ["DECANT_OFFLINE"] = "1" },
+            "--data-dir", Path.Combine(_dir, "data"), "--config-url", server.Url("/config"), "--level", "7",
+            "--frames", "840", "--fixed-step", "--screenshot", shot);
+        output.WriteLine(result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("thanh cong roi", result.All); // the configuration was applied
+        Assert.Equal(covered, result.All.Contains("No internet connection: the board is covered", StringComparison.Ordinal));
+
+        // The guard's white card in the middle of the screen, over the dimmed board.
+        var picture = Picture.Load(shot);
+        var layout = new Layout(picture.Width, picture.Height);
+        float card = Picture.Luminance(picture.At(layout.Canvas(new Vector2(200, 1100))));
+        if (covered) Assert.True(card > 230, $"no guard card where it belongs (luminance {card})");
+        else Assert.True(card < 150, $"the board is covered (luminance {card})");
     }
 }

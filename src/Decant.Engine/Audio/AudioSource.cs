@@ -7,8 +7,14 @@ public sealed class AudioSource : Component
 {
     int _voice;
     float _volume = 1f;
+    AudioClip _clip;
 
-    public AudioClip clip;
+    /// <summary>The clip the next <see cref="Play"/> plays; a different clip starts from its beginning.</summary>
+    public AudioClip clip
+    {
+        get => _clip;
+        set { if (!ReferenceEquals(_clip, value)) _startAt = 0; _clip = value; }
+    }
     public bool loop;
     public bool playOnAwake;
 
@@ -20,14 +26,19 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => _voice != 0 && host.audio.IsPlaying(_voice);
 
-    /// <summary>Playback position in seconds; setting it seeks a playing clip.</summary>
+    /// <summary>
+    /// Playback position in seconds. Set while the clip plays, it seeks that playing only; set while
+    /// stopped, it is where the next <see cref="Play"/> of the same clip starts.
+    /// </summary>
     public new float time
     {
         get => _voice != 0 ? host.audio.GetPosition(_voice) : _startAt;
         set
         {
-            _startAt = clip == null ? 0 : Math.Clamp(value, 0, clip.length);
-            if (_voice != 0) host.audio.SetPosition(_voice, _startAt);
+            float at = clip == null ? 0 : Math.Clamp(value, 0, clip.length);
+            // A pooled source moved for one effect must not start its next clip there.
+            if (isPlaying) host.audio.SetPosition(_voice, at);
+            else _startAt = at;
         }
     }
 

@@ -28,11 +28,20 @@ public sealed class KeyValueStore : IDisposable
     bool _disposed;
     bool _warnedAfterDispose;
 
-    KeyValueStore(StoreFile file, Dictionary<string, StoredValue> loaded)
+    KeyValueStore(StoreFile file, Dictionary<string, StoredValue> loaded, string notSaved = null)
     {
         _file = file;
+        _notSaved = notSaved;
         if (loaded != null) foreach (var pair in loaded) _values[pair.Key] = pair.Value;
     }
+
+    readonly string _notSaved;
+
+    /// <summary>
+    /// Why a store opened on a file keeps changes in memory only: from the start (a read-only folder,
+    /// a full disk; whatever the file held was still loaded, read-only), or since a write failed. Null while saving works.
+    /// </summary>
+    public string NotSavedReason => _notSaved ?? _file?.FailureReason;
 
     /// <summary>A store that lives only as long as the object; for tests and tools.</summary>
     public static KeyValueStore InMemory() => new(null, null);
@@ -40,15 +49,15 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>
     /// Opens (or creates) the store in the file at <paramref name="path"/>; null or ":memory:" gives
     /// an in-memory store. A file that is not a readable store is moved aside and a fresh store is
-    /// started; a file that cannot be opened at all leaves the store in memory for this run. Both are
-    /// logged; this never throws for a bad file. Open one store per file: each keeps its own copy.
+    /// started; a file that cannot be written is loaded read-only (see <see cref="NotSavedReason"/>)
+    /// and never touched. Both are logged; this never throws for a bad file. Open one store per file: each keeps its own copy.
     /// </summary>
     public static KeyValueStore Open(string path)
     {
         if (string.IsNullOrEmpty(path) || path == ":memory:") return InMemory();
         var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var file = StoreFile.Open(Path.GetFullPath(path), loaded);
-        return new KeyValueStore(file, file == null ? null : loaded);
+        var file = StoreFile.Open(Path.GetFullPath(path), loaded, out string notSaved);
+        return new KeyValueStore(file, loaded, notSaved);
     }
 
     /// <summary>Opens the store file <see cref="DefaultFileName"/> in <see cref="DataFolder.Root"/>.</summary>

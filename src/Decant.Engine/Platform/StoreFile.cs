@@ -29,6 +29,10 @@ sealed class StoreFile : IDisposable
     readonly SqliteParameter _deleteKey;
     // A write failed: the file lags the memory copy until a whole rewrite succeeds.
     bool _failing;
+    string _failure;
+
+    /// <summary>Why the file lags the values in memory (a write failed, e.g. the disk is full), or null while saving works.</summary>
+    public string FailureReason => _failing ? _failure : null;
 
     public string Path { get; }
 
@@ -47,10 +51,13 @@ sealed class StoreFile : IDisposable
 
     /// <summary>
     /// Opens the file and loads every value into <paramref name="into"/>. An unreadable file is moved
-    /// aside and replaced by a fresh one. Null (logged) when no file can be used this run.
+    /// aside and replaced by a fresh one. A readable file that cannot be written (a read-only folder, a
+    /// full disk) is loaded read-only and left exactly as it is. Null (logged) when no file can be
+    /// written this run; <paramref name="notSaved"/> then says why.
     /// </summary>
-    public static StoreFile Open(string path, Dictionary<string, StoredValue> into)
+    public static StoreFile Open(string path, Dictionary<string, StoredValue> into, out string notSaved)
     {
+        notSaved = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path));
@@ -58,28 +65,90 @@ sealed class StoreFile : IDisposable
         catch (Exception e)
         {
             Log.Error($"Key-value store {path}: its folder cannot be created ({e.Message}); values are kept in memory only this run.");
+            notSaved = e.Message;
             return null;
         }
 
-        var file = TryOpen(path, into, out string problem);
-        if (file != null || problem == null) return file;
-        if (!MoveAside(path, problem)) return null;
+        var file = TryOpen(path, into, out string problem, out string failure, out bool loadedReadOnly);
+        if (file != null) return file;
+        if (problem == null)
+        {
+            notSaved = failure;
+            if (!loadedReadOnly) into.Clear();
+            if (loadedReadOnly || File.Exists(path) && TryLoadReadOnly(path, into))
+                Log.Warn($"Key-value store {path} cannot be written ({failure}); its progress is loaded read-only, it is left untouched, and this run's changes are kept in memory only.");
+            else
+                Log.Error($"Key-value store {path} cannot be opened ({failure}); it is left untouched and values are kept in memory only this run.");
+            return null;
+        }
+        if (!MoveAside(path, problem)) { notSaved = problem; return null; }
 
         into.Clear();
-        file = TryOpen(path, into, out problem);
-        if (file == null && problem != null)
-            Log.Error($"Key-value store {path}: a fresh file could not be started ({problem}); values are kept in memory only this run.");
+        file = TryOpen(path, into, out problem, out failure, out _);
+        if (file == null)
+        {
+            notSaved = problem ?? failure;
+            Log.Error($"Key-value store {path}: a fresh file could not be started ({notSaved}); values are kept in memory only this run.");
+        }
         return file;
     }
 
-    /// <summary>Null with <paramref name="problem"/> set: the file is not a usable store. Null without: could not open (logged).</summary>
-    static StoreFile TryOpen(string path, Dictionary<string, StoredValue> into, out string problem)
+    /// <summary>
+    /// Reads every value of a store file that cannot be opened for writing, without writing anything
+    /// beside it: an immutable read needs no lock, journal or shared-memory file.
+    /// </summary>
+    static bool TryLoadReadOnly(string path, Dictionary<string, StoredValue> into)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        using var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var problem = CheckSchema(connection, out bool fresh);
+            if (problem != null && !fresh)
+            {
+                Log.Warn($"Key-value store {path}: read-only, it cannot be read either ({problem})");
+                return false;
+            }
+            LoadAll(connection, path, into);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"Key-value store {path}: read-only, it cannot be read either ({e.Message})");
+            into.Clear();
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Null with <paramref name="problem"/> set: the file is not a usable store. Null without: it
+    /// could not be opened for writing, <paramref name="failure"/> says why.
+    /// </summary>
+    static StoreFile TryOpen(string path, Dictionary<string, StoredValue> into, out string problem, out string failure, out bool loadedReadOnly)
     {
         problem = null;
+        failure = null;
+        loadedReadOnly = false;
         var connection = new SqliteConnection(ConnectionString(path));
         try
         {
             connection.Open();
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                // SQLite fell back to reading: the file or its folder refuses writes. Read it as it is.
+                failure = "the file or its folder is read-only";
+                var fault = CheckSchema(connection, out bool empty);
+                if (fault == null && !empty) { LoadAll(connection, path, into); loadedReadOnly = true; }
+                else if (fault != null) failure += "; " + fault;
+                connection.Dispose();
+                return null;
+            }
             problem = CheckSchema(connection, out bool fresh);
             if (problem == null)
             {
@@ -95,7 +164,7 @@ sealed class StoreFile : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Key-value store {path} cannot be opened ({e.Message}); it is left untouched and values are kept in memory only this run.");
+            failure = e.Message;
         }
         connection.Dispose();
         return null;
@@ -248,6 +317,7 @@ sealed class StoreFile : IDisposable
     {
         if (!_failing)
             Log.Error($"Key-value store {Path}: saving {what} failed ({e.Message}); values are kept in memory and saved again with the next change.");
+        _failure = e.Message;
         _failing = true;
     }
 

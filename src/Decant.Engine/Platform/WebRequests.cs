@@ -46,7 +46,8 @@ public sealed class WebRequests : IDisposable
         {
             ConnectTimeout = Timeout,
             AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 10,
+            // followed by hand: every hop must be http or https again, never a downgrade
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         // Our own time-out covers the body too; the client's would only cover the headers here.
@@ -82,12 +83,22 @@ public sealed class WebRequests : IDisposable
         timer.CancelAfter(Timeout);
         int status = 0;
         TimeSpan? retryAfter = null;
+        HttpResponseMessage response = null;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            retryAfter = RetryAfterOf(response);
+            for (int redirects = 0; ; redirects++)
+            {
+                using (var request = new HttpRequestMessage(HttpMethod.Get, uri))
+                    response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                retryAfter = RetryAfterOf(response);
+                if (!IsRedirect(status)) break;
+                var next = RedirectTarget(uri, response, redirects, out refusal);
+                if (next == null) return Failed(url, status, refusal, retryAfter: retryAfter);
+                response.Dispose();
+                response = null;
+                uri = next;
+            }
 
             long? declared = response.Content.Headers.ContentLength;
             if (declared > MaxBodyBytes)
@@ -97,14 +108,16 @@ public sealed class WebRequests : IDisposable
                 return Failed(url, status, $"the body is over the limit of {MaxBodyBytes} bytes", retryAfter: retryAfter);
 
             if (!response.IsSuccessStatusCode)
-                return Failed(url, status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), body, retryAfter);
+                return Failed(url, status, $"HTTP {status} {Log.Outside(response.ReasonPhrase, 80)}".TrimEnd(), body, retryAfter);
 
-            return kind switch
+            var result = kind switch
             {
                 BodyKind.Text => new WebResult { Url = url, Success = true, StatusCode = status, Bytes = body, Text = Decode(body, response.Content.Headers.ContentType?.CharSet), RetryAfter = retryAfter },
                 BodyKind.Image => ImageResultOf(url, status, body, retryAfter),
                 _ => new WebResult { Url = url, Success = true, StatusCode = status, Bytes = body, RetryAfter = retryAfter },
             };
+            if (result.Success) Log.Info($"Web request {Log.Outside(url)}: HTTP {status}, {body.Length} bytes");
+            return result;
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -118,6 +131,33 @@ public sealed class WebRequests : IDisposable
         {
             return Failed(url, status, MessageChain(e), retryAfter: retryAfter);
         }
+        finally
+        {
+            response?.Dispose();
+        }
+    }
+
+    /// <summary>Redirects are followed by hand, so each hop is held to the same rules as the first address.</summary>
+    public const int MaxRedirects = 10;
+
+    static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Where a redirect leads, or null with the reason it is not followed.</summary>
+    static Uri RedirectTarget(Uri from, HttpResponseMessage response, int redirectsSoFar, out string refusal)
+    {
+        var location = response.Headers.Location;
+        refusal = null;
+        if (location == null) refusal = $"HTTP {(int)response.StatusCode} redirect without a Location";
+        else if (redirectsSoFar >= MaxRedirects) refusal = $"refused redirect: more than {MaxRedirects} redirects";
+        else
+        {
+            var target = location.IsAbsoluteUri ? location : new Uri(from, location);
+            string shown = Log.Outside(target.OriginalString, 120);
+            if (ParseWebAddress(target.OriginalString, out string why) == null) refusal = $"refused redirect to {shown}: {why}";
+            else if (from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp) refusal = $"refused redirect to {shown}: it leaves https for http";
+            else return target;
+        }
+        return null;
     }
 
     /// <summary>The whole body, or null as soon as it passes the limit (the rest is never read).</summary>
@@ -188,7 +228,7 @@ public sealed class WebRequests : IDisposable
 
     static WebResult Failed(string url, int status, string error, byte[] body = null, TimeSpan? retryAfter = null)
     {
-        Log.Warn($"Web request {url} failed: {error}");
+        Log.Warn($"Web request {Log.Outside(url)} failed: {error}");
         return new WebResult { Url = url, StatusCode = status, Error = error, Bytes = body, RetryAfter = retryAfter };
     }
 
@@ -196,7 +236,7 @@ public sealed class WebRequests : IDisposable
     {
         var text = new StringBuilder(e.Message);
         for (var inner = e.InnerException; inner != null; inner = inner.InnerException) text.Append(": ").Append(inner.Message);
-        return text.ToString();
+        return Log.Outside(text.ToString());
     }
 
     public void Dispose() => _client.Dispose();

@@ -13,8 +13,33 @@ public abstract class Renderer : Component
     public int sortingOrder;
     public Color color = Color.White;
 
+    SortingGroup _group;
+    int _groupStamp = -1;
+
     /// <summary>Draws with world coordinates already mapped by <paramref name="ctx"/>.</summary>
     public abstract void Draw(RenderContext ctx);
+
+    /// <summary>The nearest shown sorting group at or above this object; looked up again only after the hierarchy changed.</summary>
+    internal SortingGroup group
+    {
+        get
+        {
+            int stamp = SortingGroup.stamp;
+            if (_groupStamp != stamp) { _group = FindGroup(transform); _groupStamp = stamp; }
+            return _group;
+        }
+    }
+
+    static SortingGroup FindGroup(Transform t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is SortingGroup g && g.isActiveAndEnabled) return g;
+        }
+        return null;
+    }
 }
 
 /// <summary>Draws an object and everything under it as one unit in the world's draw order.</summary>
@@ -22,6 +47,15 @@ public sealed class SortingGroup : Component
 {
     public int sortingLayer;
     public int sortingOrder;
+
+    static int _stamp;
+    /// <summary>Changes whenever a group may have appeared, gone or moved: renderers then look theirs up again.</summary>
+    internal static int stamp => Volatile.Read(ref _stamp);
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _stamp);
+
+    protected internal override void OnShown() => HierarchyChanged();
+    protected internal override void OnHidden() => HierarchyChanged();
+    internal override bool WantsUpdate => false;
 }
 
 /// <summary>Well-known sorting layers (lower draws first).</summary>

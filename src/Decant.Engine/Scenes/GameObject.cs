@@ -47,20 +47,20 @@ public class GameObject
         c.gameObject = this;
         _components.Add(c);
         scene?.Register(c);
-        if (activeInHierarchy) Activate(c);
+        if (activeInHierarchy) ActivateOne(c);
         return c;
     }
 
     internal void RemoveComponent(Component c)
     {
         if (c.destroyed || !_components.Contains(c)) return;
-        Deactivate(c);
+        DeactivateOne(c);
         c.destroyed = true;
         _components.Remove(c);
         scene?.Unregister(c);
         host?.routines.StopAll(c);
         host?.delayedCalls.Cancel(c, null);
-        if (c.createdCalled) Safe(c, c.OnDestroyed);
+        if (c.createdCalled) Safe(c, Step.Destroyed);
     }
 
     Host host => scene?.host ?? Host.Current;
@@ -81,9 +81,9 @@ public class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        for (int i = 0; i < transform.childCount; i++)
         {
-            var f = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var f = transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -94,7 +94,7 @@ public class GameObject
         into ??= new List<T>();
         if (!includeInactive && !activeInHierarchy) return into;
         GetComponents(into);
-        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(includeInactive, into);
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.GetComponentsInChildren(includeInactive, into);
         return into;
     }
 
@@ -127,50 +127,85 @@ public class GameObject
             // no change here; children can't change either unless their own flags differ
             return;
         }
-        var childStates = new bool[transform.childCount];
-        for (int i = 0; i < childStates.Length; i++) childStates[i] = transform.GetChild(i).gameObject.activeInHierarchy;
+        // Switching a subtree on or off happens during play (a stream, a wave): no garbage for it.
+        int n = transform.childCount;
+        Span<bool> childStates = n > 64 ? new bool[n] : stackalloc bool[64];
+        for (int i = 0; i < n; i++) childStates[i] = transform.GetChild(i).gameObject.activeInHierarchy;
         _activeInHierarchyCache = now;
-        if (!now) foreach (var c in _components.ToArray()) Deactivate(c);
-        for (int i = 0; i < childStates.Length && i < transform.childCount; i++)
+        if (!now) ForEachComponent(DeactivateStep);
+        for (int i = 0; i < n && i < transform.childCount; i++)
             transform.GetChild(i).gameObject.PropagateActive(childStates[i]);
-        if (now) foreach (var c in _components.ToArray()) Activate(c);
+        if (now) ForEachComponent(ActivateStep);
     }
+
+    // Copies of component lists, one per depth of nested activation, kept for the thread's next use.
+    [ThreadStatic] static List<Component[]> _copies;
+    [ThreadStatic] static int _copyDepth;
+
+    /// <summary>Runs <paramref name="step"/> on a copy of the component list (steps may add or remove components).</summary>
+    void ForEachComponent(Action<GameObject, Component> step)
+    {
+        int n = _components.Count;
+        var copies = _copies ??= new List<Component[]>();
+        int depth = _copyDepth++;
+        if (copies.Count <= depth) copies.Add(null);
+        var copy = copies[depth];
+        if (copy == null || copy.Length < n) copies[depth] = copy = new Component[Math.Max(8, n * 2)];
+        _components.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) step(this, copy[i]); }
+        finally { Array.Clear(copy, 0, n); _copyDepth--; }
+    }
+
+    static readonly Action<GameObject, Component> ActivateStep = static (go, c) => go.ActivateOne(c);
+    static readonly Action<GameObject, Component> DeactivateStep = static (go, c) => go.DeactivateOne(c);
 
     internal void RefreshActiveCache() => _activeInHierarchyCache = ComputeActiveInHierarchy();
 
     internal void RefreshComponent(Component c)
     {
-        if (c.isActiveAndEnabled) Activate(c); else Deactivate(c);
+        if (c.isActiveAndEnabled) ActivateOne(c); else DeactivateOne(c);
     }
 
-    void Activate(Component c)
+    void ActivateOne(Component c)
     {
         if (c.destroyed || !activeInHierarchy) return;
         if (!c.createdCalled)
         {
             c.createdCalled = true;
-            Safe(c, c.OnCreated);
+            Safe(c, Step.Created);
             if (c.destroyed || !activeInHierarchy) return;
         }
         if (c.enabled && !c.shownNow)
         {
             c.shownNow = true;
-            Safe(c, c.OnShown);
+            Safe(c, Step.Shown);
         }
     }
 
-    void Deactivate(Component c)
+    void DeactivateOne(Component c)
     {
         if (!c.shownNow) return;
         c.shownNow = false;
         host?.routines.StopAll(c);
-        Safe(c, c.OnHidden);
+        Safe(c, Step.Hidden);
     }
 
-    /// <summary>A component's exception is logged, never allowed to unwind the frame.</summary>
-    internal static void Safe(Component c, Action a)
+    internal enum Step { Created, Shown, FirstFrame, Hidden, Destroyed }
+
+    /// <summary>Runs one lifecycle step; a component's exception is logged, never allowed to unwind the frame.</summary>
+    internal static void Safe(Component c, Step step)
     {
-        try { a(); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Created: c.OnCreated(); break;
+                case Step.Shown: c.OnShown(); break;
+                case Step.FirstFrame: c.OnFirstFrame(); break;
+                case Step.Hidden: c.OnHidden(); break;
+                case Step.Destroyed: c.OnDestroyed(); break;
+            }
+        }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}': {e}"); }
     }
 

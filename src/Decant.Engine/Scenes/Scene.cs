@@ -6,6 +6,7 @@ public sealed class Scene
     readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
     readonly List<Component> _added = new();
+    readonly List<Rendering.Renderer> _renderers = new();
     bool _removedAny;
 
     public readonly string name;
@@ -34,11 +35,17 @@ public sealed class Scene
         if (_removedAny)
         {
             _components.RemoveAll(c => c.destroyed || c.gameObject?.scene != this);
+            _renderers.RemoveAll(c => c.destroyed || c.gameObject?.scene != this);
             _removedAny = false;
         }
         if (_added.Count > 0)
         {
-            foreach (var c in _added) if (!c.destroyed && c.gameObject.scene == this) _components.Add(c);
+            foreach (var c in _added)
+                if (!c.destroyed && c.gameObject.scene == this)
+                {
+                    _components.Add(c);
+                    if (c is Rendering.Renderer r) _renderers.Add(r);
+                }
             _added.Clear();
         }
     }
@@ -53,7 +60,7 @@ public sealed class Scene
             if (!c.firstFrameCalled)
             {
                 c.firstFrameCalled = true;
-                GameObject.Safe(c, c.OnFirstFrame);
+                GameObject.Safe(c, GameObject.Step.FirstFrame);
                 if (!c.shownNow || c.destroyed) continue;
             }
             try { c.OnUpdate(); }
@@ -90,12 +97,16 @@ public sealed class Scene
     /// <summary>Every component in registration order, for walkers such as the renderer.</summary>
     internal List<Component> allComponents => _components;
 
+    /// <summary>The world renderers among them, in the same order.</summary>
+    internal List<Rendering.Renderer> renderers => _renderers;
+
     internal void Unload()
     {
         isLoaded = false;
         foreach (var go in _roots.ToArray()) go.Destroy();
         _roots.Clear();
         _components.Clear();
+        _renderers.Clear();
         _added.Clear();
     }
 

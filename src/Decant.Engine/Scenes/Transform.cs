@@ -50,6 +50,7 @@ public class Transform
         var rt = this as Ui.RectTransform;
         var cp = rt != null && worldPositionStays ? rt.canvasPosition : default;
         bool wasActive = gameObject.activeInHierarchy;
+        Rendering.SortingGroup.HierarchyChanged();
         if (_parent != null) _parent._children.Remove(this);
         else gameObject.scene?.RemoveRoot(gameObject);
         _parent = newParent;
@@ -122,5 +123,5 @@ public class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
     internal void AttachChildRaw(Transform child) { child._parent = this; _children.Add(child); }
-    internal void ClearParentRaw() => _parent = null;
+    internal void ClearParentRaw() { _parent = null; Rendering.SortingGroup.HierarchyChanged(); }
 }

@@ -39,7 +39,12 @@ public sealed class FocusNavigator
     internal FocusNavigator(UiSystem ui) => _ui = ui;
 
     /// <summary>The shown scope drawn last, or none.</summary>
-    public FocusScope topScope => _top;
+    public FocusScope topScope
+    {
+        get { _ui.FindTopScope(); return _top; }
+    }
+
+    internal bool pressing => _pressing != null;
 
     /// <summary>The control the keys press, or none.</summary>
     public Selectable selected
@@ -57,8 +62,9 @@ public sealed class FocusNavigator
         {
             _top = top;
             EndPress();
-            _selected = null;
-            if (top != null && focusVisible && top.arrowsMoveSelection) _selected = First(top);
+            // a selection already in the new scope stays; otherwise the scope's first control, while the ring shows
+            if (_selected != null && (!_selected.IsInteractable() || !Under(_selected, top))) _selected = null;
+            if (_selected == null && top != null && focusVisible && top.arrowsMoveSelection) _selected = First(top);
         }
         if (_selected != null && (!_selected.IsInteractable() || !Under(_selected, _top))) _selected = null;
     }
@@ -182,7 +188,10 @@ public sealed class FocusNavigator
         else _selected = _controls[(at + dir + _controls.Count) % _controls.Count];
     }
 
-    /// <summary>To the nearest control whose centre lies that way, favouring the ones straight ahead.</summary>
+    /// <summary>
+    /// To the nearest control whose centre lies that way (within a cone either side of the
+    /// direction, so Right never climbs to a row above), favouring the ones straight ahead.
+    /// </summary>
     void MoveTowards(Vector2 d)
     {
         Collect(_top);
@@ -196,6 +205,7 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue;
             float score = along + 2.5f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }

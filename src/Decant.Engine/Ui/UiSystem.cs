@@ -78,13 +78,28 @@ public sealed class UiSystem
 
     double time => Host.Current?.time.unscaledTime ?? 0;
 
-    /// <summary>Finds the panel on top and applies the keys' and the pad's actions to it (not while a text field takes the keys).</summary>
+    IReadOnlyList<Scene> _navScenes;
+    int _topFrame = -1;
+
+    /// <summary>Applies the keys' and the pad's actions to the panel on top (not while a text field takes the keys).</summary>
     internal void Navigate(IReadOnlyList<Scene> scenes, InputActions actions)
     {
-        Collect(scenes);
-        navigator.FindTop(_canvases);
+        _navScenes = scenes;
+        // a frame without keys, pad or a shown selection needs no search for the panel on top (it is found when asked)
+        if (!actions.any && !navigator.pressing && !navigator.focusVisible) return;
+        FindTopScope();
         if (_focus != null) return;
         navigator.Update(actions);
+    }
+
+    /// <summary>Finds the scope on top, once a frame.</summary>
+    internal void FindTopScope()
+    {
+        int frame = Host.Current?.time.frameCount ?? 0;
+        if (frame == _topFrame || _navScenes == null) return;
+        _topFrame = frame;
+        Collect(_navScenes);
+        navigator.FindTop(_canvases);
     }
 
     /// <summary>Notes the control under the pointer (the nearest one up from the element hit).</summary>

@@ -5,7 +5,11 @@ using Decant.Engine.Scenes;
 /// <summary>The desktop's vibrator: shakes the play area of the running host.</summary>
 public sealed class PlayAreaShaker : IVibrator
 {
-    public void Vibrate(long[] pattern, int repeat) => ShakeOf(Host.Current, create: true)?.Play(pattern, repeat);
+    public void Vibrate(long[] pattern, int repeat)
+    {
+        if (PlayerSettings.reducedMotion) return; // the player asked for a still screen
+        ShakeOf(Host.Current, create: true)?.Play(pattern, repeat);
+    }
 
     public void Cancel() => ShakeOf(Host.Current, create: false)?.Stop();
 

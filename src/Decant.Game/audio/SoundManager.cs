@@ -110,6 +110,21 @@ public class SoundManager : Singleton<SoundManager>
         vibrationOnOff?.Invoke();
     }
 
+    /// <summary>Stores the music volume (0 … 1) and applies it to the track playing.</summary>
+    public void SetMusicVolume(float value)
+    {
+        PlayerSettings.musicVolume = value;
+        if (bgAS != null && bgAS.isPlaying) bgAS.volume = MusicVolume * PlayerSettings.musicVolume;
+    }
+
+    /// <summary>Stores the effects volume (0 … 1) and applies it to the effects playing.</summary>
+    public void SetSfxVolume(float value)
+    {
+        PlayerSettings.sfxVolume = value;
+        for (int i = 0; i < asPool.Count; i++)
+            if (asPool[i] != bgAS && asPool[i].isPlaying) asPool[i].volume = PlayerSettings.sfxVolume;
+    }
+
     /// <summary>Starts the music rotation when music is on and there are tracks.</summary>
     public void playRandomBgMusic()
     {
@@ -125,7 +140,7 @@ public class SoundManager : Singleton<SoundManager>
         var source = GetAudioSource();
         bgAS = source;
         source.clip = track;
-        source.volume = MusicVolume;
+        source.volume = MusicVolume * PlayerSettings.musicVolume;
         source.Play();
         do yield return Wait.Frame;
         while (source.isPlaying);
@@ -144,7 +159,7 @@ public class SoundManager : Singleton<SoundManager>
         source.clip = clip;
         source.time = 0;
         source.loop = false;
-        source.volume = 1f;
+        source.volume = PlayerSettings.sfxVolume;
         if (delay > 0) _delayed.Add(new DelayedSfx { source = source, due = time.time + delay });
         else source.Play();
         return source;

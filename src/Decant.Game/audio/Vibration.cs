@@ -23,8 +23,11 @@ public static class Vibration
 
     public static void Vibrate(long milliseconds)
     {
-        if (milliseconds > 0) vibrator.Vibrate(new[] { 0, milliseconds }, -1);
+        if (milliseconds > 0) vibrator.Vibrate(OneShots.GetOrAdd(milliseconds, static ms => new[] { 0, ms }), -1);
     }
+
+    // One pattern per length, made once (vibrators only read patterns): a buzz allocates nothing.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, long[]> OneShots = new();
 
     public static void Vibrate() => Vibrate(DefaultMilliseconds);
 

@@ -7,14 +7,14 @@ using Decant.Engine.Ui;
 /// Plays the board from the keys and the pad while no panel is open: digits 1 … 9 and 0 tap tubes
 /// 1 … 10 in reading order, the arrows (D-pad, stick) move a focus over the tubes and Enter, Space
 /// or pad A tap the focused one; Z, Ctrl+Z, Backspace and pad X rewind, R restarts, T and pad Y
-/// take the extra tube, pad Start opens the settings (Esc and pad B do too, through the top bar's
+/// take the extra tube, H asks for a hint, pad Start opens the settings (Esc and pad B do too, through the top bar's
 /// focus scope). A tube is tapped through the same call as a tap of the pointer, and the controls
 /// are clicked as the pointer clicks them, so the tutorial, the speed-up and every rule apply.
 /// </summary>
 public sealed class BoardKeys : Component
 {
     public GamePlay gamePlay;
-    public Selectable rewind, restart, moreTube, settings;
+    public Selectable rewind, restart, moreTube, settings, hint;
 
     static readonly Key[] Digits = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
     readonly List<Tube> _reading = new();
@@ -26,9 +26,9 @@ public sealed class BoardKeys : Component
     protected override void OnUpdate()
     {
         var nav = host.ui.navigator;
-        if (gamePlay == null || host.ui.focus != null || AnyOverlay()) return;
-        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
         var a = host.actions;
+        if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
+        if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
         for (int i = 0; i < Digits.Length; i++)
         {
@@ -48,6 +48,15 @@ public sealed class BoardKeys : Component
         else if (a.Pressed(Key.R)) host.ui.Click(restart);
         else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
         else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
+        else if (a.Pressed(Hint.HintKey) && hint != null) host.ui.Click(hint);
+    }
+
+    static bool AnyBoardInput(InputActions a)
+    {
+        if (a.any) return true;
+        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
+        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
+            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
     }
 
     bool AnyOverlay()
@@ -109,6 +118,7 @@ public sealed class BoardKeys : Component
             float along = Vector2.Dot(v, d);
             if (along <= 0.3f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            if (across > 1.2f * along) continue; // the end of a row stays put rather than jump a row
             float score = along + 3f * across;
             if (score < bestScore) { bestScore = score; best = t; }
         }

@@ -17,6 +17,7 @@ public class GamePlay : Singleton<GamePlay>
     /// <summary>Spacing of rows of up to five: five tubes (under 1 unit wide each) span 9 of the 10.8 units.</summary>
     public float maxSpace = DefaultMaxSpace;
     public const float DefaultMaxSpace = 2f;
+    public const int RewindsPerLevel = 5;
     public float spaceToWall;
     public AudioClip moreTubeClip, rewindClip;
     public AudioClip[] victoryClips = Array.Empty<AudioClip>();
@@ -40,6 +41,8 @@ public class GamePlay : Singleton<GamePlay>
     int _rewindRemain;
     bool _addedMoreTube;
     public bool won;
+    /// <summary>Between the winning pour and the level-complete panel (1.8 s of game time).</summary>
+    public bool winPending { get; private set; }
     public Tube giver;
     public Tube a, b;
 
@@ -65,7 +68,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public GamePlay()
     {
-        moves = new Stack<History>();
+        // Room for a long level's undo records, made up front: a pour then allocates nothing.
+        moves = new Stack<History>(UndoRecordsKept);
+        for (int i = 0; i < UndoRecordsKept; i++) _spareHistory.Push(new History());
         spaceToWall = 1.4f;
     }
 
@@ -106,26 +111,87 @@ public class GamePlay : Singleton<GamePlay>
     protected override void OnCreated()
     {
         SetUpScreen();
+        _fitWidth = host.windowWidth;
+        _fitHeight = host.windowHeight;
         _tubes = new List<Tube>();
     }
 
     /// <summary>Fits the cameras to the screen shape: the visible width is always 10.8 units.</summary>
     public void SetUpScreen()
     {
-        _fitWidth = host.screenWidth;
-        _fitHeight = host.screenHeight;
-        float w = Math.Max(1, _fitWidth), h = Math.Max(1, _fitHeight);
+        float w = Math.Max(1, host.screenWidth), h = Math.Max(1, host.screenHeight);
         foreach (var cam in cameras) if (cam != null) cam.orthographicSize = CameraHalfHeight(w, h);
         time.targetFrameRate = 60;
         if (top != null) top.sizeDelta = new Vector2(top.sizeDelta.X, 150);
     }
 
     int _fitWidth, _fitHeight;
+    WideBoard? _wide;
+    /// <summary>The board's layout for a wide window, or null while the portrait layout is used.</summary>
+    public WideBoard? wideBoard => _wide;
+    /// <summary>Room kept under the board for the tutorial hand in a wide window.</summary>
+    const float HandRoom = 2.4f;
+    /// <summary>Off where a scene frames the board itself (the capture scene): the portrait layout always.</summary>
+    public bool fitWideWindows = true;
 
     protected override void OnUpdate()
     {
         // A desktop window can change shape at any time (a phone screen could not): fit again.
-        if (host.screenWidth != _fitWidth || host.screenHeight != _fitHeight) SetUpScreen();
+        if (host.windowWidth == _fitWidth && host.windowHeight == _fitHeight) return;
+        FitToWindow(windowChanged: true);
+        PlaceTubes();
+        if (_handTube != null && hand != null) MoveHand(_handTube);
+    }
+
+    /// <summary>
+    /// Chooses the portrait layout or, where the window is wide enough for it to pay, the wide one
+    /// (the whole window, a zoomed camera), and fits the cameras and the victory shower to it.
+    /// </summary>
+    void FitToWindow(bool windowChanged)
+    {
+        _fitWidth = host.windowWidth;
+        _fitHeight = host.windowHeight;
+        float boardY = _tubes != null && _tubes.Count > 0 && _tubes[0].transform.parent != null ? _tubes[0].transform.parent.position.Y : GameScene.BoardY;
+        bool wasWide = _wide != null;
+        _wide = _tubes == null || !fitWideWindows ? null : WideBoard.Fit(_fitWidth, _fitHeight, _tubes.Count, maxSpace, boardY, _level == 0 ? HandRoom : 0f);
+        // portrait as before: the cameras keep the fit made when the game started (or a scene's own zoom)
+        if (_wide == null && !wasWide && !windowChanged) return;
+        host.useWholeWindow = _wide != null;
+        host.RefreshLayout();
+        if (_wide is { } wide)
+        {
+            foreach (var cam in cameras)
+                if (cam != null) { cam.orthographicSize = wide.halfHeight; cam.transform.position = wide.camera; }
+        }
+        else
+        {
+            SetUpScreen();
+            foreach (var cam in cameras) if (cam != null) cam.transform.position = Vector2.Zero;
+        }
+        host.RefreshLayout();
+        FitVictory();
+    }
+
+    Vector2 _victoryPos, _victoryBox;
+    bool _victoryKept;
+
+    /// <summary>The shower starts just above the view and spans it; the portrait values are kept as built.</summary>
+    void FitVictory()
+    {
+        if (vicotryPS == null) return;
+        var t = vicotryPS.transform;
+        if (!_victoryKept) { _victoryPos = t.localPosition; _victoryBox = vicotryPS.emitBox; _victoryKept = true; }
+        if (_wide is { } wide)
+        {
+            float viewWidth = 2f * wide.halfHeight * _fitWidth / _fitHeight;
+            t.position = wide.camera + new Vector2(0, wide.halfHeight + 0.6f);
+            vicotryPS.emitBox = new Vector2(viewWidth + 0.7f, _victoryBox.Y);
+        }
+        else
+        {
+            t.localPosition = _victoryPos;
+            vicotryPS.emitBox = _victoryBox;
+        }
     }
 
     public static float CameraHalfHeight(float screenWidth, float screenHeight) => 9.6f * (screenHeight / screenWidth) / (16f / 9f);
@@ -136,7 +202,8 @@ public class GamePlay : Singleton<GamePlay>
     {
         if (tubeID == currentTubeID) return;
         currentTubeID = tubeID;
-        DataManager.instance?.LoadCurrentLevel();
+        if (playKind != PlayKind.Progress && levelData != null) ReloadBoard(); // a replay or the daily puzzle stays on
+        else DataManager.instance?.LoadCurrentLevel();
     }
 
     // ================= taps =================
@@ -195,9 +262,12 @@ public class GamePlay : Singleton<GamePlay>
         time.fixedDeltaTime = time.timeScale / 60f;
     }
 
+    Tube _handTube;
+
     void MoveHand(Tube t)
     {
         if (hand == null) return;
+        _handTube = t;
         hand.transform.position = t.idlePos + HandOffset;
     }
 
@@ -210,6 +280,12 @@ public class GamePlay : Singleton<GamePlay>
     /// <param name="caption">The top bar's caption instead of "LEVEL n".</param>
     public void LoadLevel(LevelData data, int level, PlayKind kind = PlayKind.Progress, bool creditDrops = true, string caption = null)
     {
+        // A won level finishes its sequence first (panel, drops credited); a reload asked for in
+        // the meantime (restart, a skin from the shop) is refused, and the next load uses the new choice.
+        if (winPending) return;
+        // A speed-up belongs to the pours of the board it was asked on.
+        time.timeScale = 1f;
+        time.fixedDeltaTime = 1f / 60f;
         playKind = kind;
         this.creditDrops = creditDrops;
         _caption = caption;
@@ -219,10 +295,11 @@ public class GamePlay : Singleton<GamePlay>
         host.tweens.KillAll();
         vicotryPS?.Stop();
         _rewindRemain = -1;
-        rewindRemain = 5;
+        rewindRemain = RewindsPerLevel;
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
+        foreach (var h in moves) _spareHistory.Push(h);
         moves.Clear();
         levelData = data;
         foreach (var t in _tubes) t.Reset();
@@ -245,7 +322,20 @@ public class GamePlay : Singleton<GamePlay>
         calculateSpace();
         won = false;
         internetRequirement?.Check();
+        // The first board of a run may take up where the last run left it; any later load starts afresh.
+        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear();
+        else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
         boardChanged?.Invoke();
+    }
+
+    bool _resumeTried;
+
+    /// <summary>After a pour, a rewind or the extra tube: the player's board is kept once nothing is moving water.</summary>
+    public void KeepBoard()
+    {
+        if (won || levelData == null || playKind != PlayKind.Progress) return;
+        foreach (var t in _tubes) if (t.busy) return;
+        BoardResume.Save(this);
     }
 
     public void CheckWin()
@@ -257,6 +347,8 @@ public class GamePlay : Singleton<GamePlay>
             if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
         }
         won = true;
+        winPending = true;
+        BoardResume.Clear();
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
         if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
         levelWon?.Invoke();
@@ -266,9 +358,10 @@ public class GamePlay : Singleton<GamePlay>
 
     public void doWin()
     {
+        winPending = false;
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
-        vicotryPS?.Play();
+        if (!PlayerSettings.reducedMotion) vicotryPS?.Play();
         var sm = SoundManager.instance;
         if (sm != null && victoryClips.Length > 0) sm.PlaySfx(victoryClips[RandomSource.Current.Range(0, victoryClips.Length)], 0);
         var wdc = WaterDropCollect.instance;
@@ -277,14 +370,18 @@ public class GamePlay : Singleton<GamePlay>
         int current = dm?.currentLevel ?? 0;
         finishPanel?.Show(amount, current > 3 && amount > 0);
         dm?.AddWaterDrop(amount);
-        if (current < 20 || current % 5 == 0) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
+        if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();
     }
 
+    /// <summary>The board on screen from its start, played as it was (a replay stays a replay).</summary>
+    void ReloadBoard() => LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+
     public void _ReplayOrNext()
     {
+        if (winPending) return;
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
-        if (playKind != PlayKind.Progress && !won && levelData != null) LoadLevel(levelData, _level, playKind, creditDrops, _caption);
+        if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
@@ -305,7 +402,20 @@ public class GamePlay : Singleton<GamePlay>
     public void calculateSpace()
     {
         a = null; b = null;
+        FitToWindow(windowChanged: false);
+        PlaceTubes();
+        TutorialStep();
+    }
+
+    /// <summary>Every tube to its resting place and order, in the layout chosen for the window.</summary>
+    void PlaceTubes()
+    {
         int n = _tubes.Count;
+        if (_wide is { } wide)
+        {
+            PlaceWide(wide, n);
+            return;
+        }
         if (n >= 1 && n <= 5)
         {
             float s = maxSpace;
@@ -319,7 +429,14 @@ public class GamePlay : Singleton<GamePlay>
             float sl = LowerSpacing(m);
             for (int j = 0; j < m; j++) Place(_tubes[t + j], sl * (1 - m) / 2f + sl * j, -6f, 12);
         }
-        TutorialStep();
+    }
+
+    /// <summary>The wide layout: one row, or two rows with the upper never shorter, all at one spacing.</summary>
+    void PlaceWide(WideBoard wide, int n)
+    {
+        int upper = wide.rows == 1 ? n : wide.upperCount, lower = n - upper;
+        for (int i = 0; i < upper; i++) Place(_tubes[i], wide.ColumnX(i, upper), wide.RowY(0), 3);
+        for (int j = 0; j < lower; j++) Place(_tubes[upper + j], wide.ColumnX(j, lower), wide.RowY(1), 12);
     }
 
     public float UpperSpacing(int t) => t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1);
@@ -357,8 +474,22 @@ public class GamePlay : Singleton<GamePlay>
 
     public void AddHistory(History history) => moves.Push(history);
 
+    const int UndoRecordsKept = 64;
+    readonly Stack<History> _spareHistory = new(UndoRecordsKept);
+
+    /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
+    public History NewHistory()
+    {
+        if (_spareHistory.Count == 0) return new History();
+        var h = _spareHistory.Pop();
+        h.giver.Clear();
+        h.receiver.Clear();
+        return h;
+    }
+
     public void _Rewind()
     {
+        if (won) return; // the level is already counted: nothing on the board changes any more
         var bridge = BridgeController.instance;
         if (rewindRemain == 0)
         {
@@ -376,31 +507,40 @@ public class GamePlay : Singleton<GamePlay>
         {
             var g = _tubes[h.giver[i].x];
             g.waterLayers[h.giver[i].y].SetData(h.colorID);
-            g.GetCurrentStatus();
+            g.RecheckCompletion();
             var r = _tubes[h.receiver[i].x];
             r.waterLayers[h.receiver[i].y].PourOut();
-            r.GetCurrentStatus();
+            r.RecheckCompletion();
         }
+        _spareHistory.Push(h);
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
         rewound?.Invoke();
         boardChanged?.Invoke();
+        KeepBoard();
     }
 
     public void _MoreTube()
     {
-        if (_level == 0 || addedMoreTube) return;
+        if (_level == 0 || addedMoreTube || won) return;
         BridgeController.instance?.ShowRewardedAd(() =>
         {
-            addedMoreTube = true;
-            var t = tubePools[Math.Clamp(currentTubeID, 0, tubePools.Length - 1)].GetTube();
-            t.SetID(_tubes.Count);
-            t.gameObject.SetActive(true);
-            _tubes.Add(t);
+            AddExtraTube();
             SoundManager.instance?.PlaySfx(moreTubeClip, 0);
             calculateSpace();
             boardChanged?.Invoke();
             BridgeController.instance?.TrackingDataGame("more_tube");
+            KeepBoard();
         }, null);
+    }
+
+    /// <summary>The extra tube joins the board (empty, last); the caller lays the board out.</summary>
+    public void AddExtraTube()
+    {
+        addedMoreTube = true;
+        var t = tubePools[Math.Clamp(currentTubeID, 0, tubePools.Length - 1)].GetTube();
+        t.SetID(_tubes.Count);
+        t.gameObject.SetActive(true);
+        _tubes.Add(t);
     }
 }

@@ -4,7 +4,7 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// The hint: asked for by its control or the H key, it solves the board as it stands off the main
+/// The hint: asked for by its control or the H key (read with the board's keys), it solves the board as it stands off the main
 /// thread and shows the first pour of the shortest solution found, the giver glowing and pulsing,
 /// an arrow bobbing over the target. When the position can no longer be won (or the search gives up)
 /// it opens the prompt that offers rewind and restart. Not offered on the two tutorial levels.
@@ -38,19 +38,25 @@ public sealed class Hint : Singleton<Hint>
     protected override void OnFirstFrame()
     {
         _board = GamePlay.instance;
-        if (_board == null) return;
-        _board.boardChanged += BoardChanged;
-        _board.poured += Forget;
-        _board.rewound += Forget;
-        BoardChanged();
+        Subscribe(true);
+        if (_board != null) BoardChanged();
     }
 
-    protected override void OnHidden()
+    // shown again after a hide: listen again (the first showing is handled on the first frame)
+    protected override void OnShown() { if (_board != null) Subscribe(true); }
+
+    protected override void OnHidden() => Subscribe(false);
+
+    void Subscribe(bool on)
     {
         if (_board == null) return;
         _board.boardChanged -= BoardChanged;
         _board.poured -= Forget;
         _board.rewound -= Forget;
+        if (!on) return;
+        _board.boardChanged += BoardChanged;
+        _board.poured += Forget;
+        _board.rewound += Forget;
     }
 
     public void _Hint()
@@ -80,7 +86,6 @@ public sealed class Hint : Singleton<Hint>
     protected override void OnUpdate()
     {
         if (_board == null) return;
-        if (host.input.KeyPressed(HintKey)) _Hint();
         if (_wanted && !_work.running && !Busy()) Start();
         if (_work.TryTake(out var result)) Show(result);
         if (_giver != null) Animate();

@@ -2,6 +2,7 @@
 public sealed class History
 {
     public int colorID;
-    public readonly List<IntPoint> giver = new();
-    public readonly List<IntPoint> receiver = new();
+    // a pour moves at most the four units of a tube
+    public readonly List<IntPoint> giver = new(4);
+    public readonly List<IntPoint> receiver = new(4);
 }

@@ -86,7 +86,7 @@ public sealed class LiquidRenderer : Renderer
             _tops[i] = top;
             if (top > surface) surface = top;
             float hw = l.waterSize.X / 2;
-            DrawBand(ctx, clip, l.pos.X - hw, l.pos.X + hw, top - Reach, top, l.tint);
+            DrawBand(ctx, clip, l.pos.X - hw, l.pos.X + hw, top - Reach, top, Faded(l));
         }
         if (surface == float.MinValue) return;
 
@@ -105,14 +105,41 @@ public sealed class LiquidRenderer : Renderer
 
         int topSlot = TopSlot(layers);
         var topLayer = layers[topSlot];
-        if (!DrawWave(ctx, clip, surface, topLayer.tint))
+        if (!DrawWave(ctx, clip, surface, Faded(topLayer)))
         {
             // The lighter line of the surface, only where the water meets the air.
             float hw = topLayer.waterSize.X / 2, x = topLayer.pos.X;
             float h = MathF.Min(meniscus, MathF.Max(0f, surface - LowestTopBelow(topSlot)));
-            if (h > 0.004f) DrawBand(ctx, clip, x - hw, x + hw, surface - h, surface, Light(topLayer.tint));
+            if (h > 0.004f) DrawBand(ctx, clip, x - hw, x + hw, surface - h, surface, Light(Faded(topLayer)));
+        }
+        if (PlayerSettings.colourSymbols) DrawSymbols(ctx, layers, o, ay);
+    }
+
+    /// <summary>Largest symbol, world units from its centre to its edge, and the share of the glass's width it may take.</summary>
+    const float SymbolRadius = 0.3f, SymbolWidthShare = 0.36f;
+
+    /// <summary>
+    /// The colour's symbol in the middle of each layer's visible band, on the tube's axis; a band
+    /// too thin to hold a readable symbol (a tilted giver's last slivers) shows none.
+    /// </summary>
+    void DrawSymbols(RenderContext ctx, WaterLayer[] layers, Vector2 origin, Vector2 axis)
+    {
+        if (MathF.Abs(axis.Y) < 0.25f * axis.Length()) return; // lying nearly flat: no band is tall enough
+        for (int i = 0; i < 4; i++)
+        {
+            if (float.IsNaN(_tops[i])) continue;
+            var l = layers[i];
+            float top = _tops[i], below = LowestTopBelow(i);
+            float height = MathF.Min(top - below, l.currentVolume);
+            float r = MathF.Min(SymbolRadius, MathF.Min(height * 0.36f, tube.width * SymbolWidthShare));
+            if (r * ctx.worldScale < 2.5f) continue;
+            float y = top - height * 0.5f;
+            float x = origin.X + axis.X * (y - origin.Y) / axis.Y;
+            ColourSymbols.Draw(ctx, l.colorID, ctx.WorldToScreen(new Vector2(x, y)), r * ctx.worldScale, Faded(l));
         }
     }
+
+    static Color Faded(WaterLayer l) => l.alpha >= 1f ? l.tint : l.tint.WithAlpha(l.tint.Af * Math.Clamp(l.alpha, 0f, 1f));
 
     /// <summary>The layer whose band reaches highest: the one that shows at the surface.</summary>
     int TopSlot(WaterLayer[] layers)

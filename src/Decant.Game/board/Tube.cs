@@ -23,6 +23,8 @@ public class Tube : Component, ITapHandler
     public GameObject graphics;
     public SortingGroup sortingGroup;
     public SpriteRenderer waterLine;
+    /// <summary>The stream's colour symbol (shown with colour symbols on).</summary>
+    public StreamSymbol streamSymbol;
     public TapArea coll;
     public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
     public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
@@ -59,13 +61,31 @@ public class Tube : Component, ITapHandler
     public bool waveAppear;
     public float waveSpeed;
 
-    readonly List<Routine> _routines = new();
     /// <summary>The turn back to upright of the last return; a new pour takes the rotation over from it.</summary>
     Tween _returnTurn;
     /// <summary>Colours of the completion burst, rewritten with the finished colour (no allocation).</summary>
     public Color[] finishColors;
 
-    public Tube() => waterDropDelay = Wait.RealSeconds(0.05f);
+    // ---- the pour under way (a tube pours into one other at a time) ----
+    Tube _pourTarget;
+    int _pourAmount, _pourEmptyBefore;
+    Vector2 _lip;
+    // The receiver's slots being filled, lowest first: target slots _fillFrom down to _fillTo.
+    Tube _fillTarget;
+    int _fillSlot, _fillTo;
+    bool _fillStarted;
+    // The pour's steps as delegates made once, so a pour allocates nothing.
+    readonly Action _tilt, _pivotStep, _endPour, _waveSinkStep, _waveGone;
+
+    public Tube()
+    {
+        waterDropDelay = Wait.RealSeconds(0.05f);
+        _tilt = Tilt;
+        _pivotStep = PivotStep;
+        _endPour = EndPour;
+        _waveSinkStep = WaveSinkStep;
+        _waveGone = WaveGone;
+    }
 
     public int id { get => _id; set => _id = value; }
     public int empty { get => _empty; set => _empty = value; }
@@ -131,16 +151,25 @@ public class Tube : Component, ITapHandler
 
     public List<WaterLayer> PrepareToFill(int colorID, int amount)
     {
+        int first = _empty - 1;
+        ReserveSlots(colorID, amount);
+        var list = new List<WaterLayer>(amount);
+        for (int i = first; i >= first - amount + 1 && i >= 0; i--) list.Add(waterLayers[i]);
+        return list;
+    }
+
+    /// <summary>
+    /// <see cref="PrepareToFill"/> without the list: reserves the <paramref name="amount"/> slots
+    /// above the water for <paramref name="colorID"/> and returns the lowest of them.
+    /// </summary>
+    public int ReserveSlots(int colorID, int amount)
+    {
         _busy++;
         fillAmount = amount;
-        var list = new List<WaterLayer>(amount);
-        for (int i = _empty - 1; i >= _empty - amount && i >= 0; i--)
-        {
-            waterLayers[i].Prepare(colorID);
-            list.Add(waterLayers[i]);
-        }
+        int first = _empty - 1;
+        for (int i = first; i >= first - amount + 1 && i >= 0; i--) waterLayers[i].Prepare(colorID);
         GetCurrentStatus();
-        return list;
+        return first;
     }
 
     public void FillFinish()
@@ -148,9 +177,23 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
         _busy--;
         if (_busy > 0) return;
+        totalFinish = FullOfOneColour();
+        GetCurrentStatus();
+    }
+
+    bool FullOfOneColour()
+    {
         var s0 = waterLayers[0];
-        bool complete = s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
-        totalFinish = complete;
+        return s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
+    }
+
+    /// <summary>
+    /// Decides completion again from the contents, without the completion effects: a rewind puts
+    /// units back without a pour, and the win must follow the board.
+    /// </summary>
+    public void RecheckCompletion()
+    {
+        _totalFinish = FullOfOneColour();
         GetCurrentStatus();
     }
 
@@ -158,12 +201,13 @@ public class Tube : Component, ITapHandler
     public void Reset()
     {
         StopPourSound();
-        foreach (var r in _routines) StopRoutine(r);
-        _routines.Clear();
-        tweener?.Kill();
-        tweener = null;
-        _returnTurn?.Kill();
-        _returnTurn = null;
+        _fillTarget = null;
+        _dropsLeft = 0;
+        if (_crossFade != null) { StopRoutine(_crossFade); _crossFade = null; }
+        tweener.Kill();
+        tweener = default;
+        _returnTurn.Kill();
+        _returnTurn = default;
         filling = false; // a fill stopped half-way must not raise the wave on the next board
         if (wave != null) wave.transform.parent?.gameObject.SetActive(false);
         waveAppear = false;
@@ -216,8 +260,8 @@ public class Tube : Component, ITapHandler
     /// <summary>Lifts the tube half a unit.</summary>
     public void Prepare()
     {
-        tweener?.Kill();
-        tweener = transform.TweenPosition(idlePos + new Vector2(0, 0.5f), 0.25f).SetEase(Ease.InOutQuad);
+        tweener.Kill();
+        tweener = transform.TweenPosition(idlePos + new Vector2(0, 0.5f), 0.25f * PlayerSettings.pourPace).SetEase(Ease.InOutQuad);
         GetCurrentStatus();
     }
 
@@ -227,9 +271,9 @@ public class Tube : Component, ITapHandler
         _busy = 0;
         if (coll != null) coll.enabled = true;
         float d = Vector2.Distance(transform.position, idlePos);
-        float T = 0.025f * d + 0.3f;
+        float T = (0.025f * d + 0.3f) * PlayerSettings.pourPace;
         if (waterLine != null) waterLine.gameObject.SetActive(false);
-        tweener?.Kill();
+        tweener.Kill();
         tweener = transform.TweenPosition(idlePos, T).SetEase(Ease.InOutQuad).SetDelay(delay);
         _returnTurn = transform.TweenRotation(0f, T).SetEase(Ease.InOutQuad).SetDelay(delay).OnComplete(_settled ??= Settled);
     }
@@ -259,30 +303,45 @@ public class Tube : Component, ITapHandler
         _busy = 1;
         var gp = GamePlay.instance;
         SetDrawOrder(targetTube.originOrder + (gp?.plusOrder ?? 0) + 1);
-        var layers = targetTube.PrepareToFill(topColor, amount);
+        int firstSlot = targetTube.ReserveSlots(topColor, amount);
         recordToHistory(targetTube, amount);
-        tweener?.Kill();
+        tweener.Kill();
         // Poured again while still turning back from the last pour: that turn (and its drop to the
         // resting order) must not fight the new approach.
-        _returnTurn?.Kill();
-        _returnTurn = null;
+        _returnTurn.Kill();
+        _returnTurn = default;
+        if (PlayerSettings.reducedMotion)
+        {
+            CrossFade(targetTube, amount, firstSlot);
+            return;
+        }
         getTopAndBotPos(targetTube);
         int d = rotateDirection;
         float A = startWateringAngles[Math.Clamp(empty, 0, 3)];
         float rad = A * MathF.PI / 180f;
         var P = targetTube.idlePos + new Vector2(d * 0.575f * MathF.Cos(rad), 2f + 0.575f * MathF.Sin(rad));
-        float T = 0.025f * Vector2.Distance(transform.position, P) + 0.35f;
+        float T = (0.025f * Vector2.Distance(transform.position, P) + 0.35f) * PlayerSettings.pourPace;
         if (coll != null) coll.enabled = false;
         transform.TweenRotation(d * A, T).SetEase(Ease.InOutQuart);
-        int emptyBefore = empty;
-        tweener = transform.TweenPosition(P, T).SetEase(Ease.InOutQuart).OnComplete(() => Tilt(targetTube, amount, layers, emptyBefore));
+        _pourTarget = targetTube;
+        _pourAmount = amount;
+        _pourEmptyBefore = empty;
+        _fillSlot = firstSlot;
+        _fillTo = Math.Max(0, firstSlot - amount + 1);
+        _fillStarted = false;
+        tweener = transform.TweenPosition(P, T).SetEase(Ease.InOutQuart).OnComplete(_tilt);
     }
 
-    void Tilt(Tube targetTube, int amount, List<WaterLayer> layers, int emptyBefore)
+    /// <summary>Over the receiver: the tube tips about its lip while the stream runs and the receiver fills.</summary>
+    void Tilt()
     {
+        var targetTube = _pourTarget;
+        int amount = _pourAmount, emptyBefore = _pourEmptyBefore;
         var L = transform.TransformPoint(top);
+        _lip = L;
         float E = dryAngles[Math.Clamp(amount + emptyBefore - 1, 0, 3)];
-        Track(StartRoutine(fillingTarget(targetTube, layers)));
+        _fillTarget = targetTube;
+        FillStep();
         var c = ThemeManager.ColorOf(topColor);
         if (targetTube.wave != null) targetTube.wave.color = c;
         if (waterLine != null)
@@ -291,24 +350,64 @@ public class Tube : Component, ITapHandler
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
+            if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; }
             waterLine.gameObject.SetActive(true);
         }
-        var sm = SoundManager.instance;
-        if (sm != null && rotClips.Length > 0)
-        {
-            var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
-            rotAS = sm.PlaySfx(clip, 0);
-            if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
-        }
+        PlayPourSound(targetTube);
         int d = rotateDirection;
-        tweener = transform.TweenRotation(d * E, oneLevelFillTime * amount).SetEase(Ease.Linear)
-            .OnUpdate(() => PivotStep(L, targetTube))
-            .OnComplete(() => EndPour(targetTube, amount, emptyBefore));
+        tweener = transform.TweenRotation(d * E, oneLevelFillTime * PlayerSettings.pourPace * amount).SetEase(Ease.Linear)
+            .OnUpdate(_pivotStep)
+            .OnComplete(_endPour);
     }
 
-    /// <summary>Keeps the lip at <paramref name="L"/> while the tube turns, and stretches the stream to the target.</summary>
-    void PivotStep(Vector2 L, Tube targetTube)
+    void PlayPourSound(Tube targetTube)
     {
+        var sm = SoundManager.instance;
+        if (sm == null || rotClips.Length == 0) return;
+        var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
+        rotAS = sm.PlaySfx(clip, 0);
+        if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
+    }
+
+    Routine _crossFade;
+
+    /// <summary>Seconds the pour of reduced motion takes: the water fades out of the giver and into the target.</summary>
+    public const float CrossFadeTime = 0.35f;
+
+    /// <summary>A pour without flight or tilt: the giver stays where it is while its water fades across.</summary>
+    void CrossFade(Tube targetTube, int amount, int firstSlot)
+    {
+        if (coll != null) coll.enabled = false;
+        _pourTarget = targetTube;
+        _pourAmount = amount;
+        _pourEmptyBefore = empty;
+        PlayPourSound(targetTube);
+        _crossFade = StartRoutine(CrossFading(targetTube, amount, firstSlot));
+    }
+
+    IEnumerator<Wait> CrossFading(Tube targetTube, int amount, int firstSlot)
+    {
+        int emptyBefore = _pourEmptyBefore, lastSlot = Math.Max(0, firstSlot - amount + 1);
+        for (int s = firstSlot; s >= lastSlot; s--) { targetTube.waterLayers[s].currentVolume = 1f; targetTube.waterLayers[s].alpha = 0f; }
+        float duration = CrossFadeTime * PlayerSettings.pourPace, t = 0f;
+        while (t < duration)
+        {
+            t += time.deltaTime;
+            float k = Math.Clamp(t / duration, 0f, 1f);
+            for (int i = emptyBefore; i < emptyBefore + amount && i < 4; i++) waterLayers[i].alpha = 1f - k;
+            for (int s = firstSlot; s >= lastSlot; s--) targetTube.waterLayers[s].alpha = k;
+            yield return Wait.Frame;
+        }
+        for (int s = firstSlot; s >= lastSlot; s--) targetTube.waterLayers[s].alpha = 1f;
+        _crossFade = null;
+        EndPour();
+    }
+
+    /// <summary>Keeps the lip where the tilt began while the tube turns, and stretches the stream to the target.</summary>
+    void PivotStep()
+    {
+        var L = _lip;
+        var targetTube = _pourTarget;
         transform.position = L + (transform.position - transform.TransformPoint(top));
         if (waterLine != null)
         {
@@ -318,8 +417,11 @@ public class Tube : Component, ITapHandler
         }
     }
 
-    void EndPour(Tube targetTube, int amount, int emptyBefore)
+    void EndPour()
     {
+        var targetTube = _pourTarget;
+        int amount = _pourAmount, emptyBefore = _pourEmptyBefore;
+        _pourTarget = null;
         for (int i = emptyBefore; i < emptyBefore + amount && i < 4; i++) waterLayers[i].PourOut();
         _totalFinish = false;
         GetCurrentStatus();
@@ -328,16 +430,59 @@ public class Tube : Component, ITapHandler
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
+        gp?.KeepBoard();
         StopPourSound();
     }
 
-    /// <summary>Fills the reserved layers one after another, lowest first.</summary>
+    protected override void OnUpdate()
+    {
+        if (_fillTarget != null) FillStep();
+        if (_dropsLeft > 0) DropStep();
+    }
+
+    protected override void OnHidden()
+    {
+        _fillTarget = null;
+        _dropsLeft = 0;
+    }
+
+    /// <summary>
+    /// One frame of filling the receiver's reserved slots, lowest first, each once the one below
+    /// is full: the per-frame form of <see cref="fillingTarget"/>, which a pour uses so that it
+    /// allocates nothing. Runs when the tilt starts and then every frame until the last slot is full.
+    /// </summary>
+    void FillStep()
+    {
+        var targetTube = _fillTarget;
+        while (_fillSlot >= _fillTo)
+        {
+            var layer = targetTube.waterLayers[_fillSlot];
+            if (!_fillStarted)
+            {
+                layer.filling = true;
+                layer.fillSpeed = 1f / (oneLevelFillTime * PlayerSettings.pourPace);
+                _fillStarted = true;
+            }
+            if (layer.currentVolume < 1f)
+            {
+                targetTube.filling = true;
+                return;
+            }
+            _fillSlot--;
+            _fillStarted = false;
+        }
+        _fillTarget = null;
+        targetTube.filling = false;
+        targetTube.GetCurrentStatus();
+    }
+
+    /// <summary>Fills the reserved layers one after another, lowest first (as a routine; a pour uses <see cref="FillStep"/>).</summary>
     public IEnumerator<Wait> fillingTarget(Tube targetTube, List<WaterLayer> layers)
     {
         foreach (var layer in layers)
         {
             layer.filling = true;
-            layer.fillSpeed = 1f / oneLevelFillTime;
+            layer.fillSpeed = 1f / (oneLevelFillTime * PlayerSettings.pourPace);
             while (layer.currentVolume < 1f)
             {
                 targetTube.filling = true;
@@ -351,7 +496,7 @@ public class Tube : Component, ITapHandler
     void OnCompleted()
     {
         var wdc = WaterDropCollect.instance;
-        if (wdc != null && wdc.CollectColor(waterLayers[0].colorID)) Track(StartRoutine(collectWaterDrop()));
+        if (wdc != null && wdc.CollectColor(waterLayers[0].colorID)) StartDrops();
         if (finishPSs.Length > 0)
         {
             var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
@@ -365,11 +510,34 @@ public class Tube : Component, ITapHandler
         }
     }
 
-    /// <summary>Keeps a routine to stop at <see cref="Reset"/>, forgetting the ones that have ended.</summary>
-    void Track(Routine r)
+    // The drops of a completed colour, sent one by one: the per-frame form of collectWaterDrop.
+    int _dropsLeft;
+    float _dropPause;
+    double _dropWaitStart;
+    bool _dropWaiting;
+
+    void StartDrops()
     {
-        for (int i = _routines.Count - 1; i >= 0; i--) if (_routines[i].isDone) _routines.RemoveAt(i);
-        if (r != null && !r.isDone) _routines.Add(r);
+        _dropsLeft = 4;
+        _dropWaiting = false;
+        _dropPause = 0.5f - time.deltaTime; // the pause's first step is taken at once
+    }
+
+    /// <summary>One frame of <see cref="collectWaterDrop"/>: the pause, then a drop after each short real-time wait.</summary>
+    void DropStep()
+    {
+        if (!_dropWaiting)
+        {
+            if (_dropPause > 0) { _dropPause -= time.deltaTime; return; }
+            _dropWaiting = true;
+            _dropWaitStart = time.unscaledTime;
+            return;
+        }
+        if (time.unscaledTime - _dropWaitStart < waterDropDelay.Duration - 1e-6) return;
+        var from = graphics != null ? graphics.transform.position : transform.position;
+        WaterDropCollect.instance?.Generate(from);
+        _dropWaitStart = time.unscaledTime;
+        _dropsLeft--;
     }
 
     readonly List<ParticleSystem> _burstParts = new();
@@ -391,7 +559,10 @@ public class Tube : Component, ITapHandler
         for (int i = 0; i < _burstParts.Count; i++) _burstParts[i].Play();
     }
 
-    /// <summary>Sends four drops from the tube to the counter, after a short pause.</summary>
+    /// <summary>
+    /// Sends four drops from the tube to the counter, after a short pause. A completion runs the
+    /// same steps frame by frame (<see cref="DropStep"/>), which allocates nothing.
+    /// </summary>
     public IEnumerator<Wait> collectWaterDrop()
     {
         float t = 0.5f;
@@ -408,7 +579,8 @@ public class Tube : Component, ITapHandler
 
     public void recordToHistory(Tube targetTube, int amount)
     {
-        var h = new History { colorID = topColor };
+        var h = GamePlay.instance?.NewHistory() ?? new History();
+        h.colorID = topColor;
         for (int i = 0; i < amount; i++)
         {
             h.giver.Add(new IntPoint(id, empty + i));
@@ -458,7 +630,7 @@ public class Tube : Component, ITapHandler
         waveParent?.gameObject.SetActive(true);
         var rnd = Decant.Engine.Platform.RandomSource.Current;
         waveSpeed = rnd.Range(2.5f, 3f);
-        tweener2?.Kill();
+        tweener2.Kill();
         if (wave != null) tweener2 = wave.transform.TweenLocalY(0.04f, 0.5f);
         waveLocalPos = new Vector2(rnd.Range(0f, 0.5f) * waveSpeed * oneLevelFillTime * (4 - empty - fillAmount), totalVolume - 4f);
         if (waveParent != null) waveParent.localPosition = waveLocalPos;
@@ -467,13 +639,19 @@ public class Tube : Component, ITapHandler
     /// <summary>The water stopped rising: the wave sinks out of sight, still drifting, then hides.</summary>
     void SinkWave()
     {
-        tweener2?.Kill();
+        tweener2.Kill();
         if (wave == null) return;
-        var waveParent = wave.transform.parent;
-        tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f)
-            .OnUpdate(() => { waveLocalPos.X += 2f * time.deltaTime; if (waveParent != null) waveParent.localPosition = waveLocalPos; })
-            .OnComplete(() => waveParent?.gameObject.SetActive(false));
+        tweener2 = wave.transform.TweenLocalY(-0.05f, 0.69f).OnUpdate(_waveSinkStep).OnComplete(_waveGone);
     }
+
+    void WaveSinkStep()
+    {
+        waveLocalPos.X += 2f * time.deltaTime;
+        var waveParent = wave.transform.parent;
+        if (waveParent != null) waveParent.localPosition = waveLocalPos;
+    }
+
+    void WaveGone() => wave.transform.parent?.gameObject.SetActive(false);
 
     /// <summary>
     /// Stops the pour sound this tube started. Sources are pooled: once the pour clip has ended the

@@ -56,6 +56,8 @@ public static class TubeBuilder
         stream.sprite = streamSprite;
         stream.size = new Vector2(0.1f, 1f);
         streamGo.transform.localScale = new Vector2(StreamWidthScale, 1f);
+        var streamMark = streamGo.AddComponent<StreamSymbol>();
+        streamMark.stream = stream;
         streamGo.SetActive(false);
 
         // Two completion effects, one picked at random each time: a fountain of sparks with a soft
@@ -103,6 +105,7 @@ public static class TubeBuilder
         tube.dryAngles = PourAngles.DryAngles(skin);
         tube.wave = wave;
         tube.waterLine = stream;
+        tube.streamSymbol = streamMark;
         tube.graphics = graphics;
         tube.sortingGroup = group;
         tube.coll = tap;

@@ -29,6 +29,8 @@ public class WaterLayer : Component
     public Vector2 pos;
     /// <summary>Colour the band is drawn with.</summary>
     public Color tint = Color.White;
+    /// <summary>How opaque the band is drawn: below 1 only while a pour of reduced motion fades it in or out.</summary>
+    public float alpha = 1f;
     public bool shown;
 
     public int colorID { get => _colorID; set => _colorID = value; }
@@ -65,6 +67,7 @@ public class WaterLayer : Component
         Tint(colorID);
         targetVolume = 1;
         currentVolume = 1;
+        alpha = 1f;
         shown = true;
     }
 
@@ -85,6 +88,7 @@ public class WaterLayer : Component
         targetVolume = 0;
         currentVolume = 0;
         filling = false;
+        alpha = 1f;
         shown = false;
     }
 

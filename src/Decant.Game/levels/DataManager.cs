@@ -16,6 +16,8 @@ public class DataManager : Singleton<DataManager>
     IReadOnlyList<LevelData> _levelDatas = Array.Empty<LevelData>();
     public MFunc onWaterDropChanged;
     public UiEvent finishLoadEvt = new();
+    /// <summary>Raised when the level after the catalogue's last one is asked for: every level is solved.</summary>
+    public UiEvent everyLevelSolvedEvt = new();
 
     /// <summary>Where documents are read from: the packaged set, or an author's folder.</summary>
     public PackagedDocuments documents;
@@ -24,10 +26,20 @@ public class DataManager : Singleton<DataManager>
 
     public IReadOnlyList<LevelData> levelDatas { get => _levelDatas; private set => _levelDatas = value; }
 
+    /// <summary>
+    /// A level played from the editor: the game plays from it, and the level in play is kept here
+    /// instead of the store, so trying a level never changes the player's progress. Null in a normal game.
+    /// </summary>
+    public int? trialLevel;
+
     public int currentLevel
     {
-        get => Prefs.GetInt(StoredKeys.currentLevel, 0);
-        private set => Prefs.SetInt(StoredKeys.currentLevel, value);
+        get => trialLevel ?? Prefs.GetInt(StoredKeys.currentLevel, 0);
+        private set
+        {
+            if (trialLevel.HasValue) trialLevel = value;
+            else Prefs.SetInt(StoredKeys.currentLevel, value);
+        }
     }
 
     public int waterDrop
@@ -86,15 +98,52 @@ public class DataManager : Singleton<DataManager>
         float wait = RandomSource.Current.Range(0.2f, 0.5f);
         boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
         yield return Wait.Seconds(wait);
+        if (docs is AuthoredLevelDocuments authored) Log.Info(authored.DescribeSources(levelDatas.Count));
         loaded = true;
         finishLoadEvt.Invoke();
+        ClampStoredLevel();
         LoadCurrentLevel();
+    }
+
+    /// <summary>Brings a stored level outside the catalogue (negative, or past its end) back inside it, said in the log.</summary>
+    void ClampStoredLevel()
+    {
+        int c = currentLevel, count = levelDatas.Count;
+        if (count == 0)
+        {
+            Log.Warn("the level catalogue is empty: there is no level to play");
+            return;
+        }
+        if (c >= 0 && c < count) return;
+        int clamped = Math.Clamp(c, 0, count - 1);
+        Log.Warn($"the stored level {c} is outside the catalogue of {count} levels (0 … {count - 1}); playing level {clamped}");
+        currentLevel = clamped;
+    }
+
+    /// <summary>The number of level documents from 0000 up to the first gap: the size of the catalogue the game plays.</summary>
+    public static int CatalogueSize(PackagedDocuments docs)
+    {
+        int n = 0;
+        while (docs.Exists(LevelNames.ResourceName(n))) n++;
+        return n;
     }
 
     public void LoadCurrentLevel()
     {
-        int c = currentLevel;
-        if (c < 0 || c >= levelDatas.Count) return;
+        int c = currentLevel, count = levelDatas.Count;
+        if (count == 0) return;
+        if (c == count && loaded && everyLevelSolvedEvt.listenerCount > 0)
+        {
+            // The last level was just won: the player gets an end, and a way to keep playing.
+            Log.Info($"every level of the catalogue ({count}) is solved");
+            everyLevelSolvedEvt.Invoke();
+            return;
+        }
+        if (c < 0 || c >= count)
+        {
+            ClampStoredLevel();
+            c = currentLevel;
+        }
         GamePlay.instance?.LoadLevel(levelDatas[c], c);
     }
 

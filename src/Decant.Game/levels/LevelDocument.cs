@@ -51,19 +51,30 @@ public static class LevelDocument
         return true;
     }
 
+    /// <summary>Why a board with no unit at all is refused.</summary>
+    public const string noWater = "the board holds no water; a level needs at least one filled tube";
+
+    /// <summary>Colour IDs a level may use: the water palette's colours (a colour past it would be drawn grey).</summary>
+    public static int paletteSize => Palette.Colors.Length;
+
     /// <summary>
-    /// Why the record cannot be played as it stands, or null when it can: tubes and slots inside the
-    /// board, one unit per slot, water standing on the bottom, each colour a multiple of four.
+    /// Why the record cannot be played as it stands, or null when it can: some water on the board,
+    /// tubes and slots inside the board, colours of the palette, one unit per slot, water standing
+    /// on the bottom, each colour a multiple of four.
     /// </summary>
     public static string Check(LevelData data)
     {
         if (data == null) return "no level";
         if (data.tubeCount < 0) return $"tube_count is {data.tubeCount}; it cannot be negative";
         if (data.empty < 0) return $"empty is {data.empty}; it cannot be negative";
+        if (data.par < 0) return $"par is {data.par}; it cannot be negative";
         long total = (long)data.tubeCount + data.empty;
         if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
         var balls = data.ballDatas ?? new List<BallData>();
         if (balls.Count > maxUnits) return $"{balls.Count} units; a board holds at most {maxUnits}";
+        // An empty board would be won before the first tap.
+        if (balls.Count == 0) return noWater;
+        int palette = paletteSize;
 
         Span<sbyte> owner = stackalloc sbyte[maxUnits];
         owner.Fill(-1);
@@ -78,7 +89,8 @@ public static class LevelDocument
                     ? $"unit {i} names tube {p.x} but the board has no tubes"
                     : $"unit {i} names tube {p.x}; the board has tubes 0 … {total - 1}";
             if (p.y < 0 || p.y >= slotsPerTube) return $"unit {i} names slot {p.y} of tube {p.x}; slots are 0 … 3";
-            if (b.colorID < 0) return $"unit {i} has colour {b.colorID}; colours are 0 or more";
+            if (b.colorID < 0 || b.colorID >= palette)
+                return $"unit {i} has colour {b.colorID}; the palette has colours 0 … {palette - 1}";
             int cell = p.x * slotsPerTube + p.y;
             if (owner[cell] >= 0) return $"units {owner[cell]} and {i} are both in tube {p.x} slot {p.y}";
             owner[cell] = (sbyte)i;
@@ -107,6 +119,7 @@ public static class LevelDocument
             w.WriteStartObject();
             w.WriteNumber("tube_count"u8, data.tubeCount);
             w.WriteNumber("empty"u8, data.empty);
+            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteStartArray("balls"u8);
             if (data.ballDatas != null)
                 foreach (var b in data.ballDatas)
@@ -118,7 +131,6 @@ public static class LevelDocument
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
-            if (data.par > 0) w.WriteNumber("par"u8, data.par);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

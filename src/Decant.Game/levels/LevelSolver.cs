@@ -25,7 +25,8 @@ public static class LevelSolver
         TimeSpan? timeLimit = null)
     {
         var fault = LevelDocument.Check(level);
-        if (fault != null) throw new ArgumentException(fault, nameof(level));
+        // A board without water is refused as a level, but to the solver it is simply one no pour can win.
+        if (fault != null && fault != LevelDocument.noWater) throw new ArgumentException(fault, nameof(level));
         if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
 
         return Run(PourBoard.From(level, extraTube), maxStates, timeLimit);

@@ -22,27 +22,37 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     /// <summary>Seconds played, the part not yet written included.</summary>
     public int secondsPlayed => Prefs.GetInt(StoredKeys.secondsPlayed, 0) + (int)_unsaved;
 
-    protected override void OnFirstFrame() => Attach(GamePlay.instance);
+    protected override void OnFirstFrame()
+    {
+        // a save from before the statistics: every level below the current one was solved
+        if (!Prefs.HasKey(StoredKeys.levelsSolved)) Prefs.SetInt(StoredKeys.levelsSolved, Prefs.GetInt(StoredKeys.currentLevel, 0));
+        Attach(GamePlay.instance);
+    }
+
+    protected override void OnShown() { if (_board != null) Attach(_board); }
 
     protected override void OnHidden()
     {
         Flush();
-        Attach(null);
+        Detach();
     }
 
     void Attach(GamePlay board)
     {
-        if (_board != null)
-        {
-            _board.poured -= CountPour;
-            _board.rewound -= CountRewind;
-            _board.levelWon -= Won;
-        }
+        Detach();
         _board = board;
         if (_board == null) return;
         _board.poured += CountPour;
         _board.rewound += CountRewind;
         _board.levelWon += Won;
+    }
+
+    void Detach()
+    {
+        if (_board == null) return;
+        _board.poured -= CountPour;
+        _board.rewound -= CountRewind;
+        _board.levelWon -= Won;
     }
 
     protected override void OnUpdate()
@@ -70,16 +80,17 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     {
         Flush();
         if (_board.playKind == PlayKind.Daily) DailyPuzzle.instance?.RecordWin(_board.pours);
-        else RecordLevel(_board.level, _board.pours, ParKeeper.ParOf(_board.levelData));
+        else RecordLevel(_board.level, _board.pours, ParKeeper.ParOf(_board.levelData), firstSolve: _board.playKind == PlayKind.Progress);
     }
 
     /// <summary>
-    /// Keeps the best pour count of a level and counts it solved (and at par) the first time it is.
+    /// Keeps the best pour count of a level, and counts it at par the first time it is. Play is in
+    /// order, so a level is solved for the first time exactly when it is won as the player's next level.
     /// </summary>
-    public static void RecordLevel(int level, int pours, int par)
+    public static void RecordLevel(int level, int pours, int par, bool firstSolve)
     {
         int best = BestOf(level);
-        if (best == 0) Add(StoredKeys.levelsSolved, 1);
+        if (firstSolve) Add(StoredKeys.levelsSolved, 1);
         bool wasAtPar = best > 0 && par > 0 && best <= par;
         if (best == 0 || pours < best) Prefs.SetInt(StoredKeys.bestPours + level, best = pours);
         if (!wasAtPar && par > 0 && best <= par) Add(StoredKeys.levelsAtPar, 1);

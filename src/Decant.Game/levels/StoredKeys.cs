@@ -28,6 +28,7 @@ public static class StoredKeys
     public const string EnableBannerOnEndGame = "EnableBannerOnEndGame"; // int
     public const string rate_game = "rate_game";                     // int, 1 = rated
     public const string last_check_rate = "last_check_rate";         // text, decimal 64-bit day number
+    public const string boardInPlay = "boardInPlay";                 // text, JSON of the board in play (empty: none)
     // the desktop's own
     public const string soundInBackground = "soundInBackground";     // int, 1 = sound plays on while the window is away
     public const string windowPlacement = Decant.Engine.Platform.WindowPlacement.StoreKey; // text, "x y width height fullscreen"

@@ -13,6 +13,8 @@ public static class CaptureScene
         GameScene.Build(scene, options);
         // Footage shows the board alone: the top bar and the controls stay out of the picture.
         scene.FindRoot("Hud")?.SetActive(false);
+        var gamePlay = scene.FindFirst<GamePlay>();
+        if (gamePlay != null) gamePlay.fitWideWindows = false; // filmed in the portrait frame, zoomed by hand
         var capture = new GameObject("Capture").AddComponent<videoqcscene>();
         capture.bg = scene.FindFirst<ThemeManager>()?.bgSR;
     }
@@ -58,7 +60,7 @@ public class videoqcscene : Component
             var theme = ThemeManager.instance;
             if (theme == null) return;
             theme.NextBG();
-            int id = theme.currentBgID;
+            int id = theme.shownBgID;
             if (bg != null && id >= 0 && id < theme.bgSprites.Length) bg.sprite = theme.bgSprites[id];
         }
     }

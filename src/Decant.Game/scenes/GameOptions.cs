@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string cacheDir;
     /// <summary>Developer aids: tube skin, background and level to start with (written to the store), or null.</summary>
     public int? skin, background, level;
+    /// <summary>A level to play without touching the stored progress (the editor's Play), or null.</summary>
+    public int? trialLevel;
 
     // ---- the ad network (environment: DECANT_AD_DELAY, DECANT_AD_FILL) ----
     /// <summary>Real seconds an ad load takes, or null for the environment's or the default 1.5 s.</summary>

@@ -38,10 +38,12 @@ public static class GameScene
         AudioSceneBuilder.Build(ctx);
         HudBuilder.Build(ctx);
         FinishPanelBuilder.Build(ctx);
+        EndPanelBuilder.Build(ctx);
         PlayerAidsBuilder.Build(ctx);
         ProgressScreensBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
+        SaveNoticeBuilder.Build(ctx);
         LoadingOverlayBuilder.Build(ctx);
 
         ctx.game.SetActive(true);

@@ -14,7 +14,9 @@ public static class PlatformSetup
         if (persistent)
         {
             KeyValueStore.Current = KeyValueStore.OpenInDataFolder();
-            Log.Info($"progress is saved in {KeyValueStore.Current.FilePath ?? "memory only"}");
+            var store = KeyValueStore.Current;
+            if (store.NotSavedReason != null) Log.Warn($"progress cannot be saved this run ({store.NotSavedReason}); the player is told on the game screen");
+            else Log.Info($"progress is saved in {store.FilePath ?? "memory only"}");
         }
         // Pictures and sounds made once are kept for the next launch; a throwaway run (headless, no
         // data folder) keeps none unless it names a cache folder.

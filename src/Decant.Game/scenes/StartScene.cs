@@ -43,6 +43,7 @@ public static class StartScene
         var services = root.AddComponent<ServiceController>();
         services.configClient = client ?? new RemoteConfigClient(RemoteConfigClient.ResolveUrl(options.configUrl));
         var admob = new GameObject("Ads", root.transform).AddComponent<AdmobController>();
+        admob.isLoadToFaild = true; // a failed load is retried with its backoff, never left for the run
         new GameObject("Community", root.transform).AddComponent<CommunityController>();
         new GameObject("Social", root.transform).AddComponent<SocialSdkStartup>();
         new GameObject("Push", root.transform).AddComponent<PushNotificationStartup>();

@@ -120,8 +120,12 @@ namespace QuorbitMobileAds
                 if (bannerView != view) return;
                 Log.Info("Banner ad failed to load: " + error.message);
                 bannerLoaded = false;
-                if (!isLoadToFaild || currentRetryBanner >= maxRetryCount) return;
-                currentRetryBanner++;
+                if (!isLoadToFaild) return;
+                if (!Offline(error))
+                {
+                    if (currentRetryBanner >= maxRetryCount) return;
+                    currentRetryBanner++;
+                }
                 // delayed calls belong to the main thread
                 MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadBanner), reloadTime));
             };
@@ -137,8 +141,12 @@ namespace QuorbitMobileAds
             ad.OnAdFailedToLoad += error =>
             {
                 Log.Info("Interstitial failed to load: " + error.message);
-                if (!isLoadToFaild || currentRetryInterstitial > maxRetryCount - 1) return;
-                currentRetryInterstitial++;
+                if (!isLoadToFaild) return;
+                if (!Offline(error))
+                {
+                    if (currentRetryInterstitial > maxRetryCount - 1) return;
+                    currentRetryInterstitial++;
+                }
                 interstitialFailedToLoad = true;
             };
             ad.OnAdClosed += () =>
@@ -159,8 +167,12 @@ namespace QuorbitMobileAds
             ad.OnAdFailedToLoad += error =>
             {
                 Log.Info("Rewarded video ad failed to load: " + error.message);
-                if (!isLoadToFaild || currentRetryRewardedVideo > maxRetryCount - 1) return;
-                currentRetryRewardedVideo++;
+                if (!isLoadToFaild) return;
+                if (!Offline(error))
+                {
+                    if (currentRetryRewardedVideo > maxRetryCount - 1) return;
+                    currentRetryRewardedVideo++;
+                }
                 rewardedVideoFailedToLoad = true;
             };
             ad.OnUserEarnedReward += reward =>
@@ -184,7 +196,7 @@ namespace QuorbitMobileAds
                 if (error != null)
                 {
                     Log.Info("RewardedInterstitialAd load failed, error: " + error);
-                    RetryRewardedInterstitial();
+                    RetryRewardedInterstitial(error);
                     return;
                 }
                 rewardedInterstitialAd = ad;
@@ -201,18 +213,28 @@ namespace QuorbitMobileAds
                 {
                     Log.Info("Rewarded interstitial ad has failed to present.");
                     rewardedInterstitialAd = null;
-                    RetryRewardedInterstitial();
+                    RetryRewardedInterstitial(null);
                 };
             });
         }
 
-        void RetryRewardedInterstitial()
+        void RetryRewardedInterstitial(AdError error)
         {
-            if (!isLoadToFaild || currentRetryRewardInterstitial > maxRetryCount - 1) return;
-            currentRetryRewardInterstitial++;
+            if (!isLoadToFaild) return;
+            if (!Offline(error))
+            {
+                if (currentRetryRewardInterstitial > maxRetryCount - 1) return;
+                currentRetryRewardInterstitial++;
+            }
             float delay = Backoff(currentRetryRewardInterstitial);
             MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadRewardedInterstitial), delay));
         }
+
+        /// <summary>
+        /// A load that failed for want of a connection does not use up a retry: the retries of rule B wait
+        /// in the dispatch until the connection is back, and a run that was offline for a while still gets its ads.
+        /// </summary>
+        static bool Offline(AdError error) => error?.code == AdError.NetworkError;
 
         /// <summary>2, 4, 8, 16, 32, then 64 seconds.</summary>
         static float Backoff(int retry) => MathF.Pow(2, Math.Min(6, retry));
@@ -243,7 +265,7 @@ namespace QuorbitMobileAds
         {
             onIntersitialClose = onCloseEvent;
             var ad = interstitial;
-            if (ad != null && ad.IsLoaded())
+            if (ad != null && ad.IsLoaded() && Reachability.IsReachable)
             {
                 if (isCheckTimeShowInter())
                 {
@@ -270,7 +292,8 @@ namespace QuorbitMobileAds
             onRewardedComplete = onCompletedEvent;
             onRewardClose = onCloseEvent;
             var ad = rewardedVideo;
-            if (ad != null && ad.IsLoaded())
+            // Offline the reward could not be granted when the ad closes: no ad is shown at all.
+            if (ad != null && ad.IsLoaded() && Reachability.IsReachable)
             {
                 Log.Info("Rewarded video ad shown.");
                 ad.Show();
@@ -286,7 +309,7 @@ namespace QuorbitMobileAds
             onRewardedInterstitialComplete = onCompletedEvent;
             onRewardInterstitialClose = onCloseEvent;
             var ad = rewardedInterstitialAd;
-            if (ad == null)
+            if (ad == null || !Reachability.IsReachable)
             {
                 Log.Info("Rewarded ad is not ready yet.");
                 return false;
@@ -300,9 +323,11 @@ namespace QuorbitMobileAds
         }
 
         public bool IsBannerAvailable() => bannerView != null && bannerLoaded;
-        public bool IsInterstitialAvailable() => interstitial != null && interstitial.IsLoaded();
-        public bool IsRewardVideoAvailable() => rewardedVideo != null && rewardedVideo.IsLoaded();
-        public bool IsRewardInterstitialAvailable() => rewardedInterstitialAd != null;
+        /// <summary>A loaded interstitial that can be shown now (with a connection, or its close would be held back).</summary>
+        public bool IsInterstitialAvailable() => interstitial != null && interstitial.IsLoaded() && Reachability.IsReachable;
+        /// <summary>A loaded rewarded ad whose reward can be granted now (with a connection).</summary>
+        public bool IsRewardVideoAvailable() => rewardedVideo != null && rewardedVideo.IsLoaded() && Reachability.IsReachable;
+        public bool IsRewardInterstitialAvailable() => rewardedInterstitialAd != null && Reachability.IsReachable;
 
         /// <summary>Takes the spacing values of the remote configuration; the spacing counts from now.</summary>
         public void SetAdsData(float _timeIntersitialDefault, int openAdsOnAwake)

@@ -48,7 +48,14 @@ namespace Quorbit.Bridge
             set => StoreInternetCheck(value);
         }
 
-        internal static void StoreInternetCheck(bool on) => Prefs.SetInt(StoredKeys.IsCheckInternetEnable, on ? 1 : 0);
+        /// <summary>Raised on the main thread when the configuration switches the guard on: a guard that already stood down for this level comes back.</summary>
+        public static event Action InternetCheckSwitchedOn;
+
+        internal static void StoreInternetCheck(bool on)
+        {
+            Prefs.SetInt(StoredKeys.IsCheckInternetEnable, on ? 1 : 0);
+            if (on) InternetCheckSwitchedOn?.Invoke();
+        }
 
         protected override void OnCreated()
         {
@@ -108,6 +115,9 @@ namespace Quorbit.Bridge
             if (ads == null) return NoServices("rewarded ad", onClosed);
             return ads.ShowRewarded(onRewarded, onClosed);
         }
+
+        /// <summary>Whether a rewarded ad could be shown now, its reward granted: what the controls offering one show.</summary>
+        public bool IsRewardedAdAvailable() => admob?.IsRewardVideoAvailable() ?? false;
 
         public bool CheckShowInter()
         {

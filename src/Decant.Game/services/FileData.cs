@@ -40,6 +40,50 @@ namespace QuorbitMobileAds
         public List<Country> countries = new();
 
         /// <summary>
+        /// Sensible ranges of the amounts: a level threshold and a spacing in seconds (an hour at most).
+        /// The flags read any whole number as designed (1, or anything but 0, means on).
+        /// </summary>
+        public static readonly IReadOnlyDictionary<string, (int min, int max)> Ranges = new Dictionary<string, (int, int)>
+        {
+            [nameof(LevelAllowADS)] = (0, 100_000),
+            [nameof(timeIntersitialDefault)] = (0, 3600),
+        };
+
+        /// <summary>Keys the game reads from the document (the countries and the end-of-game video are carried only).</summary>
+        static readonly string[] KeysRead =
+        {
+            nameof(LevelAllowADS), nameof(timeIntersitialDefault), nameof(checkInternet), nameof(firstTime), nameof(enableCrossPromotion),
+            nameof(iconUrl), nameof(menuShowIcon), nameof(endgameShowIcon), nameof(bannerUrl), nameof(settingShowBanner),
+            nameof(endgameShowBanner), nameof(videoUrl), nameof(startShowVideo), nameof(endgameShowVideo), nameof(androidApp), nameof(iosApp),
+        };
+
+        readonly HashSet<string> _given = new(StringComparer.Ordinal);
+        readonly HashSet<string> _mistyped = new(StringComparer.Ordinal);
+
+        /// <summary>The keys the game reads that the document leaves out; they read as 0 or an empty text.</summary>
+        public IEnumerable<string> AbsentKeys => KeysRead.Where(k => !_given.Contains(k) && !_mistyped.Contains(k));
+
+        /// <summary>
+        /// Whether the amount under <paramref name="key"/> may be applied. An absent key reads as designed (0);
+        /// a value outside <see cref="Ranges"/> or of the wrong type is refused with a warning naming the key
+        /// and <paramref name="kept"/>, the value that stays in force.
+        /// </summary>
+        public bool Accepts(string key, string kept)
+        {
+            var (min, max) = Ranges[key];
+            if (_mistyped.Contains(key))
+            {
+                Log.Warn($"Configuration {key} is not a whole number; refused, {kept} is kept.");
+                return false;
+            }
+            if (!_given.Contains(key)) return true;
+            int value = key == nameof(LevelAllowADS) ? LevelAllowADS : timeIntersitialDefault;
+            if (value >= min && value <= max) return true;
+            Log.Warn($"Configuration {key} = {value} is outside {min} to {max}; refused, {kept} is kept.");
+            return false;
+        }
+
+        /// <summary>
         /// Reads a document. Throws <see cref="FormatException"/> when the text is not JSON or not an
         /// object; fields of the wrong type are named in one warning and read as their defaults.
         /// </summary>
@@ -56,7 +100,14 @@ namespace QuorbitMobileAds
                     throw new FormatException($"the configuration document is {Kind(root)}, not a JSON object");
                 var data = new FileData();
                 var wrong = new List<string>();
-                foreach (var p in root.EnumerateObject()) data.Read(p, wrong);
+                foreach (var p in root.EnumerateObject())
+                {
+                    int before = wrong.Count;
+                    data.Read(p, wrong);
+                    if (wrong.Count > before) { data._mistyped.Add(p.Name); data._given.Remove(p.Name); }
+                    else if (p.Value.ValueKind != JsonValueKind.Null) { data._given.Add(p.Name); data._mistyped.Remove(p.Name); }
+                    else { data._given.Remove(p.Name); data._mistyped.Remove(p.Name); }
+                }
                 if (wrong.Count > 0) Log.Warn("Configuration values of the wrong type read as their defaults: " + string.Join(", ", wrong) + ".");
                 return data;
             }

@@ -18,8 +18,6 @@ namespace QuorbitMobileAds
     public class ServiceController : Component
     {
         public const string PackagedDocument = "jsonData";
-        /// <summary>Longest piece of a received document written to the log.</summary>
-        const int MaxLoggedCharacters = 4000;
 
         static ServiceController _instance;
 
@@ -118,9 +116,11 @@ namespace QuorbitMobileAds
                 case LastFetchStatus.Success:
                     return configClient.ActivateAsync().ContinueWith(_ => ReadDocument(), TaskScheduler.Default);
                 case LastFetchStatus.Failure:
-                    if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Info("Fetch failed for unknown reason");
-                    else if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
+                    if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
                         Log.Info("Fetch throttled until " + info.ThrottledEndTime.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                    // the reason is named whenever it is known: a status, a limit, a time-out, a refused redirect
+                    else if (!string.IsNullOrEmpty(info.LastFetchError)) Log.Info("Fetch failed: " + info.LastFetchError);
+                    else Log.Info("Fetch failed for unknown reason");
                     break;
                 case LastFetchStatus.Pending:
                     Log.Info("Latest Fetch call still pending.");
@@ -136,13 +136,13 @@ namespace QuorbitMobileAds
             try
             {
                 string text = configClient.GetValue(remoteConfigString).StringValue;
-                Log.Info(text.Length <= MaxLoggedCharacters ? text : text[..MaxLoggedCharacters] + $"… ({text.Length - MaxLoggedCharacters} more characters)");
+                Log.Info(Log.Outside(text));
                 s3Data = string.IsNullOrEmpty(text) ? null : FileData.Parse(text);
                 isloadDataComplete = true;
             }
             catch (FormatException e)
             {
-                Log.Error($"Remote configuration cannot be read: {e.Message}; the packaged \"{PackagedDocument}\" is applied instead.");
+                Log.Error($"Remote configuration cannot be read: {Log.Outside(e.Message)}; the packaged \"{PackagedDocument}\" is applied instead.");
                 _loadPackagedPending = true;
             }
         }
@@ -188,13 +188,21 @@ namespace QuorbitMobileAds
         {
             if (model == null) return;
             ischeckS3 = true;
+            var absent = model.AbsentKeys.ToList();
+            if (absent.Count > 0) Log.Warn("Configuration keys absent, read as 0 or empty: " + string.Join(", ", absent) + ".");
             var admob = Admob;
-            if (admob != null) admob.SetAdsData(model.timeIntersitialDefault, model.firstTime);
+            if (admob != null)
+            {
+                float spacing = admob.TimeShowAdDefault;
+                string kept = "the stored " + spacing.ToString(CultureInfo.InvariantCulture) + " s";
+                admob.SetAdsData(model.Accepts(nameof(FileData.timeIntersitialDefault), kept) ? model.timeIntersitialDefault : spacing, model.firstTime);
+            }
             else Log.Warn("No ad controller under the services object; the interstitial spacing is not applied.");
             var bridge = BridgeController.instance;
             if (bridge != null) bridge.IsCheckInternetEnable = model.checkInternet == 1;
             else BridgeController.StoreInternetCheck(model.checkInternet == 1);
-            levelAllowADS = model.LevelAllowADS;
+            if (model.Accepts(nameof(FileData.LevelAllowADS), "the threshold " + levelAllowADS.ToString(CultureInfo.InvariantCulture)))
+                levelAllowADS = model.LevelAllowADS;
             var promotion = CrossPromotionController.instance;
             if (promotion != null && !promotion.isDestroyed)
                 promotion.SetUrl(model.iconUrl, model.bannerUrl, model.videoUrl, model.androidApp, model.iosApp, model.startShowVideo,

@@ -29,8 +29,8 @@ public class FlyingWaterDrop : Component
 
     public void SetJourney(Vector2 from, Vector2 to, MFunc callback)
     {
-        tweener?.Kill();
-        tweener1?.Kill();
+        tweener.Kill();
+        tweener1.Kill();
         _to = to;
         _callback = callback;
         transform.localPosition = from;
@@ -42,8 +42,8 @@ public class FlyingWaterDrop : Component
 
     protected override void OnHidden()
     {
-        tweener?.Kill();
-        tweener1?.Kill();
+        tweener.Kill();
+        tweener1.Kill();
         _callback = null;
     }
 }

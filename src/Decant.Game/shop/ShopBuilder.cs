@@ -27,23 +27,31 @@ public static class ShopBuilder
 
         var root = LayoutHelpers.CreateStretched(ctx.panels, PanelName);
         root.gameObject.SetActive(false);
-        var fade = root.gameObject.AddComponent<FadeGroup>();
+        // Two fade groups, multiplied: the appearing one fades in from 0 each time the shop is shown,
+        // while the closing one is reset to opaque then; sharing one, the reset would undo the fade-in.
+        root.gameObject.AddComponent<FadeGroup>();
         var appear = root.gameObject.AddComponent<UIAppear>();
         appear.startValue = new Vector3(0, -120, 0);
         appear.anim = UIAppear.AppearAnim.move;
         appear.ease = Decant.Engine.Tweening.Ease.OutCubic;
+        var closing = root.gameObject.AddComponent<FadeGroup>();
         var close = root.gameObject.AddComponent<ClosePanel>();
-        close.canvasGroups = new[] { fade };
+        close.canvasGroups = new[] { closing };
         PanelKeys.Scope(root.gameObject, close._close);
 
         // the chosen background behind everything, darkened so the lists read well over it
         var backdrop = LayoutHelpers.CreatePanel(root, "Backdrop", Color.White);
+        backdrop.gameObject.AddComponent<PortraitColumn>();
         var backdropFill = LayoutHelpers.CreatePanel(root, "Backdrop Fill", new Color(20, 26, 56, 255));
         backdropFill.transform.SetAsFirstSibling();
         LayoutHelpers.CreatePanel(root, "Shade", new Color(8, 10, 30, 120)).raycastTarget = true;
+        // everything else in a portrait column, centred in a wide window
+        var page = root;
+        root = LayoutHelpers.CreateStretched(page, "Column");
+        root.gameObject.AddComponent<PortraitColumn>();
 
-        var shop = root.gameObject.AddComponent<Shop>();
-        screens.shop = root.gameObject;
+        var shop = page.gameObject.AddComponent<Shop>();
+        screens.shop = page.gameObject;
 
         BuildHeader(root, close);
         var preview = BuildPreview(root, out var tubePreview);

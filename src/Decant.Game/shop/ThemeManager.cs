@@ -47,16 +47,25 @@ public class ThemeManager : Singleton<ThemeManager>
         Show(id);
     }
 
+    /// <summary>The background on screen; differs from <see cref="currentBgID"/> while a locked one is looked at.</summary>
+    public int shownBgID { get; private set; }
+
+    /// <summary>Whether the player has background <paramref name="id"/> (the first is always theirs).</summary>
+    public static bool IsUnlocked(int id) => id == 0 || Prefs.GetInt(ShopBuilder.BackgroundKey(id), 0) == StoredKeys.Unlocked;
+
+    /// <summary>Shows the next background. Only an unlocked one becomes the player's choice; a locked one is only looked at.</summary>
     public void NextBG()
     {
-        int next = currentBgID + 1;
+        int next = shownBgID + 1;
         if (next >= bgSprites.Length) next = 0;
-        currentBgID = next;
+        if (IsUnlocked(next)) currentBgID = next;
+        else Log.Info($"Background {next + 1} is locked: shown, but the player's background stays {currentBgID + 1}");
         Show(next);
     }
 
     void Show(int id)
     {
+        shownBgID = id;
         if (bgSR != null && id >= 0 && id < bgSprites.Length) bgSR.sprite = bgSprites[id];
     }
 }

@@ -64,10 +64,15 @@ public class WaterDropCollect : Singleton<WaterDropCollect>
         drop.SetJourney(startLocal, end, _collect);
     }
 
+    static readonly string[] PlusTexts = new string[64];
+
+    /// <summary>"+n", made once per number: a drop arriving allocates nothing.</summary>
+    static string PlusText(int n) => (uint)n < (uint)PlusTexts.Length ? PlusTexts[n] ??= "+" + n : "+" + n;
+
     public void collect()
     {
         collectAmount++;
-        if (text != null) text.text = "+" + collectAmount;
+        if (text != null) text.text = PlusText(collectAmount);
         SoundManager.instance?.PlaySfx(collectClip, 0);
     }
 

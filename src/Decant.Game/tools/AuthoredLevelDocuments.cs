@@ -26,7 +26,8 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     /// The documents the game scene reads: the author's folder over the packaged set, or the
     /// packaged set alone (said in the log) when no folder is given or it does not exist.
     /// </summary>
-    public static PackagedDocuments For(string folderOrNull, PackagedDocuments packaged = null)
+    /// <param name="quiet">Say nothing in the log (a look at the catalogue before the game starts).</param>
+    public static PackagedDocuments For(string folderOrNull, PackagedDocuments packaged = null, bool quiet = false)
     {
         packaged ??= PackagedDocuments.Current;
         if (string.IsNullOrWhiteSpace(folderOrNull)) return packaged;
@@ -34,16 +35,45 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
         try { full = Path.GetFullPath(folderOrNull); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Warn($"Level folder \"{folderOrNull}\" cannot be used ({e.Message}); playing the packaged levels");
+            if (!quiet) Log.Warn($"Level folder \"{folderOrNull}\" cannot be used ({e.Message}); playing the packaged levels");
             return packaged;
         }
         if (!Directory.Exists(full))
         {
-            Log.Warn($"No level folder at {full}; playing the packaged levels");
+            if (!quiet) Log.Warn($"No level folder at {full}; playing the packaged levels");
             return packaged;
         }
-        Log.Info($"Playing the levels in {full}; packaged levels fill the numbers it does not have");
+        if (!quiet) Log.Info($"Playing the levels in {full}; packaged levels fill the numbers it does not have");
         return new AuthoredLevelDocuments(full, packaged.Root);
+    }
+
+    /// <summary>
+    /// Which of the first <paramref name="count"/> levels come from the folder and which from the
+    /// packaged catalogue, as ranges of document numbers: a gap in the folder is filled without a word otherwise.
+    /// </summary>
+    public string DescribeSources(int count)
+    {
+        var own = new System.Text.StringBuilder();
+        var packaged = new System.Text.StringBuilder();
+        for (int start = 0, end; start < count; start = end)
+        {
+            bool mine = InFolder(start);
+            for (end = start + 1; end < count && InFolder(end) == mine; end++) { }
+            var list = mine ? own : packaged;
+            if (list.Length > 0) list.Append(", ");
+            list.Append(LevelNames.Name(start));
+            if (end - start > 1) list.Append('-').Append(LevelNames.Name(end - 1));
+        }
+        return $"Levels {(own.Length > 0 ? own.ToString() : "none")} come from {folder}; "
+            + $"{(packaged.Length > 0 ? packaged.ToString() : "none")} from the packaged catalogue";
+    }
+
+    bool InFolder(int number)
+    {
+        string stem = LevelNames.Name(number);
+        foreach (var extension in Extensions)
+            if (File.Exists(Path.Combine(folder, stem + extension))) return true;
+        return false;
     }
 
     public override string Find(string name)

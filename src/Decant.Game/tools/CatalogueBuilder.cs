@@ -4,29 +4,32 @@ public sealed class CatalogueLevel
     public int number;
     public LevelData data;
     public SolveResult result;
+    public LevelDifficulty difficulty;
+    /// <summary>The difficulty the level was chosen to meet.</summary>
+    public double target;
     /// <summary>An easier level set between harder ones.</summary>
     public bool breather;
 }
 
 /// <summary>
-/// Builds the packaged catalogue reproducibly from a seed. Levels 0 and 1 teach the two rules;
-/// levels 2 … 50 are the generator's run; past 50 the generator's schedule carries on with the
-/// colours capped at eleven, each level the hardest of a growing number of shuffles (by the
-/// solver's difficulty), and every tenth level a breather with three colours fewer. Every level is
-/// proven solvable without the extra tube, and no tube starts full of one colour (the game would
-/// not count it complete until it had been poured out and refilled).
+/// Builds the packaged catalogue reproducibly from a seed. Levels 0 and 1 teach the two rules.
+/// Every later level aims at the difficulty <see cref="CatalogueCurve.Target"/> gives its number: a
+/// board shape whose usual difficulty covers the aim is drawn at random, the generator's shuffle
+/// deals boards of that shape, and of those proven solvable (without the extra tube, in a shortest
+/// number of pours that becomes the level's par) the one closest to the aim is kept. From level 6
+/// a random pourer may win at most a fifth of its games. No tube starts full of one colour (the game
+/// would not count it complete until it had been poured out and refilled).
 /// </summary>
 public static class CatalogueBuilder
 {
     public const int defaultSeed = 2021;
     /// <summary>The loading slider runs to 2021: the documents parsed plus one.</summary>
     public const int defaultCount = 2020;
-    /// <summary>Eleven filled tubes and two empty ones: thirteen, fourteen with the extra tube.</summary>
-    public const int maxColours = 11;
-    /// <summary>Shuffles tried per level at the end of the catalogue (one at level 51).</summary>
-    public const int maxCandidates = 24;
-    public const int levelsPerCandidate = 80;
-    /// <summary>A level needing more positions than this is re-rolled rather than waited for.</summary>
+    /// <summary>Boards dealt per level before the next shape is tried.</summary>
+    public const int maxShuffles = 4000;
+    /// <summary>Solvable boards weighed per level; the closest to the aim is kept.</summary>
+    public const int candidates = 8;
+    /// <summary>A level needing more positions than this is dealt again rather than waited for.</summary>
     public const int solverBudget = 200_000;
 
     /// <summary>Level 0: lift the first tube, pour it onto the second, and both halves make one full tube.</summary>
@@ -35,15 +38,20 @@ public static class CatalogueBuilder
     /// <summary>Level 1: neither tube can pour onto the other's colour; the empty tube opens the way.</summary>
     public static LevelData SecondTutorial() => Tutorial(1, new[] { 0, 0, 1, 1 }, new[] { 1, 1, 0, 0 });
 
-    public static CatalogueLevel[] Build(int seed, int count)
+    /// <param name="threads">Levels built at once; 0 for one per core. The result is the same either way.</param>
+    public static CatalogueLevel[] Build(int seed, int count, int threads = 0)
     {
         if (count < 2) throw new ArgumentOutOfRangeException(nameof(count), "the catalogue starts with two tutorials");
 
-        var plan = Plan(seed, count);
         var levels = new CatalogueLevel[count];
-        levels[0] = Accept(0, FirstTutorial(), false) ?? throw new InvalidOperationException("the first tutorial cannot be won");
-        levels[1] = Accept(1, SecondTutorial(), false) ?? throw new InvalidOperationException("the second tutorial cannot be won");
-        Parallel.For(2, count, n => levels[n] = BuildLevel(seed, n, plan[n]));
+        levels[0] = Accept(0, FirstTutorial(), 1, seed) ?? throw new InvalidOperationException("the first tutorial cannot be won");
+        levels[1] = Accept(1, SecondTutorial(), 1, seed) ?? throw new InvalidOperationException("the second tutorial cannot be won");
+        if (count > CatalogueCurve.firstBuilt)
+        {
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : -1 };
+            var ranges = ShapeRange.Measure(seed, parallel);
+            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n => levels[n] = BuildLevel(seed, n, ranges));
+        }
         return levels;
     }
 
@@ -68,73 +76,49 @@ public static class CatalogueBuilder
         return failures;
     }
 
-    readonly record struct Slot(int colours, float ratio, LevelData scheduled, bool breather);
-
-    /// <summary>The schedule runs in order from the seed, exactly as the generator runs it.</summary>
-    static Slot[] Plan(int seed, int count)
+    static CatalogueLevel BuildLevel(int seed, int n, IReadOnlyList<ShapeRange> ranges)
     {
-        var plan = new Slot[count];
-        var rules = new GeneratorRules(new Random(seed));
-        for (int n = GeneratorRules.firstLevel; n < count; n++)
+        var rng = new Random(LevelSeed(seed, n));
+        double target = CatalogueCurve.Target(n);
+        double cap = CatalogueCurve.RandomWinCap(n);
+        foreach (var shape in ShapeRange.InOrderOfTrial(ranges, target, cap, rng))
         {
-            if (!rules.finished)
+            CatalogueLevel best = null;
+            int found = 0;
+            for (int deal = 0; deal < maxShuffles && found < candidates; deal++)
             {
-                var data = rules.GenerateLevel();
-                plan[n] = new Slot(rules.colours, rules.ratio, data, false);
-                continue;
+                var candidate = Accept(n, Deal(rng, shape), cap, rng.Next());
+                if (candidate == null) continue;
+                found++;
+                if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target))
+                    best = candidate;
             }
-            rules.ScheduleStep();
-            int colours = Math.Min(rules.colours, maxColours);
-            bool breather = n % 10 == 5;
-            if (breather) colours = Math.Max(3, colours - 3);
-            plan[n] = new Slot(colours, rules.ratio, null, breather);
+            if (best == null) continue;
+            best.target = target;
+            best.breather = CatalogueCurve.IsBreather(n);
+            return best;
         }
-        return plan;
+        throw new InvalidOperationException($"no level {n} of any shape met the rules in {maxShuffles} deals each");
     }
 
-    static CatalogueLevel BuildLevel(int seed, int n, Slot slot)
+    /// <summary>A board of the shape from the generator's shuffle, at a same-colour ratio drawn for it.</summary>
+    internal static LevelData Deal(Random rng, BoardShape shape)
     {
-        if (slot.scheduled != null)
-        {
-            var scheduled = Accept(n, slot.scheduled, false);
-            if (scheduled != null) return scheduled;
-        }
-
-        var rules = new GeneratorRules(new Random(LevelSeed(seed, n)));
-        int wanted = slot.scheduled != null ? 1 : Candidates(n);
-        CatalogueLevel best = null;
-        int found = 0;
-        for (int attempt = 0; found < wanted; attempt++)
-        {
-            if (attempt > 10_000) throw new InvalidOperationException($"no solvable level {n} in 10000 shuffles");
-            var candidate = Accept(n, rules.Shuffled(slot.colours, slot.ratio), slot.breather);
-            if (candidate == null) continue;
-            found++;
-            if (best == null || (slot.breather
-                    ? candidate.result.difficulty < best.result.difficulty
-                    : candidate.result.difficulty > best.result.difficulty))
-                best = candidate;
-        }
-        return best;
+        var data = new GeneratorRules(rng).Shuffled(shape.colours, rng.Next(-10, 31));
+        data.empty = shape.empty;
+        return data;
     }
 
-    /// <summary>
-    /// One shuffle at level 51, one more every <see cref="levelsPerCandidate"/> levels, up to
-    /// <see cref="maxCandidates"/>. It depends on the level alone, so a longer catalogue starts
-    /// with exactly the levels of a shorter one.
-    /// </summary>
-    static int Candidates(int n)
-    {
-        int first = GeneratorRules.firstLevel + GeneratorRules.runLength;
-        return Math.Min(maxCandidates, 1 + Math.Max(0, n - first) / levelsPerCandidate);
-    }
-
-    static CatalogueLevel Accept(int n, LevelData data, bool breather)
+    /// <summary>The level with its par and difficulty, or null when it breaks a rule of the catalogue.</summary>
+    internal static CatalogueLevel Accept(int n, LevelData data, double randomWinCap, int luckSeed)
     {
         if (LevelDocument.Check(data) != null || LevelSolver.StartsWithFullTube(data)) return null;
         var result = LevelSolver.Solve(data, extraTube: false, maxStates: solverBudget);
-        if (!result.solvable) return null;
-        return new CatalogueLevel { number = n, data = data, result = result, breather = breather };
+        if (!result.solvable || !result.optimal) return null;
+        var difficulty = LevelDifficulty.Of(data, result.moves, luckSeed);
+        if (difficulty.randomWinRate > randomWinCap) return null;
+        data.par = result.moves;
+        return new CatalogueLevel { number = n, data = data, result = result, difficulty = difficulty };
     }
 
     /// <summary>A seed per level that does not depend on the process (HashCode is randomised per run).</summary>

@@ -82,8 +82,7 @@ public sealed class GeneratorRules
     }
 
     /// <summary>
-    /// Advances the schedule by one level. Past the run of 49 it carries on the same way; the
-    /// catalogue uses that to keep difficulty rising.
+    /// Advances the schedule by one level; past the run of 49 it carries on the same way.
     /// </summary>
     public void ScheduleStep()
     {

@@ -15,7 +15,7 @@ public static class LevelCommands
     /// <summary>
     /// Checks every numbered document (".json" or ".txt") of the folder, or of the packaged catalogue
     /// when the folder is null: structure, then whether it can be won without the extra tube and in
-    /// how many pours. In the packaged catalogue a missing number is a fault too, since the game
+    /// how many pours, which must be the document's par where it gives one. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
     public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
@@ -98,6 +98,8 @@ public static class LevelCommands
         var result = LevelSolver.Solve(level);
         var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
         var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
+        if (result.solvable && result.optimal && level.par > 0 && level.par != result.moves)
+            return (true, $"{name}: {board}: par says {level.par} pours but the shortest solution takes {result.moves}");
         return result.status switch
         {
             SolveStatus.Solved => (false, $"{name}: {board}: {result}{note}"),
@@ -186,21 +188,73 @@ public static class LevelCommands
         }
 
         output.WriteLine($"{levels.Length} levels (seed {seed}) built in {built.TotalSeconds:0.00} s, written in {(clock.Elapsed - built).TotalSeconds:0.00} s to {assetsLevelsFolder}");
-        output.WriteLine("levels       colours  pours (mean)  detours (mean)  difficulty (mean)  breathers");
+        output.WriteLine("levels     colours  shapes  par (mean)  difficulty (mean)  aim (mean)  random wins  breathers");
         foreach (var (from, to) in Blocks(levels.Length))
         {
             var block = levels[from..to];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => l.data.tubeCount),2}-{block.Max(l => l.data.tubeCount),-2}    {block.Average(l => l.result.moves),6:0.0}        {block.Average(l => l.result.detours),5:0.00}           {block.Average(l => l.result.difficulty),6:0.0}         {block.Count(l => l.breather)}"));
+                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => l.data.tubeCount),2}-{block.Max(l => l.data.tubeCount),-2}    {block.Select(l => (l.data.tubeCount, l.data.empty)).Distinct().Count(),3}     {block.Average(l => l.data.par),6:0.0}      {block.Average(l => l.difficulty.score),6:0.0}           {block.Average(l => l.target),6:0.0}       {block.Average(l => l.difficulty.randomWinRate),5:0.00}        {block.Count(l => l.breather)}"));
         }
         return failures.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>The tutorials, the generator's run in fours of a dozen, then hundreds.</summary>
+    /// <summary>
+    /// Draws the curve of the catalogue in the folder (documents 0000 … up to the first gap, as the
+    /// game loads them) into a PNG. 2 when the picture cannot be made, 1 when a document is refused.
+    /// </summary>
+    public static int CatalogueReport(string catalogueFolder, string pngPath, TextWriter output)
+    {
+        if (string.IsNullOrWhiteSpace(pngPath) || !pngPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            output.WriteLine($"The report is a PNG file: give a path ending in .png, not \"{pngPath}\"");
+            return 2;
+        }
+        var levels = new List<LevelData>();
+        int refused = 0;
+        for (int n = 0; ; n++)
+        {
+            var path = Path.Combine(catalogueFolder, LevelNames.Name(n) + LevelNames.packagedExtension);
+            if (!File.Exists(path)) break;
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; Log.Error($"Level {path} could not be read: {e.Message}"); }
+            if (!LevelDocument.TryParse(LevelNames.Name(n), text, out var level, out var reason))
+            {
+                output.WriteLine($"{LevelNames.Name(n)}: refused: {reason}; drawn as an empty board");
+                refused++;
+                level = new LevelData();
+            }
+            levels.Add(level);
+        }
+        if (levels.Count == 0)
+        {
+            output.WriteLine($"No catalogue in {catalogueFolder}");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var rows = global::CatalogueReport.Measure(levels);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            global::CatalogueReport.Draw(rows, pngPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the catalogue report {pngPath}: {e.Message}");
+            output.WriteLine($"Could not write {pngPath}: {e.Message}");
+            return 2;
+        }
+        output.WriteLine($"{levels.Count} levels measured and drawn to {pngPath} in {clock.Elapsed.TotalSeconds:0.0} s");
+        return refused == 0 ? 0 : 1;
+    }
+
+    /// <summary>The tutorials, the first levels in small blocks, then hundreds.</summary>
     static IEnumerable<(int from, int to)> Blocks(int count)
     {
-        var bounds = new List<int> { 0, 2, 14, 26, 38, 51 };
-        for (int b = 151; b < count; b += 100) bounds.Add(b);
+        var bounds = new List<int> { 0, 2, 10, 25, 50, 100 };
+        for (int b = 200; b < count; b += 100) bounds.Add(b);
         bounds.Add(count);
         bounds = bounds.Where(b => b <= count).Distinct().ToList();
         for (int i = 1; i < bounds.Count; i++) yield return (bounds[i - 1], bounds[i]);

@@ -60,7 +60,9 @@ public class LevelEditor : Singleton<LevelEditor>
 
     public void _setTubeCount()
     {
-        switch (ReadCount(tubeCountIF, "filled tubes", out int count))
+        // While a document opens, the empty field already holds its count (checked with this one).
+        int emptyBeside = Math.Min(empty, ReadQuietly(emptyCountIF, empty));
+        switch (ReadCount(tubeCountIF, "filled tubes", Math.Min(paletteSize, maxTubes - emptyBeside), out int count))
         {
             case FieldReading.Refused: return;
             case FieldReading.Number: tubeCount = count; break;
@@ -71,7 +73,7 @@ public class LevelEditor : Singleton<LevelEditor>
 
     public void _setEmptyCount()
     {
-        switch (ReadCount(emptyCountIF, "empty tubes", out int count))
+        switch (ReadCount(emptyCountIF, "empty tubes", maxTubes - tubeCount, out int count))
         {
             case FieldReading.Refused: return;
             case FieldReading.Number: empty = count; break;
@@ -117,13 +119,7 @@ public class LevelEditor : Singleton<LevelEditor>
     /// <summary>Opens the document of the typed number, or an empty board when there is none.</summary>
     public void _checkExistLevel()
     {
-        int n;
-        switch (ReadInteger(levelIDIF, "level", out int typed))
-        {
-            case FieldReading.Refused: return;
-            case FieldReading.Number: n = (int)Math.Abs((long)typed) - 1; break;
-            default: n = 0; break;
-        }
+        if (ReadLevelNumber(out int n) == FieldReading.Refused) return;
         Log.Info(n.ToString(CultureInfo.InvariantCulture));
         string name = LevelNames.Name(n) + LevelNames.toolExtension;
         string file = path + "/" + name;
@@ -162,6 +158,10 @@ public class LevelEditor : Singleton<LevelEditor>
         if (!EditorDocument.TryRead(text, out level, out var reason)) return Refuse(name, reason);
         if (level.tubeCount < 0 || level.empty < 0 || level.tubeCount > maxTubes || level.empty > maxTubes)
             return Refuse(name, $"it has {level.tubeCount} filled and {level.empty} empty tubes; each must be 0 … {maxTubes}");
+        if (level.tubeCount + level.empty > maxTubes)
+            return Refuse(name, $"it has {level.tubeCount} filled and {level.empty} empty tubes; a board has at most {maxTubes}");
+        if (level.tubeCount > paletteSize)
+            return Refuse(name, $"it has {level.tubeCount} filled tubes; the palette has {paletteSize} colours");
         return true;
     }
 
@@ -200,16 +200,14 @@ public class LevelEditor : Singleton<LevelEditor>
         return LevelDocument.Write(data);
     }
 
-    /// <summary>Writes the document of the typed number (no absolute value: −3 writes -0004.txt), then opens the next.</summary>
+    /// <summary>Writes the document of the typed number (the one Open reads: −3 writes 0002.txt), then opens the next.</summary>
     public void _SaveAndNext()
     {
-        if (ReadInteger(levelIDIF, "level", out int typed) != FieldReading.Number)
+        switch (ReadLevelNumber(out int n))
         {
-            if (levelIDIF.text.Length == 0) Reject(levelIDIF, "level", "");
-            return;
+            case FieldReading.Refused: return;
+            case FieldReading.Empty: Reject(levelIDIF, "level", ""); return;
         }
-        if (typed == int.MinValue) { Reject(levelIDIF, "level", levelIDIF.text); return; }
-        int n = typed - 1;
         SetControlsInteractable(false);
         if (saveText != null) saveText.text = savingLabel;
 
@@ -243,30 +241,28 @@ public class LevelEditor : Singleton<LevelEditor>
     {
         if (saveText != null) saveText.text = saveLabel;
         SetControlsInteractable(true);
-        if (ReadInteger(levelIDIF, "level", out int typed) == FieldReading.Number && typed < int.MaxValue)
-            levelIDIF.text = (typed + 1).ToString(CultureInfo.InvariantCulture);
+        // the number after the one just saved (saved under its absolute value)
+        if (ReadInteger(levelIDIF, "level", out int typed) == FieldReading.Number && Math.Abs((long)typed) < int.MaxValue)
+            levelIDIF.text = (Math.Abs((long)typed) + 1).ToString(CultureInfo.InvariantCulture);
         _checkExistLevel();
     }
 
     /// <summary>Plays the level of the typed number in the game, read from this editor's folder.</summary>
     public void _Play()
     {
-        int n;
-        switch (ReadInteger(levelIDIF, "level", out int typed))
-        {
-            case FieldReading.Refused: return;
-            case FieldReading.Number: n = (int)Math.Abs((long)typed) - 1; break;
-            default: n = 0; break;
-        }
+        if (ReadLevelNumber(out int n) == FieldReading.Refused) return;
         string name = LevelNames.Name(n) + LevelNames.toolExtension;
-        if (n < 0 || !File.Exists(path + "/" + name))
+        if (!File.Exists(path + "/" + name))
         {
-            Status(n < 0 ? "Level numbers start at 1" : $"There is no {name} yet: save it first");
+            Status($"There is no {name} yet: save it first");
             return;
         }
-        if (options != null) options.levelsFolder = path;
-        // the game starts at the stored current level: make it the one being edited
-        Prefs.SetInt(StoredKeys.currentLevel, n);
+        if (options != null)
+        {
+            options.levelsFolder = path;
+            // played as a trial: the player's stored level stays where it is
+            options.trialLevel = n;
+        }
         Log.Info($"Playing level {n + 1} from {path}");
         host.LoadScene(GameScenes.Game);
     }
@@ -298,20 +294,53 @@ public class LevelEditor : Singleton<LevelEditor>
         return FieldReading.Refused;
     }
 
-    /// <summary>A count of tubes: the absolute value of the field, at most <see cref="maxTubes"/>.</summary>
-    FieldReading ReadCount(InputField field, string what, out int value)
+    /// <summary>
+    /// The document number of the level field, the same for opening, saving and playing: the
+    /// field is 1-based and its sign is dropped (−3 names 0002). An empty field names 0000; 0 is refused.
+    /// </summary>
+    FieldReading ReadLevelNumber(out int n)
+    {
+        n = 0;
+        var reading = ReadInteger(levelIDIF, "level", out int typed);
+        if (reading != FieldReading.Number) return reading;
+        if (typed == 0 || typed == int.MinValue)
+        {
+            Log.Warn($"The level field holds {levelIDIF.text}; level numbers run from 1 to {int.MaxValue}, so nothing was done");
+            levelIDIF.ShowRejected();
+            Status("Level numbers start at 1");
+            return FieldReading.Refused;
+        }
+        n = Math.Abs(typed) - 1;
+        return FieldReading.Number;
+    }
+
+    /// <summary>
+    /// A count of tubes: the absolute value of the field, at most <paramref name="limit"/> (the
+    /// board's 20 tubes with the other kind beside them; one palette colour per filled tube).
+    /// </summary>
+    FieldReading ReadCount(InputField field, string what, int limit, out int value)
     {
         var reading = ReadInteger(field, what, out int typed);
         value = reading == FieldReading.Number ? (int)Math.Min(Math.Abs((long)typed), int.MaxValue) : 0;
-        if (reading == FieldReading.Number && value > maxTubes)
+        if (reading == FieldReading.Number && value > limit)
         {
-            Log.Warn($"The {what} field holds {field.text}; a board has at most {maxTubes}, so it is left as it was");
+            string why = limit == paletteSize && value > paletteSize
+                ? $"the palette has {paletteSize} colours, one for each filled tube"
+                : $"a board has at most {maxTubes} tubes, filled and empty together";
+            Log.Warn($"The {what} field holds {field.text}; {why}, so it is left as it was");
             field.ShowRejected();
-            Status($"At most {maxTubes} {what}");
+            Status($"At most {Math.Max(0, limit)} {what}: {why}");
             return FieldReading.Refused;
         }
         return reading;
     }
+
+    /// <summary>The absolute value of a field, or <paramref name="otherwise"/> when it holds no whole number; never flashes.</summary>
+    static int ReadQuietly(InputField field, int otherwise) =>
+        int.TryParse(field?.text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? (int)Math.Min(Math.Abs((long)v), int.MaxValue) : otherwise;
+
+    /// <summary>One palette colour per filled tube: the colours a level may use.</summary>
+    static int paletteSize => LevelDocument.paletteSize;
 
     void Reject(InputField field, string what, string text)
     {

@@ -36,6 +36,18 @@ public static class CatalogueToolCommands
         return LevelCommands.BuildCatalogue(dir, seed, count, Console.Out);
     }
 
+    /// <summary>Draws the packaged catalogue's curve: --catalogue-report PATH.png.</summary>
+    [GameCommand("catalogue-report")]
+    public static int Report(string[] args)
+    {
+        if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine("usage: --catalogue-report PATH.png");
+            return 2;
+        }
+        return LevelCommands.CatalogueReport(LevelCommands.PackagedFolder, args[0], Console.Out);
+    }
+
     static int? Number(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);

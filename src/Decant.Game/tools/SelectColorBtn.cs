@@ -11,10 +11,10 @@ public class SelectColorBtn : Component
 {
     public const int placements = 4;
     static readonly string[] Counts = { "X", "1", "2", "3", "4" };
-    /// <summary>The count on a swatch with placements left, and the "X" on one without.</summary>
-    public static readonly Color countColor = Color.White, usedUpColor = Color.Black;
-    // a dark count keeps a light edge and a light one a dark shadow, so both read on every swatch
-    static readonly Color CountShadow = new(0, 0, 0, 140), UsedUpEdge = new(255, 255, 255, 140);
+    /// <summary>The two inks a count is written in: white on dark swatches, dark on light ones (yellow, mint …).</summary>
+    public static readonly Color lightInk = Color.White, darkInk = new(24, 26, 40);
+    // a light count keeps a dark shadow and a dark one a light edge
+    static readonly Color CountShadow = new(0, 0, 0, 140), DarkInkEdge = new(255, 255, 255, 110);
 
     public Text text;
     public Image image;
@@ -70,9 +70,29 @@ public class SelectColorBtn : Component
     {
         if (text == null) return;
         text.text = Counts[Math.Clamp(avaiable, 0, placements)];
-        bool usedUp = avaiable <= 0;
-        text.color = usedUp ? usedUpColor : countColor;
-        text.shadowColor = usedUp ? Color.Clear : CountShadow;
-        text.outlineColor = usedUp ? UsedUpEdge : Color.Clear;
+        var ink = InkOn(ThemeManager.ColorOf(colorID));
+        bool light = ink == lightInk;
+        text.color = ink;
+        text.shadowColor = light ? CountShadow : Color.Clear;
+        text.outlineColor = light ? Color.Clear : DarkInkEdge;
+    }
+
+    /// <summary>Of the two inks, the one with the stronger contrast against <paramref name="swatch"/>.</summary>
+    public static Color InkOn(Color swatch) =>
+        ContrastRatio(lightInk, swatch) >= ContrastRatio(darkInk, swatch) ? lightInk : darkInk;
+
+    /// <summary>The contrast ratio of two colours by their relative luminance: 1 (none) to 21 (black on white).</summary>
+    public static double ContrastRatio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    static double Linear(byte v)
+    {
+        double x = v / 255.0;
+        return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
     }
 }

@@ -15,21 +15,21 @@ public class AdsEffect : Component
 
     protected override void OnShown()
     {
-        tweener?.Kill();
+        tweener.Kill();
         transform.localRotation = 0f;
         _toLeft();
     }
 
     protected override void OnHidden()
     {
-        tweener?.Kill();
-        tweener = null;
+        tweener.Kill();
+        tweener = default;
         transform.localRotation = 0f;
     }
 
     // Loading a level kills every tween; the wobble carries on from where it was left.
     protected override void OnUpdate()
     {
-        if (tweener != null && tweener.killed) _toLeft();
+        if (tweener.killed) _toLeft();
     }
 }

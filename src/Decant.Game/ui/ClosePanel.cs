@@ -12,15 +12,15 @@ public class ClosePanel : Component
 
     protected override void OnShown()
     {
-        _tween?.Kill();
-        _tween = null;
+        _tween.Kill();
+        _tween = default;
         foreach (var g in canvasGroups) if (g != null) { g.alpha = 1f; g.blocksRaycasts = true; }
     }
 
     public void _close()
     {
         if (!gameObject.activeInHierarchy) return;
-        _tween?.Kill();
+        _tween.Kill();
         a = canvasGroups.Length > 0 && canvasGroups[0] != null ? canvasGroups[0].alpha : 1f;
         // a closing panel lets taps through to what is behind it
         foreach (var g in canvasGroups) if (g != null) g.blocksRaycasts = false;
@@ -37,8 +37,8 @@ public class ClosePanel : Component
     // Loading a level kills every tween: a fade caught by it still ends with the panel hidden.
     protected override void OnUpdate()
     {
-        if (_tween == null || !_tween.killed) return;
-        _tween = null;
+        if (!_tween.killed) return;
+        _tween = default;
         a = 0f;
         CopyAlpha();
         gameObject.SetActive(false);

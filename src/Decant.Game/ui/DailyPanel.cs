@@ -8,6 +8,7 @@ public sealed class DailyPanel : Component
     public Button playBtn;
     public ClosePanel close;
     DailyPuzzle _daily;
+    bool _solvedToday;
 
     protected override void OnShown()
     {
@@ -25,7 +26,7 @@ public sealed class DailyPanel : Component
     {
         bool preparing = _daily != null && _daily.preparing;
         if (playBtn != null) playBtn.interactable = !preparing && DataManager.instance is { loaded: true } or { skipLoading: true };
-        if (playText != null) playText.text = preparing ? "MAKING…" : DailyPuzzle.BestOn(DailyPuzzle.today) > 0 ? "AGAIN" : "PLAY";
+        if (playText != null) playText.text = preparing ? "MAKING…" : _solvedToday ? "AGAIN" : "PLAY";
     }
 
     public void Refresh()
@@ -35,6 +36,7 @@ public sealed class DailyPanel : Component
         int streak = DailyPuzzle.streak;
         if (streakText != null) streakText.text = streak == 1 ? "1 DAY" : streak + " DAYS";
         int best = DailyPuzzle.BestOn(today);
+        _solvedToday = best > 0;
         if (statusText != null) statusText.text = best > 0 ? $"SOLVED TODAY IN {best} POURS" : "A NEW PUZZLE EVERY DAY";
     }
 

@@ -7,7 +7,7 @@ using Decant.Engine.Scenes;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks", "levels", "stats", "daily", "no-moves" };
+    public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks", "levels", "stats", "daily", "no-moves", "solved" };
 
     /// <summary>The panel to open, or null.</summary>
     public static string open;
@@ -68,6 +68,7 @@ public sealed class DevScreenOpener : Component
             case "stats": Progress()?.Open(Progress().stats); break;
             case "daily": Progress()?.Open(Progress().daily); break;
             case "no-moves": Hint.instance?.prompt?.Show(MovesPrompt.Reason.NoMoves); break;
+            case "solved": DataManager.instance?.everyLevelSolvedEvt.Invoke(); break;
             default: Log.Warn($"--open {name}: no such screen; the screens are {string.Join(", ", DevScreens.Names)}"); break;
         }
     }

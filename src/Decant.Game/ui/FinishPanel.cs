@@ -107,7 +107,7 @@ public class FinishPanel : Singleton<FinishPanel>
         SoundManager.instance?.PlaySfx(x4Clip, 0);
         if (waterDropText != null)
         {
-            _pulse?.Kill();
+            _pulse.Kill();
             var t = waterDropText.transform;
             _pulse = t.TweenScale(2f, 0.3f).SetEase(Ease.OutQuart)
                 .OnComplete(() => _pulse = t.TweenScale(1f, 0.3f).SetEase(Ease.InQuad));

@@ -14,21 +14,10 @@ public static class FinishPanelBuilder
     public static void Build(GameSceneContext ctx)
     {
         var gp = ctx.gamePlay;
-        var root = LayoutHelpers.CreateStretched(ctx.panels, PanelName);
-        root.gameObject.SetActive(false);
-        var fade = root.gameObject.AddComponent<FadeGroup>();
-        var close = root.gameObject.AddComponent<ClosePanel>();
-        close.canvasGroups = new[] { fade };
-        UiKit.Dimmer(root);
-
-        var card = UiKit.CardWithHeader(root, "Card", new Vector2(880, 1000), new Vector2(0, 100), "LEVEL COMPLETE!", UiKit.Green, out _);
-        var appear = card.gameObject.AddComponent<UIAppear>();
-        appear.duration = 0.35f;
-        var c = card.rectTransform;
+        var c = ModalCard.Build(ctx.panels, PanelName, new Vector2(880, 1000), new Vector2(0, 100), "LEVEL COMPLETE!", UiKit.Green, out var root, out var close);
 
         var stage = LayoutHelpers.CreatePlaced(c, "Stage", LayoutHelpers.Top, new Vector2(700, 330), new Vector2(0, -110));
-        var rays = UiKit.Icon(stage, "Rays", IconArt.Rays, LayoutHelpers.Center, new Vector2(560, 560), new Vector2(-150, 0), new Color(80, 170, 255, 190));
-        rays.gameObject.AddComponent<RotatingUI>();
+        ModalCard.Rays(stage, new Vector2(-150, 0), new Color(80, 170, 255, 190));
         UiKit.Icon(stage, "Drop", IconArt.Drop, LayoutHelpers.Center, new Vector2(230, 230), new Vector2(-150, 10));
         var amount = UiKit.Label(stage, "Amount", "0", 150f, LayoutHelpers.Center, new Vector2(360, 190), new Vector2(130, 0), UiKit.Blue, TextAnchor.MiddleLeft, shadow: false);
         amount.rectTransform.pivot = new Vector2(0.2f, 0.5f);
@@ -67,7 +56,7 @@ public static class FinishPanelBuilder
         if (gp != null) nextBtn.onClick.AddListener(gp._ReplayOrNext);
         nextBtn.onClick.AddListener(close._close);
         if (gp != null) gp.finishPanel = panel;
-        var layout = card.gameObject.AddComponent<FinishCardLayout>();
+        var layout = c.gameObject.AddComponent<FinishCardLayout>();
         layout.panel = panel;
     }
 }

@@ -12,6 +12,8 @@ public sealed class GlossyButton : Component
     public Button button;
     public Image lip, face, shine;
     public Color color;
+    /// <summary>Greys the button although it can be pressed: what it offers cannot be had just now.</summary>
+    public bool unavailable;
     FadeGroup _fade;
     enum Look { Unset, Greyed, Rest, Hover, Pressed }
     Look _shown;
@@ -27,8 +29,8 @@ public sealed class GlossyButton : Component
 
     protected override void OnLateUpdate()
     {
-        var look = button == null ? Look.Rest
-            : !button.IsInteractable() ? Look.Greyed
+        var look = button == null ? (unavailable ? Look.Greyed : Look.Rest)
+            : !button.IsInteractable() || unavailable ? Look.Greyed
             : button.isPressed ? Look.Pressed
             : button.isHovered ? Look.Hover
             : Look.Rest;

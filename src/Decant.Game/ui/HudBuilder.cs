@@ -27,6 +27,10 @@ public static class HudBuilder
         var (rewind, restart, more) = BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
         BoardKeysBuilder.Build(ctx, root, settings, rewind, restart, more);
+        var layout = root.gameObject.AddComponent<HudLayout>();
+        layout.topBar = (RectTransform)root.Find("Top");
+        layout.levelText = gp?.levelText;
+        layout.controls = (RectTransform)root.Find("Controls");
         SettingsPanelBuilder.Build(ctx);
         DevScreens.AddTo(ctx);
     }

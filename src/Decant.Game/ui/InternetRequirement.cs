@@ -26,6 +26,19 @@ public class InternetRequirement : Singleton<InternetRequirement>
     /// <summary>Arms the guard; called at the end of every level load.</summary>
     public void Check() => gameObject.SetActive(true);
 
+    // The configuration may arrive after the level is on the board, when the guard has already
+    // stood down for want of the switch: it is armed again at once, not only at the next level.
+    protected override void OnCreated() => BridgeController.InternetCheckSwitchedOn += Rearm;
+
+    protected override void OnDestroyed() => BridgeController.InternetCheckSwitchedOn -= Rearm;
+
+    void Rearm()
+    {
+        if (isDestroyed || host == null || host != Decant.Engine.Host.Current) return; // a guard of a game that has ended
+        _checkTime = 0;
+        Check();
+    }
+
     protected override void OnUpdate()
     {
         if (time.time > _checkTime)
@@ -40,8 +53,11 @@ public class InternetRequirement : Singleton<InternetRequirement>
             var gp = GamePlay.instance;
             if (gp != null && gp.level >= FirstGuardedLevel)
             {
+                bool was = _disconnected;
                 _disconnected = !Reachability.Current.IsReachable;
                 blockObj?.SetActive(_disconnected);
+                if (_disconnected != was)
+                    Decant.Engine.Log.Info(_disconnected ? "No internet connection: the board is covered until it is back" : "Internet connection back: the board is uncovered");
             }
         }
         if (_disconnected && loadingObj != null) loadingObj.localRotation -= SpinSpeed * time.deltaTime;

@@ -20,6 +20,7 @@ public static class KeysPanelBuilder
         ("Z, Ctrl+Z, Backspace", "Rewind"),
         ("R", "Restart the level"),
         ("T", "Extra tube"),
+        ("H", "Hint"),
         ("Tab, Shift+Tab", "Next or previous control"),
         ("Esc", "Close a panel, or open settings"),
         ("F11, Alt+Enter", "Full screen"),

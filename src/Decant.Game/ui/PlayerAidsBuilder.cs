@@ -24,6 +24,8 @@ public static class PlayerAidsBuilder
     public static void Build(GameSceneContext ctx)
     {
         var hint = HintOf(ctx);
+        var keys = ctx.game.GetComponent<BoardKeys>();
+        if (keys != null) keys.hint = hint.button; // H, through the board's keys
         ctx.game.AddComponent<ParKeeper>();
         ctx.game.AddComponent<PlayRecords>();
 

@@ -56,9 +56,13 @@ public static class ProgressIcons
 
     static float FlameShape(Vector2 p)
     {
-        float body = Sdf.SmoothUnion(Sdf.Circle(p, P(0, -0.3f), 0.5f), Sdf.Polygon(p, stackalloc Vector2[] { P(-0.42f, -0.1f), P(0.1f, 0.9f), P(0.46f, -0.1f) }), 0.2f);
-        float core = Sdf.SmoothUnion(Sdf.Circle(p, P(0, -0.42f), 0.24f), Sdf.Polygon(p, stackalloc Vector2[] { P(-0.2f, -0.36f), P(0.04f, 0.14f), P(0.22f, -0.36f) }), 0.1f);
-        return Sdf.Subtract(body, core);
+        // a round base rising to a tip bent to the right, a small lick on the left, a hollow heart
+        float body = Sdf.SmoothUnion(Sdf.Circle(p, P(0, -0.34f), 0.5f),
+            Sdf.Polygon(p, stackalloc Vector2[] { P(-0.46f, -0.2f), P(0.16f, 0.92f), P(0.48f, -0.22f) }), 0.22f);
+        float lick = Sdf.Polygon(p, stackalloc Vector2[] { P(-0.5f, -0.2f), P(-0.42f, 0.42f), P(-0.12f, 0.1f) }) - 0.04f;
+        float heart = Sdf.SmoothUnion(Sdf.Circle(p, P(0.02f, -0.46f), 0.22f),
+            Sdf.Polygon(p, stackalloc Vector2[] { P(-0.18f, -0.42f), P(0.08f, 0.12f), P(0.22f, -0.42f) }), 0.1f);
+        return Sdf.Subtract(MathF.Min(body, lick), heart);
     }
 
     static float ArrowDownShape(Vector2 p)

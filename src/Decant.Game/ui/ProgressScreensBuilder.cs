@@ -20,8 +20,8 @@ public static class ProgressScreensBuilder
         UiKit.IconButton(top, "Levels", UiKit.Teal, ProgressIcons.Grid, LayoutHelpers.Left, TopButtonSize, new Vector2(180, 0), () => panels.Open(panels.levels), 0.5f);
         UiKit.IconButton(top, "Daily", UiKit.Pink, ProgressIcons.Calendar, LayoutHelpers.Left, TopButtonSize, new Vector2(306, 0), () => panels.Open(panels.daily), 0.54f);
         var rt = levelCaption.rectTransform;
-        rt.sizeDelta = new Vector2(330, rt.sizeDelta.Y);
-        rt.anchoredPosition = new Vector2(62, rt.anchoredPosition.Y);
+        rt.sizeDelta = new Vector2(300, rt.sizeDelta.Y);
+        rt.anchoredPosition = new Vector2(50, rt.anchoredPosition.Y);
     }
 
     public static void Build(GameSceneContext ctx)

@@ -3,33 +3,75 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
 
-/// <summary>Adds the settings panel: music, sound effects and vibration, each with its switch.</summary>
+/// <summary>
+/// Adds the settings panel: music and sound effects, each with its switch and volume, vibration,
+/// colour symbols, reduced motion and fast pours, one row each.
+/// </summary>
 public static class SettingsPanelBuilder
 {
     public const string PanelName = "Settings";
 
+    /// <summary>Height of one row and the step from one row to the next; the first row's top under the header.</summary>
+    public const float RowHeight = 150f, RowStep = 166f, FirstRow = 138f;
+    /// <summary>Rows on the card; a new row is one more line below and one more here.</summary>
+    public const int RowCount = 6;
+
     public static void Build(GameSceneContext ctx)
     {
-        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, new Vector2(860, 830), "SETTINGS", UiKit.Purple);
+        var size = new Vector2(860, FirstRow + RowCount * RowStep + 70);
+        var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, size, "SETTINGS", UiKit.Purple);
         ScreenPanels.Of(ctx).settings = root.gameObject;
         UiKit.CloseButton(card, close._close);
 
-        Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
-        Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
+        var music = Row(card, 0, "MUSIC", IconArt.Music, IconArt.MusicOff, UiKit.Pink, SettingToggle.ESetting.music);
+        VolumeSlider(music, UiKit.Pink, VolumeSliderBinding.Channel.music);
+        var sound = Row(card, 1, "SOUND", IconArt.Speaker, IconArt.SpeakerOff, UiKit.Blue, SettingToggle.ESetting.sfx);
+        VolumeSlider(sound, UiKit.Blue, VolumeSliderBinding.Channel.sfx);
         Row(card, 2, "VIBRATION", IconArt.Vibrate, IconArt.VibrateOff, UiKit.Teal, SettingToggle.ESetting.vibration);
-        // the version sits under the card, clear of the keys button on its edge
-        var version = UiKit.Label(card, "Version", GameVersion.title, 36f, LayoutHelpers.Bottom, new Vector2(740, 50), new Vector2(0, -130), new Color(255, 255, 255, 170), TextAnchor.MiddleCenter, shadow: false);
+        Row(card, 3, "COLOUR SYMBOLS", IconArt.Palette, IconArt.Palette, UiKit.Orange, SettingToggle.ESetting.colourSymbols);
+        Row(card, 4, "REDUCED MOTION", IconArt.Drop, IconArt.Drop, UiKit.Green, SettingToggle.ESetting.reducedMotion);
+        Row(card, 5, "FAST POURS", IconArt.Next, IconArt.Next, UiKit.Purple, SettingToggle.ESetting.fastPours);
+        // the version in the card's bottom corner, clear of the keys button on its edge
+        var version = UiKit.Label(card, "Version", GameVersion.title, 30f, LayoutHelpers.BottomLeft, new Vector2(200, 44), new Vector2(165, 42), UiKit.InkSoft, TextAnchor.MiddleLeft, shadow: false);
         version.raycastTarget = false;
         KeysPanelBuilder.Build(ctx, card);
     }
 
-    static void Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
+    /// <summary>A volume slider under a row's caption: a rounded track, a coloured fill and a white knob.</summary>
+    static void VolumeSlider(RectTransform row, Color color, VolumeSliderBinding.Channel channel)
     {
-        var row = LayoutHelpers.CreateImage(card, caption, UiKit.CardShade, LayoutHelpers.Top, new Vector2(740, 170), new Vector2(0, -150 - index * 200), 44f);
+        var caption = (RectTransform)row.Find("Caption");
+        caption.anchoredPosition += new Vector2(0, 30);
+        var track = LayoutHelpers.CreateImage(row, "Volume", UiKit.Darker(UiKit.CardShade, 0.12f), LayoutHelpers.Left, new Vector2(262, 26), new Vector2(170, -34), 13f);
+        track.rectTransform.pivot = new Vector2(0, 0.5f);
+        var fill = LayoutHelpers.CreatePanel(track.transform, "Fill", color, 0, 13f);
+        fill.raycastTarget = false;
+        var handleArea = LayoutHelpers.CreateStretched(track.transform, "Handle Area");
+        var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(52, 52), default, 26f);
+        handle.raycastTarget = false;
+        handle.shadow = true;
+        handle.shadowColor = new Color(0, 0, 0, 80);
+        handle.shadowOffset = new Vector2(0, -3);
+        handle.shadowSize = 6f;
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.targetGraphic = track;
+        slider.fillRect = fill;
+        slider.handleRect = handle.rectTransform;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        var bind = track.gameObject.AddComponent<VolumeSliderBinding>();
+        bind.channel = channel;
+        bind.slider = slider;
+    }
+
+    static RectTransform Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
+    {
+        var row = LayoutHelpers.CreateImage(card, caption, UiKit.CardShade, LayoutHelpers.Top, new Vector2(760, RowHeight), new Vector2(0, -FirstRow - index * RowStep), 44f);
         row.raycastTarget = false;
-        var badge = UiKit.Badge(row.transform, "Icon", color, LayoutHelpers.Left, 124f, new Vector2(24, 0));
-        var glyph = UiKit.Icon(badge.transform, "Glyph", icon, LayoutHelpers.Center, new Vector2(70, 70));
-        UiKit.Label(row.transform, "Caption", caption, UiKit.BodySize, LayoutHelpers.Left, new Vector2(330, 90), new Vector2(170, 0), UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        var badge = UiKit.Badge(row.transform, "Icon", color, LayoutHelpers.Left, 112f, new Vector2(22, 0));
+        var glyph = UiKit.Icon(badge.transform, "Glyph", icon, LayoutHelpers.Center, new Vector2(64, 64));
+        var label = UiKit.Label(row.transform, "Caption", caption, UiKit.LabelSize, LayoutHelpers.Left, new Vector2(360, 80), new Vector2(154, 0), UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        label.bestFit = true;
         var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(90, 70), new Vector2(-204, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
 
         // the switch: a pill track with a white knob
@@ -61,5 +103,6 @@ public static class SettingsPanelBuilder
         bind.statusText = status;
         toggle.onValueChanged.AddListener(_ => bind._valueChanged());
         track.gameObject.AddComponent<ButtonClick>();
+        return row.rectTransform;
     }
 }

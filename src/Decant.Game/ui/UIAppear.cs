@@ -42,7 +42,7 @@ public class UIAppear : Component
 
     protected override void OnShown()
     {
-        _tween?.Kill();
+        _tween.Kill();
         if (fading) canvasGroup.alpha = 0f;
         var start = new Vector2(startValue.X, startValue.Y);
         if (anim == AppearAnim.move)
@@ -61,8 +61,8 @@ public class UIAppear : Component
     // Loading a level kills every tween; a screen caught mid-way then simply comes to rest.
     protected override void OnUpdate()
     {
-        if (_tween == null || !_tween.killed) return;
-        _tween = null;
+        if (!_tween.killed) return;
+        _tween = default;
         if (anim == AppearAnim.move) transform.localPosition = new Vector2(originPos.X, originPos.Y);
         else transform.localScale = Vector2.One;
         canvasGroup.alpha = 1f;

@@ -172,6 +172,7 @@ public static class UiKit
     public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 offset, float height = 56f)
     {
         var badge = Icon(parent, "AdBadge", IconArt.AdBadge, anchor, new Vector2(height * 2, height), offset);
+        badge.gameObject.AddComponent<AdOfferLook>();
         return badge;
     }
 

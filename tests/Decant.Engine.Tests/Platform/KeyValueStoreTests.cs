@@ -260,7 +260,9 @@ public sealed class KeyValueStoreTests : IDisposable
                 Assert.Equal(2, store.GetInt("blocked")); // the running game still sees it
             }
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(StorePath) && l.Message.Contains("'blocked'"));
+            Assert.NotNull(store.NotSavedReason); // the player can be told
             store.SetInt("after", 3);
+            Assert.Null(store.NotSavedReason); // saving works again
         }
         using (var reopened = KeyValueStore.Open(StorePath))
         {
@@ -285,6 +287,51 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("a"));
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path));
+    }
+
+    /// <summary>
+    /// A save file that reads but cannot be written beside (a read-only folder, a full disk: here its
+    /// journal's place is taken by a folder, which no write gets past, not even as root).
+    /// </summary>
+    [Fact]
+    public void A_readable_file_that_cannot_be_written_is_loaded_read_only_and_never_touched()
+    {
+        using (var first = KeyValueStore.Open(StorePath))
+        {
+            first.SetInt("currentLevel", 41);
+            first.SetInt("waterDrop", 77);
+            first.SetString("name", "kept");
+        }
+        Assert.False(File.Exists(StorePath + "-wal"), "closing the store did not fold its journal in");
+        Directory.CreateDirectory(StorePath + "-wal");
+        var bytes = File.ReadAllBytes(StorePath);
+        using var log = new LogCapture();
+
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            Assert.Equal(41, store.GetInt("currentLevel"));
+            Assert.Equal(77, store.GetInt("waterDrop"));
+            Assert.Equal("kept", store.GetString("name"));
+            Assert.False(store.IsPersistent);
+            Assert.NotNull(store.NotSavedReason);
+            store.SetInt("currentLevel", 42); // played on: kept in memory
+            store.DeleteAll();
+            Assert.Equal(0, store.GetInt("waterDrop"));
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(StorePath));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), e => !e.EndsWith("-wal", StringComparison.Ordinal)); // nothing moved aside
+        var line = Assert.Single(log.Lines, l => l.Message.Contains(StorePath));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("loaded read-only", line.Message);
+    }
+
+    [Fact]
+    public void A_writable_store_has_no_reason_not_to_save()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        Assert.Null(store.NotSavedReason);
+        Assert.Null(KeyValueStore.InMemory().NotSavedReason);
     }
 
     [Fact]

@@ -48,6 +48,11 @@ public sealed class WebRequestsTests : IDisposable
             case "/png-cut": var png = TinyPng.Encode(3, 2, Pixels); await x.Respond(200, "OK", png[..(png.Length / 2)]); break;
             case "/png-huge": await x.Respond(200, "OK", TinyPng.HeaderClaiming(5000, 5000)); break;
             case "/not-image": await x.Respond(200, "OK", "<html>not a picture</html>"); break;
+            case "/moved": await x.Respond(302, "Found", "", "Location: /text"); break;
+            case "/to-file": await x.Respond(302, "Found", "", "Location: file:///etc/passwd"); break;
+            case "/to-ftp": await x.Respond(301, "Moved Permanently", "", "Location: ftp://127.0.0.1/levels.json"); break;
+            case "/loop": await x.Respond(307, "Temporary Redirect", "", "Location: /loop"); break;
+            case "/nowhere": await x.Respond(302, "Found", ""); break;
             default: await x.Respond(500, "Unexpected", "no route " + x.Path); break;
         }
     }
@@ -206,5 +211,35 @@ public sealed class WebRequestsTests : IDisposable
         Assert.False(result.Success);
         Assert.Equal(0, result.StatusCode);
         Assert.False(string.IsNullOrEmpty(result.Error));
+    }
+
+    [Theory]
+    [InlineData("/moved", true, "HTTP 200, ")]
+    [InlineData("/to-file", false, "refused redirect to file:///etc/passwd: the scheme file: is not http or https")]
+    [InlineData("/to-ftp", false, "refused redirect to ftp://127.0.0.1/levels.json: the scheme ftp: is not http or https")]
+    [InlineData("/loop", false, "refused redirect: more than 10 redirects")]
+    [InlineData("/nowhere", false, "HTTP 302 redirect without a Location")]
+    public async Task Redirects_are_followed_only_to_web_addresses_and_every_outcome_is_logged(string path, bool success, string logged)
+    {
+        using var log = new LogCapture();
+        var result = await _web.GetTextAsync(_server.Url(path));
+        Assert.Equal(success, result.Success);
+        if (success) Assert.Equal("Grüße from level 7 💧", result.Text);
+        else Assert.Equal(logged, result.Error);
+        string line = Assert.Single(log.Messages, m => m.StartsWith("Web request " + _server.Url(path), StringComparison.Ordinal));
+        Assert.Contains(logged, line);
+    }
+
+    [Theory]
+    [InlineData("/missing", "failed: HTTP 404 Not Found")]
+    [InlineData("/body?size=100000&declare=1", "failed: the body of 100000 bytes is over the limit of 65536")]
+    [InlineData("/not-image", "failed: the body is not a picture")]
+    [InlineData("/png", ": HTTP 200, ")]
+    public async Task Each_request_logs_one_line_with_its_real_outcome(string path, string outcome)
+    {
+        using var log = new LogCapture();
+        await _web.GetImageAsync(_server.Url(path));
+        string line = Assert.Single(log.Messages, m => m.StartsWith("Web request " + _server.Url(path), StringComparison.Ordinal));
+        Assert.Contains(outcome, line);
     }
 }

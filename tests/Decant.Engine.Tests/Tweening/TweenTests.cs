@@ -187,4 +187,54 @@ public class TweenTests
         Assert.False(completed);
         Assert.Equal(0, h.host.tweens.Count);
     }
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_still_tells_how_it_ended_and_never_touches_the_next_tween()
+    {
+        using var h = Make(out var t);
+        var done = t.TweenLocalPosition(new Vector2(1, 0), 0.1f);
+        var killed = t.TweenScale(3f, 1f);
+        killed.Kill();
+        h.Step(10); // both ended; their state is free for new tweens
+        var fresh = new List<Tween>();
+        for (int i = 0; i < 50; i++) fresh.Add(Tweens.TweenValue(0, 1, 1f, _ => { }));
+        done.Kill();
+        killed.Kill();
+        done.Complete();
+        Assert.All(fresh, f => Assert.True(f.isActive));
+        Assert.True(done.completed && !done.killed && !done.isActive);
+        Assert.True(killed.killed && !killed.completed);
+        Assert.False(default(Tween).isActive || default(Tween).killed || default(Tween).exists);
+    }
+
+    [Fact]
+    public void A_callback_that_kills_every_tween_ends_its_own_tween_too()
+    {
+        using var h = new HeadlessHarness(_ => { });
+        int completes = 0;
+        var first = Tweens.TweenValue(0, 1, 0.05f, _ => { }).OnUpdate(Tweens.KillAll).OnComplete(() => completes++);
+        h.Step(1);
+        var next = Tweens.TweenValue(0, 1, 0.05f, _ => { }).OnComplete(() => completes++);
+        h.Step(10);
+        Assert.True(first.killed);
+        Assert.True(next.completed);
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
+    public void Starting_and_finishing_tweens_allocates_nothing_once_the_pool_is_warm()
+    {
+        using var h = Make(out var t);
+        Action done = () => { };
+        void Round()
+        {
+            t.TweenPosition(new Vector2(1, 1), 0.05f).SetEase(Ease.InOutQuad).OnComplete(done);
+            t.TweenRotation(90f, 0.05f).SetDelay(0.02f);
+            t.TweenLocalY(2f, 0.05f).SetRealTime();
+            h.Step(6);
+        }
+        for (int i = 0; i < 5; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -73,6 +73,7 @@ public class FocusNavigationTests
     [InlineData("D", Key.Up, "B")]   // straight up wins over the nearer-diagonal neighbours
     [InlineData("A", Key.Left, "A")] // nothing that way: the selection stays
     [InlineData("C", Key.Down, "D")]
+    [InlineData("D", Key.Right, "D")] // C lies far more up than right: not that way
     public void Arrows_move_to_the_nearest_control_that_way(string from, Key arrow, string to)
     {
         var p = new Panel();

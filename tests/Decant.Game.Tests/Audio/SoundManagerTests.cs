@@ -288,6 +288,21 @@ public class MusicRotationTests
     }
 
     [Fact]
+    public void Music_turned_on_after_a_pour_moved_the_shared_source_starts_at_the_beginning()
+    {
+        using var rig = new SoundRig(setup: sm => sm.bgClips = new[] { TrackA });
+        rig.Frames(2);
+        rig.sm.SetMusic(false);
+        var pour = rig.sm.PlaySfx(SoundRig.Clip("pour", 2f), 0);
+        pour.time = 1.5f; // a pour into a half-full tube starts its sound part-way
+        rig.h.Run(0.6f);
+        Assert.False(pour.isPlaying);
+        rig.sm.SetMusic(true);
+        Assert.Same(pour, rig.sm.musicSource);
+        Assert.InRange(rig.sm.musicSource.time, 0f, 0.001f);
+    }
+
+    [Fact]
     public void Turning_music_off_stops_the_track_at_once_and_on_again_starts_a_new_one()
     {
         using var rig = new SoundRig(setup: sm => sm.bgClips = new[] { TrackA });

@@ -81,6 +81,9 @@ public class KeyboardPlayTests
         Assert.True(Keys(g).focused.idlePos.Y < t[1].idlePos.Y - 1, "down goes to the bottom row");
         Key(g, Decant.Engine.Input.Key.Up);
         Assert.Same(t[1], Keys(g).focused);
+        for (int i = 0; i < 6; i++) Key(g, Decant.Engine.Input.Key.Right);
+        Assert.Same(t[4], Keys(g).focused); // the end of the top row: it stays there
+        for (int i = 0; i < 3; i++) Key(g, Decant.Engine.Input.Key.Left);
         Key(g, Decant.Engine.Input.Key.Enter);
         Assert.Same(t[1], g.gamePlay.giver);
         Key(g, Decant.Engine.Input.Key.Space);

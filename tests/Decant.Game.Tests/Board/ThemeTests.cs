@@ -58,6 +58,7 @@ public class ThemeTests
         var (h, theme, bg) = Start(1);
         using (h)
         {
+            Prefs.SetInt(ShopBuilder.BackgroundKey(2), StoredKeys.Unlocked); // a locked one is only shown, not stored
             theme.NextBG();
             Assert.Same(Pictures[2], bg.sprite);
             Assert.Equal(2, Prefs.GetInt(StoredKeys.currentBGID));

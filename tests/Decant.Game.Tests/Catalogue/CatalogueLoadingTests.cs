@@ -98,14 +98,38 @@ public class CatalogueLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1, 0)]   // absent key: level 0
-    [InlineData(3, -1)]   // stored level at the end of a catalogue of 3: nothing loads
-    public void The_stored_level_picks_what_is_loaded(int stored, int expectedLevel)
+    [InlineData(null, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]    // past the end of a catalogue of 3 (the last level was won): the last level
+    [InlineData(2020, 2)]
+    [InlineData(-4, 0)]
+    public void The_stored_level_picks_what_is_loaded_and_one_outside_the_catalogue_is_clamped_with_a_log_line(int? stored, int expectedLevel)
     {
         for (int i = 0; i < 3; i++) Write(i, Good);
         using var h = Start(out _); // the harness starts with a fresh store
-        if (stored >= 0) Prefs.SetInt(StoredKeys.currentLevel, stored);
+        if (stored is int s) Prefs.SetInt(StoredKeys.currentLevel, s);
         h.Run(1f);
-        Assert.Equal(expectedLevel, h.gamePlay.levelData == null ? -1 : h.gamePlay.level);
+        Assert.NotNull(h.gamePlay.levelData);
+        Assert.Equal(expectedLevel, h.gamePlay.level);
+        Assert.Equal(expectedLevel, Prefs.GetInt(StoredKeys.currentLevel));
+        bool outside = stored is int v && (v < 0 || v >= 3);
+        Assert.Equal(outside, h.log.Messages.Any(m => m.Contains($"the stored level {stored} is outside the catalogue of 3 levels")));
+    }
+
+    [Theory]
+    [InlineData("{\"tube_count\":0,\"empty\":1,\"balls\":[]}")]
+    [InlineData("{\"tube_count\":1,\"empty\":1,\"balls\":[{\"color_id\":500,\"pos_x\":0,\"pos_y\":0},{\"color_id\":500,\"pos_x\":0,\"pos_y\":1},{\"color_id\":500,\"pos_x\":0,\"pos_y\":2},{\"color_id\":500,\"pos_x\":0,\"pos_y\":3}]}")]
+    public void A_board_without_water_or_with_colours_past_the_palette_is_not_played(string document)
+    {
+        Write(0, Good);
+        Write(1, document);
+        using var h = Start(out _);
+        Prefs.SetInt(StoredKeys.currentLevel, 1);
+        h.Run(1f);
+
+        Assert.Equal(1, h.gamePlay.level);
+        Assert.Null(LevelDocument.Check(h.gamePlay.levelData));
+        Assert.Equal(4, h.gamePlay.levelData.ballDatas.Count(b => b.colorID == 0)); // the previous level in its place
+        Assert.Single(h.log.Messages, m => m.Contains("Levels/0001"));
     }
 }

@@ -38,7 +38,7 @@ public class CatalogueTests
         {
             var level = Packaged(n);
 
-            Assert.InRange(level.tubeCount, 2, 11);
+            Assert.InRange(level.tubeCount, 2, 12);
             Assert.InRange(level.tubeCount + level.empty + 1, 3, 18); // with the extra tube
             Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, 11));
             Assert.DoesNotContain(level.ballDatas.GroupBy(b => b.startPosition.x),
@@ -82,19 +82,67 @@ public class CatalogueTests
             Assert.Equal(File.ReadAllText(Path.Combine(Folder, LevelNames.Name(level.number) + ".json")), LevelDocument.Write(level.data));
     }
 
+    /// <summary>Every third level: enough to see the curve, quick enough to measure.</summary>
+    static readonly Lazy<(int number, LevelData level, LevelDifficulty difficulty)[]> Sample = new(() =>
+        Enumerable.Range(CatalogueCurve.firstBuilt, PackagedCount() - CatalogueCurve.firstBuilt).Where(n => n % 3 == 0)
+            .AsParallel().Select(n => (n, Packaged(n), LevelDifficulty.Of(Packaged(n), Packaged(n).par, 7 + n, 200)))
+            .OrderBy(s => s.Item1).ToArray());
+
     [Fact]
-    public void Difficulty_rises_past_the_generator_run_with_breathers_between()
+    public void Par_is_the_shortest_pour_count_the_solver_finds()
+    {
+        foreach (var (n, level, _) in Sample.Value.Where(s => s.number % 5 == 0))
+        {
+            var result = LevelSolver.Solve(level);
+            Assert.True(result.optimal, $"level {n}: {result}");
+            Assert.Equal(result.moves, level.par);
+        }
+        Assert.Equal(1, Packaged(0).par);
+    }
+
+    [Fact]
+    public void Difficulty_rises_over_every_stretch_of_two_hundred_levels()
+    {
+        var means = Sample.Value.Where(s => s.number >= 100).GroupBy(s => (s.number - 100) / 200)
+            .Where(g => g.Count() >= 60).Select(g => (from: 100 + g.Key * 200, mean: g.Average(s => s.difficulty.score))).ToArray();
+        var early = Sample.Value.Where(s => s.number < 100).Average(s => s.difficulty.score);
+
+        Assert.True(means[0].mean > early, $"levels 2 … 99 average {early:0.0}, levels 100 … 299 {means[0].mean:0.0}");
+        for (int i = 1; i < means.Length; i++)
+            Assert.True(means[i].mean > means[i - 1].mean,
+                $"levels from {means[i].from} average {means[i].mean:0.0}, the stretch before {means[i - 1].mean:0.0}");
+    }
+
+    [Fact]
+    public void A_breather_is_easier_than_the_levels_around_it()
     {
         int count = PackagedCount();
-        var early = Enumerable.Range(51, 100).AsParallel().Select(n => LevelSolver.Solve(Packaged(n)).difficulty).Average();
-        var late = Enumerable.Range(count - 100, 100).AsParallel().Select(n => LevelSolver.Solve(Packaged(n)).difficulty).Average();
-        Assert.True(late > early, $"levels 51 … 150 average {early:0.0}, the last hundred {late:0.0}");
+        var easier = Enumerable.Range(1, (count - 25) / 10).Select(k => 5 + 10 * k).Where(n => n + 2 < count).AsParallel()
+            .Select(n => Score(n) < Math.Min(Score(n - 2), Score(n + 2))).ToArray();
 
-        // The first levels of the generator's run are easier than its last ones.
-        Assert.True(Packaged(2).tubeCount < Packaged(50).tubeCount);
-
-        // A breather (every tenth level from 55) has fewer colours than the level before it.
-        for (int n = 105; n < count; n += 10)
-            Assert.True(Packaged(n).tubeCount < Packaged(n - 1).tubeCount, $"level {n}");
+        // Luck can make a neighbour easy now and then; the breathers stand out nearly always.
+        Assert.True(easier.Count(e => e) >= 0.9 * easier.Length, $"{easier.Count(e => e)} of {easier.Length} breathers");
     }
+
+    [Fact]
+    public void Every_run_of_fifty_levels_past_100_meets_several_board_shapes()
+    {
+        int count = PackagedCount();
+        for (int from = 100; from + 50 <= count; from += 50)
+        {
+            var colours = Enumerable.Range(from, 50).Select(n => Packaged(n).tubeCount).Distinct().Count();
+            Assert.True(colours >= 3, $"levels {from} … {from + 49} have only {colours} colour counts");
+        }
+    }
+
+    [Fact]
+    public void Random_pouring_rarely_wins_level_10_and_the_levels_after_it()
+    {
+        // A fresh seed and many games: the catalogue was chosen with other random games.
+        Assert.True(RandomPourer.WinRate(Packaged(10), seed: 99, games: 3000) < 1 / 3.0);
+        var after = Enumerable.Range(10, 40).AsParallel().Select(n => RandomPourer.WinRate(Packaged(n), seed: n, games: 500)).ToArray();
+        Assert.True(after.Average() < 0.2, $"levels 10 … 49: random pouring wins {after.Average():P0} of games");
+    }
+
+    static double Score(int n) => LevelDifficulty.Of(Packaged(n), Packaged(n).par, n, 400).score;
 }

@@ -17,6 +17,19 @@ public sealed class LevelCommandsTests : IDisposable
 
     static string Document(string tubes, int empty) => LevelDocument.Write(Boards.Level(tubes, empty));
 
+    [Theory]
+    [InlineData("{\"tube_count\":0,\"empty\":1,\"balls\":[]}", "the board holds no water")]
+    [InlineData("{\"tube_count\":2,\"empty\":1,\"balls\":[{\"color_id\":500,\"pos_x\":0,\"pos_y\":3},{\"color_id\":500,\"pos_x\":0,\"pos_y\":2},{\"color_id\":500,\"pos_x\":0,\"pos_y\":1},{\"color_id\":500,\"pos_x\":0,\"pos_y\":0},"
+        + "{\"color_id\":501,\"pos_x\":1,\"pos_y\":3},{\"color_id\":501,\"pos_x\":1,\"pos_y\":2},{\"color_id\":501,\"pos_x\":1,\"pos_y\":1},{\"color_id\":501,\"pos_x\":1,\"pos_y\":0}]}", "unit 0 has colour 500; the palette has colours 0 … 15")]
+    public void Validation_refuses_a_board_without_water_or_with_colours_past_the_palette(string document, string reason)
+    {
+        Put("0000.json", document);
+        var output = new StringWriter();
+
+        Assert.Equal(1, LevelCommands.Validate(_folder, output));
+        Assert.Contains("0000.json: refused: " + reason, output.ToString());
+    }
+
     [Fact]
     public void Validation_names_each_broken_document_and_why_and_fails()
     {
@@ -45,6 +58,22 @@ public sealed class LevelCommandsTests : IDisposable
         Assert.DoesNotContain("notes.md", text);
         Assert.Contains("7 documents", text);
         Assert.Contains("2 playable, 5 failed", text);
+    }
+
+    [Theory]
+    [InlineData(3, true)]   // the shortest solution of AABB BBAA with one empty tube
+    [InlineData(0, true)]   // no par: unknown, nothing to compare
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    public void Validation_holds_a_documents_par_to_the_shortest_solution(int par, bool passes)
+    {
+        var level = Boards.Level("AABB BBAA", 1);
+        level.par = par;
+        Put("0000.json", LevelDocument.Write(level));
+        var output = new StringWriter();
+
+        Assert.Equal(passes ? 0 : 1, LevelCommands.Validate(_folder, output));
+        if (!passes) Assert.Contains($"par says {par} pours but the shortest solution takes 3", output.ToString());
     }
 
     [Fact]

@@ -26,14 +26,13 @@ public class LevelDocumentTests
     public static TheoryData<string, string, int, int, int> TolerantCases => new()
     {
         // name, text, tubeCount, empty, units
-        { "missing balls", "{\"tube_count\":2}", 2, 0, 0 },
-        { "missing empty and tube_count", "{\"balls\":[]}", 0, 0, 0 },
         { "missing keys of a unit", "{\"tube_count\":1,\"balls\":[{\"pos_y\":3},{\"pos_y\":2},{\"pos_y\":1},{}]}", 1, 0, 4 },
         { "fractions truncated toward zero", "{\"tube_count\":1.9,\"empty\":-0.5,\"balls\":[{\"color_id\":0,\"pos_x\":0.7,\"pos_y\":3.99},{\"pos_y\":2},{\"pos_y\":1},{\"pos_y\":0}]}", 1, 0, 4 },
-        { "exponent", "{\"tube_count\":2e0,\"empty\":1E0}", 2, 1, 0 },
-        { "unknown keys skipped", "{\"name\":\"x\",\"tube_count\":1,\"extra\":{\"a\":[1,2]},\"empty\":1}", 1, 1, 0 },
-        { "escaped key", "{\"tube\\u005fcount\":3}", 3, 0, 0 },
-        { "whitespace", " {\n \"tube_count\" : 1 ,\r\n \"empty\":2 }\n", 1, 2, 0 },
+        { "exponent", "{\"tube_count\":2e0,\"empty\":1E0" + FullTube + "}", 2, 1, 4 },
+        { "unknown keys skipped", "{\"name\":\"x\",\"tube_count\":1,\"extra\":{\"a\":[1,2]},\"empty\":1" + FullTube + "}", 1, 1, 4 },
+        { "escaped key", "{\"tube\\u005fcount\":3" + FullTube + "}", 3, 0, 4 },
+        { "whitespace", " {\n \"tube_count\" : 1 ,\r\n \"empty\":2" + FullTube + " }\n", 1, 2, 4 },
+        { "the palette's last colour", Tube(15, 15, 15, 15), 1, 0, 4 },
     };
 
     [Theory]
@@ -69,6 +68,8 @@ public class LevelDocumentTests
         { "beyond 32 bits", "{\"balls\":[{\"pos_x\":2147483648}]}", "balls[0].pos_x is out of range" },
         { "negative tubes", "{\"tube_count\":-1}", "tube_count is -1" },
         { "negative empty", "{\"tube_count\":1,\"empty\":-2}", "empty is -2" },
+        { "negative par", "{\"tube_count\":1,\"par\":-4}", "par is -4" },
+        { "par as text", "{\"tube_count\":1,\"par\":\"12\"}", "par is not a number" },
         { "too many tubes", "{\"tube_count\":2000000000,\"empty\":2000000000}", "the board has 4000000000 tubes" },
         { "tube beyond the board", Unit(0, 3, 3, tubes: 2, empty: 1), "unit 0 names tube 3; the board has tubes 0 … 2" },
         { "negative tube", Unit(0, -1, 3), "unit 0 names tube -1" },
@@ -76,6 +77,11 @@ public class LevelDocumentTests
         { "negative slot", Unit(0, 0, -1), "unit 0 names slot -1" },
         { "tube on an empty board", "{\"balls\":[{\"pos_y\":3}]}", "the board has no tubes" },
         { "negative colour", Unit(-1, 0, 3), "unit 0 has colour -1" },
+        { "colour past the palette", Tube(500, 500, 501, 501, tubes: 1), "unit 0 has colour 500; the palette has colours 0 … 15" },
+        { "first colour past the palette", Tube(16, 16, 16, 16), "unit 0 has colour 16" },
+        { "no filled tube", "{\"tube_count\":0,\"empty\":1,\"balls\":[]}", "the board holds no water" },
+        { "missing balls", "{\"tube_count\":2}", "the board holds no water" },
+        { "only keys missing", "{\"balls\":[]}", "the board holds no water" },
         { "two units in one slot", Tube(0, 0, 0, 0) .Replace("\"pos_y\":2", "\"pos_y\":3"), "units 2 and 3 are both in tube 0 slot 3" },
         { "unit above an empty slot", "{\"tube_count\":1,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":2}]}", "tube 0 has a unit in slot 2 above the empty slot 3" },
         { "colour three times", "{\"tube_count\":1,\"balls\":[{\"pos_y\":3},{\"pos_y\":2},{\"pos_y\":1}]}", "colour 0 occurs 3 times" },
@@ -124,6 +130,22 @@ public class LevelDocumentTests
         Assert.Equal(Example, LevelDocument.Write(level));
     }
 
+    [Theory]
+    [InlineData(0, "\"empty\":1,\"balls\"")]
+    [InlineData(7, "\"empty\":1,\"par\":7,\"balls\"")]
+    public void Par_is_written_when_known_and_read_back(int par, string written)
+    {
+        Assert.True(LevelDocument.TryParse("example", Example, out var level, out _));
+        Assert.Equal(0, level.par); // a document without it: unknown
+
+        level.par = par;
+        var text = LevelDocument.Write(level);
+
+        Assert.Contains(written, text);
+        Assert.True(LevelDocument.TryParse("with par", text, out var again, out var reason), reason);
+        Assert.Equal(par, again.par);
+    }
+
     [Fact]
     public void Generated_levels_survive_a_write_and_a_read()
     {
@@ -165,6 +187,9 @@ public class LevelDocumentTests
     {
         Assert.Equal(number, LevelNames.NumberOf(file));
     }
+
+    /// <summary>The units of one full tube of colour 0, as a "balls" member to append.</summary>
+    const string FullTube = ",\"balls\":[{\"pos_y\":3},{\"pos_y\":2},{\"pos_y\":1},{\"pos_y\":0}]";
 
     static string Unit(int colour, int tube, int slot, int tubes = 1, int empty = 0) =>
         $"{{\"tube_count\":{tubes},\"empty\":{empty},\"balls\":[{{\"color_id\":{colour},\"pos_x\":{tube},\"pos_y\":{slot}}}]}}";

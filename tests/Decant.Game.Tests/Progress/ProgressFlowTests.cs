@@ -21,7 +21,7 @@ public class ProgressFlowTests
         Assert.Equal("2 POURS  ·  PAR 2", g.finish.poursText.text);
         Assert.True(g.finish.parStar.gameObject.activeSelf);
         Assert.Equal(2, PlayRecords.BestOf(4));
-        Assert.Equal(1, PlayRecords.levelsSolved);
+        Assert.Equal(5, PlayRecords.levelsSolved); // the four levels below the current one, and this one
         Assert.Equal(1, PlayRecords.levelsAtPar);
         Assert.Equal(2, PlayRecords.poursMade);
     }
@@ -69,6 +69,8 @@ public class ProgressFlowTests
         Assert.False(g.finish.offered);
         Assert.Equal(FinishPanel.NoDropsCaption, g.finish.captionText.text);
         Assert.Equal(2, PlayRecords.BestOf(2));
+        Assert.Equal(4, PlayRecords.levelsSolved); // solved before, not again
+        Assert.Equal(1, PlayRecords.levelsAtPar);
 
         g.Run(1f);
         g.Tap(g.finish.nextBtn);

@@ -113,4 +113,33 @@ public class PlayerAidsTests
         Assert.Equal(6, gp.tubes.Count);
         Assert.Single(g.bridge.tracked, e => e == "more_tube");
     }
+
+    [Fact]
+    public void Offline_the_controls_that_offer_an_ad_show_none_is_available_and_a_tap_shows_nothing()
+    {
+        using var g = new RewardsGame();
+        var gp = g.gamePlay;
+        g.h.Load(GameHarness.Level(1, "AB", "BA", "AB", "BA"), level: 3);
+        var more = g.Control("MoreTube");
+        var look = more.gameObject.GetComponent<GlossyButton>();
+        var badge = gp.moreTubeAdsObj.GetComponent<Decant.Engine.Ui.Image>();
+        g.Frames(2);
+        Assert.False(look.unavailable);
+        Assert.Equal(Decant.Engine.Rendering.Color.White, badge.color);
+
+        g.network.IsReachable = false;
+        g.Frames(2);
+        Assert.True(look.unavailable);
+        Assert.NotEqual(Decant.Engine.Rendering.Color.White, badge.color);
+        Assert.Equal(UiKit.Grey, look.face.color);
+        g.Tap(more);
+        Assert.False(Quorbit.Ads.AdNetwork.screen.Visible); // nothing is watched for nothing
+        Assert.Equal(5, gp.tubes.Count);
+
+        g.network.IsReachable = true;
+        g.Frames(2);
+        Assert.False(look.unavailable);
+        g.TapAndWatch(more);
+        Assert.Equal(6, gp.tubes.Count);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class RewardsGame : IDisposable
     readonly string _folder;
     readonly bool _ownFolder;
     readonly IReachability _previousReachability;
+    /// <summary>The network connection the game sees; starts reachable.</summary>
+    public readonly SwitchReachability network = new(true);
 
     public RewardsGame(KeyValueStore store = null, int startLevel = 0, string levelsFolder = null, int seed = 1, int width = 540, int height = 960)
     {
@@ -32,7 +34,7 @@ public sealed class RewardsGame : IDisposable
         AdEventKit.Reset();
         EventLog.ClearRecent();
         _previousReachability = Reachability.Current;
-        Reachability.Current = new SwitchReachability(true);
+        Reachability.Current = network;
         h = new GameHarness((scene, hh) =>
         {
             if (startLevel > 0) Prefs.SetInt(StoredKeys.currentLevel, startLevel);

@@ -241,4 +241,35 @@ public class ShopTests
         g.Tap(shop.rndBtn); // spends the 1000
         Assert.False(dot.notifiObj.activeSelf);
     }
+
+    /// <summary>The opacity the shop's title is drawn with in the last frame, 0 when it is not drawn.</summary>
+    static int TitleAlpha(RewardsGame g)
+    {
+        int alpha = 0;
+        foreach (var r in g.h.renderer.LastFrame)
+            if (r.Kind == Decant.Engine.Headless.DrawKind.Text && g.h.renderer.TextOf(r) == "SHOP") alpha = Math.Max(alpha, r.Color.A);
+        return alpha;
+    }
+
+    [Fact]
+    public void The_shop_fades_in_each_time_it_opens_and_out_when_it_closes()
+    {
+        using var g = new RewardsGame();
+        for (int opening = 0; opening < 2; opening++)
+        {
+            g.Tap(g.Control("Shop"));
+            Assert.InRange(TitleAlpha(g), 0, 60);
+            g.Run(0.1f);
+            Assert.InRange(TitleAlpha(g), 80, 180);
+            g.Run(0.3f);
+            Assert.Equal(255, TitleAlpha(g));
+
+            var close = (RectTransform)g.screens.shop.Find("Column/Header/Close").transform;
+            g.Tap(close);
+            g.Run(0.08f);
+            Assert.InRange(TitleAlpha(g), 20, 220);
+            g.Run(0.3f);
+            Assert.False(g.screens.shop.activeSelf);
+        }
+    }
 }

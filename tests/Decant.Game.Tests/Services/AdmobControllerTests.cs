@@ -228,6 +228,7 @@ public class AdmobControllerTests
     public void Without_isLoadToFaild_a_failed_load_is_never_retried()
     {
         using var rig = new ServicesRig(ServicesRig.Instant(fillRate: 0f));
+        rig.admob.isLoadToFaild = false;
         int loads = 0;
         void Count(AdFormat f, string id) => Interlocked.Increment(ref loads);
         AdNetwork.LoadStarted += Count;
@@ -254,5 +255,86 @@ public class AdmobControllerTests
         rig.Run(8.2f, 0.05f);
         Assert.True(rig.admob.IsInterstitialAvailable());
         Assert.Equal(0, rig.admob.currentRetryInterstitial);
+    }
+
+    [Fact]
+    public void The_game_retries_a_failed_load_so_one_failure_never_costs_a_format_for_the_run()
+    {
+        var settings = ServicesRig.Instant(fillRate: 0f);
+        using var rig = new ServicesRig(settings);
+        Assert.True(rig.admob.isLoadToFaild);
+        rig.Started();
+        Assert.False(rig.admob.IsBannerAvailable());
+        Assert.False(rig.admob.IsRewardVideoAvailable());
+        settings.fillRate = 1f;
+        rig.Run(2.2f, 0.05f);
+        Assert.True(rig.admob.IsInterstitialAvailable());
+        Assert.True(rig.admob.IsRewardVideoAvailable());
+        rig.Run(18f, 0.05f);
+        Assert.True(rig.admob.IsBannerAvailable());
+        Assert.Contains("Sponsored", rig.h.renderer.TextsDrawn());
+    }
+
+    public enum Show { Rewarded, Interstitial, RewardedInterstitial }
+
+    static bool Request(AdmobController admob, Show show, Action rewarded, Action closed) => show switch
+    {
+        Show.Rewarded => admob.ShowRewarded(rewarded, closed),
+        Show.Interstitial => admob.ShowIntersitial(closed),
+        _ => admob.ShowRewardedInterstitialAd(rewarded, closed),
+    };
+
+    static bool Available(AdmobController admob, Show show) => show switch
+    {
+        Show.Rewarded => admob.IsRewardVideoAvailable(),
+        Show.Interstitial => admob.IsInterstitialAvailable(),
+        _ => admob.IsRewardInterstitialAvailable(),
+    };
+
+    [Theory]
+    [InlineData(Show.Rewarded, 1)]
+    [InlineData(Show.Interstitial, 1)]
+    [InlineData(Show.RewardedInterstitial, 0)] // answers false without a callback, as when nothing is loaded
+    public void Offline_an_ad_loaded_earlier_is_not_shown_and_the_request_ends_at_once(Show show, int closedAtOnce)
+    {
+        using var rig = new ServicesRig();
+        rig.admob.rewardedInterstitialId = "decant-rewarded-interstitial";
+        rig.admob.OpenAdsOnAwake = 1;
+        rig.Started();
+        Assert.True(Available(rig.admob, show));
+
+        rig.network.IsReachable = false;
+        Assert.False(Available(rig.admob, show));
+        int rewarded = 0, closed = 0;
+        Assert.False(Request(rig.admob, show, () => rewarded++, () => closed++));
+        Assert.Equal((0, closedAtOnce), (rewarded, closed));
+        rig.Frames(2);
+        Assert.False(rig.screen.Visible);
+
+        rig.network.IsReachable = true;
+        Assert.True(Available(rig.admob, show));
+        Assert.True(Request(rig.admob, show, () => rewarded++, () => closed++));
+        Assert.True(rig.screen.Visible);
+    }
+
+    [Fact]
+    public void Offline_nothing_fills_and_the_formats_load_once_the_connection_is_back()
+    {
+        using var rig = new ServicesRig();
+        rig.network.IsReachable = false;
+        rig.Started();
+        rig.Run(30f, 0.1f);
+        Assert.False(rig.admob.IsBannerAvailable());
+        Assert.False(rig.admob.IsInterstitialAvailable());
+        Assert.False(rig.admob.IsRewardVideoAvailable());
+        Assert.Contains("Rewarded video ad failed to load: No network connection.", rig.h.log.Messages);
+        Assert.Equal((0, 0), (rig.admob.currentRetryInterstitial, rig.admob.currentRetryRewardedVideo)); // no retry used up
+
+        rig.network.IsReachable = true;
+        rig.Run(1.5f, 0.05f);
+        Assert.True(rig.admob.IsInterstitialAvailable());
+        Assert.True(rig.admob.IsRewardVideoAvailable());
+        rig.Run(20f, 0.1f);
+        Assert.True(rig.admob.IsBannerAvailable());
     }
 }

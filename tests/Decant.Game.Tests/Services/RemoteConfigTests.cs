@@ -100,20 +100,25 @@ public class RemoteConfigTests
                 var chunk = Encoding.UTF8.GetBytes(new string(' ', 1024));
                 for (int i = 0; i < 64; i++) await x.Stream.WriteAsync(chunk, x.Stop);
             },
+        ["redirect to a file"] = x => x.Respond(302, "Found", "", "Location: file:///etc/passwd"),
+        ["redirect to ftp"] = x => x.Respond(301, "Moved Permanently", "", "Location: ftp://127.0.0.1/config"),
     };
 
     [Theory]
-    [InlineData("HTTP 500")]
-    [InlineData("no answer")]
-    [InlineData("oversized body")]
-    [InlineData("oversized body without a length")]
-    public void A_failed_fetch_logs_one_reason_and_applies_nothing(string what)
+    [InlineData("HTTP 500", "Fetch failed: HTTP 500 Internal Server Error")]
+    [InlineData("no answer", "Fetch failed: timed out after 1 s")]
+    [InlineData("oversized body", "Fetch failed: the body of 8")]
+    [InlineData("oversized body without a length", "Fetch failed: the body is over the limit of 4096 bytes")]
+    [InlineData("redirect to a file", "Fetch failed: refused redirect to file:///etc/passwd: the scheme file: is not http or https")]
+    [InlineData("redirect to ftp", "Fetch failed: refused redirect to ftp://127.0.0.1/config: the scheme ftp: is not http or https")]
+    public void A_failed_fetch_logs_its_real_reason_and_applies_nothing(string what, string reason)
     {
         using var server = new LoopbackHttpServer(FailingServers[what]);
         using var rig = Start(server);
         Assert.True(server.Connections >= 1, what);
         Assert.Contains("Fetch encountered an error.", rig.h.log.Messages);
-        Assert.Contains("Fetch failed for unknown reason", rig.h.log.Messages);
+        Assert.Single(rig.h.log.Messages, m => m.StartsWith(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain("Fetch failed for unknown reason", rig.h.log.Messages);
         Assert.DoesNotContain("thanh cong roi", rig.h.log.Messages);
         AssertNothingApplied(rig);
         AssertStillRunning(rig);
@@ -188,5 +193,54 @@ public class RemoteConfigTests
         rig.services.SetUpAds(FileData.Parse(json));
         Assert.Equal(guard, rig.bridge.IsCheckInternetEnable);
         Assert.Equal(threshold, rig.services.levelAllowADS);
+    }
+
+    [Theory]
+    [InlineData("{\"timeIntersitialDefault\":-5,\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault = -5 is outside 0 to 3600; refused, the stored 45 s is kept")]
+    [InlineData("{\"timeIntersitialDefault\":86400,\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault = 86400 is outside")]
+    [InlineData("{\"timeIntersitialDefault\":\"30\",\"LevelAllowADS\":2}", 45f, 2, "timeIntersitialDefault is not a whole number; refused, the stored 45 s is kept")]
+    [InlineData("{\"timeIntersitialDefault\":30,\"LevelAllowADS\":-1}", 30f, 9, "LevelAllowADS = -1 is outside 0 to 100000; refused, the threshold 9 is kept")]
+    [InlineData("{\"timeIntersitialDefault\":30,\"LevelAllowADS\":200000}", 30f, 9, "LevelAllowADS = 200000 is outside")]
+    [InlineData("{\"LevelAllowADS\":2}", 0f, 2, "keys absent, read as 0 or empty: timeIntersitialDefault, checkInternet,")]
+    [InlineData("{\"timeIntersitialDefault\":30}", 30f, 0, "keys absent, read as 0 or empty: LevelAllowADS, checkInternet,")]
+    [InlineData("{\"timeIntersitialDefault\":3600,\"LevelAllowADS\":0}", 3600f, 0, null)]
+    [InlineData("{\"timeIntersitialDefault\":0,\"LevelAllowADS\":100000}", 0f, 100000, null)]
+    public void Amounts_outside_their_range_are_refused_by_name_and_the_stored_value_is_kept(string json, float spacing, int threshold, string warning)
+    {
+        using var rig = new ServicesRig().Started();
+        rig.services.levelAllowADS = 9;
+        rig.services.SetUpAds(FileData.Parse(json));
+        Assert.Equal(spacing, Prefs.GetFloat(StoredKeys.TimeShowAdDefault));
+        Assert.Equal(spacing, rig.admob.TimeShowAdDefault);
+        Assert.Equal(threshold, rig.services.levelAllowADS);
+        var warnings = rig.h.log.Lines.Where(l => l.Level == Decant.Engine.LogLevel.Warning && l.Message.StartsWith("Configuration ", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        if (warning == null) Assert.DoesNotContain(warnings, w => w.Contains("LevelAllowADS") || w.Contains("timeIntersitialDefault"));
+        else Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_spacing_stays_refused_after_a_restart()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var rig = new ServicesRig(store: store).Started())
+        {
+            rig.services.SetUpAds(FileData.Parse("{\"timeIntersitialDefault\":60}"));
+            rig.services.SetUpAds(FileData.Parse("{\"timeIntersitialDefault\":-1}"));
+        }
+        using var again = new ServicesRig(store: store).Started();
+        Assert.Equal(60f, again.admob.TimeShowAdDefault);
+    }
+
+    [Fact]
+    public void The_received_document_reaches_the_log_escaped_and_cut_short()
+    {
+        string inner = "{\"iosApp\":\"\u001b[2J\u001b]0;owned\u0007\nfake line\",\"videoUrlEndGame\":\"" + new string('x', 3000) + "\"}";
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", Wrapped(inner)));
+        using var rig = Start(server);
+        string line = Assert.Single(rig.h.log.Messages, m => m.StartsWith("{\"iosApp\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.Contains("\\x1B[2J\\x1B]0;owned\\x07\\nfake line", line);
+        Assert.InRange(line.Length, 300, 400);
+        Assert.EndsWith("more characters)", line);
     }
 }

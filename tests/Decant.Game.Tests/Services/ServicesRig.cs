@@ -26,7 +26,7 @@ sealed class ServicesRig : IDisposable
         rewardedSeconds = 5f, interstitialCloseDelay = 2f, rewardedCloseDelay = 1f,
     };
 
-    public ServicesRig(AdNetworkSettings ads = null, RemoteConfigClient client = null, Action<Scene> alsoBuild = null)
+    public ServicesRig(AdNetworkSettings ads = null, RemoteConfigClient client = null, Action<Scene> alsoBuild = null, KeyValueStore store = null)
     {
         AdNetwork.Reset(ads ?? Instant());
         AdEventKit.Reset();
@@ -38,7 +38,7 @@ sealed class ServicesRig : IDisposable
             new GameObject("Main Camera").AddComponent<Camera>();
             StartScene.BuildServices(new GameOptions(), client ?? new RemoteConfigClient(null));
             alsoBuild?.Invoke(scene);
-        });
+        }, useStore: store);
     }
 
     public ServiceController services => ServiceController.instance;

@@ -54,8 +54,28 @@ public class CaptureSceneTests
         Press(h, keys);
         Assert.Equal(size, Size(h), 3);
         int expected = nextBackground ? (before + 1) % theme.bgSprites.Length : before;
-        Assert.Equal(expected, theme.currentBgID);
+        Assert.Equal(expected, theme.shownBgID);
         Assert.Same(theme.bgSprites[expected], bg.sprite);
+    }
+
+    [Fact]
+    public void B_shows_every_background_but_stores_only_an_unlocked_one_as_the_players_choice()
+    {
+        using var h = Capture();
+        Prefs.SetInt(ShopBuilder.BackgroundKey(2), StoredKeys.Unlocked);
+        h.Frames(2);
+        var theme = ThemeManager.instance;
+        Assert.True(theme.bgSprites.Length >= 4);
+        Press(h, Key.B); // 1: locked
+        Assert.Equal((1, 0), (theme.shownBgID, Prefs.GetInt(StoredKeys.currentBGID)));
+        Assert.Same(theme.bgSprites[1], theme.bgSR.sprite);
+        Assert.True(h.log.Contains("Background 2 is locked"));
+        Press(h, Key.B); // 2: unlocked
+        Assert.Equal((2, 2), (theme.shownBgID, Prefs.GetInt(StoredKeys.currentBGID)));
+        Press(h, Key.B); // 3: locked again, the choice stays
+        Assert.Equal((3, 2), (theme.shownBgID, Prefs.GetInt(StoredKeys.currentBGID)));
+        for (int i = 3; i < theme.bgSprites.Length; i++) Press(h, Key.B);
+        Assert.Equal((0, 0), (theme.shownBgID, Prefs.GetInt(StoredKeys.currentBGID))); // round to the first, always the player's
     }
 
     [Fact]

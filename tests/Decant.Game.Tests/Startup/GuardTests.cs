@@ -82,4 +82,20 @@ public class GuardTests
         f.h.Run(0.55f);
         Assert.Equal(shownAfterHalfASecond, f.guard.blockObj.activeSelf);
     }
+
+    [Fact]
+    public void A_configuration_that_arrives_after_the_level_is_on_the_board_still_arms_the_guard()
+    {
+        using var f = new ServicesFixture();
+        f.network.IsReachable = false;
+        f.h.Load(Board, 7);
+        f.h.Run(1.1f);
+        Assert.False(f.guard.gameObject.activeSelf); // stood down: the switch was off
+
+        Quorbit.Bridge.BridgeController.instance.isCheckRemoteConfig = true;
+        QuorbitMobileAds.ServiceController.instance.SetUpAds(QuorbitMobileAds.FileData.Parse("{\"checkInternet\":1}"));
+        f.h.Run(1.1f);
+        Assert.True(f.guard.gameObject.activeSelf);
+        Assert.True(f.guard.blockObj.activeSelf);
+    }
 }

@@ -25,6 +25,7 @@ public sealed class PromotionDownloadTests : IDisposable
     readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "decant-promo-" + Guid.NewGuid().ToString("N"));
     readonly string _previousDataFolder = DataFolder.Override;
     int _requests;
+    int _mp4Requests;
 
     public PromotionDownloadTests()
     {
@@ -41,9 +42,11 @@ public sealed class PromotionDownloadTests : IDisposable
             case "/icon.png": await x.Respond(200, "OK", IconPng, "Content-Type: image/png"); break;
             case "/banner.png": await x.Respond(200, "OK", BannerPng, "Content-Type: image/png"); break;
             case "/promo.gif": await x.Respond(200, "OK", VideoGif, "Content-Type: image/gif"); break;
+            case "/state.db-journal": await x.Respond(200, "OK", VideoGif); break;
             case "/page.html": await x.Respond(200, "OK", "<html><body>not a picture</body></html>"); break;
             case "/huge.png": await x.Respond(200, "OK", new byte[64 * 1024], "Content-Type: image/png"); break;
             case "/notes.txt": await x.Respond(200, "OK", "hello"); break;
+            case "/clip.mp4": Interlocked.Increment(ref _mp4Requests); await x.Respond(200, "OK", new byte[] { 0, 0, 0, 24, 102, 116, 121, 112 }); break;
             default: await x.Respond(404, "Not Found", "missing"); break;
         }
     }
@@ -146,20 +149,47 @@ public sealed class PromotionDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/missing.gif")]
-    [InlineData("/icon.png")]
-    [InlineData("/page.html")]
-    public void A_video_that_cannot_be_played_shows_nothing(string path)
+    [InlineData("/missing.gif", false)]
+    [InlineData("/icon.png", false)]
+    [InlineData("/page.html", false)]
+    [InlineData("/clip.mp4", false)]
+    [InlineData("/missing.gif", true)]
+    [InlineData("/page.html", true)]
+    [InlineData("/clip.mp4", true)]
+    [InlineData("/clip.MP4?quality=hd", true)]
+    public void A_video_that_cannot_be_played_shows_the_promotions_picture_or_its_panel_goes(string path, bool withPicture)
     {
         using var f = new ServicesFixture();
-        Configure(f, "", "", Url(path));
+        Configure(f, "", withPicture ? Url("/banner.png") : "", Url(path));
         f.h.Frames(1);
-        var player = f.manager.videoPlayer;
+        f.manager._PressedCloseVideoMain();
+        if (withPicture) RunUntil(f.h, () => f.promotion.appBanner != null);
+
+        f.manager.ShowVideoEndGame();
+        var player = f.manager.videoPlayerEndGame;
         RunUntil(f.h, () => player.clip != null);
+        f.h.Frames(1);
         Assert.False(player.clip.playable);
-        Assert.False(player.targetImage.enabled);
         Assert.False(player.loadingIndicator.activeSelf);
-        Assert.True(f.h.log.Contains("shows nothing"));
+        if (withPicture)
+        {
+            Assert.True(f.endPanel.activeSelf);
+            Assert.True(player.targetImage.enabled); // never an empty screen
+            Assert.Same(f.promotion.appBanner, player.targetImage.sprite.texture);
+            Assert.True(f.h.log.Contains("the promotion's picture is shown instead"));
+        }
+        else
+        {
+            Assert.False(f.endPanel.activeSelf);
+            Assert.True(f.h.log.Contains("there is no picture to show; its place is hidden"));
+        }
+        Assert.Equal(0, _mp4Requests); // a format the player cannot play is not even fetched
+
+        // shown again, the same address comes out the same way
+        f.manager._PressedCloseVideoEndGame();
+        f.manager.ShowVideoEndGame();
+        f.h.Frames(1);
+        Assert.Equal(withPicture, f.endPanel.activeSelf);
     }
 
     [Fact]
@@ -171,18 +201,21 @@ public sealed class PromotionDownloadTests : IDisposable
         Assert.False(GifClip.Decode(VideoGif, 7, long.MaxValue).playable);
     }
 
+    string Downloads => Path.Combine(_dataFolder, Quorbit.CrossPromotion.CrossPromotionController.DownloadsFolder);
+
     [Fact]
-    public void GetVideo_saves_the_file_under_its_own_name_once_and_GetText_reads_a_text()
+    public void GetVideo_saves_the_file_in_its_own_subfolder_once_and_GetText_reads_a_text()
     {
         using var f = new ServicesFixture();
         string saved = null, text = null;
         f.promotion.GetVideo(Url("/promo.gif"), p => saved = p);
         f.promotion.GetText(Url("/notes.txt"), t => text = t);
         RunUntil(f.h, () => saved != null && text != null);
-        Assert.Equal(_dataFolder + "/promo.gif", saved);
+        Assert.Equal(_dataFolder + "/Downloads/promo.gif", saved);
         Assert.Equal(VideoGif, File.ReadAllBytes(saved));
         Assert.Equal("hello", text);
-        Assert.Single(Directory.GetFiles(_dataFolder)); // no temporary file left behind
+        Assert.Single(Directory.GetFiles(Downloads)); // no temporary file left behind
+        Assert.DoesNotContain(Directory.GetFiles(_dataFolder), p => p.EndsWith("promo.gif", StringComparison.Ordinal)); // never beside state.db
 
         int before = _requests;
         string again = null;
@@ -201,18 +234,45 @@ public sealed class PromotionDownloadTests : IDisposable
         RunUntil(f.h, () => f.h.log.Contains("is not saved"));
         f.h.Frames(2);
         Assert.False(called);
-        Assert.False(File.Exists(Path.Combine(_dataFolder, "missing.gif")));
+        Assert.False(File.Exists(Path.Combine(Downloads, "missing.gif")));
+    }
+
+    [Theory]
+    [InlineData("/state.db-journal", "state.db-journal")]
+    [InlineData("/state.db", "state.db")]
+    [InlineData("/clip.gif?v=2#top", "clip.gif")]
+    [InlineData("/a%2F..\\..\\escape.gif", "escape.gif")]
+    [InlineData("/..\\escape.gif", "escape.gif")]
+    [InlineData("/c:escape.gif", "c_escape.gif")]
+    [InlineData("/sp%C3%A9cial%20clip%0A.gif", "sp_cial_clip_.gif")]
+    [InlineData("/.hidden.gif", "hidden.gif")]
+    [InlineData("/CON.gif", "_CON.gif")]
+    public void GetVideo_names_its_file_with_a_sanitised_name_inside_the_downloads_folder(string path, string name)
+    {
+        string local = CrossPromotionPath(path);
+        Assert.Equal(_dataFolder + "/Downloads/" + name, local);
+        Assert.Equal(Path.GetFullPath(Downloads), Path.GetDirectoryName(Path.GetFullPath(local)));
+    }
+
+    [Fact]
+    public void A_server_named_file_never_replaces_the_save_file()
+    {
+        File.WriteAllText(Path.Combine(_dataFolder, "state.db-journal"), "journal");
+        using var f = new ServicesFixture();
+        string saved = null;
+        f.promotion.GetVideo(Url("/state.db-journal"), p => saved = p);
+        RunUntil(f.h, () => saved != null);
+        Assert.Equal(Path.Combine(Downloads, "state.db-journal"), Path.GetFullPath(saved));
+        Assert.Equal(VideoGif, File.ReadAllBytes(saved));
+        Assert.Equal("journal", File.ReadAllText(Path.Combine(_dataFolder, "state.db-journal")));
     }
 
     [Theory]
     [InlineData("/videos/")]
     [InlineData("/..")]
     [InlineData("/.")]
-    [InlineData("/a%2F..\\..\\escape.gif")]
-    [InlineData("/..\\escape.gif")]
-    [InlineData("/c:escape.gif")]
-    [InlineData("/clip.gif?v=2")]
-    public void GetVideo_refuses_a_name_that_is_not_a_plain_file_name(string path)
+    [InlineData("/%3F%3F")]
+    public void GetVideo_refuses_an_address_that_names_no_file(string path)
     {
         using var f = new ServicesFixture();
         bool called = false;
@@ -223,7 +283,6 @@ public sealed class PromotionDownloadTests : IDisposable
         Assert.Contains(f.h.log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is not saved"));
         Assert.Null(CrossPromotionPath(path));
         Assert.Empty(Directory.GetFiles(_dataFolder));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_dataFolder), "escape.gif"));
     }
 
     static string CrossPromotionPath(string path) => Quorbit.CrossPromotion.CrossPromotionController.LocalPathOf("http://h.example" + path, out _);

@@ -12,6 +12,35 @@ public class PromotionRotationTests
         int startVideo = 1, int endVideo = 1, int menuIcon = 1, int endIcon = 1, int settingBanner = 1, int endBanner = 1) =>
         f.promotion.SetUrl("", "", videos, links, "", startVideo, endVideo, menuIcon, endIcon, settingBanner, endBanner, enable);
 
+    [Theory]
+    [InlineData("http://v.example/a.gif-http://v.example/b.gif", new[] { "http://v.example/a.gif", "http://v.example/b.gif" })]
+    [InlineData("https://cdn-eu.my-games.example/promo-1.gif-https://cdn-us.example/clip-two.gif",
+        new[] { "https://cdn-eu.my-games.example/promo-1.gif", "https://cdn-us.example/clip-two.gif" })]
+    [InlineData("https://a.example/path-with--double.gif-https://b.example/", new[] { "https://a.example/path-with--double.gif", "https://b.example/" })]
+    [InlineData("HTTPS://A.example/x-y-HTTP://b-c.example/y", new[] { "HTTPS://A.example/x-y", "HTTP://b-c.example/y" })]
+    [InlineData("https://a.example/x-y.gif-", new[] { "https://a.example/x-y.gif", "" })]
+    [InlineData("https://a.example/x.gif--https://b.example/y.gif", new[] { "https://a.example/x.gif", "", "https://b.example/y.gif" })]
+    [InlineData("com.maker.one-com.maker.two", new[] { "com.maker.one", "com.maker.two" })]
+    [InlineData("a.gif-", new[] { "a.gif", "" })]
+    public void Lists_split_only_where_the_next_address_starts_so_hyphenated_hosts_and_paths_stay_whole(string list, string[] entries)
+    {
+        Assert.Equal(entries, Quorbit.CrossPromotion.CrossPromotionController.SplitList(list));
+    }
+
+    [Fact]
+    public void A_tap_opens_the_whole_hyphenated_link_of_the_current_video()
+    {
+        using var f = new ServicesFixture();
+        Configure(f, videos: "https://cdn-eu.example/a-1.gif-https://cdn-eu.example/b-2.gif",
+            links: "https://store-eu.example/app-one-https://store-eu.example/app-two");
+        Prefs.SetInt(StoredKeys.currentLevel, 10);
+        f.SetDay(300);
+        f.manager.ShowVideo();
+        Assert.Equal("https://cdn-eu.example/b-2.gif", f.manager.videoPlayer.url);
+        f.manager.clickCrossPromotionGame();
+        Assert.Equal(new[] { "https://store-eu.example/app-two" }, f.opened);
+    }
+
     [Fact]
     public void The_configuration_is_stored_and_the_lists_split_at_every_dash()
     {

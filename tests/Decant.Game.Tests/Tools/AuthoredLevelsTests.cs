@@ -41,6 +41,29 @@ public sealed class AuthoredLevelsTests : IDisposable
     }
 
     [Fact]
+    public void The_log_says_which_numbers_came_from_the_folder_and_which_from_the_packaged_levels()
+    {
+        File.WriteAllText(Path.Combine(Authored, "0000.txt"), "mine 0");
+        File.WriteAllText(Path.Combine(Authored, "0001.json"), "mine 1");
+        File.WriteAllText(Path.Combine(Authored, "0003.txt"), "mine 3"); // 0002 is a gap the packaged level fills
+        var docs = (AuthoredLevelDocuments)AuthoredLevelDocuments.For(Authored, new PackagedDocuments(Packaged));
+
+        Assert.Equal($"Levels 0000-0001, 0003 come from {Authored}; 0002 from the packaged catalogue", docs.DescribeSources(4));
+        Assert.Equal($"Levels none come from {Packaged}; 0000-0003 from the packaged catalogue",
+            ((AuthoredLevelDocuments)AuthoredLevelDocuments.For(Packaged, new PackagedDocuments(Packaged))).DescribeSources(4));
+    }
+
+    [Fact]
+    public void A_game_over_a_folder_with_a_gap_logs_where_each_level_came_from()
+    {
+        var folder = RewardsGame.WriteLevels(Path.Combine(_root, "gap"), 3);
+        File.Delete(Path.Combine(folder, "0001.json"));
+        using var g = new RewardsGame(levelsFolder: folder);
+
+        Assert.Contains(g.h.log.Messages, m => m.StartsWith($"Levels 0000, 0002 come from {folder}; 0001, 0003-") && m.EndsWith(" from the packaged catalogue"));
+    }
+
+    [Fact]
     public void No_folder_or_a_missing_one_plays_the_packaged_levels_and_says_so()
     {
         using var log = new LogCapture();
@@ -83,6 +106,7 @@ public sealed class AuthoredLevelsTests : IDisposable
         s.h.Run(0.5f);
 
         s.Type(s.editor.levelIDIF, (n + 1).ToString());
+        Prefs.SetInt(StoredKeys.currentLevel, 41); // the player's own progress
         s.Tap(s.ButtonNamed("Play"));
         s.h.Run(3f); // the start scene, the catalogue, the short wait before the level
         Assert.Equal(GameScenes.Game, s.h.host.activeScene.buildIndex);
@@ -101,5 +125,6 @@ public sealed class AuthoredLevelsTests : IDisposable
         }
         Assert.True(gp.won);
         Assert.Equal(n + 1, DataManager.instance.currentLevel);
+        Assert.Equal(41, Prefs.GetInt(StoredKeys.currentLevel)); // trying a level never moves the player's progress
     }
 }

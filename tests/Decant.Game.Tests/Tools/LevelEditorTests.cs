@@ -82,7 +82,7 @@ public class LevelEditorTests
         s.PickColour(2);
         for (int k = 0; k < 4; k++) s.Tap(s.Slot(2, k));
         Assert.Equal("X", s.colours.selectColorBtns[2].text.text);
-        Assert.Equal(SelectColorBtn.usedUpColor, s.colours.selectColorBtns[2].text.color);
+        Assert.Equal(SelectColorBtn.InkOn(ThemeManager.ColorOf(2)), s.colours.selectColorBtns[2].text.color);
         s.Tap(slot);
         Assert.Equal(0, slot.colorID);
         Assert.Equal(new[] { "3", "4", "X" }, s.Counts());
@@ -125,10 +125,10 @@ public class LevelEditorTests
     }
 
     [Theory]
-    [InlineData("1", "0000.txt", "0001.txt")]
-    [InlineData("-3", "-0004.txt", "0001.txt")] // the next number, −2, opens by its absolute value
-    [InlineData("12", "0011.txt", "0012.txt")]
-    public void Saving_writes_the_typed_number_less_one_and_moves_on_to_the_next(string field, string written, string opened)
+    [InlineData("1", "0000.txt", "2", "0001.txt")]
+    [InlineData("-3", "0002.txt", "4", "0003.txt")] // the number Open reads for −3, then the one after it
+    [InlineData("12", "0011.txt", "13", "0012.txt")]
+    public void Saving_writes_the_typed_number_less_one_and_moves_on_to_the_next(string field, string written, string next, string opened)
     {
         using var s = Editor();
         s.Type(s.editor.levelIDIF, field);
@@ -147,7 +147,8 @@ public class LevelEditorTests
         s.h.Run(LevelEditor.nextDelay + 0.05f);
         Assert.Equal(LevelEditor.saveLabel, s.editor.saveText.text);
         Assert.True(s.editor.canvasGroup.interactable);
-        Assert.Equal((int.Parse(field) + 1).ToString(), s.editor.levelIDIF.text);
+        Assert.Equal(next, s.editor.levelIDIF.text);
+        Assert.Single(Directory.GetFiles(s.levels)); // nothing under a name Open would never read
         Assert.Contains(opened, s.editor.statusText.text); // the next number has no document yet
         Assert.All(s.editor.tubes.SelectMany(t => t.ballPosEditors), b => Assert.False(b.active));
     }
@@ -249,6 +250,104 @@ public class LevelEditorTests
         Assert.NotEqual("", s.editor.statusText.text);
     }
 
+    public static TheoryData<string, string, string> BoardsTheGameRefuses => new()
+    {
+        // steps typed in order (field=text; the last one is refused), the field that flashes, part of the reason
+        { "filled=17", "filled", "the palette has 16 colours" },
+        { "empty=18", "empty", "at most 20 tubes" },
+        { "filled=15;empty=6", "empty", "at most 20 tubes" },
+        { "empty=10;filled=11", "filled", "at most 20 tubes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardsTheGameRefuses))]
+    public void Tube_counts_that_make_a_board_the_game_refuses_are_not_taken_and_the_field_flashes(string steps, string refused, string reason)
+    {
+        using var s = Editor();
+        var parts = steps.Split(';').Select(p => p.Split('=')).ToArray();
+        foreach (var p in parts[..^1]) s.Type(p[0] == "filled" ? s.editor.tubeCountIF : s.editor.emptyCountIF, p[1]);
+        int filled = s.editor.tubeCount, empty = s.editor.empty;
+        var field = refused == "filled" ? s.editor.tubeCountIF : s.editor.emptyCountIF;
+
+        s.Type(field, parts[^1][1]);
+
+        Assert.True(field.isShowingRejected);
+        Assert.Equal((filled, empty), (s.editor.tubeCount, s.editor.empty));
+        Assert.Equal(filled, s.editor.tubes.Count);
+        Assert.Equal(empty, s.editor.empties.Count);
+        Assert.Contains(reason, s.editor.statusText.text);
+        Assert.True(s.editor.tubes.Count + s.editor.empties.Count <= LevelDocument.maxTubes);
+    }
+
+    [Fact]
+    public void Counts_up_to_the_palette_and_twenty_tubes_in_all_are_taken()
+    {
+        using var s = Editor();
+        s.Type(s.editor.tubeCountIF, "16");
+        s.Type(s.editor.emptyCountIF, "4");
+
+        Assert.Equal(16, s.editor.tubes.Count);
+        Assert.Equal(4, s.editor.empties.Count);
+        Assert.False(s.editor.tubeCountIF.isShowingRejected || s.editor.emptyCountIF.isShowingRejected);
+    }
+
+    [Fact]
+    public void A_document_of_twenty_tubes_opens_over_a_board_with_more_empty_tubes()
+    {
+        var level = new LevelData { tubeCount = 16, empty = 4 };
+        for (int t = 0; t < 16; t++)
+            for (int k = 0; k < 4; k++) level.ballDatas.Add(new BallData(t, t, k));
+        using var s = Editor(levels =>
+        {
+            Directory.CreateDirectory(levels);
+            File.WriteAllText(Path.Combine(levels, "0000.txt"), LevelDocument.Write(level));
+        });
+        s.Type(s.editor.emptyCountIF, "5");
+        s.Tap(s.ButtonNamed("Open"));
+        s.LetItLoad();
+
+        Assert.Equal(16, s.editor.tubes.Count);
+        Assert.Equal(4, s.editor.empties.Count);
+        Assert.False(s.editor.tubeCountIF.isShowingRejected);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    public void Level_zero_is_refused_for_saving_and_opening(string typed)
+    {
+        using var s = Editor();
+        PaintAll(s);
+        s.Type(s.editor.levelIDIF, typed);
+
+        s.Tap(s.editor.saveBtn);
+
+        Assert.True(s.editor.levelIDIF.isShowingRejected);
+        Assert.False(Directory.Exists(s.levels) && Directory.EnumerateFiles(s.levels).Any());
+        Assert.Contains("start at 1", s.editor.statusText.text);
+        Assert.True(s.editor.canvasGroup.interactable);
+    }
+
+    [Fact]
+    public void Every_colour_count_is_written_in_an_ink_that_reads_on_its_chip()
+    {
+        using var s = Editor();
+        // the used-up mark on the yellow chip, where a white count could not be read
+        int yellow = 2;
+        s.PickColour(yellow);
+        for (int k = 0; k < 4; k++) s.Tap(s.Slot(yellow, k));
+        var y = s.colours.selectColorBtns[yellow];
+        Assert.Equal("X", y.text.text);
+        Assert.True(SelectColorBtn.ContrastRatio(y.text.color, y.image.color) >= 3.0);
+
+        s.Type(s.editor.tubeCountIF, "16");
+        foreach (var chip in s.colours.selectColorBtns)
+        {
+            var swatch = chip.image.color;
+            Assert.True(SelectColorBtn.ContrastRatio(chip.text.color, swatch) >= 3.0,
+                $"the count on colour {chip.colorID} ({swatch}) has a contrast of only {SelectColorBtn.ContrastRatio(chip.text.color, swatch):0.0}");
+        }
+    }
+
     [Fact]
     public void A_level_field_that_is_not_a_number_neither_opens_nor_saves()
     {
@@ -293,6 +392,8 @@ public class LevelEditorTests
     [InlineData("{\"tube_count\":", "not valid JSON")]
     [InlineData("[1,2]", "not a JSON object")]
     [InlineData("{\"tube_count\":500,\"empty\":2}", "each must be 0")]
+    [InlineData("{\"tube_count\":12,\"empty\":9}", "a board has at most 20")]
+    [InlineData("{\"tube_count\":17,\"empty\":1}", "the palette has 16 colours")]
     public void A_document_that_cannot_be_opened_is_reported_and_leaves_an_empty_board(string text, string reason)
     {
         using var s = Editor(levels =>

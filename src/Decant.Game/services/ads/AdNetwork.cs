@@ -1,4 +1,5 @@
 using Decant.Engine;
+using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 
 namespace Quorbit.Ads;
@@ -7,7 +8,8 @@ namespace Quorbit.Ads;
 /// The in-process ad network: serves house ads in four formats. Loads answer after
 /// <see cref="AdNetworkSettings.loadDelay"/> and fill at <see cref="AdNetworkSettings.fillRate"/>;
 /// every event is raised on the network's own worker thread, so handlers must hand their work to
-/// the main thread. Full-screen ads are drawn over the whole window and the banner along its bottom.
+/// the main thread. Without a network connection nothing fills. Full-screen ads are drawn over the
+/// whole window and the banner along its bottom.
 /// </summary>
 public static class AdNetwork
 {
@@ -83,10 +85,14 @@ public static class AdNetwork
         Worker.Post(() =>
         {
             if (string.IsNullOrEmpty(adUnitId)) failed(new AdError(AdError.InternalError, "The ad unit id is empty."));
+            // Like a real network: nothing comes without a connection.
+            else if (!Reachability.IsReachable) failed(OfflineError);
             else if (Fills(s.fillRate)) filled();
             else failed(AdError.NoFillError);
         }, s.loadDelay, jobGeneration);
     }
+
+    public static readonly AdError OfflineError = new(AdError.NetworkError, "No network connection.");
 
     static bool Fills(float rate) => rate >= 1f || (rate > 0f && Random.Shared.NextDouble() < rate);
 

@@ -21,10 +21,11 @@ sealed class AdNetworkPump : Component
         ((RectTransform)root.transform).Stretch();
         var banner = new GameObject("Banner", root.transform, ui: true);
         var rt = (RectTransform)banner.transform;
-        rt.anchorMin = new System.Numerics.Vector2(0, 0);
-        rt.anchorMax = new System.Numerics.Vector2(1, 0);
+        // a banner has a phone's width: the portrait canvas's, centred in a wider one
+        rt.anchorMin = new System.Numerics.Vector2(0.5f, 0);
+        rt.anchorMax = new System.Numerics.Vector2(0.5f, 0);
         rt.pivot = new System.Numerics.Vector2(0.5f, 0);
-        rt.sizeDelta = new System.Numerics.Vector2(0, BannerStrip.CanvasHeight);
+        rt.sizeDelta = new System.Numerics.Vector2(Canvas.ReferenceWidth, BannerStrip.CanvasHeight);
         banner.AddComponent<BannerStrip>();
         banner.SetActive(false);
 

@@ -10,7 +10,7 @@ namespace Quorbit.Ads;
 /// </summary>
 sealed class AdWorker
 {
-    struct Job { public double due; public long order; public int generation; public Action action; }
+    struct Job { public double due; public long order; public int generation; public Action action; public ExecutionContext context; }
 
     static readonly Stopwatch Clock = Stopwatch.StartNew();
 
@@ -33,10 +33,14 @@ sealed class AdWorker
             if (jobGeneration != generation) return;
             if (_thread == null)
             {
-                _thread = new Thread(Run) { IsBackground = true, Name = "ad-network" };
-                _thread.Start();
+                // The thread is shared by whoever posts; each job runs in the context of its poster instead.
+                using (ExecutionContext.SuppressFlow())
+                {
+                    _thread = new Thread(Run) { IsBackground = true, Name = "ad-network" };
+                    _thread.Start();
+                }
             }
-            var job = new Job { due = Now + Math.Max(0, delaySeconds), order = _posted++, generation = jobGeneration, action = action };
+            var job = new Job { due = Now + Math.Max(0, delaySeconds), order = _posted++, generation = jobGeneration, action = action, context = ExecutionContext.Capture() };
             int i = _jobs.Count;
             while (i > 0 && _jobs[i - 1].due > job.due) i--;
             _jobs.Insert(i, job);
@@ -96,7 +100,11 @@ sealed class AdWorker
                 _jobs.RemoveAt(0);
                 _running = true;
             }
-            try { job.action(); }
+            try
+            {
+                if (job.context == null) job.action();
+                else ExecutionContext.Run(job.context, static a => ((Action)a)(), job.action);
+            }
             catch (Exception e) { Log.Error($"Ad network event handler failed: {e}"); }
             finally
             {

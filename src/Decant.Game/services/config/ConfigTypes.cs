@@ -25,6 +25,8 @@ public sealed class ConfigInfo
     public FetchFailureReason LastFetchFailureReason { get; init; } = FetchFailureReason.Unknown;
     /// <summary>Until when (UTC) the server asked not to be asked again; meaningful after a throttled fetch.</summary>
     public DateTime ThrottledEndTime { get; init; }
+    /// <summary>Why the last fetch failed, in words (status, limit, time-out, refused redirect …); null when it did not fail or no reason is known.</summary>
+    public string LastFetchError { get; init; }
     /// <summary>When (UTC) the last fetch ended; the minimum value before any.</summary>
     public DateTime FetchTime { get; init; }
 }

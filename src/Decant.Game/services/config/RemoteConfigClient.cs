@@ -53,7 +53,7 @@ public sealed class RemoteConfigClient
         if (url == null) return DependencyStatus.UnavailableMissing;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warn($"The configuration address \"{url}\" is not an http or https address.");
+            Log.Warn($"The configuration address \"{Log.Outside(url)}\" is not an http or https address.");
             return DependencyStatus.UnavailableInvalid;
         }
         return DependencyStatus.Available;
@@ -112,6 +112,7 @@ public sealed class RemoteConfigClient
                 LastFetchStatus = LastFetchStatus.Failure,
                 LastFetchFailureReason = FetchFailureReason.Throttled,
                 ThrottledEndTime = now + (result.RetryAfter ?? DefaultThrottle),
+                LastFetchError = result.Error,
                 FetchTime = now,
             };
         bool cancelled = result.Error == "cancelled";
@@ -119,6 +120,7 @@ public sealed class RemoteConfigClient
         {
             LastFetchStatus = LastFetchStatus.Failure,
             LastFetchFailureReason = cancelled ? FetchFailureReason.Unknown : FetchFailureReason.Error,
+            LastFetchError = result.Error,
             FetchTime = now,
         };
     }

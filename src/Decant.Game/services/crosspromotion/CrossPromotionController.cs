@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.RegularExpressions;
 using Decant.Engine;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
@@ -86,10 +88,26 @@ namespace Quorbit.CrossPromotion
             EnableCrossPromotion = enable == 1;
             iconURL = icon ?? "";
             bannerURL = banner ?? "";
-            if (!string.IsNullOrEmpty(videoList)) videoURLList.AddRange(videoList.Split('-'));
-            if (!string.IsNullOrEmpty(androidList)) AndroidAppPackageList.AddRange(androidList.Split('-'));
+            if (!string.IsNullOrEmpty(videoList)) videoURLList.AddRange(SplitList(videoList));
+            if (!string.IsNullOrEmpty(androidList)) AndroidAppPackageList.AddRange(SplitList(androidList));
             GetImage(iconURL, t => appIcon = t);
             GetImage(bannerURL, t => appBanner = t);
+        }
+
+        // A "-" ends an entry only where the next web address (or the end of the list) follows it,
+        // so a hyphen inside a host or a path stays part of its address.
+        static readonly Regex EntrySeparator = new(@"-(?=https?://|$|-+(?:https?://|$))", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+
+        /// <summary>
+        /// The entries of a "-"-separated list of the configuration. A list of web addresses is split
+        /// only at a "-" that starts the next address (or ends the list: a trailing "-" still adds an
+        /// empty entry); a list without any web address is split at every "-", as it always was.
+        /// </summary>
+        public static string[] SplitList(string list)
+        {
+            if (string.IsNullOrEmpty(list)) return Array.Empty<string>();
+            bool addresses = list.Contains("http://", StringComparison.OrdinalIgnoreCase) || list.Contains("https://", StringComparison.OrdinalIgnoreCase);
+            return addresses ? EntrySeparator.Split(list) : list.Split('-');
         }
 
         /// <summary>The current video's address, after the daily rotation.</summary>
@@ -135,7 +153,7 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success || result.Image == null)
                 {
-                    Log.Warn($"Cross promotion: picture {url} is not shown: {result.Error}");
+                    Log.Warn($"Cross promotion: picture {Log.Outside(url)} is not shown: {result.Error}");
                     return;
                 }
                 callback?.Invoke(new Texture(result.Image, "cross-promotion " + LastPiece(url)));
@@ -150,7 +168,7 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success)
                 {
-                    Log.Warn($"Cross promotion: text {url} is not read: {result.Error}");
+                    Log.Warn($"Cross promotion: text {Log.Outside(url)} is not read: {result.Error}");
                     return;
                 }
                 callback?.Invoke(result.Text);
@@ -158,9 +176,10 @@ namespace Quorbit.CrossPromotion
         }
 
         /// <summary>
-        /// Downloads a file into the data folder under the address's last piece and answers its path;
-        /// a file already there is answered at once. The piece must be a plain file name. A failed
-        /// download writes nothing (a saved error page would be answered for ever after).
+        /// Downloads a file into the data folder's own downloads subfolder, under a sanitised form of the
+        /// address's last piece, and answers its path; a file already there is answered at once. Nothing
+        /// the server names can land beside the save file. A failed download writes nothing (a saved
+        /// error page would be answered for ever after).
         /// </summary>
         public void GetVideo(string url, Action<string> callback)
         {
@@ -168,7 +187,7 @@ namespace Quorbit.CrossPromotion
             string path = LocalPathOf(url, out string refusal);
             if (path == null)
             {
-                Log.Warn($"Cross promotion: video {url} is not saved: {refusal}");
+                Log.Warn($"Cross promotion: video {Log.Outside(url)} is not saved: {refusal}");
                 return;
             }
             if (File.Exists(path))
@@ -180,12 +199,12 @@ namespace Quorbit.CrossPromotion
             {
                 if (!result.Success)
                 {
-                    Log.Warn($"Cross promotion: video {url} is not saved: {result.Error}");
+                    Log.Warn($"Cross promotion: video {Log.Outside(url)} is not saved: {result.Error}");
                     return;
                 }
                 if (!TryWriteFile(path, result.Bytes, out string reason))
                 {
-                    Log.Error($"Cross promotion: video {url} cannot be written to {path}: {reason}");
+                    Log.Error($"Cross promotion: video {Log.Outside(url)} cannot be written to {path}: {reason}");
                     return;
                 }
                 callback?.Invoke(path);
@@ -203,29 +222,58 @@ namespace Quorbit.CrossPromotion
 
         static string LastPiece(string url) => url[(url.LastIndexOf('/') + 1)..];
 
-        // Characters no file name may hold on any of the desktops.
-        static readonly char[] NotInFileNames = Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\', ':', '*', '?', '"', '<', '>', '|' }).Distinct().ToArray();
+        /// <summary>The subfolder of the data folder that holds downloads, apart from the save file and logs.</summary>
+        public const string DownloadsFolder = "Downloads";
+        /// <summary>Longest file name a download gets (the end of the address's name, its extension included).</summary>
+        public const int MaxFileName = 100;
 
-        /// <summary>The data-folder path for the address's last "/" piece, or null with the reason when that piece is not a plain file name.</summary>
+        static readonly string[] ReservedNames = { "CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+            "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9" };
+
+        /// <summary>Where a download of this address goes: the downloads subfolder and a sanitised name; null with the reason when the address names no file.</summary>
         public static string LocalPathOf(string url, out string refusal)
         {
-            refusal = null;
-            string name = LastPiece(url ?? "");
-            if (name.Length == 0) refusal = "the address ends without a file name";
-            else if (name == "." || name == "..") refusal = $"\"{name}\" is not a file name";
-            else if (name.IndexOfAny(NotInFileNames) >= 0 || name.Any(char.IsControl)) refusal = $"\"{name}\" holds a character no file name may hold";
-            else if (name.Trim().Length != name.Length || name.EndsWith('.')) refusal = $"\"{name}\" starts or ends with a space or ends with a dot";
-            if (refusal != null) return null;
-
-            string root = DataFolder.persistentDataPath;
-            string path = root + "/" + name;
+            string name = FileNameOf(url, out refusal);
+            if (name == null) return null;
+            string folder = DataFolder.persistentDataPath + "/" + DownloadsFolder;
+            string path = folder + "/" + name;
             // The name has no separator, so this holds; checked anyway because the path is written to.
-            if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(root), StringComparison.Ordinal))
+            if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(folder), StringComparison.Ordinal))
             {
-                refusal = $"\"{name}\" leads out of the data folder";
+                refusal = $"\"{name}\" leads out of the downloads folder";
                 return null;
             }
             return path;
+        }
+
+        /// <summary>
+        /// The last piece of the address's path (query and fragment left off, escapes decoded) as a file
+        /// name every desktop accepts: letters, digits, ".", "-" and "_" only (anything else becomes "_"),
+        /// no leading or trailing dots, not a reserved device name, at most <see cref="MaxFileName"/> characters.
+        /// </summary>
+        public static string FileNameOf(string url, out string refusal)
+        {
+            refusal = null;
+            string piece = url ?? "";
+            if (Uri.TryCreate(piece, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                piece = Uri.UnescapeDataString(LastPiece(uri.AbsolutePath));
+            else
+            {
+                int cut = piece.IndexOfAny(new[] { '?', '#' });
+                piece = LastPiece(cut >= 0 ? piece[..cut] : piece);
+            }
+            var name = new StringBuilder(piece.Length);
+            foreach (char c in piece) name.Append(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_');
+            string safe = name.ToString().Trim('.');
+            if (safe.Length > MaxFileName) safe = safe[^MaxFileName..].TrimStart('.');
+            if (safe.Trim('_').Length == 0)
+            {
+                refusal = "the address names no file";
+                return null;
+            }
+            string stem = safe.Split('.')[0];
+            if (ReservedNames.Contains(stem, StringComparer.OrdinalIgnoreCase)) safe = "_" + safe;
+            return safe;
         }
 
         static bool TryWriteFile(string path, byte[] bytes, out string reason)
@@ -233,6 +281,7 @@ namespace Quorbit.CrossPromotion
             string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
             try
             {
+                Directory.CreateDirectory(Path.GetDirectoryName(path));
                 File.WriteAllBytes(temp, bytes ?? Array.Empty<byte>());
                 File.Move(temp, path, overwrite: true);
                 reason = null;

@@ -86,6 +86,10 @@ public class CrossPromotionManager : Singleton<CrossPromotionManager>
         Log.Info("Video");
         panel.SetActive(true);
         if (icon != null) ShowIcon(icon);
+        // a clip the player cannot play shows the promotion's picture, or the panel goes
+        var picture = controller.appBanner ?? controller.appIcon;
+        player.fallbackPicture = picture != null ? WholeTexture(picture) : null;
+        player.onUnplayable = () => panel.SetActive(false);
         player.url = address;
         player.Play();
     }

@@ -1,12 +1,15 @@
 using Decant.Engine;
 using Decant.Engine.Platform;
+using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
 
 /// <summary>
 /// Plays a video from a web address into an image. Animated GIF sources are downloaded (with the
 /// requests' time and size limits), decoded on a worker and shown frame by frame at their own pace
-/// in real time; any other format shows nothing. The picture is hidden until the first frame is ready.
+/// in real time. A source that cannot be played (another format, a failed download) shows
+/// <see cref="fallbackPicture"/> instead, or, without one, raises <see cref="onUnplayable"/> so the
+/// owner can hide the slot: never an empty screen. The picture is hidden until the first frame is ready.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -22,6 +25,13 @@ public sealed class VideoPlayer : Component
     /// <summary>The requests downloads go through; null uses <see cref="WebRequests.Current"/>.</summary>
     public WebRequests web;
     public long maxDecodedBytes = DefaultMaxDecodedBytes;
+    /// <summary>Shown in the video's place when the video cannot be played.</summary>
+    public Sprite fallbackPicture;
+    /// <summary>Raised when the video cannot be played and there is no <see cref="fallbackPicture"/>.</summary>
+    public Action onUnplayable;
+
+    /// <summary>Endings of video formats that are never GIF: these are not even downloaded.</summary>
+    static readonly string[] OtherVideoFormats = { ".mp4", ".m4v", ".webm", ".mov", ".mkv", ".avi", ".m3u8", ".mpd", ".ogv", ".3gp" };
 
     Task<GifClip> _loading;
     string _loadingUrl;
@@ -40,7 +50,12 @@ public sealed class VideoPlayer : Component
     public void Play()
     {
         isPlaying = true;
-        if (_clip != null && _clipUrl == url) { ShowFrame(0); return; }
+        if (_clip != null && _clipUrl == url)
+        {
+            if (_clip.playable) ShowFrame(0);
+            else Unplayable(url, _clip.problem);
+            return;
+        }
         if (_loading != null && _loadingUrl == url) return;
         StartLoading();
     }
@@ -58,6 +73,15 @@ public sealed class VideoPlayer : Component
         {
             Log.Warn("Video player: no address to play");
             _loading = null;
+            return;
+        }
+        if (IsOtherVideoFormat(url))
+        {
+            _loading = null;
+            _loadingUrl = null;
+            _clipUrl = url;
+            _clip = GifClip.Failed("it is not a GIF picture; only animated GIF videos are played");
+            Unplayable(url, _clip.problem);
             return;
         }
         var requests = web ?? WebRequests.Current;
@@ -107,12 +131,36 @@ public sealed class VideoPlayer : Component
         loadingIndicator?.SetActive(false);
         if (!loaded.playable)
         {
-            Log.Warn($"Video player: {address} shows nothing: {loaded.problem}");
-            ShowPicture(false);
+            Unplayable(address, loaded.problem);
             return;
         }
-        if (loaded.problem != null) Log.Info($"Video player: {address} {loaded.problem}");
+        if (loaded.problem != null) Log.Info($"Video player: {Log.Outside(address)} {loaded.problem}");
         ShowFrame(0);
+    }
+
+    /// <summary>Whether the address names a video format other than GIF (by the ending of its path).</summary>
+    public static bool IsOtherVideoFormat(string address)
+    {
+        if (string.IsNullOrEmpty(address)) return false;
+        string path = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.AbsolutePath : address;
+        foreach (var ending in OtherVideoFormats)
+            if (path.EndsWith(ending, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    void Unplayable(string address, string problem)
+    {
+        loadingIndicator?.SetActive(false);
+        if (fallbackPicture != null && targetImage != null)
+        {
+            Log.Warn($"Video player: {Log.Outside(address)} cannot be played ({problem}); the promotion's picture is shown instead");
+            targetImage.sprite = fallbackPicture;
+            ShowPicture(true);
+            return;
+        }
+        Log.Warn($"Video player: {Log.Outside(address)} cannot be played ({problem}) and there is no picture to show; its place is hidden");
+        ShowPicture(false);
+        onUnplayable?.Invoke();
     }
 
     void ShowFrame(int index)

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Decant.Engine.Raylib;
+
+/// <summary>
+/// The one place that decides, each frame, whether the window is shown a new picture and how long
+/// the loop then sleeps. Frames run at the game's target rate, each one reads input and runs the
+/// game; the window gets a picture only when the frame looked different from the last one (the
+/// renderer knows), plus a refresh now and then so an uncovered window never stays blank. The
+/// sleep is a real sleep: a still board costs next to nothing.
+/// </summary>
+public sealed class FramePacer
+{
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _nextFrame, _lastPresent = double.NegativeInfinity;
+
+    /// <summary>
+    /// Set while nobody can see the window (minimised, say): nothing is presented and frames run at
+    /// <see cref="pausedFrameRate"/>, so the game's clocks and services still move.
+    /// </summary>
+    public bool paused;
+    public int pausedFrameRate = 10;
+    /// <summary>Seconds after which an unchanged picture is presented again.</summary>
+    public double refreshSeconds = 0.5;
+
+    /// <summary>Frames presented since the start (for the bench and checks).</summary>
+    public long presented { get; private set; }
+    double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Whether this frame swaps a picture into the window.</summary>
+    public bool ShouldPresent(bool newPicture)
+    {
+        if (paused) return false;
+        double now = Now;
+        if (!newPicture && now - _lastPresent < refreshSeconds) return false;
+        _lastPresent = now;
+        presented++;
+        return true;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due at <paramref name="targetFrameRate"/> frames a second
+    /// (0 or less: no wait). A loop that fell behind starts counting afresh instead of rushing.
+    /// </summary>
+    public void WaitForNextFrame(int targetFrameRate)
+    {
+        int fps = paused ? Math.Max(1, pausedFrameRate) : targetFrameRate;
+        if (fps <= 0) { _nextFrame = Now; return; }
+        double period = 1.0 / fps, now = Now;
+        _nextFrame += period;
+        if (_nextFrame < now - period) _nextFrame = now; // too far behind: no burst of catch-up frames
+        double wait = _nextFrame - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Decant.Engine.Rendering;
+
+/// <summary>
+/// One frame's draw calls, in window pixels, kept so the next frame can be compared with it: a
+/// frame that draws exactly what the last one drew needs no drawing at all, and one that differs in
+/// a few calls needs only their region redrawn. Buffers are reused, so recording allocates nothing
+/// once they have grown to the frame's size.
+/// </summary>
+public sealed class DrawList
+{
+    public enum Op { Quad, Convex, Text, Clip, NoClip }
+
+    /// <summary>One call. Every field is four bytes wide, so two equal calls are equal byte for byte.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Command
+    {
+        public Op op;
+        /// <summary>Texture (quads) or font (text) handle.</summary>
+        public int handle;
+        public Color color;
+        /// <summary>Quad corners tl, tr, br, bl; text position in <see cref="a"/> and (size, spacing) in <see cref="b"/>; clip rectangle (x, y) (w, h).</summary>
+        public Vector2 a, b, c, d;
+        public Vector4 uv;
+        /// <summary>Where the call's points (polygons) or bytes (text) start in the list's pools, and how many.</summary>
+        public int start, length;
+    }
+
+    Command[] _commands = new Command[256];
+    Vector2[] _points = new Vector2[1024];
+    byte[] _bytes = new byte[1024];
+    int _count, _pointCount, _byteCount;
+
+    public int Count => _count;
+    public Color clear { get; private set; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public ref readonly Command this[int i] => ref _commands[i];
+    public ReadOnlySpan<Vector2> PointsOf(in Command c) => _points.AsSpan(c.start, c.length);
+    /// <summary>The text of a text call, with its terminating NUL.</summary>
+    public ReadOnlySpan<byte> BytesOf(in Command c) => _bytes.AsSpan(c.start, c.length + 1);
+
+    public void Reset(Color clearColor, int w, int h)
+    {
+        clear = clearColor; width = w; height = h;
+        _count = _pointCount = _byteCount = 0;
+    }
+
+    public void AddQuad(int texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color tint) =>
+        Next() = new Command { op = Op.Quad, handle = texture, color = tint, a = tl, b = tr, c = br, d = bl, uv = uv };
+
+    public void AddConvex(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (_pointCount + points.Length > _points.Length) Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointCount + points.Length));
+        points.CopyTo(_points.AsSpan(_pointCount));
+        Next() = new Command { op = Op.Convex, color = color, start = _pointCount, length = points.Length };
+        _pointCount += points.Length;
+    }
+
+    /// <summary>Text up to its first NUL (or the whole span), stored with a NUL of its own.</summary>
+    public void AddText(int font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, Color color)
+    {
+        int end = utf8.IndexOf((byte)0);
+        if (end >= 0) utf8 = utf8[..end];
+        if (_byteCount + utf8.Length + 1 > _bytes.Length) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _byteCount + utf8.Length + 1));
+        utf8.CopyTo(_bytes.AsSpan(_byteCount));
+        _bytes[_byteCount + utf8.Length] = 0;
+        Next() = new Command { op = Op.Text, handle = font, color = color, a = position, b = new Vector2(size, spacing), start = _byteCount, length = utf8.Length };
+        _byteCount += utf8.Length + 1;
+    }
+
+    public void AddClip(RectI? rect)
+    {
+        if (rect is { } r) Next() = new Command { op = Op.Clip, a = new Vector2(r.X, r.Y), b = new Vector2(r.Width, r.Height) };
+        else Next() = new Command { op = Op.NoClip };
+    }
+
+    ref Command Next()
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+        return ref _commands[_count++];
+    }
+
+    /// <summary>True when call <paramref name="i"/> of this list draws exactly what call <paramref name="j"/> of <paramref name="other"/> draws.</summary>
+    public bool Same(int i, DrawList other, int j)
+    {
+        ref readonly var x = ref _commands[i];
+        ref readonly var y = ref other._commands[j];
+        if (x.op != y.op || x.handle != y.handle || x.color != y.color || x.length != y.length
+            || x.a != y.a || x.b != y.b || x.c != y.c || x.d != y.d || x.uv != y.uv) return false;
+        return x.op switch
+        {
+            Op.Convex => PointsOf(x).SequenceEqual(other.PointsOf(y)),
+            Op.Text => BytesOf(x).SequenceEqual(other.BytesOf(y)),
+            _ => true,
+        };
+    }
+
+    /// <summary>
+    /// Window pixels call <paramref name="i"/> may touch, widened a little for filtering and
+    /// smoothed edges. Text is measured by nobody here, so its box runs to the window's right edge.
+    /// </summary>
+    public RectI Bounds(int i)
+    {
+        ref readonly var c = ref _commands[i];
+        const float margin = 2f;
+        switch (c.op)
+        {
+            case Op.Quad:
+                {
+                    var min = Vector2.Min(Vector2.Min(c.a, c.b), Vector2.Min(c.c, c.d));
+                    var max = Vector2.Max(Vector2.Max(c.a, c.b), Vector2.Max(c.c, c.d));
+                    return Box(min, max, margin);
+                }
+            case Op.Convex:
+                {
+                    var pts = PointsOf(c);
+                    Vector2 min = pts[0], max = pts[0];
+                    for (int k = 1; k < pts.Length; k++) { min = Vector2.Min(min, pts[k]); max = Vector2.Max(max, pts[k]); }
+                    return Box(min, max, margin);
+                }
+            case Op.Text:
+                {
+                    int lines = 1;
+                    foreach (var b in BytesOf(c)) if (b == (byte)'\n') lines++;
+                    float size = c.b.X;
+                    return Box(new Vector2(c.a.X - size, c.a.Y - size * 0.5f), new Vector2(width, c.a.Y + lines * size * 1.5f), margin);
+                }
+            default:
+                return new RectI(0, 0, width, height);
+        }
+    }
+
+    static RectI Box(Vector2 min, Vector2 max, float margin)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+            return new RectI(-1 << 20, -1 << 20, 1 << 21, 1 << 21); // can't tell: everywhere
+        int x0 = (int)MathF.Floor(Math.Max(min.X - margin, -1e6f)), y0 = (int)MathF.Floor(Math.Max(min.Y - margin, -1e6f));
+        int x1 = (int)MathF.Ceiling(Math.Min(max.X + margin, 1e6f)), y1 = (int)MathF.Ceiling(Math.Min(max.Y + margin, 1e6f));
+        return new RectI(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, clamped to
+    /// the window: an empty rectangle when the two frames are the same picture, the whole window when
+    /// the size, the clear colour or a clip changed. Calls present in both at the start and end are
+    /// skipped; between them calls are paired one to one when both frames have as many, otherwise
+    /// every call there counts as changed.
+    /// </summary>
+    public static RectI Difference(DrawList previous, DrawList current)
+    {
+        var whole = new RectI(0, 0, current.width, current.height);
+        if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) return whole;
+        int na = previous._count, nb = current._count, p = 0, s = 0;
+        while (p < na && p < nb && previous.Same(p, current, p)) p++;
+        while (s < na - p && s < nb - p && previous.Same(na - 1 - s, current, nb - 1 - s)) s++;
+        if (p == na && p == nb) return default;
+
+        var dirty = new Dirty(whole);
+        if (na == nb)
+        {
+            for (int i = p; i < na - s && !dirty.full; i++)
+                if (!previous.Same(i, current, i)) { dirty.Add(previous, i); dirty.Add(current, i); }
+        }
+        else
+        {
+            for (int i = p; i < na - s && !dirty.full; i++) dirty.Add(previous, i);
+            for (int i = p; i < nb - s && !dirty.full; i++) dirty.Add(current, i);
+        }
+        return dirty.full ? whole : dirty.rect;
+    }
+
+    /// <summary>Grows a rectangle call by call; turns into the whole window once a clip changes or most of it is covered.</summary>
+    struct Dirty
+    {
+        readonly RectI _window;
+        public RectI rect;
+        public bool full;
+        bool _any;
+
+        public Dirty(RectI window) { _window = window; rect = default; full = false; _any = false; }
+
+        public void Add(DrawList list, int i)
+        {
+            var op = list._commands[i].op;
+            if (op is Op.Clip or Op.NoClip) { full = true; return; }
+            var b = Intersect(list.Bounds(i), _window);
+            if (b.Width <= 0 || b.Height <= 0) return;
+            rect = _any ? Union(rect, b) : b;
+            _any = true;
+            if ((long)rect.Width * rect.Height * 10 > (long)_window.Width * _window.Height * 6) full = true;
+        }
+    }
+
+    public static RectI Intersect(RectI a, RectI b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 <= x0 || y1 <= y0 ? default : new RectI(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static RectI Union(RectI a, RectI b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.Width, b.X + b.Width), y1 = Math.Max(a.Y + a.Height, b.Y + b.Height);
+        return new RectI(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static bool Overlaps(RectI a, RectI b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}

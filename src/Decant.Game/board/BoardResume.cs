@@ -1,0 +1,94 @@
+using Decant.Engine;
+
+/// <summary>
+/// Keeps the board in play in the store after every settled pour, rewind and extra tube, and puts
+/// it back when the game starts again. A kept board that is damaged or belongs to another level
+/// (a new catalogue, a changed level document) is dropped with a log line: the level starts afresh.
+/// </summary>
+public static class BoardResume
+{
+    public static void Save(GamePlay gp)
+    {
+        var saved = new SavedBoard
+        {
+            level = gp.level,
+            levelHash = SavedBoard.HashOf(gp.levelData),
+            rewindRemain = gp.rewindRemain,
+            addedMoreTube = gp.addedMoreTube,
+            tubes = new int[gp.tubes.Count][],
+        };
+        for (int t = 0; t < gp.tubes.Count; t++)
+        {
+            var slots = new int[4];
+            for (int s = 0; s < 4; s++)
+            {
+                var layer = gp.tubes[t].waterLayers[s];
+                slots[s] = layer.targetVolume >= 1 ? layer.colorID : -1;
+            }
+            saved.tubes[t] = slots;
+        }
+        var moves = gp.moves.ToArray(); // latest first
+        saved.moves = new SavedBoard.Move[moves.Length];
+        for (int i = 0; i < moves.Length; i++)
+        {
+            var h = moves[moves.Length - 1 - i];
+            saved.moves[i] = new SavedBoard.Move { colorID = h.colorID, giver = Pairs(h.giver), receiver = Pairs(h.receiver) };
+        }
+        Prefs.SetString(StoredKeys.boardInPlay, saved.ToJson());
+    }
+
+    static int[][] Pairs(List<IntPoint> points)
+    {
+        var a = new int[points.Count][];
+        for (int i = 0; i < a.Length; i++) a[i] = new[] { points[i].x, points[i].y };
+        return a;
+    }
+
+    public static void Clear()
+    {
+        if (Prefs.HasKey(StoredKeys.boardInPlay)) Prefs.SetString(StoredKeys.boardInPlay, "");
+    }
+
+    /// <summary>Puts the kept board of <paramref name="level"/> on the freshly loaded board; false when there is none to use.</summary>
+    public static bool TryRestore(GamePlay gp, LevelData data, int level)
+    {
+        string text = Prefs.GetString(StoredKeys.boardInPlay, "");
+        if (string.IsNullOrEmpty(text)) return false;
+        var saved = SavedBoard.Parse(text, out var fault);
+        int colours = (ThemeManager.instance?.colors ?? ThemeManager.DefaultColors).Length;
+        fault ??= saved.Check(data, level, colours);
+        if (fault != null)
+        {
+            Log.Warn($"the kept board is not used, level {level + 1} starts afresh: {fault}");
+            Clear();
+            return false;
+        }
+
+        if (saved.addedMoreTube) gp.AddExtraTube();
+        for (int t = 0; t < saved.tubes.Length; t++)
+        {
+            var tube = gp.tubes[t];
+            for (int s = 0; s < 4; s++)
+            {
+                int c = saved.tubes[t][s];
+                if (c >= 0) tube.waterLayers[s].SetData(c);
+                else tube.waterLayers[s].PourOut();
+            }
+            tube.GetCurrentStatus();
+            // a colour already completed has paid its drops
+            if (tube.empty == 0 && tube.topLevel == 4) WaterDropCollect.instance?.CollectColor(tube.topColor);
+        }
+        gp.moves.Clear();
+        foreach (var m in saved.moves)
+        {
+            var h = new History { colorID = m.colorID };
+            foreach (var p in m.giver) h.giver.Add(new IntPoint(p[0], p[1]));
+            foreach (var p in m.receiver) h.receiver.Add(new IntPoint(p[0], p[1]));
+            gp.moves.Push(h);
+        }
+        gp.rewindRemain = saved.rewindRemain;
+        gp.calculateSpace();
+        Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}");
+        return true;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text;
+using Decant.Engine.Rendering;
+
+namespace Decant.Engine.Tests.Rendering;
+
+/// <summary>The region a frame must redraw, found by comparing it with the frame the window shows.</summary>
+public class DrawListTests
+{
+    static readonly Vector4 FullUv = new(0, 0, 1, 1);
+
+    /// <summary>A frame of a background, two sprites (left at x 10, right at x 400) and a label.</summary>
+    static DrawList Frame(Action<DrawList> change = null, float rightX = 400, string label = "5", Color? clear = null, int width = 540)
+    {
+        var d = new DrawList();
+        d.Reset(clear ?? Color.Black, width, 960);
+        Quad(d, 1, 0, 0, width, 960);
+        Quad(d, 2, 10, 100, 40, 40);
+        Quad(d, 2, rightX, 100, 40, 40);
+        d.AddText(0, Encoding.UTF8.GetBytes(label + "\0"), new Vector2(200, 800), 30, 1, Color.White);
+        change?.Invoke(d);
+        return d;
+    }
+
+    static void Quad(DrawList d, int tex, float x, float y, float w, float h) =>
+        d.AddQuad(tex, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), FullUv, Color.White);
+
+    [Fact]
+    public void The_same_picture_needs_no_redraw()
+    {
+        var r = DrawList.Difference(Frame(), Frame());
+        Assert.True(r.Width <= 0 || r.Height <= 0);
+    }
+
+    public static TheoryData<string, Func<DrawList>, RectI> Changes => new()
+    {
+        // one sprite moved: the box round its old and new place, with the edge margin
+        { "moved sprite", () => Frame(rightX: 420), new RectI(398, 98, 64, 44) },
+        // text changed: its row, to the window's right edge
+        { "new label", () => Frame(label: "4"), new RectI(168, 783, 372, 64) },
+        // a call added at the end (a particle)
+        { "added call", () => Frame(d => Quad(d, 3, 300, 300, 10, 10)), new RectI(298, 298, 14, 14) },
+        // a clip appearing, the clear colour or the size changing: everything
+        { "clip", () => Frame(d => d.AddClip(new RectI(0, 0, 10, 10))), new RectI(0, 0, 540, 960) },
+        { "clear colour", () => Frame(clear: Color.White), new RectI(0, 0, 540, 960) },
+    };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_change_redraws_only_where_it_shows(string what, Func<DrawList> changed, RectI expected)
+    {
+        Assert.True(DrawList.Difference(Frame(), changed()) == expected, what);
+    }
+
+    [Fact]
+    public void Two_changes_far_apart_redraw_one_box_round_both_and_most_of_the_window_becomes_all_of_it()
+    {
+        var both = DrawList.Difference(Frame(), Frame(d => { }, rightX: 401, label: "x"));
+        Assert.Equal(new RectI(168, 98, 372, 749), both);
+        var big = Frame();
+        var moved = new DrawList();
+        moved.Reset(Color.Black, 540, 960);
+        Quad(moved, 1, 1, 0, 540, 960); // the background itself moved
+        Assert.Equal(new RectI(0, 0, 540, 960), DrawList.Difference(big, moved));
+    }
+
+    [Fact]
+    public void Polygons_compare_by_their_points()
+    {
+        DrawList Poly(float y)
+        {
+            var d = new DrawList();
+            d.Reset(Color.Black, 540, 960);
+            d.AddConvex(new Vector2[] { new(0, 0), new(10, 0), new(10, y) }, Color.White);
+            return d;
+        }
+        Assert.Equal(0, DrawList.Difference(Poly(10), Poly(10)).Width);
+        Assert.Equal(new RectI(0, 0, 12, 20), DrawList.Difference(Poly(10), Poly(18))); // clamped to the window
+    }
+}

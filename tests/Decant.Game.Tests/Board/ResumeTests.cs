@@ -1,0 +1,140 @@
+using Decant.Engine.Platform;
+
+/// <summary>The board in play is kept after every settled pour and put back at the next start, only where it belongs.</summary>
+public class ResumeTests
+{
+    const int LevelIndex = 7;
+    static LevelData Start() => GameHarness.Level(2, "AABB", "BBAA");
+
+    static string[] Board(GameHarness h) => h.gamePlay.tubes.Select((_, i) => h.Contents(i)).ToArray();
+
+    /// <summary>Plays two pours, one rewind and the extra tube on level 7, then closes the game; the store holds what was kept.</summary>
+    static KeyValueStore PlayAndQuit(out string[] board)
+    {
+        var store = KeyValueStore.InMemory();
+        using var h = new GameHarness(useStore: store);
+        h.Load(Start(), LevelIndex);
+        h.TapTube(0); h.TapTube(2); h.Settle();   // BB into the first empty
+        h.TapTube(1); h.TapTube(3); h.Settle();   // AA into the second
+        h.TapTube(2); h.TapTube(1); h.Settle();   // BB back onto tube 1's BB
+        h.gamePlay._Rewind();                       // the last pour undone: 4 rewinds left
+        h.gamePlay.AddExtraTube();                  // as the rewarded ad does
+        h.gamePlay.calculateSpace();
+        h.gamePlay.KeepBoard();
+        board = Board(h);
+        Assert.Equal(new[] { "AA", "BB", "BB", "AA", "" }, board);
+        return store;
+    }
+
+    [Fact]
+    public void The_next_start_puts_back_the_tubes_the_rewinds_the_extra_tube_and_the_history()
+    {
+        var store = PlayAndQuit(out var board);
+        using var h = new GameHarness(useStore: store);
+        h.Load(Start(), LevelIndex);
+        var gp = h.gamePlay;
+        Assert.Equal(board, Board(h));
+        Assert.Equal(4, gp.rewindRemain);
+        Assert.True(gp.addedMoreTube);
+        Assert.Equal(5, gp.tubes.Count);
+        Assert.Equal(gp.tubes[4].transform.position, gp.tubes[4].idlePos); // laid out with the board
+        Assert.True(h.log.Contains("resumed"));
+
+        // the history came along: two rewinds lead back to the start
+        gp._Rewind(); gp._Rewind();
+        Assert.Equal(new[] { "AABB", "BBAA", "", "", "" }, Board(h));
+        Assert.Equal(2, gp.rewindRemain);
+
+        // and the game goes on from there: a pour is kept again
+        h.TapTube(0); h.TapTube(2); h.Settle();
+        var again = SavedBoard.Parse(store.GetString(StoredKeys.boardInPlay, ""), out _);
+        Assert.Single(again.moves);
+    }
+
+    [Fact]
+    public void A_restart_or_a_win_forgets_the_kept_board()
+    {
+        var store = PlayAndQuit(out _);
+        using (var h = new GameHarness(useStore: store))
+        {
+            h.Load(Start(), LevelIndex);
+            h.gamePlay.LoadLevel(Start(), LevelIndex); // restart
+            Assert.Equal("", store.GetString(StoredKeys.boardInPlay, ""));
+        }
+        using (var h = new GameHarness(useStore: store))
+        {
+            h.Load(Start(), LevelIndex);
+            Assert.Equal(new[] { "AABB", "BBAA", "", "" }, Board(h));
+            Assert.Equal(GamePlay.RewindsPerLevel, h.gamePlay.rewindRemain);
+        }
+
+        var won = KeyValueStore.InMemory();
+        using (var h = new GameHarness(useStore: won))
+        {
+            h.Load(GameHarness.Level(1, "AAAB", "BBBA"), LevelIndex);
+            h.TapTube(0); h.TapTube(2); h.Settle(); // B out: kept
+            Assert.NotEqual("", won.GetString(StoredKeys.boardInPlay, ""));
+            h.TapTube(1); h.TapTube(0); h.Settle(); // AAAA
+            h.TapTube(2); h.TapTube(1); h.Settle(); // BBBB: won
+            Assert.True(h.gamePlay.won);
+            Assert.Equal("", won.GetString(StoredKeys.boardInPlay, ""));
+        }
+    }
+
+    public static TheoryData<string, Func<string, string>> Damage() => new()
+    {
+        { "not JSON", _ => "{\"v\":1,\"tubes\":[[0,0" },
+        { "another format", j => j.Replace("\"v\":1", "\"v\":9") },
+        { "a tube too few", j => j.Replace(",[-1,-1,-1,-1]]", "]") },
+        { "a colour past the palette", j => j.Replace("[-1,-1,0,0]", "[-1,-1,0,77]") },
+        { "water over an empty slot", j => j.Replace("[-1,-1,0,0]", "[0,-1,-1,0]") },
+        { "too many rewinds", j => j.Replace("\"rewinds\":4", "\"rewinds\":40") },
+        { "a history that does not lead back", j => j.Replace("\"c\":1", "\"c\":0") },
+        { "a slot off the board", j => j.Replace("[[0,0],[0,1]]", "[[9,0],[0,1]]") },
+        { "a history thrown away", j => System.Text.RegularExpressions.Regex.Replace(j, "\"moves\":\\[.*\\]", "\"moves\":[]") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_kept_board_falls_back_to_the_level_start_with_a_log_line(string what, Func<string, string> damage)
+    {
+        var store = PlayAndQuit(out _);
+        string kept = store.GetString(StoredKeys.boardInPlay, "");
+        string damaged = damage(kept);
+        Assert.True(damaged != kept, $"the fixture did not damage the board ({what}): {kept}");
+        store.SetString(StoredKeys.boardInPlay, damaged);
+
+        using var h = new GameHarness(useStore: store);
+        h.Load(Start(), LevelIndex);
+        Assert.Equal(new[] { "AABB", "BBAA", "", "" }, Board(h));
+        Assert.Equal(GamePlay.RewindsPerLevel, h.gamePlay.rewindRemain);
+        Assert.False(h.gamePlay.addedMoreTube);
+        Assert.Empty(h.gamePlay.moves);
+        Assert.True(h.log.Contains("starts afresh"), what);
+        Assert.Equal("", store.GetString(StoredKeys.boardInPlay, ""));
+    }
+
+    public static TheoryData<string, LevelData, int> Strangers() => new()
+    {
+        { "the same level number in a new catalogue", GameHarness.Level(2, "ABAB", "BABA"), LevelIndex },
+        { "the same board under another number", Start(), LevelIndex + 1 },
+        { "the document changed by one more empty tube", GameHarness.Level(3, "AABB", "BBAA"), LevelIndex },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strangers))]
+    public void A_kept_board_is_never_put_on_a_level_it_does_not_belong_to(string what, LevelData level, int index)
+    {
+        var store = PlayAndQuit(out _);
+        using var h = new GameHarness(useStore: store);
+        h.Load(level, index);
+        for (int t = 0; t < level.totalTubes; t++)
+        {
+            var expected = string.Concat(level.ballDatas.Where(b => b.startPosition.x == t).OrderByDescending(b => b.startPosition.y).Select(b => (char)('A' + b.colorID)));
+            Assert.Equal(expected, h.Contents(t));
+        }
+        Assert.Equal(level.totalTubes, h.gamePlay.tubes.Count);
+        Assert.Empty(h.gamePlay.moves);
+        Assert.True(h.log.Contains("another level"), what);
+    }
+}

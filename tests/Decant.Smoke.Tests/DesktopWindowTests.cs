@@ -1,0 +1,87 @@
+using Xunit.Abstractions;
+
+namespace Decant.Smoke.Tests;
+
+/// <summary>The desktop's conventions in the real window under Xvfb: the kept window, the focus from the keys and the pad, the pause while away.</summary>
+[Collection("window")]
+public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>The board is on screen and settled well before this frame.</summary>
+    const int OnBoard = 170;
+
+    readonly string _dir = Directory.CreateTempSubdirectory("decant-desktop-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string Data => Path.Combine(_dir, "data");
+
+    Picture Game(string name, int frames, string taps, params string[] more)
+    {
+        var shot = Path.Combine(_dir, name + ".png");
+        var args = new List<string> { "--data-dir", Data, "--level", "3", "--frames", $"{frames}", "--fixed-step", "--seed", "1", "--screenshot", shot };
+        if (taps != null) args.AddRange(new[] { "--taps", taps });
+        args.AddRange(more);
+        var result = GameProcess.RunInWindow(args.ToArray());
+        output.WriteLine(result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        return more.Contains("--screenshot-at") ? null : Picture.Load(shot);
+    }
+
+    /// <summary>Pixels light in <paramref name="a"/> that are dark in <paramref name="b"/>.</summary>
+    static int NewWhite(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (Picture.Luminance(a.At(x, y)) > 180 && Picture.Luminance(b.At(x, y)) < 140) n++;
+        return n;
+    }
+
+    static int Different(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.At(x, y) != b.At(x, y)) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void TheWindowOpensAtTheSizeTheLastRunLeftIt()
+    {
+        Game("first", 5, null, "--width", "700", "--height", "900");
+        var second = Game("second", 5, null);
+        Assert.Equal((700, 900), (second.Width, second.Height));
+        var given = Game("third", 5, null, "--width", "600", "--height", "800");
+        Assert.Equal((600, 800), (given.Width, given.Height)); // the command line wins
+    }
+
+    [WindowTheory]
+    [InlineData("key:Right")]
+    [InlineData("pad:DPadRight")]
+    public void AnArrowOrTheDPadRingsTheFirstTube(string press)
+    {
+        var plain = Game("plain", OnBoard + 10, null);
+        var ringed = Game("ringed", OnBoard + 10, $"{press}@{OnBoard}");
+        int ring = NewWhite(ringed, plain);
+        output.WriteLine($"{ring} pixels turned white");
+        Assert.True(ring > 300, $"only {ring} pixels of a focus ring");
+    }
+
+    [WindowFact]
+    public void NothingMovesWhileTheWindowIsAway()
+    {
+        // the focus ring pulses on real time: half a second apart it looks different, unless the window is away
+        string ring = $"key:Right@{OnBoard}";
+        var awayAt = OnBoard + 5;
+        Game("away", OnBoard + 60, $"{ring};window:away@{awayAt}", "--screenshot-at", $"{OnBoard + 20},{OnBoard + 50}");
+        var awayA = Picture.Load(Path.Combine(_dir, $"away-{OnBoard + 20:D4}.png"));
+        var awayB = Picture.Load(Path.Combine(_dir, $"away-{OnBoard + 50:D4}.png"));
+        Assert.Equal(0, Different(awayA, awayB));
+
+        Game("here", OnBoard + 60, ring, "--screenshot-at", $"{OnBoard + 20},{OnBoard + 50}");
+        var hereA = Picture.Load(Path.Combine(_dir, $"here-{OnBoard + 20:D4}.png"));
+        var hereB = Picture.Load(Path.Combine(_dir, $"here-{OnBoard + 50:D4}.png"));
+        Assert.True(Different(hereA, hereB) > 100, "the pulse moves while the window is here");
+    }
+}
