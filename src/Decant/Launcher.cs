@@ -110,7 +110,11 @@ public static class Launcher
     {
         var store = KeyValueStore.Current;
         var settings = KeptWindow(o, WindowPlacement.Load(store));
+        // The audio device has nothing to do with the window: it opens on a worker meanwhile.
+        RaylibWindow.RouteRaylibLog();
+        var opening = Task.Run(() => RaylibAudio.TryOpen());
         using var window = RaylibWindow.Open(settings, out var why);
+        using var audio = opening.Result;
         if (window == null)
         {
             Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
@@ -118,7 +122,6 @@ public static class Launcher
             return NoDisplay;
         }
         using var renderer = new RaylibRenderer();
-        using var audio = RaylibAudio.TryOpen();
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
