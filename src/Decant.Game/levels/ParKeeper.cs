@@ -60,8 +60,13 @@ public sealed class ParKeeper : Singleton<ParKeeper>
             _wanted.RemoveAt(0);
             if (!Known(level) && !_givenUp.Contains(level)) next = level;
         }
-        if (next == null) return;
-        _solving = next;
-        _work.Start(() => LevelSolver.Solve(next, timeLimit: TimeLimit));
+        if (next != null) Solve(next);
+    }
+
+    // Its own method: a lambda capturing a local of the frame step would cost an allocation every frame.
+    void Solve(LevelData level)
+    {
+        _solving = level;
+        _work.Start(() => LevelSolver.Solve(level, timeLimit: TimeLimit));
     }
 }
