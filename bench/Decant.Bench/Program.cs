@@ -10,6 +10,7 @@ if (only is null or "startup") StartupBench.Run(report);
 if (only is null or "parse") CatalogueBench.Run(report);
 if (only is null or "solve") SolverBench.Run(report);
 if (only is null or "hint") HintBench.Run(report);
+if (only is null or "daily") DailyBench.Run(report);
 if (only is null or "build") CatalogueBuildBench.Run(report);
 if (only is null or "frame") FrameBench.Run(report);
 if (only is null or "draw") DrawBench.Run(report);

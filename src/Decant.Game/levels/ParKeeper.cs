@@ -60,11 +60,11 @@ public sealed class ParKeeper : Singleton<ParKeeper>
             _wanted.RemoveAt(0);
             if (!Known(level) && !_givenUp.Contains(level)) next = level;
         }
-        if (next != null) Solve(next);
+        if (next != null) Start(next);
     }
 
-    // Its own method: a lambda capturing a local of the frame step would cost an allocation every frame.
-    void Solve(LevelData level)
+    // apart from the per-frame step: a lambda there would allocate its captures on every frame
+    void Start(LevelData level)
     {
         _solving = level;
         _work.Start(() => LevelSolver.Solve(level, timeLimit: TimeLimit));
