@@ -426,7 +426,7 @@ public class Tube : Component, ITapHandler
         _totalFinish = false;
         GetCurrentStatus();
         targetTube.FillFinish();
-        ReturnToIdle(0.1f);
+        ReturnToIdle(0.1f * PlayerSettings.pourPace); // the pause before the return is part of the pour's pace
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
