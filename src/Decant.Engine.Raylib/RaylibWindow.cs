@@ -124,13 +124,19 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         finally { NativeLibrary.Free(gl); }
     }
 
+    /// <summary>Raylib's warnings and errors go to the game's log from here on (any thread may call it first).</summary>
+    public static void RouteRaylibLog()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnRaylibLog);
+    }
+
     /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>
     public static RaylibWindow Open(WindowSettings settings, out string error)
     {
         error = null;
         if (!DisplayAvailable(out error)) return null;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetTraceLogCallback(&OnRaylibLog);
+        RouteRaylibLog();
         var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);

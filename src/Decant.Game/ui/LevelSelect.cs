@@ -66,7 +66,7 @@ public sealed class LevelSelect : Component
         if (forward10 != null) forward10.interactable = _page < pageCount - 1;
     }
 
-    void Fill(Tile tile, int level, int last, List<LevelData> levels)
+    void Fill(Tile tile, int level, int last, IReadOnlyList<LevelData> levels)
     {
         bool open = levels != null && level <= last && level < levels.Count; // nothing is open while the catalogue loads
         tile.button.interactable = open;

@@ -175,6 +175,24 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void Tab_steps_through_the_top_bar_and_the_controls_and_enter_presses_the_one_chosen()
+    {
+        using var g = new RewardsGame(startLevel: 3);
+        var nav = g.h.host.ui.navigator;
+        var shop = g.Control("Shop").gameObject.GetComponent<Button>();
+        for (int i = 0; i < 12 && nav.selected != shop; i++) Key(g, Decant.Engine.Input.Key.Tab);
+        Assert.Same(shop, nav.selected);
+        Key(g, Decant.Engine.Input.Key.D1); // a digit still plays the board (and takes the focus back to the tubes)
+        Assert.Same(g.gamePlay.tubes[0], g.gamePlay.giver);
+        Assert.Null(nav.selected);
+        for (int i = 0; i < 12 && nav.selected != shop; i++) Key(g, Decant.Engine.Input.Key.Tab);
+        Key(g, Decant.Engine.Input.Key.Enter);
+        g.Run(0.4f);
+        Assert.True(g.screens.shop.activeSelf, "Enter on the shop control opens the shop");
+        Assert.Same(g.gamePlay.tubes[0], g.gamePlay.giver); // and taps no tube
+    }
+
+    [Fact]
     public void In_the_settings_the_keys_reach_a_switch_and_flip_it()
     {
         using var g = new RewardsGame(startLevel: 3);
