@@ -32,6 +32,33 @@ public class FastPourTests
         Assert.True(MathF.Abs(fast - half) <= 3f, $"{what} took {fast} frames fast against {usual} at the usual pace");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switched_during_a_pour_the_pour_keeps_the_pace_it_began_with_and_its_water_keeps_up_with_the_tilt(bool fastAtStart)
+    {
+        using var b = new BoardFixture();
+        PlayerSettings.fastPours = fastAtStart;
+        b.Load(GameHarness.Level(1, "BAAA", "A"));
+        var (giver, target) = (b[0], b[1]);
+        b.TapTube(0); b.Run(0.3f); b.TapTube(1);
+        b.Until(() => giver.waterLine.gameObject.activeSelf);
+        b.Frames(3);
+        PlayerSettings.fastPours = !fastAtStart;
+        float tilt = b.Until(() => !giver.waterLine.gameObject.activeSelf) + 4 * BoardFixture.Frame;
+        float expected = 3 * giver.oneLevelFillTime * (fastAtStart ? 0.5f : 1f);
+        Assert.InRange(tilt, expected - 0.05f, expected + 0.05f);
+        // the receiver is full when the stream stops, and free to pour at once
+        Assert.All(target.waterLayers, l => Assert.Equal(1f, l.currentVolume));
+        b.Until(() => !target.busy);
+        b.TapTube(1); b.Run(0.3f); b.TapTube(2);
+        b.Until(() => !b.gamePlay.tubes.Any(t => t.busy) && giver.transform.position == giver.idlePos, 10f);
+        b.Run(1f);
+        Assert.Equal(new[] { "B", "", "AAAA" }, BoardContents.Of(b.gamePlay));
+        Assert.All(b.gamePlay.tubes.SelectMany(t => t.waterLayers), l => Assert.Equal(l.targetVolume, l.currentVolume));
+        Assert.All(b.gamePlay.tubes, t => Assert.False(t.filling));
+    }
+
     /// <summary>The trace of one pour and the board it leaves: contents, places, turns and draw orders.</summary>
     static (PourTrace, string) Pour(string tubes, int from, int to, bool fast)
     {
