@@ -124,13 +124,19 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         finally { NativeLibrary.Free(gl); }
     }
 
+    /// <summary>Raylib's warnings and errors go to the game's log from here on (any thread may call it first).</summary>
+    public static void RouteRaylibLog()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnRaylibLog);
+    }
+
     /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>
     public static RaylibWindow Open(WindowSettings settings, out string error)
     {
         error = null;
         if (!DisplayAvailable(out error)) return null;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetTraceLogCallback(&OnRaylibLog);
+        RouteRaylibLog();
         var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -183,6 +189,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         {
             if (fixedStep) host.Step(1f / 60f);
             else host.RunFrame();
+            // away (minimised or unfocused) nothing moves: nothing is presented, a few frames a second keep watch for the return
+            pacer.paused = host.paused;
             if (pacer.ShouldPresent(renderer.HasNewPicture))
             {
                 RL.BeginDrawing();
@@ -192,8 +200,6 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
                 RL.SwapScreenBuffer();
             }
             NoteWindowed();
-            // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
-            if (host.paused) RL.WaitTime(0.05);
             if (afterFrame != null && !afterFrame(frame)) break;
             pacer.WaitForNextFrame(host.time.targetFrameRate);
             RL.PollInputEvents();

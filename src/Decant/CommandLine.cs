@@ -21,6 +21,7 @@ public static class CommandLine
         new("--help", Arity.Flag, null, "Show this help and exit.", (o, _) => o.help = true),
         new("--version", Arity.Flag, null, "Print the game's version (Decant X.Y.Z) and exit.", (o, _) => o.version = true),
         new("--frames", Arity.Value, "N", "Run N frames, then exit.", (o, v) => o.frames = Positive("--frames", v)),
+        new("--quit-when-ready", Arity.Flag, null, "Exit with code 0 on the first interactive frame, after printing 'ready after N ms' (from the process start); code 5 if --frames ends first.", (o, _) => o.quitWhenReady = true),
         new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
@@ -31,6 +32,7 @@ public static class CommandLine
         new("--headless", Arity.Flag, null, "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", (o, _) => o.headless = true),
         new("--scene", Arity.Value, "N|NAME", "Start in this scene (index or name) instead of scene 0.", (o, v) => o.scene = NonEmpty("--scene", v)),
         new("--data-dir", Arity.Value, "DIR", "Writable data folder (store, tool output, logs) instead of the user's data directory.", (o, v) => o.game.dataDir = NonEmpty("--data-dir", v)),
+        new("--cache-dir", Arity.Value, "DIR", "Folder for the painted art and synthesised sound kept between runs, instead of the user's cache folder (also DECANT_CACHE_DIR).", (o, v) => o.game.cacheDir = NonEmpty("--cache-dir", v)),
         new("--levels", Arity.Value, "DIR", "Play the level documents of this folder over the packaged catalogue (numbers it lacks come from the catalogue; the log says which).", (o, v) => o.game.levelsFolder = NonEmpty("--levels", v)),
         new("--config-url", Arity.Value, "URL", "Fetch the remote configuration document from this http(s) address.", (o, v) => o.game.configUrl = Url(v)),
         new("--seed", Arity.Value, "N", "Seed of the random source (also used by --generate).", (o, v) => o.game.seed = Integer("--seed", v)),
@@ -182,11 +184,14 @@ public static class CommandLine
         foreach (var o in Options) sb.Append("  ").Append(Label(o).PadRight(width)).AppendLine(o.Help);
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 crashed (see crash.log in the data folder), 2 bad command line,");
-        sb.AppendLine("            3 no display (run under Xvfb or use --headless); tools return their own codes.");
+        sb.AppendLine("            3 no display (run under Xvfb or use --headless), 4 a screenshot could not be written,");
+        sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready; tools return their own codes.");
         sb.AppendLine();
         sb.AppendLine("Environment:");
         sb.AppendLine("  DISPLAY, WAYLAND_DISPLAY  the desktop to open the window on (Linux).");
         sb.AppendLine("  XDG_DATA_HOME             base of the data folder (default ~/.local/share; the folder is Decant).");
+        sb.AppendLine("  XDG_CACHE_HOME            base of the cache folder (default ~/.cache; the folder is Decant).");
+        sb.AppendLine("  DECANT_CACHE_DIR          the cache folder itself, when --cache-dir is not given.");
         sb.AppendLine("  DECANT_CONFIG_URL         address of the remote configuration document, when --config-url is not given.");
         sb.AppendLine("  DECANT_AD_DELAY           seconds an ad takes to load, when --ad-delay is not given.");
         sb.AppendLine("  DECANT_AD_FILL            share of ad loads that fill (0 to 1), when --ad-fill is not given.");

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public bool fullscreen;
     public bool headless;
     public bool fixedStep;
+    /// <summary>Exit on the first interactive frame, printing how long the process took to get there.</summary>
+    public bool quitWhenReady;
     public bool testPattern;
     /// <summary>Developer aids of the game screen: a panel to open and a drop balance to set, or null.</summary>
     public string open;

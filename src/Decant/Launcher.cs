@@ -11,7 +11,7 @@ namespace Decant;
 /// <summary>Reads the command line, picks the backend (window or headless) or a tool, and runs it.</summary>
 public static class Launcher
 {
-    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4;
+    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4, NotReady = 5;
     const float FrameTime = 1f / 60f;
 
     public static int Run(string[] args)
@@ -41,6 +41,8 @@ public static class Launcher
                 Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
             if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
+            // The first screen's pictures are made on worker threads while the window opens.
+            if (!o.testPattern) GameArt.PrepareFor(o.game);
             var scenes = o.testPattern ? TestPattern.Build() : GameScenes.Build(o.game);
             int start = ResolveScene(o.scene, scenes);
             if (start < 0) return BadCommandLine;
@@ -91,22 +93,28 @@ public static class Launcher
         var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
         var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
         input.host = host;
+        var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
         int frame = 0;
         while (!host.quitRequested && (o.frames == null || frame < o.frames))
         {
             host.Step(FrameTime);
             frame++;
+            if (ready.AfterFrame(host)) break;
         }
         Log.Info($"headless run finished after {frame} frames ({host.time.unscaledTime:0.00} s)");
-        return Ok;
+        return ready.ExitCode(Ok);
     }
 
     static int RunWindow(LaunchOptions o, SceneList scenes, int start)
     {
         var store = KeyValueStore.Current;
         var settings = KeptWindow(o, WindowPlacement.Load(store));
+        // The audio device has nothing to do with the window: it opens on a worker meanwhile.
+        RaylibWindow.RouteRaylibLog();
+        var opening = Task.Run(() => RaylibAudio.TryOpen());
         using var window = RaylibWindow.Open(settings, out var why);
+        using var audio = opening.Result;
         if (window == null)
         {
             Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
@@ -114,11 +122,11 @@ public static class Launcher
             return NoDisplay;
         }
         using var renderer = new RaylibRenderer();
-        using var audio = RaylibAudio.TryOpen();
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
         host.Start(start);
 
@@ -129,6 +137,7 @@ public static class Launcher
             lastFrame = frame;
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
+            if (ready.AfterFrame(host)) return false;
             return o.frames == null || frame < o.frames;
         });
 
@@ -136,7 +145,7 @@ public static class Launcher
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
         if (o.screenshot != null && o.screenshotAt.Length == 0) shotsOk &= renderer.SaveScreenshot(o.screenshot);
-        return shotsOk ? Ok : ScreenshotFailed;
+        return ready.ExitCode(shotsOk ? Ok : ScreenshotFailed);
     }
 
     /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>

@@ -18,6 +18,8 @@ public static class GameProcess
 {
     public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
+    /// <summary>The art and sound cache of these runs: never the user's own.</summary>
+    public static readonly string CacheDir = Path.Combine(Path.GetTempPath(), $"decant-smoke-cache-{Environment.ProcessId}");
 
     /// <summary>The game without a window (or not needing one).</summary>
     public static RunResult Run(params string[] args) => Start(null, args, _ => { });
@@ -71,6 +73,7 @@ public static class GameProcess
             psi.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DECANT_CACHE_DIR"] = CacheDir;
         // Never the player's own save: a run without --data-dir keeps its progress (and the window's
         // kept place and size) in a folder of its own, unless the test chooses one.
         var dataHome = Directory.CreateTempSubdirectory("decant-smoke-home-").FullName;

@@ -37,6 +37,18 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.DoesNotContain("test pattern:", result.Errors);
     }
 
+    /// <summary>Exit 0 with one "ready after" line once the board takes taps; 5 when the frames run out first.</summary>
+    [Theory]
+    [InlineData("--headless --quit-when-ready --frames 2000", 0)]
+    [InlineData("--headless --quit-when-ready --frames 5", 5)]
+    public void QuitWhenReadyExitsOnTheFirstInteractiveFrame(string line, int code)
+    {
+        var result = Run(line.Split(' '));
+        Assert.Equal(code, result.ExitCode);
+        var said = System.Text.RegularExpressions.Regex.Matches(result.Output, @"^ready after \d+ ms$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.Equal(code == 0 ? 1 : 0, said.Count);
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--bogus", "unknown option --bogus")]

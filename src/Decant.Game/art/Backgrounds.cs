@@ -33,18 +33,24 @@ public static class Backgrounds
         return r;
     }
 
+    /// <summary>The same picture as <see cref="Paint"/>, straight into bytes.</summary>
+    internal static ImageData PaintImage(int index, int width = Width)
+    {
+        int height = (int)MathF.Round(width * BackgroundPainter.Aspect);
+        return Raster.ShadeImage(width, height, width, new Vector2(0, height), Designs[index].paint);
+    }
+
     static IReadOnlyList<Background> Build()
     {
         var all = new Background[Designs.Length];
-        Parallel.For(0, Designs.Length, i =>
+        for (int n = 0; n < Designs.Length; n++)
         {
-            var thumb = Paint(i, ThumbnailWidth);
-            string name = Designs[i].name;
+            int i = n;
+            string name = Designs[i].name, key = "background-" + name.ToLowerInvariant().Replace(' ', '-');
             all[i] = new Background(name,
-                () => Sprite.FromImage(Paint(i).ToImage(), PixelsPerUnit, null, name),
-                Sprite.FromImage(thumb.ToImage(), ThumbnailWidth / 10.8f, null, name + " thumbnail"),
-                thumb.Average());
-        });
+                () => Sprite.FromImage(ArtFiles.Image(key, () => PaintImage(i)), PixelsPerUnit, null, name),
+                () => Sprite.FromImage(ArtFiles.Image(key + "-thumbnail", () => PaintImage(i, ThumbnailWidth)), ThumbnailWidth / 10.8f, null, name + " thumbnail"));
+        }
         return all;
     }
 }

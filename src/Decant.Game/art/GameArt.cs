@@ -1,30 +1,64 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Decant.Engine;
 
-/// <summary>Paints all of the game's pictures at start-up, in parallel, and says how long it took.</summary>
+/// <summary>
+/// Gets the first screen's pictures and the sounds ready on worker threads while the window opens:
+/// the glass of the tube skin in use, the background in use, the small interface pictures, the
+/// effects and the music. Nothing else is
+/// painted at start-up; the rest comes when first shown (the shop's pictures when the shop opens).
+/// </summary>
 public static class GameArt
 {
+    /// <summary>Names the build of the painting code: the art cache keeps one folder per build.</summary>
+    public static string CacheVersion => ArtFiles.Version;
+
+    /// <summary>The pictures of the skin and background this run starts with (the command line's, else the stored choice).</summary>
+    public static Task PrepareFor(GameOptions options)
+    {
+        // The effects and the music too, so that the music starts with the game scene.
+        var music = Task.Run(() => GameSounds.musicTask);
+        var art = PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
+        return Task.WhenAll(art, music).ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+    }
+
+    /// <summary>Set when pictures were painted or music rendered rather than read from the cache.</summary>
+    internal static volatile bool madeScratch;
+
     /// <summary>
-    /// Builds the tube skins, background thumbnails, the full picture of the background in use,
-    /// icons, effects and interface pictures. Safe to call more than once; later calls find
-    /// everything made. Returns the time taken in milliseconds.
+    /// Painting and synthesis (a first launch) leave tens of MiB of scratch buffers behind: their
+    /// memory is handed back at once rather than whenever the collector next gets round to it.
     /// </summary>
-    public static double Prepare(int backgroundId = 0)
+    static void ReturnScratch()
+    {
+        if (!madeScratch) return;
+        var clock = Stopwatch.StartNew();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"start-up scratch memory returned in {clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>Starts the work and returns at once; a scene asking for these pictures meanwhile waits only for what is left.</summary>
+    public static Task PrepareInBackground(int skinId, int backgroundId) => Task.Run(() =>
     {
         var clock = Stopwatch.StartNew();
-        Parallel.Invoke(
-            () => _ = TubeSkins.All,
-            () =>
-            {
-                var all = Backgrounds.All;
-                _ = all[(uint)backgroundId < (uint)all.Count ? backgroundId : 0].sprite;
-            },
-            () => RuntimeHelpers.RunClassConstructor(typeof(Icons).TypeHandle),
-            () => RuntimeHelpers.RunClassConstructor(typeof(EffectArt).TypeHandle),
-            () => RuntimeHelpers.RunClassConstructor(typeof(InterfaceArt).TypeHandle));
-        double ms = clock.Elapsed.TotalMilliseconds;
-        Log.Info($"art painted in {ms:F0} ms");
-        return ms;
-    }
+        try
+        {
+            var skins = TubeSkins.All;
+            var backgrounds = Backgrounds.All;
+            Parallel.Invoke(
+                () => _ = skins[(uint)skinId < (uint)skins.Count ? skinId : 0].front,
+                () => _ = backgrounds[(uint)backgroundId < (uint)backgrounds.Count ? backgroundId : 0].sprite,
+                () => RuntimeHelpers.RunClassConstructor(typeof(Icons).TypeHandle),
+                () => RuntimeHelpers.RunClassConstructor(typeof(EffectArt).TypeHandle),
+                () => RuntimeHelpers.RunClassConstructor(typeof(InterfaceArt).TypeHandle));
+            Log.Info($"first screen's art ready in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        }
+        catch (Exception e)
+        {
+            // Whatever failed here fails again, logged, where the scene asks for it.
+            Log.Warn($"art could not be made ahead: {e.Message}");
+        }
+    });
 }

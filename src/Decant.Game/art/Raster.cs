@@ -33,7 +33,32 @@ sealed class Raster
     /// <summary>One pixel in local units: the width of an anti-aliased edge.</summary>
     public float pixel => 1f / ppu;
 
-    public Vector2 Local(int x, int y) => new((x + 0.5f - origin.X) / ppu, (origin.Y - (y + 0.5f)) / ppu);
+    public Vector2 Local(int x, int y) => LocalOf(x, y, origin, ppu);
+
+    static Vector2 LocalOf(int x, int y, Vector2 origin, float ppu) => new((x + 0.5f - origin.X) / ppu, (origin.Y - (y + 0.5f)) / ppu);
+
+    /// <summary>
+    /// What <see cref="Shade"/> on a fresh raster followed by <see cref="ToImage"/> gives, pixel for
+    /// pixel, without the float raster in between (a quarter of the memory for a full-screen picture).
+    /// </summary>
+    public static ImageData ShadeImage(int width, int height, float ppu, Vector2 origin, Func<Vector2, Vector4, Vector4> shader)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "raster size must be positive");
+        var img = new ImageData(width, height);
+        Parallel.For(0, height, y => ShadeImageRow(img.Pixels, width, y, ppu, origin, shader));
+        return img;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void ShadeImageRow(byte[] bytes, int width, int y, float ppu, Vector2 origin, Func<Vector2, Vector4, Vector4> shader)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            var c = Ink.ToColor(shader(LocalOf(x, y, origin, ppu), Vector4.Zero));
+            int i = (y * width + x) * 4;
+            bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
+        }
+    }
 
     public Vector4 this[int x, int y]
     {

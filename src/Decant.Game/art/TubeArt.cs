@@ -9,19 +9,19 @@ static class TubeArt
     /// <summary>Colour IDs of the sample layers in shop icons, bottom first.</summary>
     static readonly int[] IconLayers = { 1, 2, 0 };
 
+    const float IconPixelsPerUnit = 60f;
+
+    /// <summary>The skin's measures at once; its pictures when first asked for, from the art cache when it has them.</summary>
     public static TubeSkin Build(TubeDesign design)
     {
         var shape = new TubeShape(design);
-        var (back, front) = Paint(shape, PixelsPerUnit);
-        var pivot = new Vector2(0.5f, 1f - back.origin.Y / back.height);
+        var pivot = new Vector2(0.5f, 1f - TubePainter.Top * PixelsPerUnit / TubePainter.CanvasHeight(PixelsPerUnit));
         float hw = shape.halfWidth;
         float oh = shape.outerHalfWidth;
-        return new TubeSkin
+        string key = "tube-" + design.name.ToLowerInvariant().Replace(' ', '-');
+        var skin = new TubeSkin
         {
             displayName = design.name,
-            back = Sprite.FromImage(back.ToImage(), PixelsPerUnit, pivot, design.name + " back"),
-            front = Sprite.FromImage(front.ToImage(), PixelsPerUnit, pivot, design.name + " front"),
-            icon = Sprite.FromImage(Filled(shape, 60f, IconLayers).ToImage(), 60f, null, design.name + " icon"),
             mask = shape.Outline(),
             tops = new[] { new Vector2(hw, shape.lipY), new Vector2(-hw, shape.lipY) },
             bottoms = new[] { new Vector2(hw, TubeShape.ColumnBottom), new Vector2(-hw, TubeShape.ColumnBottom) },
@@ -32,6 +32,20 @@ static class TubeArt
             outerSize = new Vector2(oh * 2, shape.outerTop - shape.outerBottom),
             outerCenter = new Vector2(0, (shape.outerTop + shape.outerBottom) / 2),
         };
+        skin.PaintLater(
+            () =>
+            {
+                var images = ArtFiles.Images(new[] { key + "-back", key + "-front" }, () =>
+                {
+                    var (back, front) = Paint(shape, PixelsPerUnit);
+                    return new[] { back.ToImage(), front.ToImage() };
+                });
+                return (Sprite.FromImage(images[0], PixelsPerUnit, pivot, design.name + " back"),
+                        Sprite.FromImage(images[1], PixelsPerUnit, pivot, design.name + " front"));
+            },
+            () => Sprite.FromImage(ArtFiles.Image(key + "-icon", () => Filled(shape, IconPixelsPerUnit, IconLayers).ToImage()),
+                IconPixelsPerUnit, null, design.name + " icon"));
+        return skin;
     }
 
     public static (Raster back, Raster front) Paint(TubeShape shape, float ppu)

@@ -45,9 +45,11 @@ sealed class TubePainter
 
     public static Raster NewCanvas(float ppu)
     {
-        int w = (int)MathF.Ceiling(HalfWidth * 2 * ppu), h = (int)MathF.Ceiling((Top - Bottom) * ppu);
+        int w = (int)MathF.Ceiling(HalfWidth * 2 * ppu), h = CanvasHeight(ppu);
         return new Raster(w, h, ppu, new Vector2(w / 2f, Top * ppu));
     }
+
+    public static int CanvasHeight(float ppu) => (int)MathF.Ceiling((Top - Bottom) * ppu);
 
     public void Paint(Raster back, Raster front) => Parallel.For(0, back.height, y => PaintRow(back, front, y));
 

@@ -9,13 +9,49 @@ using Decant.Engine.Rendering;
 /// </summary>
 public sealed class TubeSkin
 {
+    readonly object _gate = new();
+    Func<(Sprite back, Sprite front)> _paintGlass;
+    Func<Sprite> _paintIcon;
+    Sprite _back, _front, _icon;
+
     public string displayName;
-    /// <summary>Glass behind the liquid: shadow, tinted inside, far half of the rim.</summary>
-    public Sprite back;
+    /// <summary>Glass behind the liquid: shadow, tinted inside, far half of the rim. Painted (or read from the cache) on first use.</summary>
+    public Sprite back { get { Glass(); return _back; } set => _back = value; }
     /// <summary>Glass over the liquid: shading, walls, highlights, near half of the rim.</summary>
-    public Sprite front;
-    /// <summary>The shop's picture: the tube with three sample layers.</summary>
-    public Sprite icon;
+    public Sprite front { get { Glass(); return _front; } set => _front = value; }
+    /// <summary>The shop's picture: the tube with three sample layers; painted when the shop first shows it.</summary>
+    public Sprite icon
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_paintIcon != null) { _icon = _paintIcon(); _paintIcon = null; }
+                return _icon;
+            }
+        }
+        set => _icon = value;
+    }
+
+    /// <summary>True once the glass is painted: the board can show this skin without waiting.</summary>
+    public bool glassReady { get { lock (_gate) return _paintGlass == null; } }
+
+    /// <summary>Hands the skin the work that makes its pictures, done the first time each is asked for.</summary>
+    internal void PaintLater(Func<(Sprite back, Sprite front)> glass, Func<Sprite> icon)
+    {
+        lock (_gate) { _paintGlass = glass; _paintIcon = icon; }
+    }
+
+    void Glass()
+    {
+        lock (_gate)
+        {
+            if (_paintGlass == null) return;
+            (_back, _front) = _paintGlass();
+            _paintGlass = null;
+        }
+    }
+
     /// <summary>Inside of the glass, convex, counter-clockwise from the right lip; the liquid is clipped to it.</summary>
     public Vector2[] mask;
     /// <summary>Lip points: index 0 the right lip at rest, index 1 the left; at (±width/2, headSpace).</summary>

@@ -1,3 +1,4 @@
+using Decant.Engine;
 using Decant.Engine.Audio;
 using Decant.Engine.Scenes;
 
@@ -8,6 +9,8 @@ using Decant.Engine.Scenes;
 /// </summary>
 public static class AudioSceneBuilder
 {
+    static readonly TimeSpan MusicWaitLimit = TimeSpan.FromSeconds(1.5);
+
     public static void Build(GameSceneContext ctx)
     {
         var sm = AddSoundManager(ctx.game);
@@ -31,8 +34,11 @@ public static class AudioSceneBuilder
         var drops = ctx.game.GetComponent<WaterDropCollect>();
         if (drops != null && drops.collectClip == null) drops.collectClip = GameSounds.collectClip;
 
-        // Music is rendered while the scene loads; it starts as soon as it is ready.
+        // Music is made from the start of the run (read from the sound cache, or rendered) and starts
+        // with the scene: a first launch still rendering it waits here, under the splash, for what is
+        // left. Only a render that overruns by far is handed over when it is done.
         var music = GameSounds.musicTask;
+        if (!music.IsCompleted && !music.Wait(MusicWaitLimit)) Log.Warn($"the music is still being made after {MusicWaitLimit.TotalSeconds:0.#} s more; it starts when ready");
         if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;
         else
         {

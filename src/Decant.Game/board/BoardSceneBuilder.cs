@@ -66,6 +66,7 @@ public static class BoardSceneBuilder
         gp.vicotryPS = victory;
 
         var data = game.AddComponent<DataManager>();
+        game.AddComponent<BoardWarmUp>();
         if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
         data.trialLevel = ctx.options?.trialLevel;
         game.AddComponent<WaterDropCollect>();

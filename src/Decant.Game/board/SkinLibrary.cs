@@ -1,16 +1,14 @@
 using Decant.Engine.Rendering;
 
-/// <summary>The tube skins, backgrounds and palette the scenes use, drawn once per run by the art code.</summary>
+/// <summary>The tube skins, backgrounds and palette the scenes use, painted by the art code when first used.</summary>
 public static class SkinLibrary
 {
     public static TubeSkin[] TubeSkins() => global::TubeSkins.All.ToArray();
-    /// <summary>Every full background picture, painted side by side (the one in use is usually painted already).</summary>
-    public static Sprite[] Backgrounds()
+    /// <summary>Every background picture, each painted (or read from the cache) when first shown.</summary>
+    public static BackgroundSprites Backgrounds()
     {
         var all = global::Backgrounds.All;
-        var sprites = new Sprite[all.Count];
-        Parallel.For(0, all.Count, i => sprites[i] = all[i].sprite);
-        return sprites;
+        return new BackgroundSprites(all.Count, i => all[i].sprite, i => all[i].thumbnail, i => all[i].spriteReady);
     }
     public static Color[] Palette() => global::Palette.Colors;
     public static Sprite HandSprite() => InterfaceArt.pointer;

@@ -6,14 +6,14 @@ using Quorbit.Bridge;
 
 /// <summary>
 /// Loads the level catalogue when the game scene starts (a batch of documents per frame while the
-/// slider shows progress), keeps the player's progress and the drop balance in the store, and hands
+/// slider shows progress; each is parsed when first played), keeps the player's progress and the drop balance in the store, and hands
 /// the current level to the board.
 /// </summary>
 public class DataManager : Singleton<DataManager>
 {
     public Slider loadingSlider;
     public FadeGroup canvasGroup;
-    List<LevelData> _levelDatas = new();
+    IReadOnlyList<LevelData> _levelDatas = Array.Empty<LevelData>();
     public MFunc onWaterDropChanged;
     public UiEvent finishLoadEvt = new();
     /// <summary>Raised when the level after the catalogue's last one is asked for: every level is solved.</summary>
@@ -24,7 +24,7 @@ public class DataManager : Singleton<DataManager>
     /// <summary>The fixed maximum of the loading slider.</summary>
     public const int SliderMaximum = 2021;
 
-    public List<LevelData> levelDatas { get => _levelDatas; private set => _levelDatas = value; }
+    public IReadOnlyList<LevelData> levelDatas { get => _levelDatas; private set => _levelDatas = value; }
 
     /// <summary>
     /// A level played from the editor: the game plays from it, and the level in play is kept here
@@ -51,6 +51,13 @@ public class DataManager : Singleton<DataManager>
     /// <summary>Set by tests and tools that hand levels to the board themselves.</summary>
     public bool skipLoading;
 
+    /// <summary>
+    /// When the board will be handed its level (real time, as <c>time.unscaledTime</c>), known from
+    /// the start of the last wait; -1 before. The splash and the loading cover fade out by then,
+    /// so neither ever covers a board that is ready.
+    /// </summary>
+    public double boardDueTime { get; private set; } = -1;
+
     /// <summary>True once the catalogue has been loaded.</summary>
     public bool loaded { get; private set; }
 
@@ -71,32 +78,26 @@ public class DataManager : Singleton<DataManager>
         if (loadingSlider != null) loadingSlider.maxValue = SliderMaximum;
         var gp = GamePlay.instance;
         if (gp?.levelText != null) gp.levelText.text = "Loading The Levels";
-        levelDatas = new List<LevelData>();
-        int levelID = 0;
-        string text = docs.Load(LevelNames.ResourceName(0));
-        LevelData lastGood = null;
-        while (text != null)
+        // Documents are counted in batches here and parsed when first played (the current level
+        // only, at start): the slider and the frames keep their pace, the parsing is not paid up front.
+        var catalogue = new LevelCatalogue(docs);
+        levelDatas = catalogue;
+        bool more = catalogue.NextExists();
+        while (more)
         {
             int r = RandomSource.Current.Range(1, 4);
             int batch = 100 * r * r;
-            for (int k = 0; k < batch && text != null; k++)
+            for (int k = 0; k < batch && more; k++)
             {
-                var name = LevelNames.ResourceName(levelID);
-                if (LevelDocument.TryParse(name, text, out var data, out var reason, quiet: true)) lastGood = data;
-                else
-                {
-                    // A broken document keeps its number, but the player gets the last good board in its place.
-                    Log.Warn($"level {name} is replaced by {(lastGood != null ? "the previous level" : "a starter board")}: {reason}");
-                    data = lastGood ?? FallbackLevel();
-                }
-                levelDatas.Add(data);
-                levelID++;
-                text = docs.Load(LevelNames.ResourceName(levelID));
+                catalogue.AddNext();
+                more = catalogue.NextExists();
             }
-            if (loadingSlider != null) loadingSlider.value = levelID + 1;
+            if (loadingSlider != null) loadingSlider.value = catalogue.Count + 1;
             yield return Wait.Frame;
         }
-        yield return Wait.Seconds(RandomSource.Current.Range(0.2f, 0.5f));
+        float wait = RandomSource.Current.Range(0.2f, 0.5f);
+        boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
+        yield return Wait.Seconds(wait);
         if (docs is AuthoredLevelDocuments authored) Log.Info(authored.DescribeSources(levelDatas.Count));
         loaded = true;
         finishLoadEvt.Invoke();
@@ -125,16 +126,6 @@ public class DataManager : Singleton<DataManager>
         int n = 0;
         while (docs.Exists(LevelNames.ResourceName(n))) n++;
         return n;
-    }
-
-
-    /// <summary>A small board that is always playable: two colours, two tubes, one empty.</summary>
-    static LevelData FallbackLevel()
-    {
-        var d = new LevelData { tubeCount = 2, empty = 1 };
-        int[] a = { 0, 1, 0, 1 }, b = { 1, 0, 1, 0 };
-        for (int s = 0; s < 4; s++) { d.ballDatas.Add(new BallData(a[s], 0, s)); d.ballDatas.Add(new BallData(b[s], 1, s)); }
-        return d;
     }
 
     public void LoadCurrentLevel()

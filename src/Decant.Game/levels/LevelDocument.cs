@@ -5,8 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
-/// shortest pour count, is optional).
+/// {"tube_count":N,"empty":E,"par":P,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]} ("par", the
+/// shortest pour count, is optional and read wherever it stands).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -43,8 +43,8 @@ public static class LevelDocument
         if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Refuse(name, "the text is not valid UTF-8", out data, out reason, quiet);
 
         string fault;
-        try { fault = Read(utf8, out data); }
-        catch (JsonException e) { fault = "not valid JSON: " + e.Message; data = null; }
+        // The documents the tools write go the quick way; anything else through the full reader.
+        fault = CompactLevelReader.TryRead(utf8, out data) ? null : ReadFully(utf8, out data);
         fault ??= Check(data);
         if (fault != null) return Refuse(name, fault, out data, out reason, quiet);
         reason = null;
@@ -134,6 +134,13 @@ public static class LevelDocument
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The document through the full JSON reader: the record, or why it cannot be read.</summary>
+    internal static string ReadFully(ReadOnlySpan<byte> utf8, out LevelData data)
+    {
+        try { return Read(utf8, out data); }
+        catch (JsonException e) { data = null; return "not valid JSON: " + e.Message; }
     }
 
     static string Read(ReadOnlySpan<byte> utf8, out LevelData data)

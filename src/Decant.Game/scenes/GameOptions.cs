@@ -11,6 +11,8 @@ public sealed class GameOptions
     public int? seed;
     /// <summary>Writable data folder to use instead of the user's data directory, or null.</summary>
     public string dataDir;
+    /// <summary>Folder of the art and sound cache instead of the user's cache folder, or null.</summary>
+    public string cacheDir;
     /// <summary>Developer aids: tube skin, background and level to start with (written to the store), or null.</summary>
     public int? skin, background, level;
     /// <summary>A level to play without touching the stored progress (the editor's Play), or null.</summary>

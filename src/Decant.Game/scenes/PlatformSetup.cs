@@ -18,6 +18,10 @@ public static class PlatformSetup
             if (store.NotSavedReason != null) Log.Warn($"progress cannot be saved this run ({store.NotSavedReason}); the player is told on the game screen");
             else Log.Info($"progress is saved in {store.FilePath ?? "memory only"}");
         }
+        // Pictures and sounds made once are kept for the next launch; a throwaway run (headless, no
+        // data folder) keeps none unless it names a cache folder.
+        if (persistent || options.cacheDir != null || Environment.GetEnvironmentVariable(CacheFolder.EnvironmentVariable) != null)
+            CacheStore.Current = new CacheStore(CacheFolder.Resolve(options.cacheDir), GameArt.CacheVersion);
         if (options.seed is int seed) RandomSource.Current = new RandomSource(seed);
         // For trying the connection guard: the game believes it is offline.
         if (Environment.GetEnvironmentVariable("DECANT_OFFLINE") == "1") Reachability.Current = new SwitchReachability(false);

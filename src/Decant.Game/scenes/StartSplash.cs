@@ -6,7 +6,9 @@ using Decant.Engine.Ui;
 /// <summary>
 /// The short splash of the start scene: the game's name rising into view over four drops that
 /// bob in turn, held for a moment and faded out over the game scene as it opens. Runs on real
-/// time and never catches the pointer.
+/// time and never catches the pointer. It overlaps the loading, never a ready board: once the
+/// catalogue knows when the board arrives (<see cref="DataManager.boardDueTime"/>), the fade is
+/// moved, and shortened if it must be, to end by then.
 /// </summary>
 public sealed class StartSplash : Component
 {
@@ -24,6 +26,8 @@ public sealed class StartSplash : Component
     };
 
     double _start = -1;
+    // the fade, in seconds since the splash came up, and the opacity it starts from
+    float _fadeStart = -1, _fadeEnd, _fadeFrom = 1f;
 
     /// <summary>Builds the splash on a canvas of its own that outlives the start scene.</summary>
     public static StartSplash Build()
@@ -86,10 +90,30 @@ public sealed class StartSplash : Component
     protected override void OnUpdate()
     {
         if (_start < 0) _start = time.unscaledTime;
+        if (_fadeStart < 0) { _fadeStart = holdSeconds; _fadeEnd = holdSeconds + fadeSeconds; }
         float t = (float)(time.unscaledTime - _start);
+        var data = DataManager.instance;
+        if (data != null && data.boardDueTime >= 0) EndBy((float)(data.boardDueTime - _start), t);
         Apply(t);
-        if (t >= holdSeconds + fadeSeconds) Destroy(gameObject);
+        if (t >= _fadeEnd) Destroy(gameObject);
     }
+
+    /// <summary>Moves the fade so that the splash is gone at <paramref name="end"/> (seconds since it came up).</summary>
+    void EndBy(float end, float now)
+    {
+        if (end >= _fadeEnd) return;
+        end = MathF.Max(end, now);
+        if (now >= _fadeStart || end - fadeSeconds < now)
+        {
+            _fadeFrom = Opacity(now);
+            _fadeStart = now;
+        }
+        else _fadeStart = end - fadeSeconds;
+        _fadeEnd = end;
+    }
+
+    float Opacity(float t) => t <= _fadeStart ? _fadeFrom
+        : _fadeFrom * (1f - Math.Clamp((t - _fadeStart) / MathF.Max(_fadeEnd - _fadeStart, 0.001f), 0f, 1f));
 
     /// <summary>Poses every part for <paramref name="t"/> seconds after the splash came up.</summary>
     void Apply(float t)
@@ -105,7 +129,7 @@ public sealed class StartSplash : Component
             drops[i].anchoredPosition = new Vector2((i - 1.5f) * 76f, -150 + bob);
             drops[i].localScale = new Vector2(pop, pop);
         }
-        group.alpha = t <= holdSeconds ? 1f : 1f - Math.Clamp((t - holdSeconds) / fadeSeconds, 0f, 1f);
+        group.alpha = _fadeStart < 0 ? 1f : Opacity(t);
     }
 
     static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);

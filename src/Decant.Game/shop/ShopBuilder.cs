@@ -67,7 +67,7 @@ public static class ShopBuilder
 
         var theme = ctx.game.GetComponent<ThemeManager>();
         var skins = SkinLibrary.TubeSkins();
-        var backgrounds = theme?.bgSprites ?? Array.Empty<Sprite>();
+        var backgrounds = theme?.bgSprites ?? BackgroundSprites.Empty;
         var tubeGrid = Grid(listCard.transform, "Tubes", Columns(skins.Length));
         var bgGrid = Grid(listCard.transform, "Backgrounds", Columns(backgrounds.Length));
         bgGrid.gameObject.SetActive(false);
@@ -75,17 +75,18 @@ public static class ShopBuilder
         var palette = theme?.colors ?? ThemeManager.DefaultColors;
         for (int i = 0; i < skins.Length; i++)
         {
-            var icon = skins[i].icon ?? IconArt.TubeSample(i, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
+            var skin = skins[i];
+            int id = i;
+            // painted when the shop first shows it
+            Sprite icon() => skin.icon ?? IconArt.TubeSample(id, new[] { palette[1 % palette.Length], palette[2 % palette.Length], palette[0] });
             shop.tubeUIs.Add(Entry<TubeUI>(tubeGrid, "Tube " + (i + 1), icon, TubeKey(i), preserveAspect: true));
         }
         if (backgrounds.Length > 0) preview.color = Color.White; // the picture shows untinted
         else backdrop.color = Color.Clear;
         for (int i = 0; i < backgrounds.Length; i++)
         {
-            // the art's own small copy where the theme shows the art's backgrounds in their order
-            var art = global::Backgrounds.All;
-            var thumb = i < art.Count && art[i].sprite == backgrounds[i] ? art[i].thumbnail : ShopThumbnails.Of(backgrounds[i], ThumbWidth, ThumbHeight);
-            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), thumb, BackgroundKey(i), preserveAspect: true));
+            int id = i;
+            shop.BGUIs.Add(Entry<BGUI>(bgGrid, "Background " + (i + 1), () => backgrounds.Thumbnail(id, ThumbWidth, ThumbHeight), BackgroundKey(i), preserveAspect: true));
         }
 
         BuildTabs(root, shop, tubeGrid.gameObject, bgGrid.gameObject);
@@ -152,7 +153,7 @@ public static class ShopBuilder
     /// One entry: a white card with the picture, under it the selection ring (drawn on top, with a
     /// check badge) and the lock (a dark veil with a padlock).
     /// </summary>
-    static T Entry<T>(RectTransform grid, string name, Sprite icon, string objectID, bool preserveAspect) where T : ShopItemUI, new()
+    static T Entry<T>(RectTransform grid, string name, Func<Sprite> icon, string objectID, bool preserveAspect) where T : ShopItemUI, new()
     {
         var cell = LayoutHelpers.CreateImage(grid, name, UiKit.Card, LayoutHelpers.Center, CellSize, default, 36f);
         cell.shadow = true;
@@ -179,7 +180,7 @@ public static class ShopBuilder
         selected.SetActive(false);
 
         var entry = cell.gameObject.AddComponent<T>();
-        entry.iconSpr = icon;
+        entry.iconSource = icon;
         entry.iconImage = iconImage;
         entry.selectedObj = selected;
         var lockUI = cell.gameObject.AddComponent<LockUI>();

@@ -5,16 +5,28 @@ using Decant.Engine.Ui;
 /// <summary>One entry of a shop list: its picture, its selection marker and its lock.</summary>
 public abstract class ShopItemUI : Component
 {
-    public Sprite iconSpr;
+    Sprite _icon;
+    /// <summary>Makes the picture when the entry is first shown (thumbnails are painted only once the shop opens).</summary>
+    public Func<Sprite> iconSource;
     internal Image iconImage;
     public GameObject selectedObj;
     public LockUI lockUI;
 
     public bool locked => lockUI != null && lockUI.locked;
 
-    protected override void OnCreated()
+    public Sprite iconSpr
     {
-        if (iconImage != null) iconImage.sprite = iconSpr;
+        get
+        {
+            if (_icon == null && iconSource != null) { _icon = iconSource(); iconSource = null; }
+            return _icon;
+        }
+        set { _icon = value; iconSource = null; }
+    }
+
+    protected override void OnShown()
+    {
+        if (iconImage != null && iconImage.sprite == null) iconImage.sprite = iconSpr;
     }
 
     /// <summary>The entry's press: an unlocked entry is selected; a locked one ignores it.</summary>

@@ -5,7 +5,7 @@ using Decant.Engine.Rendering;
 public class ThemeManager : Singleton<ThemeManager>
 {
     public SpriteRenderer bgSR;
-    public Sprite[] bgSprites = Array.Empty<Sprite>();
+    public BackgroundSprites bgSprites = BackgroundSprites.Empty;
     public Color[] colors = DefaultColors;
 
     /// <summary>Used until a scene sets its palette (and by code that runs without one).</summary>

@@ -84,6 +84,7 @@ public class DesktopSoundTests
                      "--frames", frames.ToString(), "--data-dir", Path.Combine(dataDir, "data") })
             psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        psi.Environment["DECANT_CACHE_DIR"] = Path.Combine(dataDir, "cache"); // never the user's cache
         // Where a sound server runs, the device layer would take it first: point it nowhere, so ALSA it is.
         psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(dataDir, "no-sound-server");
 

@@ -62,6 +62,29 @@ public class CatalogueLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Documents_are_parsed_when_first_played_and_a_broken_one_stands_in_with_the_good_level_before()
+    {
+        Write(0, "[]");
+        Write(1, Good);
+        Write(2, Good);
+        Write(3, "not json");
+        Write(4, "{\"tube_count\":1}{}");
+        using var h = Start(out _);
+        Prefs.SetInt(StoredKeys.currentLevel, 1);
+        h.Run(1f);
+        Assert.Equal(1, h.gamePlay.level);
+        Assert.DoesNotContain(h.log.Messages, m => m.Contains("Levels/000")); // nothing broken was read at start
+
+        var levels = DataManager.instance.levelDatas;
+        Assert.Same(levels[2], levels[4]); // 4 stands in with 3's stand-in, level 2
+        Assert.Same(levels[2], levels[3]);
+        Assert.Single(h.log.Messages, m => m.Contains("Levels/0003") && m.Contains("the previous level"));
+        Assert.Single(h.log.Messages, m => m.Contains("Levels/0004") && m.Contains("the previous level"));
+        Assert.Null(LevelDocument.Check(levels[0]));
+        Assert.Single(h.log.Messages, m => m.Contains("Levels/0000") && m.Contains("a starter board"));
+    }
+
+    [Fact]
     public void The_slider_counts_documents_plus_one_after_each_batch()
     {
         for (int i = 0; i < 250; i++) Write(i, Good);

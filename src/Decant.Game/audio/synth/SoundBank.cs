@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using Decant.Engine;
 using Decant.Engine.Audio;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// Every clip the game plays, synthesised by our own code: mono, 44.1 kHz, A = 440 Hz, C major,
 /// the same output on every run. <see cref="Create"/> makes the effects at start-up (about 20 ms
 /// of work over the cores once the code is compiled); the music takes a few hundred milliseconds,
 /// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) while the game loads and
-/// handed to the sound manager when done. Rendering is fast enough that nothing is cached on disk.
+/// handed to the sound manager when done, and kept in the sound cache (<see cref="CacheStore"/>)
+/// so that later launches only read it.
 /// </summary>
 public sealed class SoundBank
 {
@@ -87,9 +89,22 @@ public sealed class SoundBank
     public static async Task<AudioClip[]> RenderMusicAsync()
     {
         var watch = Stopwatch.StartNew();
-        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(t.Render))).ConfigureAwait(false);
-        Log.Info($"music rendered: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
+        var cache = CacheStore.Current;
+        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(() => CachedRender(t, cache)))).ConfigureAwait(false);
+        Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
         return clips;
+    }
+
+    /// <summary>The track from the sound cache when an earlier run left it there, else rendered and kept for the next.</summary>
+    static AudioClip CachedRender(MusicTrack track, CacheStore cache)
+    {
+        string key = "music-" + track.Name;
+        var (samples, rate, channels) = cache?.ReadSamples(key) ?? default;
+        if (samples != null) return new AudioClip(track.Name, samples, rate, channels);
+        var clip = track.Render();
+        GameArt.madeScratch = true;
+        cache?.WriteSamples(key, clip.Samples, clip.SampleRate, clip.Channels);
+        return clip;
     }
 
     /// <summary>

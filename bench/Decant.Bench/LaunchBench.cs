@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Decant.Bench;
+
+/// <summary>
+/// What a player feels at launch: from exec to the first interactive frame of the real game in the
+/// real window, beside a minimal Raylib-cs program (bench/MinimalWindow: 540 × 960, 4× multisampling,
+/// the audio device, one frame) that this bench builds itself. Each run is its own process on one
+/// Xvfb server, with ALSA's default device set to a null sink so both programs open real audio.
+/// Time: the "ready after N ms" line each program prints, counted from the process's start time as
+/// the kernel reports it (runtime start, JIT, window, GL, audio and, for the game, everything up to a
+/// board a tap would lift). Memory: peak resident set (ru_maxrss from wait4, through /usr/bin/time).
+/// First launch: an empty cache and data folder each run. Next launch: the cache and data one earlier
+/// run left. Each is measured for the JIT build (dotnet build) and for the player build (NativeAOT,
+/// dotnet publish), each against the minimal program built the same way. Runs of all the series
+/// alternate, so drift on the machine hits them alike.
+/// </summary>
+public static class LaunchBench
+{
+    const int Runs = 7;
+    static readonly Regex Ready = new(@"^ready after (\d+) ms", RegexOptions.Multiline);
+
+    public static void Run(Report report)
+    {
+        string root = RepoRoot();
+        var work = Directory.CreateTempSubdirectory("decant-launch-").FullName;
+        try
+        {
+            string minimal = Build(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), "MinimalWindow");
+            string game = Build(root, Path.Combine("src", "Decant", "Decant.csproj"), "Decant");
+            if (minimal == null || game == null) { report.Add("launch", "not measured", "a build failed (see above)"); return; }
+            if (!File.Exists("/usr/bin/time")) { report.Add("launch", "not measured", "needs /usr/bin/time (GNU time) for the peak memory"); return; }
+            // The build a player runs (README: NativeAOT), and the minimal program compiled the same way.
+            string minimalAot = Publish(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), Path.Combine(work, "minimal-aot"), "MinimalWindow", "-p:PublishAot=true");
+            string gameAot = Publish(root, Path.Combine("src", "Decant", "Decant.csproj"), Path.Combine(work, "game-aot"), "Decant");
+
+            using var x = XServer.Start();
+            if (x == null) { report.Add("launch", "not measured", "Xvfb could not be started"); return; }
+            string alsa = Path.Combine(work, "asound.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\n");
+            var env = new Dictionary<string, string>
+            {
+                ["DISPLAY"] = x.display,
+                ["ALSA_CONFIG_PATH"] = alsa,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(work, "no-sound-server"),
+            };
+
+            var series = new List<Series>
+            {
+                new("minimal Raylib-cs window, JIT build", minimal, null, null),
+                new("game, JIT build, first launch", game, "first", null),
+                new("game, JIT build, next launch", game, "next", null),
+            };
+            if (minimalAot != null) series.Add(new("minimal Raylib-cs window, NativeAOT", minimalAot, null, null));
+            if (gameAot != null)
+            {
+                series.Add(new("game, NativeAOT (player build), first launch", gameAot, "first", null));
+                series.Add(new("game, NativeAOT (player build), next launch", gameAot, "next", null));
+            }
+            // The next-launch series start from the cache one earlier run of the same build left.
+            foreach (var s in series.Where(s => s.launch == "next")) s.warmed = Launch(s.exe, GameArgs(s.Folder(work, "data")), env, s.Folder(work, "cache"), work);
+            foreach (var s in series) Launch(s.exe, s.launch == null ? Array.Empty<string>() : GameArgs(Path.Combine(work, "page-cache")), env, Path.Combine(work, "page-cache-art"), work); // files into the page cache
+            for (int i = 0; i < Runs; i++)
+                foreach (var s in series)
+                {
+                    string data = s.launch == "next" ? s.Folder(work, "data") : s.Folder(work, $"data-{i}");
+                    string cache = s.launch == "next" ? s.Folder(work, "cache") : s.Folder(work, $"cache-{i}");
+                    s.samples.Add(Launch(s.exe, s.launch == null ? Array.Empty<string>() : GameArgs(data), env, cache, work));
+                }
+            var failed = series.SelectMany(s => s.samples.Append(s.warmed)).FirstOrDefault(x => x != null && x.ms < 0);
+            if (failed != null) { report.Add("launch", "not measured", "a run did not report ready: " + failed.output); return; }
+
+            var jitMin = Summary.Of(series[0].samples);
+            var aotMin = minimalAot != null ? Summary.Of(series[3].samples) : null;
+            foreach (var s in series)
+            {
+                var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
+                var f = Summary.Of(s.samples);
+                string goal = s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
+                string ratio = s.launch == null ? "" : $"; {f.medianMs / (double)m.medianMs:0.00}× its minimal{goal}";
+                report.Add($"launch: {s.name}", $"{f.medianMs} ms", $"median, spread {f.minMs}–{f.maxMs} ms over {Runs} runs{ratio}");
+            }
+            foreach (var s in series)
+            {
+                var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
+                var f = Summary.Of(s.samples);
+                string ratio = s.launch == null ? "" : $"; {f.medianMiB / m.medianMiB:0.00}× its minimal{(s.launch == "first" ? " (goal ≤ 1.75×)" : "")}";
+                report.Add($"peak resident: {s.name}", $"{f.medianMiB:0} MiB", $"median, range {f.minMiB:0}–{f.maxMiB:0} MiB{ratio}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    sealed class Series(string name, string exe, string launch, Sample warmed)
+    {
+        public readonly string name = name, exe = exe;
+        /// <summary>null for the minimal program; "first" (empty cache each run) or "next" (the cache of an earlier run).</summary>
+        public readonly string launch = launch;
+        public Sample warmed = warmed;
+        public readonly List<Sample> samples = new();
+        public string Folder(string work, string kind) => Path.Combine(work, $"{kind}-{Math.Abs(name.GetHashCode())}");
+    }
+
+    static string[] GameArgs(string dataDir) => new[] { "--quit-when-ready", "--frames", "1200", "--data-dir", dataDir };
+
+    record Sample(int ms, double mib, string output);
+
+    record Summary(int medianMs, int minMs, int maxMs, double medianMiB, double minMiB, double maxMiB)
+    {
+        public static Summary Of(List<Sample> s)
+        {
+            var ms = s.Select(x => x.ms).OrderBy(x => x).ToArray();
+            var mib = s.Select(x => x.mib).OrderBy(x => x).ToArray();
+            return new Summary(ms[ms.Length / 2], ms[0], ms[^1], mib[mib.Length / 2], mib[0], mib[^1]);
+        }
+    }
+
+    /// <summary>
+    /// One run under GNU time, which reports the child's ru_maxrss as wait4 returns it. A run whose
+    /// window lost the X server (it happens now and then on a busy machine) is run again.
+    /// </summary>
+    static Sample Launch(string exe, string[] args, Dictionary<string, string> env, string cacheDir, string work)
+    {
+        Sample s = null;
+        for (int attempt = 0; attempt < 3 && (s == null || s.ms < 0 && (s.output.Contains("open display") || s.output.StartsWith("exit 139"))); attempt++)
+            s = LaunchOnce(exe, args, env, cacheDir, work);
+        return s;
+    }
+
+    static Sample LaunchOnce(string exe, string[] args, Dictionary<string, string> env, string cacheDir, string work)
+    {
+        string rss = Path.Combine(work, "maxrss.txt");
+        var psi = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-f", "%M", "-o", rss, exe }.Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (cacheDir != null) psi.Environment["DECANT_CACHE_DIR"] = cacheDir;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); return new Sample(-1, 0, "timed out"); }
+        var match = Ready.Match(stdout);
+        double kib = double.TryParse(File.Exists(rss) ? File.ReadAllText(rss).Trim().Split('\n')[^1] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out var k2) ? k2 : 0;
+        if (!match.Success || p.ExitCode != 0) return new Sample(-1, 0, $"exit {p.ExitCode}: {stdout}{stderr.Result}");
+        return new Sample(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), kib / 1024, stdout);
+    }
+
+    /// <summary>Publishes a project for this machine into <paramref name="output"/>; its executable, or null (said on the console).</summary>
+    static string Publish(string root, string project, string output, string name, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", "-c", "Release", "-r", "linux-x64", "--nologo", "-v", "q", "-o", output, project }.Concat(extra)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string exe = Path.Combine(output, name);
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"publishing {project} failed; its rows are left out:\n{text}{err.Result}");
+        return null;
+    }
+
+    /// <summary>Builds a project in Release (incremental) and returns its executable, or null.</summary>
+    static string Build(string root, string project, string name)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", project }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) { Console.Error.WriteLine($"building {project} failed:\n{output}{err.Result}"); return null; }
+        string exe = Path.Combine(root, Path.GetDirectoryName(project)!, "bin", "Release", "net10.0", name);
+        return File.Exists(exe) ? exe : null;
+    }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Decant.sln"))) return d.FullName;
+        throw new InvalidOperationException("the bench must run from inside the repository (Decant.sln not found above it)");
+    }
+
+    /// <summary>An Xvfb server of our own on a free display number, stopped when disposed.</summary>
+    sealed class XServer : IDisposable
+    {
+        public string display;
+        Process _process;
+
+        public static XServer Start()
+        {
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                int n = Random.Shared.Next(400, 900);
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+                Process p;
+                try { p = Process.Start(psi)!; } catch (System.ComponentModel.Win32Exception) { return null; }
+                p.ErrorDataReceived += (_, _) => { };
+                p.OutputDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed.TotalSeconds < 5 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer { display = $":{n}", _process = p };
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (_process == null) return;
+            if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
+            _process.Dispose();
+        }
+    }
+}

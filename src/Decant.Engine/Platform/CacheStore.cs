@@ -1,0 +1,150 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Runtime.InteropServices;
+using Decant.Engine.Rendering;
+
+namespace Decant.Engine.Platform;
+
+/// <summary>
+/// Files of made things (pictures, sound samples) kept between runs, in a folder per build of the
+/// code that makes them, so a changed painter or synthesiser never meets an old file: folders of
+/// other builds are removed. Each file carries its kind, size and a checksum; a file that is short,
+/// of another kind or fails the checksum is logged, deleted and made again, never used. Writes go
+/// to a temporary name and are moved into place, so a crash leaves no half file. Safe from any thread.
+/// </summary>
+public sealed class CacheStore
+{
+    /// <summary>The run's cache, or null for none (tests, tools): everything is then made afresh.</summary>
+    public static CacheStore Current;
+
+    const uint Magic = 0x434E4344; // "DCNC"
+    const int HeaderSize = 32;
+    const int KindImage = 1, KindSamples = 2;
+
+    public readonly string folder;
+
+    /// <param name="root">The cache folder (<see cref="CacheFolder.Resolve(string)"/>).</param>
+    /// <param name="version">Names the build of the making code; only its folder is kept.</param>
+    public CacheStore(string root, string version)
+    {
+        folder = Path.Combine(root, "build-" + version);
+        Task.Run(() => RemoveOtherBuilds(root));
+    }
+
+    // ---------- pictures ----------
+
+    public ImageData ReadImage(string name) =>
+        Read(name, KindImage, (w, h, length) => w > 0 && h > 0 && length == (long)w * h * 4 ? new ImageData(w, h) : null, img => img.Pixels);
+
+    public void WriteImage(string name, ImageData image) => Write(name, KindImage, image.Width, image.Height, image.Pixels);
+
+    // ---------- sound ----------
+
+    public (float[] samples, int sampleRate, int channels) ReadSamples(string name)
+    {
+        float[] samples = null;
+        int rate = 0, channels = 0;
+        Read(name, KindSamples, (r, c, length) =>
+        {
+            if (r <= 0 || c is < 1 or > 2 || length % 4 != 0 || length / 4 % c != 0) return null;
+            rate = r; channels = c;
+            return samples = new float[length / 4];
+        }, s => MemoryMarshal.AsBytes(s.AsSpan()));
+        return (samples, rate, channels);
+    }
+
+    public void WriteSamples(string name, float[] samples, int sampleRate, int channels) =>
+        Write(name, KindSamples, sampleRate, channels, MemoryMarshal.AsBytes(samples.AsSpan()));
+
+    // ---------- files ----------
+
+    string PathOf(string name) => Path.Combine(folder, name + ".bin");
+
+    delegate Span<byte> Payload<T>(T made);
+
+    T Read<T>(string name, int kind, Func<int, int, long, T> make, Payload<T> payload) where T : class
+    {
+        string path = PathOf(name);
+        string fault;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> head = stackalloc byte[HeaderSize];
+            fault = fs.Length < HeaderSize ? "shorter than its header" : null;
+            if (fault == null)
+            {
+                fs.ReadExactly(head);
+                int a = BinaryPrimitives.ReadInt32LittleEndian(head[8..]), b = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
+                long length = BinaryPrimitives.ReadInt64LittleEndian(head[16..]);
+                ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(head[24..]);
+                T made = null;
+                if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != kind) fault = "not a cache file of this kind";
+                else if (length < 0 || fs.Length != HeaderSize + length) fault = $"{fs.Length} bytes where its header promises {HeaderSize + length}";
+                else if ((made = make(a, b, length)) == null) fault = "a header that does not fit its contents";
+                else
+                {
+                    var bytes = payload(made);
+                    fs.ReadExactly(bytes);
+                    if (XxHash3.HashToUInt64(bytes) == sum) return made;
+                    fault = "a wrong checksum";
+                }
+            }
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fault = e.Message; }
+        Log.Warn($"cache: {path} has {fault}; making it again");
+        TryDelete(path);
+        return null;
+    }
+
+    void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes)
+    {
+        string path = PathOf(name), temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Span<byte> head = stackalloc byte[HeaderSize];
+            BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(head[4..], kind);
+            BinaryPrimitives.WriteInt32LittleEndian(head[8..], a);
+            BinaryPrimitives.WriteInt32LittleEndian(head[12..], b);
+            BinaryPrimitives.WriteInt64LittleEndian(head[16..], bytes.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], XxHash3.HashToUInt64(bytes));
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                fs.Write(head);
+                fs.Write(bytes);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cache: {path} could not be written ({e.Message}); it is made again next time");
+            TryDelete(temp);
+        }
+    }
+
+    void RemoveOtherBuilds(string root)
+    {
+        try
+        {
+            if (!Directory.Exists(root)) return;
+            foreach (var dir in Directory.EnumerateDirectories(root, "build-*"))
+            {
+                if (Path.GetFullPath(dir) == Path.GetFullPath(folder)) continue;
+                Directory.Delete(dir, recursive: true);
+                Log.Info($"cache: removed {dir}, made by another build");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cache: older builds' files in {root} could not be removed ({e.Message})");
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

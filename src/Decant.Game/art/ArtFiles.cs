@@ -1,0 +1,35 @@
+using Decant.Engine.Platform;
+using Decant.Engine.Rendering;
+
+/// <summary>
+/// Pictures painted once and kept in the run's cache (<see cref="CacheStore.Current"/>): the next
+/// launch reads the file instead of painting. Without a cache (tests, tools) everything is painted.
+/// The cache folder is per build of this assembly, so changed painting code paints afresh.
+/// </summary>
+static class ArtFiles
+{
+    /// <summary>The build of the painting code, naming its cache folder.</summary>
+    public static string Version => typeof(ArtFiles).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
+
+    public static ImageData Image(string name, Func<ImageData> paint) => Images(new[] { name }, () => new[] { paint() })[0];
+
+    /// <summary>Pictures painted together: read together, or all painted again when one is missing or damaged.</summary>
+    public static ImageData[] Images(string[] names, Func<ImageData[]> paint) => Images(names, paint, CacheStore.Current);
+
+    internal static ImageData[] Images(string[] names, Func<ImageData[]> paint, CacheStore cache)
+    {
+        if (cache != null)
+        {
+            var read = new ImageData[names.Length];
+            int found = 0;
+            for (int i = 0; i < names.Length && (read[i] = cache.ReadImage(names[i])) != null; i++) found++;
+            if (found == names.Length) return read;
+        }
+        var made = paint();
+        GameArt.madeScratch = true;
+        // written off the thread that waits for the pictures; the next launch reads them
+        if (cache != null)
+            Task.Run(() => { for (int i = 0; i < names.Length; i++) cache.WriteImage(names[i], made[i]); });
+        return made;
+    }
+}

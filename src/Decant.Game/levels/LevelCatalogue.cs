@@ -1,0 +1,79 @@
+using System.Collections;
+using Decant.Engine;
+using Decant.Engine.Platform;
+
+/// <summary>
+/// The level records of the catalogue, by level number: the unbroken run of documents from 0000
+/// up, counted as they are found, each read and parsed the first time it is asked for — so starting
+/// the game parses the current level only. A broken document keeps its number and is logged once;
+/// the player gets the nearest good level before it in its place (a starter board when there is none).
+/// </summary>
+public sealed class LevelCatalogue : IReadOnlyList<LevelData>
+{
+    readonly PackagedDocuments _documents;
+    readonly List<LevelData> _records = new();
+    /// <summary>Whether a record is a level of the catalogue (its own or a good one standing in), not the starter board.</summary>
+    readonly List<bool> _real = new();
+
+    public LevelCatalogue(PackagedDocuments documents) => _documents = documents;
+
+    public int Count => _records.Count;
+
+    /// <summary>Whether the document after the last one counted exists.</summary>
+    public bool NextExists() => _documents.Exists(LevelNames.ResourceName(Count));
+
+    /// <summary>Counts that document in; it is read when first asked for.</summary>
+    public void AddNext()
+    {
+        _records.Add(null);
+        _real.Add(false);
+    }
+
+    public LevelData this[int level]
+    {
+        get
+        {
+            if ((uint)level >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not in the catalogue of {Count}");
+            return _records[level] ?? Read(level);
+        }
+    }
+
+    LevelData Read(int level)
+    {
+        var name = LevelNames.ResourceName(level);
+        if (LevelDocument.TryParse(name, _documents.Load(name), out var data, out var reason, quiet: true))
+        {
+            _real[level] = true;
+            return _records[level] = data;
+        }
+        var previous = PreviousGood(level);
+        _real[level] = previous != null;
+        // A broken document keeps its number, but the player gets a good board in its place.
+        Log.Warn($"level {name} is replaced by {(previous != null ? "the previous level" : "a starter board")}: {reason}");
+        return _records[level] = previous ?? FallbackLevel();
+    }
+
+    /// <summary>The last good level before this one: the record before it, which already stands in for it when broken.</summary>
+    LevelData PreviousGood(int level)
+    {
+        if (level == 0) return null;
+        var record = this[level - 1];
+        return _real[level - 1] ? record : null;
+    }
+
+    /// <summary>A small board that is always playable: two colours, two tubes, one empty.</summary>
+    internal static LevelData FallbackLevel()
+    {
+        var d = new LevelData { tubeCount = 2, empty = 1 };
+        int[] a = { 0, 1, 0, 1 }, b = { 1, 0, 1, 0 };
+        for (int s = 0; s < 4; s++) { d.ballDatas.Add(new BallData(a[s], 0, s)); d.ballDatas.Add(new BallData(b[s], 1, s)); }
+        return d;
+    }
+
+    public IEnumerator<LevelData> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -1,0 +1,89 @@
+using Decant.Engine.Platform;
+using Decant.Engine.Rendering;
+
+namespace Decant.Engine.Tests.Platform;
+
+/// <summary>The cache of made things: the folder it lives in, files read back exactly, and damaged or stale files never used.</summary>
+public sealed class CacheStoreTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(null, null, "/home/ann/.cache", "/home/ann/.cache/Decant")]
+    [InlineData(null, null, "relative/cache", "/home/ann/.cache/Decant")]
+    [InlineData(null, "/tmp/named", "/home/ann/.cache", "/tmp/named")]
+    [InlineData("/tmp/given", "/tmp/named", "/home/ann/.cache", "/tmp/given")]
+    public void The_folder_is_the_option_else_the_environment_else_xdg(string option, string named, string xdgCacheHome, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return; // Linux paths
+        var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = xdgCacheHome, ["HOME"] = "/home/ann", [CacheFolder.EnvironmentVariable] = named };
+        Assert.Equal(expected, CacheFolder.Resolve(option, n => environment.GetValueOrDefault(n), linux: true));
+    }
+
+    [Fact]
+    public void Pictures_and_samples_come_back_exactly()
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        var image = new ImageData(3, 2);
+        for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)(i * 37);
+        store.WriteImage("picture", image);
+        float[] samples = { 0f, -0.5f, 0.25f, 1f };
+        store.WriteSamples("sound", samples, 22050, 2);
+
+        var again = new CacheStore(_folder.Path, "one");
+        var read = again.ReadImage("picture");
+        Assert.Equal((3, 2), (read.Width, read.Height));
+        Assert.Equal(image.Pixels, read.Pixels);
+        var (s, rate, channels) = again.ReadSamples("sound");
+        Assert.Equal(samples, s);
+        Assert.Equal((22050, 2), (rate, channels));
+        Assert.Null(again.ReadImage("never written"));
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "a flipped byte", path => { var b = File.ReadAllBytes(path); b[^1] ^= 0x40; File.WriteAllBytes(path, b); } },
+        { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^5]); } },
+        { "only part of the header", path => File.WriteAllBytes(path, new byte[7]) },
+        { "a longer tail", path => File.AppendAllText(path, "x") },
+        { "another kind of file", path => File.WriteAllText(path, new string('a', 64)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_logged_removed_and_never_used(string damage, Action<string> spoil)
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        store.WriteImage("picture", new ImageData(4, 4));
+        string path = Directory.GetFiles(store.folder).Single();
+        spoil(path);
+
+        using var log = new LogCapture();
+        Assert.Null(store.ReadImage("picture"));
+        Assert.Contains(log.Messages, m => m.Contains(path) && m.Contains("making it again"));
+        Assert.False(File.Exists(path), damage);
+    }
+
+    [Fact]
+    public void A_file_read_as_another_kind_is_not_used()
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        store.WriteSamples("thing", new float[16], 44100, 1);
+        using var log = new LogCapture();
+        Assert.Null(store.ReadImage("thing"));
+        Assert.Contains(log.Messages, m => m.Contains("making it again"));
+    }
+
+    [Fact]
+    public void Another_build_sees_nothing_of_the_old_one_and_its_folder_goes()
+    {
+        new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+        var current = new CacheStore(_folder.Path, "new");
+        Assert.Null(current.ReadImage("picture"));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
+    }
+}

@@ -1,0 +1,90 @@
+using Quorbit.Bridge;
+
+/// <summary>
+/// The way to the first interactive frame in the real game scene: the splash and the loading cover
+/// overlap the loading and are gone when the board arrives, and the shop's pictures wait for the shop.
+/// </summary>
+public class FirstFrameTests
+{
+    static void RealGameWithSplash(Decant.Engine.Scenes.Scene s, GameHarness h)
+    {
+        new Decant.Engine.Scenes.GameObject("Bridge").AddComponent<BridgeController>();
+        StartSplash.Build();
+        GameScene.Build(s, new GameOptions());
+        h.gamePlay = GamePlay.instance;
+    }
+
+    [Fact]
+    public void Nothing_covers_the_board_once_it_is_there_and_the_first_tap_lifts_a_tube()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        int frames = 0;
+        for (; frames < 600 && !BoardReadiness.IsInteractive(h.host); frames++)
+        {
+            h.Frames(1);
+            if (h.gamePlay.levelData == null) continue;
+            Assert.Null(h.host.FindFirst<StartSplash>());
+            Assert.Null(h.host.FindFirst<LoadingOverlay>());
+        }
+        Assert.True(BoardReadiness.IsInteractive(h.host), "the board never became interactive");
+        // the splash alone would hold 1.65 s: the board does not wait for it
+        Assert.True(frames < 60, $"ready after {frames} frames");
+
+        h.TapTube(0);
+        Assert.Same(h.gamePlay.tubes[0], h.gamePlay.giver);
+        Assert.False(BoardReadiness.IsInteractive(h.host)); // a lifted tube: the next tap pours
+    }
+
+    [Fact]
+    public void The_last_wait_makes_the_tubes_of_the_level_ahead_and_shows_none()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        var data = DataManager.instance;
+        for (int i = 0; i < 300 && (data.boardDueTime < 0 || data.loaded); i++) h.Frames(1);
+        h.Frames(1);
+        Assert.False(data.loaded);
+        var pool = h.gamePlay.tubePools[h.gamePlay.currentTubeID];
+        Assert.True(pool.tubes.Count >= data.levelDatas[data.currentLevel].totalTubes);
+        Assert.All(pool.tubes, t => Assert.False(t.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void The_music_starts_with_the_game_scene()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        h.Frames(1);
+        var sm = SoundManager.instance;
+        Assert.NotEmpty(sm.bgClips);
+        Assert.True(sm.musicSource?.isPlaying, "no music on the game scene's first frame");
+    }
+
+    [Fact]
+    public void A_panel_over_the_board_makes_it_not_interactive()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        h.Run(1.5f);
+        Assert.True(BoardReadiness.IsInteractive(h.host));
+        var screens = h.host.FindAll<Shop>(includeInactive: true).Single().gameObject;
+        screens.SetActive(true);
+        h.Frames(2);
+        Assert.False(BoardReadiness.IsInteractive(h.host));
+    }
+
+    [Fact]
+    public void The_shop_pictures_are_made_when_the_shop_first_shows_them()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        h.Run(1.5f);
+        var shop = h.host.FindAll<Shop>(includeInactive: true).Single();
+        var entries = shop.tubeUIs.Cast<ShopItemUI>().Concat(shop.BGUIs).ToList();
+        Assert.All(entries, e => Assert.Null(e.iconImage.sprite));
+
+        shop.gameObject.SetActive(true);
+        h.Frames(1);
+        Assert.All(shop.tubeUIs, e => Assert.NotNull(e.iconImage.sprite));
+        Assert.All(shop.BGUIs, e => Assert.Null(e.iconImage.sprite)); // their tab is still closed
+        shop.BGUIs[0].transform.parent.gameObject.SetActive(true);
+        h.Frames(1);
+        Assert.All(shop.BGUIs, e => Assert.NotNull(e.iconImage.sprite));
+    }
+}
