@@ -10,19 +10,32 @@ public class FastPourTests
         { "ABBB|.|C", 0, 1 },      // three units into an empty tube in the middle
     };
 
+    /// <summary>The same pours, flown and tilted or cross-faded.</summary>
+    public static TheoryData<string, int, int, bool> PoursEitherWay()
+    {
+        var t = new TheoryData<string, int, int, bool>();
+        foreach (var row in Pours)
+        {
+            var (tubes, from, to) = ((string)row[0], (int)row[1], (int)row[2]);
+            t.Add(tubes, from, to, false);
+            t.Add(tubes, from, to, true);
+        }
+        return t;
+    }
+
     internal static LevelData Board(string tubes) => GameHarness.Level(0, tubes.Split('|')).Strip();
 
     [Theory]
-    [MemberData(nameof(Pours))]
-    public void A_fast_pour_takes_half_the_frames_and_ends_in_the_same_state(string tubes, int from, int to)
+    [MemberData(nameof(PoursEitherWay))]
+    public void A_fast_pour_takes_half_the_frames_and_ends_in_the_same_state(string tubes, int from, int to, bool reduced)
     {
-        var (usual, usualEnd) = Pour(tubes, from, to, fast: false);
-        var (fast, fastEnd) = Pour(tubes, from, to, fast: true);
+        var (usual, usualEnd) = Pour(tubes, from, to, fast: false, reduced);
+        var (fast, fastEnd) = Pour(tubes, from, to, fast: true, reduced);
 
         Assert.Equal(usualEnd, fastEnd);
         AssertHalf(usual.liftFrames, fast.liftFrames, "the lift");
         AssertHalf(usual.pourFrames, fast.pourFrames, "the pour from the tap on the receiver until the board rests");
-        Assert.True(fast.streamShown, "a fast pour still shows its stream");
+        Assert.Equal(!reduced, fast.streamShown);
     }
 
     static void AssertHalf(int usual, int fast, string what)
@@ -60,10 +73,11 @@ public class FastPourTests
     }
 
     /// <summary>The trace of one pour and the board it leaves: contents, places, turns and draw orders.</summary>
-    static (PourTrace, string) Pour(string tubes, int from, int to, bool fast)
+    static (PourTrace, string) Pour(string tubes, int from, int to, bool fast, bool reduced)
     {
         using var b = new BoardFixture();
         PlayerSettings.fastPours = fast;
+        PlayerSettings.reducedMotion = reduced;
         b.Load(Board(tubes));
         var trace = PourTrace.Of(b, from, to);
         b.Run(1.5f); // the wave sinks away
