@@ -28,7 +28,7 @@ public static class TapAllocBench
         var gp = GamePlay.instance;
 
         // A lone unit poured from tube 0 into the empty tube 2 and back: no colour completes.
-        // Played as a replay first; a level in progress also keeps its board in the save file.
+        // Played as a replay, then as the level in progress, which also keeps its board for resuming.
         foreach (var kind in new[] { PlayKind.Replay, PlayKind.Progress })
         {
             gp.LoadLevel(Level("B", "A", ""), 5, kind);
@@ -42,7 +42,7 @@ public static class TapAllocBench
             if (kind == PlayKind.Replay)
                 report.Add("bytes allocated over 8 tapped pours", $"{pourBytes} B", $"{pourFrames} frames of the whole game scene, 16 taps routed like clicks (a replayed level)");
             else
-                report.Add("  the same in a level in progress", $"{pourBytes} B", "such a level also writes its board to the save file after each settled pour, for resuming");
+                report.Add("  the same in a level in progress", $"{pourBytes} B", "such a level also keeps its board for resuming after each pour: copied on this thread, written to the save file on another (not counted)");
         }
 
         // A pour that completes a colour: burst, sound, four drops flying to the counter.

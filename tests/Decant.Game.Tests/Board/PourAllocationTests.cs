@@ -2,9 +2,8 @@ using Quorbit.Bridge;
 
 /// <summary>
 /// Steady frames of the real game scene allocate nothing, pours included: taps go through the real
-/// input routing, the tube flies, tilts, pours and returns, over and over. The levels are played
-/// as replays: a level in progress also writes its board to the save file after each settled pour
-/// (so a later run can resume it), and that write allocates; the bench shows what it costs.
+/// input routing, the tube flies, tilts, pours and returns, over and over, and the board is kept
+/// for resuming after each pour (copied here, written to the save file on another thread).
 /// </summary>
 public class PourAllocationTests
 {
@@ -48,7 +47,7 @@ public class PourAllocationTests
     public void Pours_tapped_like_a_player_allocate_nothing_once_warm()
     {
         using var h = Started();
-        h.gamePlay.LoadLevel(GameHarness.Level(1, "B", "A"), 5, PlayKind.Replay);
+        h.Load(GameHarness.Level(1, "B", "A"), 5);
         h.Run(1f);
         for (int i = 0; i < 3; i++) RoundTrip(h); // pools, sounds and buffers grow to what a pour needs
         h.Run(1f);
@@ -70,7 +69,7 @@ public class PourAllocationTests
         long allocated = 0;
         for (int round = 0; round < 7; round++)
         {
-            h.gamePlay.LoadLevel(GameHarness.Level(1, "BBB", "B", "AAA", "A"), 5, PlayKind.Replay);
+            h.Load(GameHarness.Level(1, "BBB", "B", "AAA", "A"), 5);
             h.Run(1f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.TapTube(1);
