@@ -87,7 +87,7 @@ public static class FrameBench
         report.Add("frame, 18 tubes + 6 pours, game scene", $"{inGame.ms * 1000:0} µs", $"median of {Rounds} runs; interface, shop and services included; empty frame {emptyMs * 1000:0.0} µs");
         report.Add("frame, 18 tubes + 6 pours, board alone", $"{alone.ms * 1000:0} µs", $"the same board in a scene of its own; {alone.draws} things drawn");
         report.Add("frame, 18 tubes at rest, board alone", $"{resting.ms * 1000:0} µs", $"{resting.draws} things drawn");
-        report.Add("bytes allocated per frame, pouring board", $"{inGame.bytes:0} / {alone.bytes:0}", $"game scene / board alone, mean over pour frames; {inGame.quiet} and {alone.quiet} of {Rounds * MeasuredFrames} frames allocated nothing (the rest start or end a tween)");
+        report.Add("bytes allocated per frame, pouring board", $"{inGame.bytes:0} / {alone.bytes:0}", $"game scene / board alone, mean over pour frames; {inGame.quiet} and {alone.quiet} of {Rounds * MeasuredFrames} frames allocated nothing (the rest grow a pool the first time it is needed)");
         report.Add("bytes allocated per frame, board at rest", $"{resting.bytes:0}", $"{resting.quiet} of {Rounds * MeasuredFrames} frames allocated nothing");
     }
 

@@ -135,3 +135,24 @@ public static class HintBench
         }
     }
 }
+
+/// <summary>Making the daily puzzle of each stage, as the game does off the main thread when the player asks for it.</summary>
+public static class DailyBench
+{
+    public static void Run(Report report)
+    {
+        var levels = CatalogueBench.LoadTexts().Select(t => LevelDocument.TryParse("bench", t, out var d, out _) ? d : null).ToList();
+        var date = new DateOnly(2026, 12, 25);
+        var parts = new List<string>();
+        double worst = 0;
+        for (int stage = 0; stage < DailyPuzzle.StageStarts.Length; stage++)
+        {
+            var clock = Stopwatch.StartNew();
+            var level = DailyPuzzle.ForStage(date, stage, levels);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            parts.Add($"{DailyPuzzle.StageStarts[stage]}: {ms:0} ms, par {level.par}");
+        }
+        report.Add("daily puzzle, slowest stage", $"{worst:0} ms", string.Join("; ", parts));
+    }
+}

@@ -4,7 +4,8 @@ using Decant.Bench;
 
 // Measured figures, printed as ratios on this machine. Run: dotnet run -c Release --project bench/Decant.Bench
 var only = args.Length > 0 ? args[0] : null;
-if (only == "parse-cold") { CatalogueBench.Cold(); return; } // the cold figure's own fresh process
+if (only == "parse-cold") { CatalogueBench.Cold(); return 0; } // the cold figure's own fresh process
+if (only == IdleBench.MinimalLoopArg) return IdleBench.MinimalLoop();
 var report = new Report();
 // Launches first: separate processes in a window, nothing of this process in them.
 if (only is null or "launch") LaunchBench.Run(report);
@@ -13,8 +14,12 @@ if (only is null or "startup") StartupBench.Run(report);
 if (only is null or "parse") CatalogueBench.Run(report);
 if (only is null or "solve") SolverBench.Run(report);
 if (only is null or "hint") HintBench.Run(report);
+if (only is null or "daily") DailyBench.Run(report);
 if (only is null or "build") CatalogueBuildBench.Run(report);
 if (only is null or "frame") FrameBench.Run(report);
 if (only is null or "draw") DrawBench.Run(report);
+if (only is null or "taps") TapAllocBench.Run(report);
+if (only is null or "idle") IdleBench.Run(report);
 if (only == "alloc") AllocProbe.Run(report);
 report.Print();
+return 0;

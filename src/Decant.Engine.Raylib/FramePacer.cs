@@ -11,28 +11,42 @@ namespace Decant.Engine.Raylib;
 /// </summary>
 public sealed class FramePacer
 {
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly Func<double> _seconds;
     double _nextFrame, _lastPresent = double.NegativeInfinity;
+    bool _wasPaused;
 
     /// <summary>
     /// Set while nobody can see the window (minimised, say): nothing is presented and frames run at
     /// <see cref="pausedFrameRate"/>, so the game's clocks and services still move.
     /// </summary>
     public bool paused;
-    public int pausedFrameRate = 10;
+    public int pausedFrameRate = 20;
     /// <summary>Seconds after which an unchanged picture is presented again.</summary>
     public double refreshSeconds = 0.5;
 
     /// <summary>Frames presented since the start (for the bench and checks).</summary>
     public long presented { get; private set; }
-    double Now => _clock.Elapsed.TotalSeconds;
+    double Now => _seconds();
+
+    /// <param name="seconds">The clock it paces by, in seconds; a stopwatch when not given.</param>
+    public FramePacer(Func<double> seconds = null)
+    {
+        if (seconds == null)
+        {
+            var sw = Stopwatch.StartNew();
+            seconds = () => sw.Elapsed.TotalSeconds;
+        }
+        _seconds = seconds;
+    }
 
     /// <summary>Whether this frame swaps a picture into the window.</summary>
     public bool ShouldPresent(bool newPicture)
     {
-        if (paused) return false;
+        if (paused) { _wasPaused = true; return false; }
         double now = Now;
-        if (!newPicture && now - _lastPresent < refreshSeconds) return false;
+        // back from away: the window is shown its picture at once, changed or not
+        if (!newPicture && !_wasPaused && now - _lastPresent < refreshSeconds) return false;
+        _wasPaused = false;
         _lastPresent = now;
         presented++;
         return true;

@@ -189,6 +189,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         {
             if (fixedStep) host.Step(1f / 60f);
             else host.RunFrame();
+            // away (minimised or unfocused) nothing moves: nothing is presented, a few frames a second keep watch for the return
+            pacer.paused = host.paused;
             if (pacer.ShouldPresent(renderer.HasNewPicture))
             {
                 RL.BeginDrawing();
@@ -198,8 +200,6 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
                 RL.SwapScreenBuffer();
             }
             NoteWindowed();
-            // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
-            if (host.paused) RL.WaitTime(0.05);
             if (afterFrame != null && !afterFrame(frame)) break;
             pacer.WaitForNextFrame(host.time.targetFrameRate);
             RL.PollInputEvents();

@@ -248,9 +248,14 @@ public sealed class Host
         }
         if (input.PointerPressed) ui.navigator.focusVisible = false;
         ui.Keyboard(input);
+        RouteActionsAndHover(sp, ev);
+    }
 
+    /// <summary>The keys' and the pad's actions (to an overlay or the panel on top), what lies under the pointer, and its look.</summary>
+    void RouteActionsAndHover(Vector2 sp, PointerEvent ev)
+    {
         if (actions.toggleFullscreen) window?.ToggleFullscreen();
-        overlay = TopOverlay();
+        var overlay = TopOverlay();
         if (overlay != null)
         {
             if (actions.back) overlay.OnBack();

@@ -56,6 +56,34 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((600, 800), (given.Width, given.Height)); // the command line wins
     }
 
+    [WindowFact]
+    public void AKeptPlaceOffEveryMonitorIsNotUsedButTheSizeIs()
+    {
+        Directory.CreateDirectory(Data);
+        using (var store = Engine.Platform.KeyValueStore.Open(Path.Combine(Data, Engine.Platform.KeyValueStore.DefaultFileName)))
+            new Engine.Platform.WindowPlacement(-9000, -9000, 700, 900, false).Save(store);
+        var shot = Path.Combine(_dir, "off.png");
+        var result = GameProcess.RunInWindow("--data-dir", Data, "--frames", "5", "--screenshot", shot);
+        output.WriteLine(result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("lies on no monitor", result.All);
+        var picture = Picture.Load(shot);
+        Assert.Equal((700, 900), (picture.Width, picture.Height));
+    }
+
+    [WindowTheory]
+    [InlineData("key:F11")]
+    [InlineData("key:LeftAlt@5;key:Enter")]
+    public void F11OrAltEnterFillTheScreenWhichTheNextRunKeepsAndTheSameKeysLeave(string keys)
+    {
+        var full = Game("full", 20, $"{keys}@5");
+        Assert.Equal((1280, 1024), (full.Width, full.Height)); // the display the tests give the game
+        var kept = Game("kept", 20, null);
+        Assert.Equal((1280, 1024), (kept.Width, kept.Height));
+        var back = Game("back", 20, $"{keys}@5");
+        Assert.Equal((540, 960), (back.Width, back.Height)); // the window it was before
+    }
+
     [WindowTheory]
     [InlineData("key:Right")]
     [InlineData("pad:DPadRight")]

@@ -34,7 +34,7 @@ public class PublishedBuildTests : IDisposable
         try
         {
             WaitForDisplay(display);
-            var run = Run(Path.Combine(output, "Decant"), new[] { "--frames", "90" }, TimeSpan.FromSeconds(90), env =>
+            var run = Run(Path.Combine(output, "Decant"), new[] { "--quit-when-ready", "--frames", "3000" }, TimeSpan.FromSeconds(120), env =>
             {
                 env.Clear();
                 env["PATH"] = "";
@@ -42,6 +42,7 @@ public class PublishedBuildTests : IDisposable
                 env["DISPLAY"] = display;
             });
             Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Matches(@"ready after \d+ ms", run.Output); // its first interactive frame
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Decant", "state.db")), "no save in ~/.local/share/Decant:\n" + run);
         }
         finally { xvfb.Kill(); xvfb.WaitForExit(); }

@@ -11,7 +11,7 @@ public sealed class FocusRingStyle
     public Color band = new(255, 255, 255);
     public Color edge = new(24, 30, 64, 200);
     /// <summary>Canvas units: the band's width, each edge's width, and the gap between the control and the ring.</summary>
-    public float width = 7f, edgeWidth = 3f, gap = 8f;
+    public float width = 6f, edgeWidth = 2.5f, gap = 5f;
     /// <summary>The band's alpha swings this much (0 … 1) about once a second, so the eye finds it.</summary>
     public float pulse = 0.25f;
 }
@@ -147,7 +147,7 @@ public sealed class FocusNavigator
     static PointerEvent EventAt(UiElement el)
     {
         var c = Centre(el.rectTransform);
-        return new PointerEvent { position = c, screenPosition = c };
+        return new PointerEvent { position = c, screenPosition = Host.Current?.CanvasToScreen(c) ?? c };
     }
 
     static void Nudge(Slider s, int dir)

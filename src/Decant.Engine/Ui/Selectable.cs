@@ -16,7 +16,7 @@ public abstract class Selectable : Component
     /// <summary>The element that shows the control's state; found on the same object when left empty.</summary>
     public UiElement targetGraphic;
     public Color disabledTint = new(200, 200, 200, 128);
-    public Color hoverTint = new(236, 236, 236);
+    public Color hoverTint = new(228, 228, 228);
     public Color pressedTint = new(206, 206, 206);
 
     /// <summary>Under the pointer (and interactable).</summary>

@@ -73,6 +73,7 @@ public sealed class PlayAreaShake : Component
     protected override void OnLateUpdate()
     {
         if (!_running) return;
+        if (PlayerSettings.reducedMotion) { Stop(); return; } // switched on while shaking: still at once
         double now = time.unscaledTime;
         // Each pass either stays in the current segment or moves on; the pattern holds a buzz, so a
         // repeating pattern always reaches one within two rounds.

@@ -114,7 +114,7 @@ public class SoundManager : Singleton<SoundManager>
     public void SetMusicVolume(float value)
     {
         PlayerSettings.musicVolume = value;
-        if (bgAS != null && bgAS.isPlaying) bgAS.volume = MusicVolume * PlayerSettings.musicVolume;
+        if (bgAS != null && bgAS.isPlaying && IsMusic(bgAS)) bgAS.volume = MusicVolume * PlayerSettings.musicVolume;
     }
 
     /// <summary>Stores the effects volume (0 … 1) and applies it to the effects playing.</summary>
@@ -122,8 +122,14 @@ public class SoundManager : Singleton<SoundManager>
     {
         PlayerSettings.sfxVolume = value;
         for (int i = 0; i < asPool.Count; i++)
-            if (asPool[i] != bgAS && asPool[i].isPlaying) asPool[i].volume = PlayerSettings.sfxVolume;
+        {
+            var s = asPool[i];
+            if (!IsMusic(s) && (s.isPlaying || IsWaiting(s))) s.volume = PlayerSettings.sfxVolume;
+        }
     }
+
+    /// <summary>Whether a pool source holds the music (once the music stops, its source serves effects).</summary>
+    bool IsMusic(AudioSource s) => s == bgAS && bgClips != null && Array.IndexOf(bgClips, s.clip) >= 0;
 
     /// <summary>Starts the music rotation when music is on and there are tracks.</summary>
     public void playRandomBgMusic()

@@ -20,8 +20,8 @@ public sealed class BoardKeys : Component
     readonly List<Tube> _reading = new();
     Tube _focused;
 
-    /// <summary>The tube the keys tap, while the focus is shown; none otherwise.</summary>
-    public Tube focused => _focused != null && _focused.isActiveAndEnabled && host.ui.navigator.focusVisible ? _focused : null;
+    /// <summary>The tube the keys tap, while the focus is shown and no top-bar control holds it; none otherwise.</summary>
+    public Tube focused => _focused != null && _focused.isActiveAndEnabled && host.ui.navigator.focusVisible && host.ui.navigator.selected == null ? _focused : null;
 
     protected override void OnUpdate()
     {
@@ -105,7 +105,8 @@ public sealed class BoardKeys : Component
     /// <summary>To the next tube that way: along the row, or to the nearest one in the row above or below.</summary>
     void Move(FocusMove m)
     {
-        if (focused == null) { FocusOn(InReadingOrder(0)); return; }
+        // a hidden focus shows again where it was (or on the first tube) before it moves
+        if (focused == null) { FocusOn(_focused != null && _focused.isActiveAndEnabled ? _focused : InReadingOrder(0)); return; }
         SortReading();
         var from = _focused.idlePos;
         var d = InputActions.Step(m);

@@ -7,51 +7,19 @@ using Decant.Engine;
 /// </summary>
 public static class BoardResume
 {
-    public static void Save(GamePlay gp)
-    {
-        var saved = new SavedBoard
-        {
-            level = gp.level,
-            levelHash = SavedBoard.HashOf(gp.levelData),
-            rewindRemain = gp.rewindRemain,
-            addedMoreTube = gp.addedMoreTube,
-            tubes = new int[gp.tubes.Count][],
-        };
-        for (int t = 0; t < gp.tubes.Count; t++)
-        {
-            var slots = new int[4];
-            for (int s = 0; s < 4; s++)
-            {
-                var layer = gp.tubes[t].waterLayers[s];
-                slots[s] = layer.targetVolume >= 1 ? layer.colorID : -1;
-            }
-            saved.tubes[t] = slots;
-        }
-        var moves = gp.moves.ToArray(); // latest first
-        saved.moves = new SavedBoard.Move[moves.Length];
-        for (int i = 0; i < moves.Length; i++)
-        {
-            var h = moves[moves.Length - 1 - i];
-            saved.moves[i] = new SavedBoard.Move { colorID = h.colorID, giver = Pairs(h.giver), receiver = Pairs(h.receiver) };
-        }
-        Prefs.SetString(StoredKeys.boardInPlay, saved.ToJson());
-    }
+    /// <summary>Keeps the board as it stands; written to the store off the main thread.</summary>
+    public static void Save(GamePlay gp) => gp.saver.Keep(gp);
 
-    static int[][] Pairs(List<IntPoint> points)
-    {
-        var a = new int[points.Count][];
-        for (int i = 0; i < a.Length; i++) a[i] = new[] { points[i].x, points[i].y };
-        return a;
-    }
+    /// <summary>Forgets the board's kept state.</summary>
+    public static void Clear(GamePlay gp) => gp.saver.Clear();
 
-    public static void Clear()
-    {
-        if (Prefs.HasKey(StoredKeys.boardInPlay)) Prefs.SetString(StoredKeys.boardInPlay, "");
-    }
+    /// <summary>Waits until the board's kept state is in the store.</summary>
+    public static void Flush(GamePlay gp) => gp.saver.Flush(TimeSpan.FromSeconds(5));
 
     /// <summary>Puts the kept board of <paramref name="level"/> on the freshly loaded board; false when there is none to use.</summary>
     public static bool TryRestore(GamePlay gp, LevelData data, int level)
     {
+        Flush(gp);
         string text = Prefs.GetString(StoredKeys.boardInPlay, "");
         if (string.IsNullOrEmpty(text)) return false;
         var saved = SavedBoard.Parse(text, out var fault);
@@ -60,7 +28,7 @@ public static class BoardResume
         if (fault != null)
         {
             Log.Warn($"the kept board is not used, level {level + 1} starts afresh: {fault}");
-            Clear();
+            Clear(gp);
             return false;
         }
 

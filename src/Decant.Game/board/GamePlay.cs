@@ -323,12 +323,14 @@ public class GamePlay : Singleton<GamePlay>
         won = false;
         internetRequirement?.Check();
         // The first board of a run may take up where the last run left it; any later load starts afresh.
-        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear();
+        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear(this);
         else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
         boardChanged?.Invoke();
     }
 
     bool _resumeTried;
+    /// <summary>Keeps this board between runs (see <see cref="BoardResume"/>).</summary>
+    public readonly BoardSaver saver = new();
 
     /// <summary>After a pour, a rewind or the extra tube: the player's board is kept once nothing is moving water.</summary>
     public void KeepBoard()
@@ -348,7 +350,7 @@ public class GamePlay : Singleton<GamePlay>
         }
         won = true;
         winPending = true;
-        BoardResume.Clear();
+        BoardResume.Clear(this);
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
         if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
         levelWon?.Invoke();

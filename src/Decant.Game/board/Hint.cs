@@ -4,8 +4,9 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// The hint: asked for by its control or the H key (read with the board's keys), it solves the board as it stands off the main
-/// thread and shows the first pour of the shortest solution found, the giver glowing and pulsing,
+/// The hint: asked for by its control or the H key (read with the board's keys), it solves the
+/// board as it stands off the main thread and shows the first pour of the shortest solution found
+/// (of a longer one when the exact search runs out of budget), the giver glowing and pulsing,
 /// an arrow bobbing over the target. When the position can no longer be won (or the search gives up)
 /// it opens the prompt that offers rewind and restart. Not offered on the two tutorial levels.
 /// </summary>

@@ -350,7 +350,7 @@ public class Tube : Component, ITapHandler
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
-            if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; }
+            if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; streamSymbol.mouthY = targetTube.transform.TransformPoint(targetTube.tops[0]).Y; }
             waterLine.gameObject.SetActive(true);
         }
         PlayPourSound(targetTube);
@@ -426,7 +426,7 @@ public class Tube : Component, ITapHandler
         _totalFinish = false;
         GetCurrentStatus();
         targetTube.FillFinish();
-        ReturnToIdle(0.1f);
+        ReturnToIdle(0.1f * PlayerSettings.pourPace); // the pause before the return is part of the pour's pace
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();

@@ -3,18 +3,21 @@ using Decant.Engine;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// One extra level a day. It is made from the date alone by the generator's rules at the number of
-/// colours of the player's current level, and proven solvable with its par, so every player at the
-/// same stage meets the same puzzle on a date. The result is stored per date; a streak counts the
-/// days in a row it was won. Drops are given the first time a date's puzzle is won, never again.
+/// One extra level a day. It is made from the date by the generator's rules and chosen by the
+/// catalogue's difficulty measure for the player's stage: the board shape of the catalogue level
+/// that opens the stage, and the difficulty the catalogue aims at there. So every player at the same
+/// stage meets the same puzzle on a date, on any machine. It is proven solvable with its par. The
+/// result is stored per date; a streak counts the days in a row it was won. Drops are given the first
+/// time a date's puzzle is won, never again.
 /// </summary>
 public sealed class DailyPuzzle : Singleton<DailyPuzzle>
 {
-    public const int MinColours = 3, MaxColours = 11;
-    /// <summary>Share of neighbours of one colour the shuffle may leave (as the late catalogue: none).</summary>
-    public const float SameColourRatio = 0f;
-    /// <summary>A shuffle that needs more positions than this is re-rolled.</summary>
-    public const int SolverBudget = 200_000;
+    /// <summary>The levels that open the stages (none of them a breather).</summary>
+    public static readonly int[] StageStarts = { 2, 10, 20, 50, 100, 200, 500, 1000 };
+    /// <summary>Deals kept as candidates; the one nearest the stage's difficulty is the puzzle.</summary>
+    public const int Candidates = 6;
+    /// <summary>Deals tried under the catalogue's rule against chance wins before the rule is let go.</summary>
+    public const int MaxDeals = 300;
 
     readonly BackgroundWork<LevelData> _work = new();
     DateOnly _date;
@@ -39,39 +42,64 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         }
     }
 
-    /// <summary>The colour count of the player's stage: the colours of their current level.</summary>
-    public static int ColoursFor(int currentLevel, IReadOnlyList<LevelData> catalogue)
+    /// <summary>The stage of a player's current level: the last stage whose opening level is reached.</summary>
+    public static int StageOf(int currentLevel)
     {
-        if (catalogue == null || catalogue.Count == 0) return MinColours;
-        var level = catalogue[Math.Clamp(currentLevel, 0, catalogue.Count - 1)];
-        return Math.Clamp(level.ballDatas.Select(b => b.colorID).Distinct().Count(), MinColours, MaxColours);
+        int stage = 0;
+        while (stage + 1 < StageStarts.Length && StageStarts[stage + 1] <= currentLevel) stage++;
+        return stage;
+    }
+
+    /// <summary>The puzzle of a date for a stage: the shape of the stage's opening level in the catalogue, at its difficulty.</summary>
+    public static LevelData ForStage(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
+    {
+        var (shape, target) = StageAim(stage, catalogue);
+        return Make(date, stage, shape, target);
+    }
+
+    /// <summary>The board shape of the stage's opening level in the catalogue, and the difficulty the catalogue aims at there.</summary>
+    public static (BoardShape shape, double target) StageAim(int stage, IReadOnlyList<LevelData> catalogue)
+    {
+        int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
+        var model = catalogue != null && catalogue.Count > 0 ? catalogue[Math.Min(n, catalogue.Count - 1)] : null;
+        int colours = model == null ? 3 : Math.Clamp(model.ballDatas.Select(b => b.colorID).Distinct().Count(), 3, GeneratorRules.maxColours);
+        return (new BoardShape(colours, model == null ? 2 : Math.Max(1, model.empty)), CatalogueCurve.Target(n));
     }
 
     /// <summary>
-    /// The puzzle of a date at a colour count: the same on every machine (the seed is made from the
-    /// date and the count, and the solver is deterministic), solvable without the extra tube, no tube
-    /// starting full of one colour, par set to the shortest pour count.
+    /// Deals of the shape from the generator's rules, seeded from the date and the stage alone, each
+    /// proven solvable without the extra tube, no tube starting full of one colour, and (as in the
+    /// catalogue at the stage's opening level) a random pourer rarely winning, a rule let go when a
+    /// shape is too small to keep it; of the first few, the one nearest the target difficulty. Its par
+    /// is its shortest pour count.
     /// </summary>
-    public static LevelData Make(DateOnly date, int colours)
+    public static LevelData Make(DateOnly date, int stage, BoardShape shape, double target)
     {
-        colours = Math.Clamp(colours, MinColours, MaxColours);
-        var rules = new GeneratorRules(new Random(Seed(date, colours)));
-        for (int attempt = 0; attempt < 1000; attempt++)
-        {
-            var level = rules.Shuffled(colours, SameColourRatio);
-            if (LevelDocument.Check(level) != null || LevelSolver.StartsWithFullTube(level)) continue;
-            var result = LevelSolver.Solve(level, maxStates: SolverBudget);
-            if (result.status != SolveStatus.Solved || !result.optimal) continue;
-            level.par = result.moves;
-            return level;
-        }
-        throw new InvalidOperationException($"no daily puzzle of {colours} colours for {date:yyyy-MM-dd}");
+        int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
+        var rng = new Random(Seed(date, stage));
+        return Nearest(rng, n, shape, target, CatalogueCurve.RandomWinCap(n), MaxDeals)
+            ?? Nearest(rng, n, shape, target, 1, 10 * MaxDeals)
+            ?? throw new InvalidOperationException($"no daily puzzle of shape {shape} for {date:yyyy-MM-dd}");
     }
 
-    /// <summary>yyyyMMdd and the colour count, mixed; not string.GetHashCode, which differs per process.</summary>
-    static int Seed(DateOnly date, int colours)
+    static LevelData Nearest(Random rng, int n, BoardShape shape, double target, double randomWinCap, int deals)
     {
-        ulong h = (ulong)(date.Year * 10000 + date.Month * 100 + date.Day) * 0x9E3779B97F4A7C15UL ^ (ulong)colours * 0xC2B2AE3D27D4EB4FUL;
+        CatalogueLevel best = null;
+        int found = 0;
+        for (int deal = 0; deal < deals && found < Candidates; deal++)
+        {
+            var candidate = CatalogueBuilder.Accept(n, CatalogueBuilder.Deal(rng, shape), randomWinCap, rng.Next());
+            if (candidate == null) continue;
+            found++;
+            if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target)) best = candidate;
+        }
+        return best?.data;
+    }
+
+    /// <summary>yyyyMMdd and the stage, mixed; not string.GetHashCode, which differs per process.</summary>
+    static int Seed(DateOnly date, int stage)
+    {
+        ulong h = (ulong)(date.Year * 10000 + date.Month * 100 + date.Day) * 0x9E3779B97F4A7C15UL ^ (ulong)(stage + 1) * 0xC2B2AE3D27D4EB4FUL;
         h ^= h >> 29;
         h *= 0xBF58476D1CE4E5B9UL;
         h ^= h >> 32;
@@ -85,8 +113,9 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         var dm = DataManager.instance;
         _date = today;
         var date = _date;
-        int colours = ColoursFor(dm?.currentLevel ?? 0, dm?.levelDatas);
-        _work.Start(() => Make(date, colours));
+        int stage = StageOf(dm?.currentLevel ?? 0);
+        var (shape, target) = StageAim(stage, dm?.levelDatas);
+        _work.Start(() => Make(date, stage, shape, target));
     }
 
     protected override void OnUpdate()

@@ -5,8 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…],"par":P} ("par", the
-/// shortest pour count, is optional).
+/// {"tube_count":N,"empty":E,"par":P,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]} ("par", the
+/// shortest pour count, is optional and read wherever it stands).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>

@@ -60,8 +60,13 @@ public sealed class ParKeeper : Singleton<ParKeeper>
             _wanted.RemoveAt(0);
             if (!Known(level) && !_givenUp.Contains(level)) next = level;
         }
-        if (next == null) return;
-        _solving = next;
-        _work.Start(() => LevelSolver.Solve(next, timeLimit: TimeLimit));
+        if (next != null) Start(next);
+    }
+
+    // apart from the per-frame step: a lambda there would allocate its captures on every frame
+    void Start(LevelData level)
+    {
+        _solving = level;
+        _work.Start(() => LevelSolver.Solve(level, timeLimit: TimeLimit));
     }
 }

@@ -3,23 +3,25 @@ using Decant.Engine.Scenes;
 /// <summary>
 /// The player's records, kept in the store: the best pour count of every level won, and the
 /// statistics (levels solved, levels at par, pours, rewinds, hints, time played). Listens to the
-/// board; the daily puzzle keeps its own results (<see cref="DailyPuzzle"/>).
+/// board; the daily puzzle keeps its own results (<see cref="DailyPuzzle"/>). The counts that change
+/// during play (pours, rewinds, time) are kept here and written when a board comes or is won, when
+/// the game screen goes, and at most once a minute, never on the pour itself: a pour writes nothing.
 /// </summary>
 public sealed class PlayRecords : Singleton<PlayRecords>
 {
-    /// <summary>Time played is written to the store this often, and when a level is won.</summary>
-    public const float FlushSeconds = 10f;
+    public const float FlushSeconds = 60f;
 
     GamePlay _board;
-    float _unsaved;
+    float _unsaved, _sinceFlush;
+    int _pours, _rewinds;
 
     public static int BestOf(int level) => Prefs.GetInt(StoredKeys.bestPours + level, 0);
     public static int levelsSolved => Prefs.GetInt(StoredKeys.levelsSolved, 0);
     public static int levelsAtPar => Prefs.GetInt(StoredKeys.levelsAtPar, 0);
-    public static int poursMade => Prefs.GetInt(StoredKeys.poursMade, 0);
-    public static int rewindsUsed => Prefs.GetInt(StoredKeys.rewindsUsed, 0);
     public static int hintsUsed => Prefs.GetInt(StoredKeys.hintsUsed, 0);
-    /// <summary>Seconds played, the part not yet written included.</summary>
+    // the counts kept here between writes, included
+    public int poursMade => Prefs.GetInt(StoredKeys.poursMade, 0) + _pours;
+    public int rewindsUsed => Prefs.GetInt(StoredKeys.rewindsUsed, 0) + _rewinds;
     public int secondsPlayed => Prefs.GetInt(StoredKeys.secondsPlayed, 0) + (int)_unsaved;
 
     protected override void OnFirstFrame()
@@ -45,6 +47,7 @@ public sealed class PlayRecords : Singleton<PlayRecords>
         _board.poured += CountPour;
         _board.rewound += CountRewind;
         _board.levelWon += Won;
+        _board.boardChanged += BoardChanged;
     }
 
     void Detach()
@@ -53,27 +56,39 @@ public sealed class PlayRecords : Singleton<PlayRecords>
         _board.poured -= CountPour;
         _board.rewound -= CountRewind;
         _board.levelWon -= Won;
+        _board.boardChanged -= BoardChanged;
+    }
+
+    // no pour stands on the board: a level was loaded or restarted
+    void BoardChanged()
+    {
+        if (_board.pours == 0) Flush();
     }
 
     protected override void OnUpdate()
     {
         if (_board == null || _board.levelData == null) return;
         _unsaved += time.unscaledDeltaTime;
-        if (_unsaved >= FlushSeconds) Flush();
+        _sinceFlush += time.unscaledDeltaTime;
+        if (_sinceFlush >= FlushSeconds) Flush();
     }
 
-    void Flush()
+    /// <summary>Writes what was counted since the last write.</summary>
+    public void Flush()
     {
+        _sinceFlush = 0;
         int whole = (int)_unsaved;
-        if (whole <= 0) return;
         _unsaved -= whole;
-        Add(StoredKeys.secondsPlayed, whole);
+        if (whole > 0) Add(StoredKeys.secondsPlayed, whole);
+        if (_pours > 0) Add(StoredKeys.poursMade, _pours);
+        if (_rewinds > 0) Add(StoredKeys.rewindsUsed, _rewinds);
+        _pours = _rewinds = 0;
     }
 
     static void Add(string key, int amount) => Prefs.SetInt(key, (int)Math.Min(int.MaxValue, (long)Prefs.GetInt(key, 0) + amount));
 
-    void CountPour() => Add(StoredKeys.poursMade, 1);
-    void CountRewind() => Add(StoredKeys.rewindsUsed, 1);
+    void CountPour() => _pours++;
+    void CountRewind() => _rewinds++;
     public void CountHint() => Add(StoredKeys.hintsUsed, 1);
 
     void Won()

@@ -16,8 +16,8 @@ public sealed class CatalogueLevel
 /// Every later level aims at the difficulty <see cref="CatalogueCurve.Target"/> gives its number: a
 /// board shape whose usual difficulty covers the aim is drawn at random, the generator's shuffle
 /// deals boards of that shape, and of those proven solvable (without the extra tube, in a shortest
-/// number of pours that becomes the level's par) the one closest to the aim is kept. From level 6
-/// a random pourer may win at most a fifth of its games. No tube starts full of one colour (the game
+/// number of pours that becomes the level's par) the one closest to the aim is kept. From level 4
+/// a random pourer may win only a part of its games (<see cref="CatalogueCurve.RandomWinCap"/>). No tube starts full of one colour (the game
 /// would not count it complete until it had been poured out and refilled).
 /// </summary>
 public static class CatalogueBuilder
@@ -29,6 +29,9 @@ public static class CatalogueBuilder
     public const int maxShuffles = 4000;
     /// <summary>Solvable boards weighed per level; the closest to the aim is kept.</summary>
     public const int candidates = 8;
+    /// <summary>While none of them is this close to the aim (in pours), more are dealt, up to <see cref="maxCandidates"/>.</summary>
+    public const double closeEnough = 1;
+    public const int maxCandidates = 32;
     /// <summary>A level needing more positions than this is dealt again rather than waited for.</summary>
     public const int solverBudget = 200_000;
 
@@ -85,13 +88,14 @@ public static class CatalogueBuilder
         {
             CatalogueLevel best = null;
             int found = 0;
-            for (int deal = 0; deal < maxShuffles && found < candidates; deal++)
+            for (int deal = 0; deal < maxShuffles && found < maxCandidates; deal++)
             {
                 var candidate = Accept(n, Deal(rng, shape), cap, rng.Next());
                 if (candidate == null) continue;
                 found++;
                 if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target))
                     best = candidate;
+                if (found >= candidates && Math.Abs(best.difficulty.score - target) <= closeEnough) break;
             }
             if (best == null) continue;
             best.target = target;

@@ -19,7 +19,7 @@ public static class CatalogueReport
     static readonly Color Ink = Color.FromHex("#1F2937");
     static readonly Color Level = Color.FromHex("#2F7BEF");
     static readonly Color Mean = Color.FromHex("#1E3A8A");
-    static readonly Color Aim = Color.FromHex("#9CA3AF");
+    static readonly Color Aim = Color.FromHex("#E8383D");
     static readonly Color Breather = Color.FromHex("#F2872F");
     static readonly Color Par = Color.FromHex("#3DBE5A");
     static readonly Color Tight = Color.FromHex("#9B51E0");
@@ -62,7 +62,8 @@ public static class CatalogueReport
             plot.Axes.Bottom.TickLabelStyle.FontSize = 15;
             plot.Axes.Left.MinimumSize = 90;
         }
-        plots[0].Axes.Title.Label.Text = $"Decant catalogue: {rows.Count} levels";
+        plots[0].Axes.Title.Label.Text = $"Decant catalogue: {rows.Count} levels\n"
+            + $"difficulty = par + {LevelDifficulty.detourWeight:0} × detours + {LevelDifficulty.luckWeight:0} × log2(1 / chance that random pouring wins)";
         plots[0].Axes.Title.Label.FontSize = 24;
         plots[2].Axes.Bottom.Label.Text = "level number (0-based)";
         plots[2].Axes.Bottom.Label.FontSize = 18;
@@ -77,8 +78,9 @@ public static class CatalogueReport
         Points(plot, breathers, r => r.difficulty, Breather, 5, "breather");
         var mean = RunningMean(plain, r => r.difficulty);
         Line(plot, mean.x, mean.y, Mean, 3, $"mean over {meanOver} levels");
+        // The aim on top, thin and dashed, so the mean shows how closely the levels follow it.
         var aimX = Enumerable.Range(CatalogueCurve.firstBuilt, Math.Max(0, rows.Count - CatalogueCurve.firstBuilt)).Where(n => !CatalogueCurve.IsBreather(n)).Select(n => (double)n).ToArray();
-        Line(plot, aimX, aimX.Select(n => CatalogueCurve.Target((int)n)).ToArray(), Aim, 2, "aim").LinePattern = LinePattern.Dashed;
+        Line(plot, aimX, aimX.Select(n => CatalogueCurve.Target((int)n)).ToArray(), Aim, 1.5f, "aim").LinePattern = LinePattern.Dashed;
         plot.Axes.Left.Label.Text = "difficulty (pours)";
         plot.Legend.IsVisible = true;
     }
@@ -99,7 +101,7 @@ public static class CatalogueReport
         Points(plot, rows.Where(r => r.empty < 2 && !r.breather).ToArray(), r => r.colours - 0.12, Tight, 3, "one empty tube");
         Points(plot, rows.Where(r => r.breather).ToArray(), r => r.colours, Breather, 5, "breather");
         plot.Axes.Left.Label.Text = "colours";
-        plot.Axes.SetLimitsY(0.5, 13);
+        plot.Axes.SetLimitsY(0.5, CatalogueCurve.maxColours + 1);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Legend.IsVisible = true;
     }

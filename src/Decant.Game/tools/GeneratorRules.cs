@@ -125,13 +125,14 @@ public sealed class GeneratorRules
     }
 
     /// <summary>
-    /// A level of <paramref name="colourCount"/> colours shuffled at the given ratio, outside the
-    /// schedule (the catalogue re-rolls levels this way). Leaves the schedule as it is.
+    /// A level of <paramref name="colourCount"/> colours (up to the whole palette) shuffled at the
+    /// given ratio, outside the schedule (the catalogue deals its levels this way). Leaves the
+    /// schedule as it is.
     /// </summary>
     public LevelData Shuffled(int colourCount, float sameColourRatio)
     {
-        if (colourCount < 3 || colourCount > maxColours)
-            throw new ArgumentOutOfRangeException(nameof(colourCount), "the shuffle needs 3 … 12 colours");
+        if (colourCount < 3 || colourCount > Palette.Colors.Length)
+            throw new ArgumentOutOfRangeException(nameof(colourCount), $"the shuffle needs 3 … {Palette.Colors.Length} colours, one per colour of the palette");
         int keepTubes = instantiateTube;
         float keepRatio = sameColorRatio;
         instantiateTube = colourCount;

@@ -12,9 +12,12 @@ public sealed class ShapeRange
     public BoardShape shape;
     /// <summary>The 10th and 90th percentile of the difficulty of solvable boards of this shape.</summary>
     public double low, high;
-    /// <summary>Share of solvable boards that a random pourer wins at most a fifth of the time.</summary>
-    public double unlucky;
-    public int measured;
+    /// <summary>How often a random pourer won each measured board, in order.</summary>
+    public double[] randomWinRates = Array.Empty<double>();
+    public int measured => randomWinRates.Length;
+
+    /// <summary>Share of the measured boards that a random pourer wins at most <paramref name="cap"/> of the time.</summary>
+    public double ShareWithin(double cap) => measured == 0 ? 0 : randomWinRates.Count(w => w <= cap) / (double)measured;
 
     /// <summary>The best of several boards dealt reaches a little past the 90th percentile.</summary>
     public const double reach = 2;
@@ -33,33 +36,31 @@ public sealed class ShapeRange
     static ShapeRange Measure(BoardShape shape, Random rng)
     {
         var scores = new List<double>();
-        int unlucky = 0;
+        var wins = new List<double>();
         for (int deal = 0; deal < maxDeals && scores.Count < samples; deal++)
         {
             var level = CatalogueBuilder.Accept(0, CatalogueBuilder.Deal(rng, shape), 1, rng.Next());
             if (level == null) continue;
             scores.Add(level.difficulty.score);
-            if (level.difficulty.randomWinRate <= CatalogueCurve.maxRandomWinRate) unlucky++;
+            wins.Add(level.difficulty.randomWinRate);
         }
         scores.Sort();
         return new ShapeRange
         {
             shape = shape,
-            measured = scores.Count,
             low = scores.Count > 0 ? scores[scores.Count / 10] : 0,
             high = scores.Count > 0 ? scores[scores.Count - 1 - scores.Count / 10] : 0,
-            unlucky = scores.Count > 0 ? unlucky / (double)scores.Count : 0,
+            randomWinRates = wins.ToArray(),
         };
     }
 
     /// <summary>
     /// Shapes to try for a level, first those that cover the aim (in random order), then the rest,
-    /// nearest first. Under the luck rule a shape that a random pourer nearly always wins comes last.
+    /// nearest first. A shape whose boards a random pourer mostly wins too often comes last.
     /// </summary>
     public static IEnumerable<BoardShape> InOrderOfTrial(IReadOnlyList<ShapeRange> ranges, double target, double randomWinCap, Random rng)
     {
-        bool luckRule = randomWinCap < 1;
-        bool Fits(ShapeRange r) => !luckRule || r.unlucky >= 0.25;
+        bool Fits(ShapeRange r) => r.ShareWithin(randomWinCap) >= 0.25;
         var covering = ranges.Where(r => r.Covers(target) && Fits(r)).Select(r => r.shape).ToArray();
         rng.Shuffle(covering);
         var rest = ranges.Where(r => !covering.Contains(r.shape))

@@ -9,6 +9,8 @@ using Decant.Engine.Ui;
 public sealed class LevelSelect : Component
 {
     public const int PerPage = 20;
+    /// <summary>Pages the long jumps skip: a catalogue of two thousand levels is a hundred pages.</summary>
+    public const int JumpPages = 10;
 
     public sealed class Tile
     {
@@ -20,8 +22,10 @@ public sealed class LevelSelect : Component
 
     public Tile[] tiles = Array.Empty<Tile>();
     public Text pageText;
-    public Button previous, next;
+    public Button previous, next, back10, forward10;
     public ClosePanel close;
+    /// <summary>The panel's focus scope: the keys start on the player's level.</summary>
+    public FocusScope scope;
     int _page = -1;
     ParKeeper _pars;
 
@@ -34,6 +38,7 @@ public sealed class LevelSelect : Component
         _pars = ParKeeper.instance;
         if (_pars != null) _pars.parFound += ParFound;
         ShowPage(reached / PerPage);
+        if (scope != null && tiles.Length > 0) scope.firstSelected = tiles[reached % PerPage].button;
     }
 
     protected override void OnHidden()
@@ -45,6 +50,8 @@ public sealed class LevelSelect : Component
 
     public void _Previous() => ShowPage(_page - 1);
     public void _Next() => ShowPage(_page + 1);
+    public void _Back10() => ShowPage(_page - JumpPages);
+    public void _Forward10() => ShowPage(_page + JumpPages);
 
     public void ShowPage(int p)
     {
@@ -55,11 +62,13 @@ public sealed class LevelSelect : Component
         if (pageText != null) pageText.text = $"{_page * PerPage + 1} – {_page * PerPage + PerPage}";
         if (previous != null) previous.interactable = _page > 0;
         if (next != null) next.interactable = _page < pageCount - 1;
+        if (back10 != null) back10.interactable = _page > 0;
+        if (forward10 != null) forward10.interactable = _page < pageCount - 1;
     }
 
     void Fill(Tile tile, int level, int last, IReadOnlyList<LevelData> levels)
     {
-        bool open = levels != null && level <= last;
+        bool open = levels != null && level <= last && level < levels.Count; // nothing is open while the catalogue loads
         tile.button.interactable = open;
         tile.lockIcon.gameObject.SetActive(!open);
         tile.number.gameObject.SetActive(open);
@@ -80,7 +89,7 @@ public sealed class LevelSelect : Component
         var dm = DataManager.instance;
         var gp = GamePlay.instance;
         int level = _page * PerPage + slot;
-        if (dm == null || gp == null || level > reached) return;
+        if (dm == null || gp == null || level > reached || level >= dm.levelDatas.Count) return;
         close?._close();
         if (level == dm.currentLevel) dm.LoadCurrentLevel();
         else gp.LoadLevel(dm.levelDatas[level], level, PlayKind.Replay, creditDrops: false);

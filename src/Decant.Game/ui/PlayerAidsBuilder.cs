@@ -56,7 +56,8 @@ public static class PlayerAidsBuilder
         UiKit.CloseButton(card, prompt.Hide);
         prompt.line1 = UiKit.Label(card, "Line 1", "", UiKit.BodySize, LayoutHelpers.Top, new Vector2(720, 76), new Vector2(0, -150), UiKit.Ink, shadow: false);
         prompt.line2 = UiKit.Label(card, "Line 2", "", UiKit.LabelSize, LayoutHelpers.Top, new Vector2(720, 70), new Vector2(0, -236), UiKit.InkSoft, shadow: false);
-        Choice(card, "Rewind", "REWIND", IconArt.Rewind, UiKit.Blue, -175, prompt._Rewind);
+        var rewind = Choice(card, "Rewind", "REWIND", IconArt.Rewind, UiKit.Blue, -175, prompt._Rewind);
+        PanelKeys.Scope(root.gameObject, first: rewind.button); // Esc closes it, as every popup
         Choice(card, "Restart", "RESTART", IconArt.Restart, UiKit.Purple, 175, prompt._Restart);
         return prompt;
     }

@@ -40,6 +40,7 @@ public static class ProgressScreensBuilder
         UiKit.IconButton(card, "Stats", UiKit.Purple, ProgressIcons.Chart, LayoutHelpers.TopLeft, 110f, new Vector2(-20, 50), () => panels.Open(panels.stats), 0.5f);
         var select = root.gameObject.AddComponent<LevelSelect>();
         select.close = close;
+        select.scope = PanelKeys.Scope(root.gameObject);
         UiKit.Label(card, "Legend", "BEST / PAR", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(600, 56), new Vector2(0, -112), UiKit.InkSoft, shadow: false);
 
         const float cell = 172f, gap = 18f;
@@ -68,8 +69,18 @@ public static class ProgressScreensBuilder
         var next = UiKit.IconButton(card, "Next", UiKit.Blue, IconArt.Next, LayoutHelpers.Bottom, 120f, new Vector2(260, 40), select._Next, 0.5f);
         select.previous = prev.button;
         select.next = next.button;
+        select.back10 = Jump(card, "Back 10", "«", -388, select._Back10);
+        select.forward10 = Jump(card, "Forward 10", "»", 388, select._Forward10);
         select.pageText = UiKit.Label(card, "Page", "", UiKit.BodySize, LayoutHelpers.Bottom, new Vector2(360, 90), new Vector2(0, 56), UiKit.Ink, shadow: false);
         return root.gameObject;
+    }
+
+    /// <summary>A smaller round button beside the page arrows that skips ten pages.</summary>
+    static Button Jump(RectTransform card, string name, string mark, float x, Action onClick)
+    {
+        var b = UiKit.Button(card, name, UiKit.Teal, LayoutHelpers.Bottom, new Vector2(96, 96), new Vector2(x, 52), 48f, onClick);
+        UiKit.FillLabel(b.face.transform, "Mark", mark, 72f);
+        return b.button;
     }
 
     static GameObject BuildStats(GameSceneContext ctx)
@@ -120,6 +131,7 @@ public static class ProgressScreensBuilder
         daily.playText.outlineColor = UiKit.Darker(UiKit.Green, 0.45f);
         daily.playText.outlineWidth = 3f;
         daily.playBtn = play.button;
+        PanelKeys.Scope(root.gameObject, first: play.button);
         return root.gameObject;
     }
 }

@@ -13,11 +13,12 @@ public sealed class StatsPanel : Component
     {
         Set(solved, PlayRecords.levelsSolved);
         Set(atPar, PlayRecords.levelsAtPar);
-        Set(pours, PlayRecords.poursMade);
-        Set(rewinds, PlayRecords.rewindsUsed);
+        var records = PlayRecords.instance;
+        Set(pours, records?.poursMade ?? Prefs.GetInt(StoredKeys.poursMade, 0));
+        Set(rewinds, records?.rewindsUsed ?? Prefs.GetInt(StoredKeys.rewindsUsed, 0));
         Set(hints, PlayRecords.hintsUsed);
         Set(streak, DailyPuzzle.streak);
-        if (timePlayed != null) timePlayed.text = Duration(PlayRecords.instance?.secondsPlayed ?? Prefs.GetInt(StoredKeys.secondsPlayed, 0));
+        if (timePlayed != null) timePlayed.text = Duration(records?.secondsPlayed ?? Prefs.GetInt(StoredKeys.secondsPlayed, 0));
     }
 
     static void Set(Text t, int value)

@@ -91,6 +91,11 @@ public class KeyboardPlayTests
         Pad(g, PadButton.DPadLeft);
         Pad(g, PadButton.A);
         Assert.Same(t[0], g.gamePlay.giver);
+        Key(g, Decant.Engine.Input.Key.Tab); // to the top bar's first control: the tube's ring gives way
+        Assert.Null(Keys(g).focused);
+        Assert.NotNull(g.h.host.ui.navigator.selected);
+        Key(g, Decant.Engine.Input.Key.Right); // back to the tubes, where the focus was
+        Assert.Same(t[0], Keys(g).focused);
         g.h.TapScreen(new Vector2(5, 480)); // a pointer press hides the focus
         Assert.Null(Keys(g).focused);
     }
@@ -167,6 +172,24 @@ public class KeyboardPlayTests
         Assert.False(settings.activeSelf);
         Key(g, Decant.Engine.Input.Key.D1);
         Assert.Same(g.gamePlay.tubes[0], g.gamePlay.giver);
+    }
+
+    [Fact]
+    public void Tab_steps_through_the_top_bar_and_the_controls_and_enter_presses_the_one_chosen()
+    {
+        using var g = new RewardsGame(startLevel: 3);
+        var nav = g.h.host.ui.navigator;
+        var shop = g.Control("Shop").gameObject.GetComponent<Button>();
+        for (int i = 0; i < 12 && nav.selected != shop; i++) Key(g, Decant.Engine.Input.Key.Tab);
+        Assert.Same(shop, nav.selected);
+        Key(g, Decant.Engine.Input.Key.D1); // a digit still plays the board (and takes the focus back to the tubes)
+        Assert.Same(g.gamePlay.tubes[0], g.gamePlay.giver);
+        Assert.Null(nav.selected);
+        for (int i = 0; i < 12 && nav.selected != shop; i++) Key(g, Decant.Engine.Input.Key.Tab);
+        Key(g, Decant.Engine.Input.Key.Enter);
+        g.Run(0.4f);
+        Assert.True(g.screens.shop.activeSelf, "Enter on the shop control opens the shop");
+        Assert.Same(g.gamePlay.tubes[0], g.gamePlay.giver); // and taps no tube
     }
 
     [Fact]

@@ -6,6 +6,13 @@ public class ResumeTests
     const int LevelIndex = 7;
     static LevelData Start() => GameHarness.Level(2, "AABB", "BBAA");
 
+    /// <summary>What the store holds once the board's writer has caught up.</summary>
+    static string Kept(GameHarness h, KeyValueStore store)
+    {
+        BoardResume.Flush(h.gamePlay);
+        return store.GetString(StoredKeys.boardInPlay, "");
+    }
+
     static string[] Board(GameHarness h) => h.gamePlay.tubes.Select((_, i) => h.Contents(i)).ToArray();
 
     /// <summary>Plays two pours, one rewind and the extra tube on level 7, then closes the game; the store holds what was kept.</summary>
@@ -23,6 +30,7 @@ public class ResumeTests
         h.gamePlay.KeepBoard();
         board = Board(h);
         Assert.Equal(new[] { "AA", "BB", "BB", "AA", "" }, board);
+        BoardResume.Flush(h.gamePlay); // as the game does on its way out
         return store;
     }
 
@@ -47,7 +55,7 @@ public class ResumeTests
 
         // and the game goes on from there: a pour is kept again
         h.TapTube(0); h.TapTube(2); h.Settle();
-        var again = SavedBoard.Parse(store.GetString(StoredKeys.boardInPlay, ""), out _);
+        var again = SavedBoard.Parse(Kept(h, store), out _);
         Assert.Single(again.moves);
     }
 
@@ -59,7 +67,7 @@ public class ResumeTests
         {
             h.Load(Start(), LevelIndex);
             h.gamePlay.LoadLevel(Start(), LevelIndex); // restart
-            Assert.Equal("", store.GetString(StoredKeys.boardInPlay, ""));
+            Assert.Equal("", Kept(h, store));
         }
         using (var h = new GameHarness(useStore: store))
         {
@@ -73,11 +81,11 @@ public class ResumeTests
         {
             h.Load(GameHarness.Level(1, "AAAB", "BBBA"), LevelIndex);
             h.TapTube(0); h.TapTube(2); h.Settle(); // B out: kept
-            Assert.NotEqual("", won.GetString(StoredKeys.boardInPlay, ""));
+            Assert.NotEqual("", Kept(h, won));
             h.TapTube(1); h.TapTube(0); h.Settle(); // AAAA
             h.TapTube(2); h.TapTube(1); h.Settle(); // BBBB: won
             Assert.True(h.gamePlay.won);
-            Assert.Equal("", won.GetString(StoredKeys.boardInPlay, ""));
+            Assert.Equal("", Kept(h, won));
         }
     }
 
@@ -111,7 +119,7 @@ public class ResumeTests
         Assert.False(h.gamePlay.addedMoreTube);
         Assert.Empty(h.gamePlay.moves);
         Assert.True(h.log.Contains("starts afresh"), what);
-        Assert.Equal("", store.GetString(StoredKeys.boardInPlay, ""));
+        Assert.Equal("", Kept(h, store));
     }
 
     public static TheoryData<string, LevelData, int> Strangers() => new()
@@ -136,5 +144,21 @@ public class ResumeTests
         Assert.Equal(level.totalTubes, h.gamePlay.tubes.Count);
         Assert.Empty(h.gamePlay.moves);
         Assert.True(h.log.Contains("another level"), what);
+    }
+
+    [Fact]
+    public void The_writer_stores_the_newest_state_and_a_clear_after_a_keep_wins()
+    {
+        var store = KeyValueStore.InMemory();
+        using var h = new GameHarness(useStore: store);
+        h.Load(Start(), LevelIndex);
+        var gp = h.gamePlay;
+        h.TapTube(0); h.TapTube(2); h.Settle();
+        for (int i = 0; i < 50; i++) gp.KeepBoard(); // a burst of keeps while the writer is busy
+        Assert.Single(SavedBoard.Parse(Kept(h, store), out _).moves);
+
+        gp.KeepBoard();
+        gp.saver.Clear();
+        Assert.Equal("", Kept(h, store));
     }
 }

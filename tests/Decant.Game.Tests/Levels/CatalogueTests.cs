@@ -38,9 +38,9 @@ public class CatalogueTests
         {
             var level = Packaged(n);
 
-            Assert.InRange(level.tubeCount, 2, 12);
+            Assert.InRange(level.tubeCount, 2, CatalogueCurve.maxColours);
             Assert.InRange(level.tubeCount + level.empty + 1, 3, 18); // with the extra tube
-            Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, 11));
+            Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, Palette.Colors.Length - 1));
             Assert.DoesNotContain(level.ballDatas.GroupBy(b => b.startPosition.x),
                 t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
         }
@@ -130,8 +130,9 @@ public class CatalogueTests
         int count = PackagedCount();
         for (int from = 100; from + 50 <= count; from += 50)
         {
-            var colours = Enumerable.Range(from, 50).Select(n => Packaged(n).tubeCount).Distinct().Count();
-            Assert.True(colours >= 3, $"levels {from} … {from + 49} have only {colours} colour counts");
+            // Not only the breathers: the levels between them come in several shapes too.
+            var colours = Enumerable.Range(from, 50).Where(n => !CatalogueCurve.IsBreather(n)).Select(n => Packaged(n).tubeCount).Distinct().Count();
+            Assert.True(colours >= 3, $"levels {from} … {from + 49} have only {colours} colour counts besides the breathers");
         }
     }
 
@@ -140,8 +141,11 @@ public class CatalogueTests
     {
         // A fresh seed and many games: the catalogue was chosen with other random games.
         Assert.True(RandomPourer.WinRate(Packaged(10), seed: 99, games: 3000) < 1 / 3.0);
-        var after = Enumerable.Range(10, 40).AsParallel().Select(n => RandomPourer.WinRate(Packaged(n), seed: n, games: 500)).ToArray();
-        Assert.True(after.Average() < 0.2, $"levels 10 … 49: random pouring wins {after.Average():P0} of games");
+        var rates = Enumerable.Range(CatalogueCurve.luckRuleFrom, 60).AsParallel().AsOrdered()
+            .Select(n => (n, won: RandomPourer.WinRate(Packaged(n), seed: n, games: 1000))).ToArray();
+        // Each within its cap, give or take the spread of a thousand games.
+        Assert.All(rates, r => Assert.True(r.won <= CatalogueCurve.RandomWinCap(r.n) + 0.06, $"level {r.n}: random pouring wins {r.won:P0}"));
+        Assert.True(rates.Where(r => r.n >= 10).Average(r => r.won) < 0.15);
     }
 
     static double Score(int n) => LevelDifficulty.Of(Packaged(n), Packaged(n).par, n, 400).score;

@@ -13,16 +13,18 @@ public class DailyPuzzleTests : IDisposable
     static readonly DateOnly Christmas = new(2026, 12, 25);
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(7)]
-    [InlineData(11)]
-    public void The_puzzle_of_a_date_is_the_same_every_time_and_proven_with_its_par(int colours)
+    // the shapes of the shipped catalogue at levels 2, 200 and 1000
+    [InlineData(0, 3, 2)]
+    [InlineData(5, 6, 1)]
+    [InlineData(7, 11, 2)]
+    public void The_puzzle_of_a_date_is_the_same_every_time_and_proven_with_its_par(int stage, int colours, int empty)
     {
-        var a = DailyPuzzle.Make(Christmas, colours);
-        var b = DailyPuzzle.Make(Christmas, colours);
+        var shape = new BoardShape(colours, empty);
+        var a = DailyPuzzle.Make(Christmas, stage, shape, CatalogueCurve.Target(DailyPuzzle.StageStarts[stage]));
+        var b = DailyPuzzle.Make(Christmas, stage, shape, CatalogueCurve.Target(DailyPuzzle.StageStarts[stage]));
 
         Assert.Equal(LevelDocument.Write(a), LevelDocument.Write(b));
-        Assert.Equal(colours, a.ballDatas.Select(u => u.colorID).Distinct().Count());
+        Assert.Equal((colours, empty), (a.ballDatas.Select(u => u.colorID).Distinct().Count(), a.empty));
         Assert.False(LevelSolver.StartsWithFullTube(a));
         var result = LevelSolver.Solve(a);
         Assert.True(result.optimal);
@@ -30,32 +32,57 @@ public class DailyPuzzleTests : IDisposable
     }
 
     [Fact]
-    public void A_small_puzzles_par_agrees_with_the_breadth_first_search() =>
-        Assert.Equal(ReferenceGame.Search(DailyPuzzle.Make(Christmas, 3)).shortest, DailyPuzzle.Make(Christmas, 3).par);
+    public void A_small_puzzles_par_agrees_with_the_breadth_first_search()
+    {
+        var level = DailyPuzzle.Make(Christmas, 0, new BoardShape(3, 1), 9);
+
+        Assert.Equal(ReferenceGame.Search(level).shortest, level.par);
+    }
 
     [Fact]
-    public void Every_date_has_its_own_puzzle()
+    public void A_shape_too_small_for_the_rule_against_chance_wins_still_gets_a_proven_puzzle()
     {
-        var docs = Enumerable.Range(0, 7).Select(d => LevelDocument.Write(DailyPuzzle.Make(Christmas.AddDays(d), 6))).ToArray();
+        // three colours and two empty tubes: a random pourer wins far more than a fifth of its games
+        var level = DailyPuzzle.Make(Christmas, 3, new BoardShape(3, 2), CatalogueCurve.Target(50));
 
-        Assert.Equal(docs.Length, docs.Distinct().Count());
+        Assert.Equal(LevelSolver.Solve(level).moves, level.par);
+    }
+
+    [Fact]
+    public void Every_date_and_every_stage_has_its_own_puzzle()
+    {
+        var shape = new BoardShape(5, 1);
+        var byDate = Enumerable.Range(0, 7).Select(d => LevelDocument.Write(DailyPuzzle.Make(Christmas.AddDays(d), 1, shape, 20))).ToArray();
+        var byStage = Enumerable.Range(0, 3).Select(s => LevelDocument.Write(DailyPuzzle.Make(Christmas, s, shape, 20))).ToArray();
+
+        Assert.Equal(byDate.Length, byDate.Distinct().Count());
+        Assert.Equal(byStage.Length, byStage.Distinct().Count());
     }
 
     [Theory]
-    [InlineData(0, 3)]   // the tutorial's two colours: no fewer than three
-    [InlineData(1, 5)]
-    [InlineData(2, 12)]  // past the palette's eleven: eleven
-    [InlineData(99, 12)] // beyond the catalogue: its last level
-    public void The_colour_count_follows_the_players_current_level(int currentLevel, int expected)
-    {
-        var catalogue = new List<LevelData> { Colours(2), Colours(5), Colours(12) };
+    [InlineData(0, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(499, 5)]
+    [InlineData(2019, 7)]
+    public void The_stage_follows_the_players_current_level(int currentLevel, int stage) =>
+        Assert.Equal(stage, DailyPuzzle.StageOf(currentLevel));
 
-        Assert.Equal(Math.Min(expected, DailyPuzzle.MaxColours), DailyPuzzle.ColoursFor(currentLevel, catalogue));
+    [Fact]
+    public void A_stage_takes_the_shape_of_its_opening_level_in_the_catalogue_and_the_aim_there()
+    {
+        var catalogue = Enumerable.Range(0, 30).Select(n => n == 20 ? Colours(7, 1) : Colours(4, 2)).ToList();
+
+        var (shape, target) = DailyPuzzle.StageAim(2, catalogue); // opens at level 20
+
+        Assert.Equal(new BoardShape(7, 1), shape);
+        Assert.Equal(CatalogueCurve.Target(20), target);
+        Assert.Equal(new BoardShape(4, 2), DailyPuzzle.StageAim(7, catalogue).shape); // past the catalogue: its last level
     }
 
-    static LevelData Colours(int n)
+    static LevelData Colours(int n, int empty)
     {
-        var d = new LevelData { tubeCount = n };
+        var d = new LevelData { tubeCount = n, empty = empty };
         for (int c = 0; c < n; c++) for (int s = 0; s < 4; s++) d.ballDatas.Add(new BallData(c, c, s));
         return d;
     }

@@ -23,7 +23,7 @@ public class ProgressFlowTests
         Assert.Equal(2, PlayRecords.BestOf(4));
         Assert.Equal(5, PlayRecords.levelsSolved); // the four levels below the current one, and this one
         Assert.Equal(1, PlayRecords.levelsAtPar);
-        Assert.Equal(2, PlayRecords.poursMade);
+        Assert.Equal(2, Prefs.GetInt(StoredKeys.poursMade)); // written with the win
     }
 
     [Fact]
@@ -37,8 +37,8 @@ public class ProgressFlowTests
         g.UntilFinishPanel();
 
         Assert.Equal(2, PlayRecords.BestOf(4));
-        Assert.Equal(3, PlayRecords.poursMade);
-        Assert.Equal(1, PlayRecords.rewindsUsed);
+        Assert.Equal(3, Prefs.GetInt(StoredKeys.poursMade));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.rewindsUsed));
     }
 
     [Fact]
@@ -115,6 +115,9 @@ public class ProgressFlowTests
         g.Tap(select.previous);
         Assert.Equal(0, select.page);
         Assert.Equal("1", select.tiles[0].number.text);
+        Assert.False(select.back10.interactable);
+        g.Tap(select.forward10); // ten pages on, but no further than the last page reached
+        Assert.Equal(1, select.page);
     }
 
     [Fact]
@@ -147,12 +150,23 @@ public class ProgressFlowTests
         Assert.Equal(text, StatsPanel.Duration(seconds));
 
     [Fact]
-    public void Time_played_is_counted_while_a_board_is_shown_and_written_now_and_then()
+    public void Counts_made_during_play_are_written_when_the_board_changes_and_once_a_minute_not_on_every_pour()
     {
         using var g = new RewardsGame(startLevel: 4);
-        int before = Prefs.GetInt(StoredKeys.secondsPlayed);
-        g.Run(PlayRecords.FlushSeconds + 1f);
+        g.Frames(1);
+        int seconds = Prefs.GetInt(StoredKeys.secondsPlayed);
 
-        Assert.InRange(Prefs.GetInt(StoredKeys.secondsPlayed) - before, (int)PlayRecords.FlushSeconds, (int)PlayRecords.FlushSeconds + 1);
+        g.Pour(0, 1);
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.poursMade));
+        Assert.Equal(1, PlayRecords.instance.poursMade); // counted, not yet written
+
+        g.Run(PlayRecords.FlushSeconds + 1f);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.poursMade));
+        Assert.InRange(Prefs.GetInt(StoredKeys.secondsPlayed) - seconds, (int)PlayRecords.FlushSeconds - 1, (int)PlayRecords.FlushSeconds + 1);
+
+        g.gamePlay._Rewind();
+        g.Tap(g.Control("Restart")); // a board comes: written at once
+        g.Frames(2);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.rewindsUsed));
     }
 }

@@ -1,0 +1,239 @@
+using Decant.Engine;
+using Decant.Engine.Platform;
+
+/// <summary>
+/// Keeps one board's state for <see cref="BoardResume"/>. The main thread only copies the board
+/// into buffers made once (a pour that settles allocates nothing and never waits on the disk); a
+/// writer thread turns the latest copy into the kept board's text and writes it to the store the
+/// board was played with. Only the newest state of a board is ever written, and in order with
+/// its clears: a clear posted after a save always wins.
+/// </summary>
+public sealed class BoardSaver
+{
+    sealed class Snapshot
+    {
+        public KeyValueStore store;
+        // the flow of work that kept it (its log lines belong there)
+        public ExecutionContext context;
+        public bool clear;
+        public LevelData levelData;
+        public int level, rewindRemain, tubeCount, moveCount;
+        public bool addedMoreTube;
+        public int[] slots = new int[(LevelDocument.maxTubes + 2) * 4];
+        // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
+        public int[] colour = new int[64], giverCount = new int[64], receiverCount = new int[64];
+        public int[] points = new int[64 * 16];
+    }
+
+    readonly object _gate = new();
+    Snapshot _pending = new(), _writing = new();
+    bool _dirty, _busy, _queued;
+    LevelData _hashed;
+    string _hash;
+
+    /// <summary>Copies the board as it stands; the writer stores it soon after.</summary>
+    public void Keep(GamePlay gp)
+    {
+        lock (_gate)
+        {
+            var s = _pending;
+            s.store = KeyValueStore.Current;
+            s.context = ExecutionContext.Capture();
+            s.clear = false;
+            s.levelData = gp.levelData;
+            s.level = gp.level;
+            s.rewindRemain = gp.rewindRemain;
+            s.addedMoreTube = gp.addedMoreTube;
+            var tubes = gp.tubes;
+            s.tubeCount = tubes.Count;
+            Grow(ref s.slots, tubes.Count * 4);
+            for (int t = 0; t < tubes.Count; t++)
+                for (int i = 0; i < 4; i++)
+                {
+                    var layer = tubes[t].waterLayers[i];
+                    s.slots[t * 4 + i] = layer.targetVolume >= 1 ? layer.colorID : -1;
+                }
+            int n = gp.moves.Count, k = n, p = 0;
+            s.moveCount = n;
+            Grow(ref s.colour, n); Grow(ref s.giverCount, n); Grow(ref s.receiverCount, n);
+            foreach (var h in gp.moves) // newest first
+            {
+                k--;
+                s.colour[k] = h.colorID;
+                s.giverCount[k] = h.giver.Count;
+                s.receiverCount[k] = h.receiver.Count;
+            }
+            int total = 0;
+            for (int i = 0; i < n; i++) total += 2 * (s.giverCount[i] + s.receiverCount[i]);
+            Grow(ref s.points, total);
+            // the points go oldest first as well: walk the history again, filling from the end
+            p = total;
+            foreach (var h in gp.moves)
+            {
+                p -= 2 * (h.giver.Count + h.receiver.Count);
+                int at = p;
+                foreach (var q in h.giver) { s.points[at++] = q.x; s.points[at++] = q.y; }
+                foreach (var q in h.receiver) { s.points[at++] = q.x; s.points[at++] = q.y; }
+            }
+            Post();
+        }
+    }
+
+    /// <summary>Forgets the kept board (a restart, a new level, a win).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _pending.store = KeyValueStore.Current;
+            _pending.context = ExecutionContext.Capture();
+            _pending.clear = true;
+            _pending.levelData = null;
+            Post();
+        }
+    }
+
+    /// <summary>Waits until everything kept so far is in the store (before reading it back, and at exit).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_dirty || _busy)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
+            }
+            return true;
+        }
+    }
+
+    // under _gate
+    void Post()
+    {
+        _dirty = true;
+        if (_queued || _busy) return; // the writer takes the newest copy when it comes to this board
+        _queued = true;
+        SaveWriter.Enqueue(this);
+    }
+
+    /// <summary>On the writer thread: stores the newest copy, and again if a newer one came meanwhile.</summary>
+    internal void WriteOnce()
+    {
+        Snapshot s;
+        lock (_gate)
+        {
+            _queued = false;
+            if (!_dirty) return;
+            (_pending, _writing) = (_writing, _pending);
+            s = _writing;
+            _dirty = false;
+            _busy = true;
+        }
+        try
+        {
+            if (s.context == null) Write(s);
+            else ExecutionContext.Run(s.context, static o => { var (saver, snap) = ((BoardSaver, Snapshot))o; saver.Write(snap); }, (this, s));
+        }
+        catch (Exception e) { Log.Error($"the board in play could not be kept: {e.Message}"); }
+        finally
+        {
+            lock (_gate)
+            {
+                _busy = false;
+                if (_dirty && !_queued) { _queued = true; SaveWriter.Enqueue(this); }
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    void Write(Snapshot s)
+    {
+        if (s.store == null) return;
+        if (s.clear || s.levelData == null)
+        {
+            if (s.store.HasKey(StoredKeys.boardInPlay)) s.store.SetString(StoredKeys.boardInPlay, "");
+            return;
+        }
+        if (!ReferenceEquals(_hashed, s.levelData)) { _hash = SavedBoard.HashOf(s.levelData); _hashed = s.levelData; }
+        var saved = new SavedBoard
+        {
+            level = s.level,
+            levelHash = _hash,
+            rewindRemain = s.rewindRemain,
+            addedMoreTube = s.addedMoreTube,
+            tubes = new int[s.tubeCount][],
+            moves = new SavedBoard.Move[s.moveCount],
+        };
+        for (int t = 0; t < s.tubeCount; t++) saved.tubes[t] = s.slots.AsSpan(t * 4, 4).ToArray();
+        for (int i = 0, at = 0; i < s.moveCount; i++)
+        {
+            var m = new SavedBoard.Move { colorID = s.colour[i], giver = new int[s.giverCount[i]][], receiver = new int[s.receiverCount[i]][] };
+            for (int g = 0; g < m.giver.Length; g++, at += 2) m.giver[g] = new[] { s.points[at], s.points[at + 1] };
+            for (int r = 0; r < m.receiver.Length; r++, at += 2) m.receiver[r] = new[] { s.points[at], s.points[at + 1] };
+            saved.moves[i] = m;
+        }
+        s.store.SetString(StoredKeys.boardInPlay, saved.ToJson());
+    }
+
+    static void Grow(ref int[] array, int needed)
+    {
+        if (array.Length < needed) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+}
+
+/// <summary>The one thread that writes kept boards, for every board of the process in turn.</summary>
+static class SaveWriter
+{
+    static readonly object Gate = new();
+    static readonly Queue<BoardSaver> Waiting = new(8);
+    static Thread _thread;
+
+    public static void Enqueue(BoardSaver saver)
+    {
+        lock (Gate)
+        {
+            Waiting.Enqueue(saver);
+            if (_thread == null)
+            {
+                // shared by every board: it carries no one's context
+                using (ExecutionContext.SuppressFlow())
+                {
+                    _thread = new Thread(Run) { IsBackground = true, Name = "board-saver" };
+                    _thread.Start();
+                }
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain();
+            }
+            Monitor.Pulse(Gate);
+        }
+    }
+
+    static void Run()
+    {
+        while (true)
+        {
+            BoardSaver next;
+            lock (Gate)
+            {
+                while (Waiting.Count == 0) Monitor.Wait(Gate);
+                next = Waiting.Dequeue();
+            }
+            next.WriteOnce();
+        }
+    }
+
+    /// <summary>At exit: what is still waiting is written before the process ends.</summary>
+    static void Drain()
+    {
+        while (true)
+        {
+            BoardSaver next;
+            lock (Gate)
+            {
+                if (Waiting.Count == 0) return;
+                next = Waiting.Dequeue();
+            }
+            next.WriteOnce();
+        }
+    }
+}

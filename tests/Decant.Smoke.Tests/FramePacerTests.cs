@@ -1,0 +1,31 @@
+using Decant.Engine.Raylib;
+
+/// <summary>When the window is given a picture: a changed one at once, an unchanged one only now and then, none while away.</summary>
+public class FramePacerTests
+{
+    [Fact]
+    public void Only_new_pictures_are_presented_with_a_refresh_now_and_then_and_none_while_away()
+    {
+        double now = 0;
+        var pacer = new FramePacer(() => now) { refreshSeconds = 0.5 };
+        var shown = new List<bool>();
+        void Frame(bool newPicture, double dt = 1 / 60.0) { now += dt; shown.Add(pacer.ShouldPresent(newPicture)); }
+
+        Frame(true);                                  // the first picture
+        for (int i = 0; i < 20; i++) Frame(false);    // a third of a second of the same picture
+        Assert.True(shown[0]);
+        Assert.Equal(1, shown.Count(s => s));
+        Frame(true);                                  // something moved
+        Assert.True(shown[^1]);
+        for (int i = 0; i < 40; i++) Frame(false);    // two thirds of a second still: one refresh
+        Assert.Equal(3, shown.Count(s => s));
+
+        pacer.paused = true;                          // minimised: nothing, changed or not
+        Frame(true); Frame(false);
+        Assert.False(shown[^1] || shown[^2]);
+        pacer.paused = false;                         // back: the picture at once, though unchanged
+        Frame(false);
+        Assert.True(shown[^1]);
+        Assert.Equal(4, pacer.presented);
+    }
+}
