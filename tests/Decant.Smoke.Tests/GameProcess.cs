@@ -36,7 +36,8 @@ public static class GameProcess
         for (int attempt = 0; attempt < 3; attempt++)
         {
             result = Start(Display.XvfbRun, args, env => { foreach (var (k, v) in variables ?? new Dictionary<string, string>()) env[k] = v; });
-            bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal);
+            bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal)
+                || result.All.Contains("Xvfb failed to start", StringComparison.Ordinal);
             // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
             bool killedBySignal = result.ExitCode is 134 or 139;
             if (!lostDisplay && !killedBySignal) return result;

@@ -29,30 +29,32 @@ public class PublishedBuildTests : IDisposable
 
         var home = Path.Combine(_root, "home");
         Directory.CreateDirectory(home);
-        string display = ":" + Random.Shared.Next(3000, 5000).ToString(CultureInfo.InvariantCulture);
-        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb") { ArgumentList = { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true })!;
+        // Xvfb picks a free display itself and tells its number (-displayfd 1: on its standard output).
+        var xvfbStart = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) xvfbStart.ArgumentList.Add(a);
+        using var xvfb = Process.Start(xvfbStart)!;
+        xvfb.ErrorDataReceived += (_, _) => { }; // drained, so a chatty server never blocks on a full pipe
+        xvfb.BeginErrorReadLine();
         try
         {
-            WaitForDisplay(display);
-            var run = Run(Path.Combine(output, "Decant"), new[] { "--quit-when-ready", "--frames", "3000" }, TimeSpan.FromSeconds(120), env =>
-            {
-                env.Clear();
-                env["PATH"] = "";
-                env["HOME"] = home;
-                env["DISPLAY"] = display;
-            });
+            var number = xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not start");
+            string display = ":" + number.Trim();
+            RunResult run = null;
+            // a loaded machine's X server now and then refuses a client that starts: one more try then
+            for (int attempt = 0; attempt < 2 && (run == null || run.All.Contains("Failed to open display", StringComparison.Ordinal)); attempt++)
+                run = Run(Path.Combine(output, "Decant"), new[] { "--quit-when-ready", "--frames", "3000" }, TimeSpan.FromSeconds(120), env =>
+                {
+                    env.Clear();
+                    env["PATH"] = "";
+                    env["HOME"] = home;
+                    env["DISPLAY"] = display;
+                });
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Matches(@"ready after \d+ ms", run.Output); // its first interactive frame
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Decant", "state.db")), "no save in ~/.local/share/Decant:\n" + run);
         }
         finally { xvfb.Kill(); xvfb.WaitForExit(); }
-    }
-
-    static void WaitForDisplay(string display)
-    {
-        var socket = "/tmp/.X11-unix/X" + display[1..];
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(socket) && DateTime.UtcNow < until) Thread.Sleep(50);
     }
 
     static RunResult Run(string program, string[] args, TimeSpan timeOut, Action<IDictionary<string, string>> environment)

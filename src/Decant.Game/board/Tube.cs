@@ -69,6 +69,8 @@ public class Tube : Component, ITapHandler
     // ---- the pour under way (a tube pours into one other at a time) ----
     Tube _pourTarget;
     int _pourAmount, _pourEmptyBefore;
+    /// <summary>The pace the pour began with: fast pours switched meanwhile leave its stream and its filling in step.</summary>
+    float _pace = 1f;
     Vector2 _lip;
     // The receiver's slots being filled, lowest first: target slots _fillFrom down to _fillTo.
     Tube _fillTarget;
@@ -310,6 +312,7 @@ public class Tube : Component, ITapHandler
         // resting order) must not fight the new approach.
         _returnTurn.Kill();
         _returnTurn = default;
+        _pace = PlayerSettings.pourPace;
         if (PlayerSettings.reducedMotion)
         {
             CrossFade(targetTube, amount, firstSlot);
@@ -320,7 +323,7 @@ public class Tube : Component, ITapHandler
         float A = startWateringAngles[Math.Clamp(empty, 0, 3)];
         float rad = A * MathF.PI / 180f;
         var P = targetTube.idlePos + new Vector2(d * 0.575f * MathF.Cos(rad), 2f + 0.575f * MathF.Sin(rad));
-        float T = (0.025f * Vector2.Distance(transform.position, P) + 0.35f) * PlayerSettings.pourPace;
+        float T = (0.025f * Vector2.Distance(transform.position, P) + 0.35f) * _pace;
         if (coll != null) coll.enabled = false;
         transform.TweenRotation(d * A, T).SetEase(Ease.InOutQuart);
         _pourTarget = targetTube;
@@ -355,7 +358,7 @@ public class Tube : Component, ITapHandler
         }
         PlayPourSound(targetTube);
         int d = rotateDirection;
-        tweener = transform.TweenRotation(d * E, oneLevelFillTime * PlayerSettings.pourPace * amount).SetEase(Ease.Linear)
+        tweener = transform.TweenRotation(d * E, oneLevelFillTime * _pace * amount).SetEase(Ease.Linear)
             .OnUpdate(_pivotStep)
             .OnComplete(_endPour);
     }
@@ -389,7 +392,7 @@ public class Tube : Component, ITapHandler
     {
         int emptyBefore = _pourEmptyBefore, lastSlot = Math.Max(0, firstSlot - amount + 1);
         for (int s = firstSlot; s >= lastSlot; s--) { targetTube.waterLayers[s].currentVolume = 1f; targetTube.waterLayers[s].alpha = 0f; }
-        float duration = CrossFadeTime * PlayerSettings.pourPace, t = 0f;
+        float duration = CrossFadeTime * _pace, t = 0f;
         while (t < duration)
         {
             t += time.deltaTime;
@@ -426,7 +429,7 @@ public class Tube : Component, ITapHandler
         _totalFinish = false;
         GetCurrentStatus();
         targetTube.FillFinish();
-        ReturnToIdle(0.1f * PlayerSettings.pourPace); // the pause before the return is part of the pour's pace
+        ReturnToIdle(0.1f * _pace); // the pause before the return is part of the pour's pace
         var gp = GamePlay.instance;
         gp?.UnuseTube();
         gp?.CheckWin();
@@ -460,7 +463,7 @@ public class Tube : Component, ITapHandler
             if (!_fillStarted)
             {
                 layer.filling = true;
-                layer.fillSpeed = 1f / (oneLevelFillTime * PlayerSettings.pourPace);
+                layer.fillSpeed = 1f / (oneLevelFillTime * _pace);
                 _fillStarted = true;
             }
             if (layer.currentVolume < 1f)

@@ -1,7 +1,7 @@
 using Decant.Engine.Scenes;
 using Decant.Engine.Tweening;
 
-/// <summary>Wobbles a button that offers a reward: +20° and −20° in turn while shown, upright when stopped.</summary>
+/// <summary>Wobbles a button that offers a reward: +20° and −20° in turn while shown, upright when stopped or with reduced motion on.</summary>
 public class AdsEffect : Component
 {
     Tween tweener;
@@ -27,9 +27,15 @@ public class AdsEffect : Component
         transform.localRotation = 0f;
     }
 
-    // Loading a level kills every tween; the wobble carries on from where it was left.
+    // Loading a level kills every tween; the wobble carries on from where it was left. With reduced
+    // motion on the button stands upright, and swings again once it is off.
     protected override void OnUpdate()
     {
+        if (PlayerSettings.reducedMotion)
+        {
+            if (!tweener.killed) { tweener.Kill(); transform.localRotation = 0f; }
+            return;
+        }
         if (tweener.killed) _toLeft();
     }
 }

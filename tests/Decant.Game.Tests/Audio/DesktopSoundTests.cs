@@ -62,6 +62,7 @@ public class DesktopSoundTests
     /// <summary>The X server of xvfb-run was not there for the window (it happens now and then): worth another try.</summary>
     static bool LostDisplay(Run run) =>
         run.output.Contains("Failed to open display", StringComparison.Ordinal) || run.output.Contains("already active", StringComparison.Ordinal) ||
+        run.output.Contains("Xvfb failed to start", StringComparison.Ordinal) ||
         run.exitCode is 134 or 139;
 
     record Run(int exitCode, string output)

@@ -45,4 +45,29 @@ public class VolumeTests
         Assert.True(delayed.isPlaying);
         Assert.Equal(0.25f, delayed.volume, 4);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(7f, 1f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void A_stored_volume_out_of_range_or_broken_plays_at_a_sound_volume(float stored, float heard)
+    {
+        using var rig = new SoundRig(
+            stored: s => { s.SetFloat(PlayerSettings.MusicVolumeKey, stored); s.SetFloat(PlayerSettings.SfxVolumeKey, stored); },
+            setup: sm => sm.bgClips = new[] { Track });
+        rig.Frames(2);
+        Assert.Equal(SoundManager.MusicVolume * heard, rig.sm.musicSource.volume, 4);
+        Assert.Equal(heard, rig.sm.PlaySfx(Effect, 0).volume, 4);
+    }
+
+    [Fact]
+    public void A_volume_stored_as_another_type_reads_as_full()
+    {
+        using var rig = new SoundRig(stored: s => s.SetString(PlayerSettings.SfxVolumeKey, "loud"));
+        Assert.Equal(1f, PlayerSettings.sfxVolume);
+        rig.sm.SetSfxVolume(0.3f);
+        Assert.Equal(0.3f, PlayerSettings.sfxVolume, 4);
+    }
 }

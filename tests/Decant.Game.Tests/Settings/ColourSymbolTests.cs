@@ -43,7 +43,7 @@ public class ColourSymbolTests
     public void Sixteen_symbols_each_a_clear_shape_and_no_two_alike_in_greyscale()
     {
         Assert.Equal(16, Palette.Colors.Length);
-        Assert.Equal(Palette.Colors.Length, ColourSymbols.Count);
+        Assert.Equal(ColourSymbols.Count, Palette.Colors.Length);
         var masks = Enumerable.Range(0, ColourSymbols.Count).Select(Mask).ToArray();
         for (int i = 0; i < masks.Length; i++)
         {

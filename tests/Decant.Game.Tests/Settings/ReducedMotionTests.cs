@@ -132,4 +132,25 @@ public class ReducedMotionTests
         g.UntilFinishPanel();
         Assert.Equal(!reduced, g.gamePlay.vicotryPS.isPlaying);
     }
+
+    [Fact]
+    public void A_wobbling_reward_button_stands_upright_while_reduced_motion_is_on_and_swings_again_when_off()
+    {
+        Decant.Engine.Scenes.Transform button = null;
+        using var h = new GameHarness((s, hh) =>
+        {
+            GameHarness.BuildBoard(s, hh);
+            var go = new Decant.Engine.Scenes.GameObject("Reward");
+            go.AddComponent<AdsEffect>();
+            button = go.transform;
+        });
+        h.Run(0.3f);
+        Assert.NotEqual(0f, button.localRotation);
+        PlayerSettings.reducedMotion = true;
+        h.Frames(1);
+        for (int i = 0; i < 90; i++) { Assert.Equal(0f, button.localRotation); h.Frames(1); }
+        PlayerSettings.reducedMotion = false;
+        h.Run(0.3f);
+        Assert.NotEqual(0f, button.localRotation);
+    }
 }

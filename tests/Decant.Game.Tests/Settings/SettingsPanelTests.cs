@@ -38,6 +38,9 @@ public class SettingsPanelTests
         g.Frames(2);
     }
 
+    /// <summary>The music is rendered on a worker while the first scene loads; these tests need it playing.</summary>
+    static void WaitForMusic() => Assert.True(GameSounds.musicTask.Wait(TimeSpan.FromSeconds(60)), "music rendering did not finish");
+
     /// <summary>Restarts the game scene over the same store, as a new run would.</summary>
     static void Restart(RewardsGame g)
     {
@@ -127,7 +130,7 @@ public class SettingsPanelTests
     [Fact]
     public void The_volume_sliders_change_the_music_and_the_effects_playing_and_are_kept_over_a_restart()
     {
-        Assert.True(GameSounds.musicTask.Wait(TimeSpan.FromSeconds(60)), "music rendering did not finish");
+        WaitForMusic();
         using var g = new RewardsGame(startLevel: 3);
         var sm = SoundManager.instance;
         Assert.True(sm.musicSource.isPlaying);
