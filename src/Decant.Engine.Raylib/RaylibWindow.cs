@@ -151,6 +151,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (settings.position is var (x, y))
         {
+            FitKeptSizeToMonitor(settings.width, settings.height);
             var kept = new WindowPlacement(x, y, settings.width, settings.height, false);
             if (kept.IsOnAnyMonitor(Monitors())) RL.SetWindowPosition(x, y);
             else Log.Info($"the kept window place {x},{y} lies on no monitor: the window opens where the desktop puts it");
@@ -159,6 +160,19 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         var window = new RaylibWindow();
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>
+    /// A kept size larger than the monitor (an edited save, a larger monitor since unplugged) is
+    /// fitted to it: a window the screen cannot show costs its whole picture in memory and time for nothing.
+    /// </summary>
+    static void FitKeptSizeToMonitor(int width, int height)
+    {
+        int m = RL.GetCurrentMonitor();
+        var (w, h) = WindowPlacement.FitTo(width, height, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        if ((w, h) == (width, height)) return;
+        Log.Info($"the kept window size {width} × {height} is larger than the monitor's {RL.GetMonitorWidth(m)} × {RL.GetMonitorHeight(m)}: the window opens at {w} × {h}");
+        RL.SetWindowSize(w, h);
     }
 
     static void SetIcon(ImageData icon)
