@@ -136,6 +136,12 @@ public sealed class CacheStore
             foreach (var dir in Directory.EnumerateDirectories(root, "build-*"))
             {
                 if (Path.GetFullPath(dir) == Path.GetFullPath(folder)) continue;
+                // the folder may be one the player named: only a folder of nothing but cache files is the game's to remove
+                if (!HoldsOnlyCacheFiles(dir))
+                {
+                    Log.Warn($"cache: {dir} holds files the game did not make; it is left alone");
+                    continue;
+                }
                 Directory.Delete(dir, recursive: true);
                 Log.Info($"cache: removed {dir}, made by another build");
             }
@@ -144,6 +150,16 @@ public sealed class CacheStore
         {
             Log.Warn($"cache: older builds' files in {root} could not be removed ({e.Message})");
         }
+    }
+
+    static bool HoldsOnlyCacheFiles(string dir)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
+        {
+            string name = Path.GetFileName(entry);
+            if (Directory.Exists(entry) || !(name.EndsWith(".bin", StringComparison.Ordinal) || name.Contains(".bin.tmp-", StringComparison.Ordinal))) return false;
+        }
+        return true;
     }
 
     static void TryDelete(string path)

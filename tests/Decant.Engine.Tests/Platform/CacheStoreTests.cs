@@ -103,4 +103,28 @@ public sealed class CacheStoreTests : IDisposable
         while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
         Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
     }
+
+    [Fact]
+    public void A_folder_of_the_players_own_named_like_a_build_is_left_alone()
+    {
+        // --cache-dir may name a folder the player works in
+        string mine = Path.Combine(_folder.Path, "build-debug");
+        Directory.CreateDirectory(Path.Combine(mine, "src"));
+        File.WriteAllText(Path.Combine(mine, "src", "main.c"), "work");
+        string loose = Path.Combine(_folder.Path, "build-notes");
+        Directory.CreateDirectory(loose);
+        File.WriteAllText(Path.Combine(loose, "todo.txt"), "work");
+        new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+
+        using var log = new LogCapture();
+        new CacheStore(_folder.Path, "new");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (log.Messages.Count(m => m.Contains("left alone")) < 2 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        Assert.True(File.Exists(Path.Combine(mine, "src", "main.c")));
+        Assert.True(File.Exists(Path.Combine(loose, "todo.txt")));
+        Assert.Contains(log.Messages, m => m.Contains(mine) && m.Contains("holds files the game did not make"));
+        while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
+    }
 }
