@@ -50,6 +50,16 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("--skin", "999", "--skin 999 is not in the shop's list of")]
+    [InlineData("--background", "99", "background 99 is not in the list of")]
+    public void A_developer_choice_past_the_shops_list_plays_on_and_says_so(string option, string value, string line)
+    {
+        var result = Run("--headless", "--frames", "120", option, value);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains(line, result.Errors);
+    }
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--headless --screenshot out.png", "needs a window")]
