@@ -67,6 +67,7 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [InlineData("--headless --frames 1 --level 2020", "--level 2020 is past the catalogue: its levels are 0 … 2019")]
     [InlineData("--headless --frames 1 --open nowhere", "--open takes one of shop")]
     [InlineData("--export-sounds /dev/null/sounds", "Could not write the sounds into /dev/null/sounds")] // was a crash
+    [InlineData("--save-probe /dev/null/probe", "the folder /dev/null/probe cannot be made")] // was a crash
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
     {
         var result = Run(line.Split(' '));
