@@ -36,7 +36,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         if (store == null || !store.HasKey(StoreKey)) return null;
         var text = store.GetString(StoreKey, "");
         var placement = Parse(text);
-        if (placement == null) Log.Warn($"the kept window placement '{text}' cannot be read: the window opens at its default size");
+        if (placement == null) Log.Warn($"the kept window placement '{Log.Outside(text, 80)}' cannot be read: the window opens at its default size");
         return placement;
     }
 
