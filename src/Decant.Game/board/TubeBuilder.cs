@@ -7,6 +7,9 @@ using Decant.Engine.Scenes;
 /// <summary>Builds an inactive tube object of a skin: glass, four layers, liquid drawer, wave, stream and tap area.</summary>
 public static class TubeBuilder
 {
+    /// <summary>How much wider and taller than the glass its tap area is, world units.</summary>
+    public static readonly Vector2 TapMargin = new(0.15f, 0.3f);
+
     /// <summary>Sprites shared by every tube (stream band, wave crest, particles); a scene may swap them.</summary>
     public static Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
     /// <summary>Sounds shared by every tube; set once by the scene.</summary>
@@ -25,7 +28,7 @@ public static class TubeBuilder
         var group = go.AddComponent<SortingGroup>();
         group.sortingOrder = 3;
         var tap = go.AddComponent<TapArea>();
-        tap.size = skin.outerSize + new Vector2(0.15f, 0.3f); // a little larger than the glass: easier to hit
+        tap.size = skin.outerSize + TapMargin; // a little larger than the glass: easier to hit
         tap.offset = skin.outerCenter;
 
         var graphics = new GameObject("graphics", go.transform);

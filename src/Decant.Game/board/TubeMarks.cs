@@ -13,18 +13,21 @@ public sealed class TubeMarks : Renderer
 
     public Mark mark;
     public BoardKeys keys;
-    /// <summary>World units between the tube's tap area and the mark.</summary>
-    public float gap = 0.12f;
+    /// <summary>World units between the glass and the mark.</summary>
+    public float gap = 0.14f;
     public Color band = new(255, 255, 255);
     public Color edge = new(20, 26, 60, 190);
     public Color glow = new(255, 255, 255, 34);
+
+    /// <summary>The mark's size in world units: the glass (the tap area less its margin) and the gap all round.</summary>
+    public Vector2 SizeAround(Tube tube) => tube.coll.size - TubeBuilder.TapMargin + new Vector2(2 * gap);
 
     public override void Draw(RenderContext ctx)
     {
         var tube = mark == Mark.Focus ? keys?.focused : host.hoveredTapArea?.GetComponent<Tube>();
         if (tube?.coll == null) return;
         var at = MathF.Abs(tube.transform.rotation) < 1f ? tube.transform.position : tube.idlePos;
-        var size = tube.coll.size + new Vector2(2 * gap);
+        var size = SizeAround(tube);
         var centre = ctx.WorldToScreen(at + tube.coll.offset);
         var px = size * ctx.worldScale;
         float radius = 0.34f * ctx.worldScale;

@@ -13,9 +13,9 @@ public readonly record struct WideBoard(int rows, int upperCount, float spacing,
     /// <summary>Kept free at the top (the bar, the controls beside it) and at the bottom (the banner), canvas units.</summary>
     public const float TopInset = 24f + HudBuilder.BarHeight, BottomInset = HudBuilder.BannerHeight, SideInset = 100f;
     /// <summary>Room a pour needs above the highest mouth: a giver tilted over its target reaches 3.24 higher (every skin).</summary>
-    public const float PourHeadroom = 3.3f;
-    /// <summary>From a mouth down to the bottom of the deepest glass (4.47), with a little air.</summary>
-    public const float TubeDepth = 4.55f;
+    public const float PourHeadroom = 3.26f;
+    /// <summary>From a mouth down to the bottom of the deepest glass (4.47), the focus ring or hover glow round it (0.14 and its band) and a little air.</summary>
+    public const float TubeDepth = 4.7f;
     /// <summary>Half the widest skin, with a little air.</summary>
     public const float HalfTube = TubeSkins.MaxOuterWidth / 2f + 0.1f;
     /// <summary>Rows never get closer than the portrait layout's own tightest row (nine tubes).</summary>

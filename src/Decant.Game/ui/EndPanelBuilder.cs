@@ -35,10 +35,10 @@ public static class EndPanelBuilder
         var level = UiKit.FillLabel(well.transform, "Level", "LEVEL 1", UiKit.HeadingSize, UiKit.Ink, shadow: false);
 
         var panel = root.gameObject.AddComponent<EndPanel>();
-        var previous = UiKit.Button(picker, "Previous", UiKit.Blue, LayoutHelpers.Left, new Vector2(130, 130), new Vector2(20, 0), 65f, () => panel._Step(-1));
-        UiKit.FillLabel(previous.face.transform, "Label", "-", 90f);
-        var next = UiKit.Button(picker, "Following", UiKit.Blue, LayoutHelpers.Right, new Vector2(130, 130), new Vector2(-20, 0), 65f, () => panel._Step(1));
-        UiKit.FillLabel(next.face.transform, "Label", "+", 90f);
+        // drawn arrows, as on the level select's pages: a font's hyphen reads as a stray dash
+        var previous = UiKit.IconButton(picker, "Previous", UiKit.Blue, IconArt.Next, LayoutHelpers.Left, 130f, new Vector2(20, 0), () => panel._Step(-1));
+        previous.face.transform.Find("Icon").localScale = new Vector2(-1, 1); // mirrored to point back
+        var next = UiKit.IconButton(picker, "Following", UiKit.Blue, IconArt.Next, LayoutHelpers.Right, 130f, new Vector2(-20, 0), () => panel._Step(1));
 
         var play = UiKit.Button(c, "Play", UiKit.Green, LayoutHelpers.Bottom, new Vector2(460, 150), new Vector2(0, 56), onClick: panel._Play);
         UiKit.Icon(play.face.transform, "Icon", IconArt.Play, LayoutHelpers.Left, new Vector2(80, 80), new Vector2(50, 0));
@@ -49,6 +49,7 @@ public static class EndPanelBuilder
         panel.levelText = level;
         panel.summaryText = summary;
         panel.closePanel = close;
+        PanelKeys.Scope(root.gameObject, first: play.button); // the keys stay on the card, not on the bar behind it
         var data = ctx.game.GetComponent<DataManager>();
         data?.everyLevelSolvedEvt.AddListener(() => panel.Show(data.levelDatas.Count));
     }

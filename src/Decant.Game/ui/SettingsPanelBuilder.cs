@@ -18,7 +18,7 @@ public static class SettingsPanelBuilder
 
     public static void Build(GameSceneContext ctx)
     {
-        var size = new Vector2(860, FirstRow + RowCount * RowStep + 70);
+        var size = new Vector2(900, FirstRow + RowCount * RowStep + 70);
         var root = ShopBuilder.Popup(ctx.panels, PanelName, out var card, out var close, size, "SETTINGS", UiKit.Purple);
         ScreenPanels.Of(ctx).settings = root.gameObject;
         UiKit.CloseButton(card, close._close);
@@ -31,8 +31,8 @@ public static class SettingsPanelBuilder
         Row(card, 3, "COLOUR SYMBOLS", IconArt.Palette, IconArt.Palette, UiKit.Orange, SettingToggle.ESetting.colourSymbols);
         Row(card, 4, "REDUCED MOTION", IconArt.Drop, IconArt.Drop, UiKit.Green, SettingToggle.ESetting.reducedMotion);
         Row(card, 5, "FAST POURS", IconArt.Next, IconArt.Next, UiKit.Purple, SettingToggle.ESetting.fastPours);
-        // the version in the card's bottom corner, clear of the keys button on its edge
-        var version = UiKit.Label(card, "Version", GameVersion.title, 30f, LayoutHelpers.BottomLeft, new Vector2(200, 44), new Vector2(165, 42), UiKit.InkSoft, TextAnchor.MiddleLeft, shadow: false);
+        // the version in the card's bottom corner, left of the keys button on its edge (which spans 300 … 600)
+        var version = UiKit.Label(card, "Version", GameVersion.title, 30f, LayoutHelpers.BottomLeft, new Vector2(210, 44), new Vector2(56, 20), UiKit.InkSoft, TextAnchor.MiddleLeft, shadow: false);
         version.raycastTarget = false;
         KeysPanelBuilder.Build(ctx, card);
     }
@@ -66,13 +66,14 @@ public static class SettingsPanelBuilder
 
     static RectTransform Row(RectTransform card, int index, string caption, Sprite icon, Sprite offIcon, Color color, SettingToggle.ESetting setting)
     {
-        var row = LayoutHelpers.CreateImage(card, caption, UiKit.CardShade, LayoutHelpers.Top, new Vector2(760, RowHeight), new Vector2(0, -FirstRow - index * RowStep), 44f);
+        var row = LayoutHelpers.CreateImage(card, caption, UiKit.CardShade, LayoutHelpers.Top, new Vector2(800, RowHeight), new Vector2(0, -FirstRow - index * RowStep), 44f);
         row.raycastTarget = false;
         var badge = UiKit.Badge(row.transform, "Icon", color, LayoutHelpers.Left, 112f, new Vector2(22, 0));
         var glyph = UiKit.Icon(badge.transform, "Glyph", icon, LayoutHelpers.Center, new Vector2(64, 64));
-        var label = UiKit.Label(row.transform, "Caption", caption, UiKit.LabelSize, LayoutHelpers.Left, new Vector2(360, 80), new Vector2(154, 0), UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        var label = UiKit.Label(row.transform, "Caption", caption, UiKit.LabelSize, LayoutHelpers.Left, new Vector2(345, 80), new Vector2(154, 0), UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         label.bestFit = true;
-        var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(90, 70), new Vector2(-204, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
+        // "On"/"Off" stands clear of the keyboard focus ring drawn round the switch
+        var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(70, 70), new Vector2(-228, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
 
         // the switch: a pill track with a white knob
         var track = LayoutHelpers.CreateImage(row.transform, "Switch", UiKit.Green, LayoutHelpers.Right, new Vector2(170, 88), new Vector2(-26, 0), 44f);

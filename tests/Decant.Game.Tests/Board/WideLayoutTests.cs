@@ -95,6 +95,27 @@ public class WideLayoutTests
         for (int f = 0; f < 240 && b[from].busy; f++) { b.Frames(1); AssertInside(b, b[from], skin); }
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 4)]
+    [InlineData(1920, 1080, 14)]
+    [InlineData(2560, 1080, 5)]
+    [InlineData(1280, 720, 9)]
+    [InlineData(1100, 1000, 18)]
+    public void The_focus_ring_and_hover_glow_round_a_resting_tube_stay_above_the_banner(int width, int height, int n)
+    {
+        using var b = new BoardFixture(width: width, height: height, boardY: GameScene.BoardY);
+        b.Load(Full(n, 0));
+        b.Frames(1);
+        Assert.NotNull(b.gamePlay.wideBoard);
+        var marks = new TubeMarks();
+        float banner = b.host.windowHeight - WideBoard.BottomInset * b.host.windowHeight / WideBoard.CanvasHeight;
+        foreach (var t in b.gamePlay.tubes)
+        {
+            var lowest = t.idlePos + t.coll.offset - new Vector2(0, marks.SizeAround(t).Y / 2);
+            Assert.True(b.host.WorldToScreen(lowest).Y <= banner, $"tube {b.gamePlay.tubes.IndexOf(t)}'s ring reaches {b.host.WorldToScreen(lowest).Y:0} px, the banner starts at {banner:0}");
+        }
+    }
+
     static void AssertInside(BoardFixture b, Tube t, TubeSkin skin)
     {
         float unit = b.host.windowHeight / WideBoard.CanvasHeight; // pixels per canvas unit

@@ -73,4 +73,30 @@ public class EndOfCatalogueTests
         Assert.Equal(1, g.gamePlay.level);
         Assert.Equal("LEVEL 2", g.gamePlay.levelText.text);
     }
+
+    [Fact]
+    public void The_keys_move_over_the_end_panel_only_and_enter_plays_on()
+    {
+        var (g, end) = WinTheLastLevel();
+        using var _ = g;
+        var nav = g.h.host.ui.navigator;
+        var own = end.gameObject.GetComponentsInChildren<Selectable>().ToHashSet();
+        for (int i = 0; i < 6; i++)
+        {
+            g.h.input.PressKey(Decant.Engine.Input.Key.Tab);
+            g.Frames(2);
+            Assert.Contains(nav.selected, own); // never the top bar's buttons under the dimmer
+        }
+        TapButton(g, end, "Following"); // level 2 chosen, then back to the keys
+        for (int i = 0; i < 8 && nav.selected?.name != "Play"; i++)
+        {
+            g.h.input.PressKey(Decant.Engine.Input.Key.Tab);
+            g.Frames(2);
+        }
+        Assert.Equal("Play", nav.selected?.name);
+        g.h.input.PressKey(Decant.Engine.Input.Key.Enter);
+        g.Run(0.5f);
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1, g.gamePlay.level);
+    }
 }
