@@ -88,7 +88,7 @@ public sealed class CacheStore
                 {
                     var bytes = payload(made);
                     fs.ReadExactly(bytes);
-                    if (XxHash3.HashToUInt64(bytes) == sum) return made;
+                    if (Checksum(name, bytes) == sum) return made;
                     fault = "a wrong checksum";
                 }
             }
@@ -100,6 +100,10 @@ public sealed class CacheStore
         TryDelete(path);
         return null;
     }
+
+    // seeded with the name, so a file copied or renamed over another (same kind, same size) is not taken for it
+    static ulong Checksum(string name, ReadOnlySpan<byte> bytes) =>
+        XxHash3.HashToUInt64(bytes, unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name))));
 
     void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes)
     {
@@ -113,7 +117,7 @@ public sealed class CacheStore
             BinaryPrimitives.WriteInt32LittleEndian(head[8..], a);
             BinaryPrimitives.WriteInt32LittleEndian(head[12..], b);
             BinaryPrimitives.WriteInt64LittleEndian(head[16..], bytes.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], XxHash3.HashToUInt64(bytes));
+            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], Checksum(name, bytes));
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 fs.Write(head);

@@ -84,6 +84,22 @@ public sealed class CacheStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_copied_over_another_of_the_same_kind_and_size_is_not_used()
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        var front = new ImageData(4, 4);
+        front.Pixels[0] = 200;
+        store.WriteImage("front", front);
+        store.WriteImage("back", new ImageData(4, 4));
+        File.Copy(Path.Combine(store.folder, "front.bin"), Path.Combine(store.folder, "back.bin"), overwrite: true);
+
+        using var log = new LogCapture();
+        Assert.Null(store.ReadImage("back"));
+        Assert.Contains(log.Messages, m => m.Contains("back.bin") && m.Contains("making it again"));
+        Assert.Equal(200, store.ReadImage("front").Pixels[0]);
+    }
+
+    [Fact]
     public void A_file_read_as_another_kind_is_not_used()
     {
         var store = new CacheStore(_folder.Path, "one");
