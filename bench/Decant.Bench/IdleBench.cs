@@ -11,7 +11,9 @@ namespace Decant.Bench;
 /// system time (every thread: game, software GL, audio) is read over a span of seconds, as a share
 /// of one core. Beside it the same for a minimal raylib program that redraws a 540 × 960 window
 /// with 4× multisampling every frame at 60 fps, as raylib programs usually do (this bench started
-/// again with <see cref="MinimalLoopArg"/>). The X server's own work is not included.
+/// again with <see cref="MinimalLoopArg"/>). The X server's own work is not included, nor is the
+/// mixing of sound where there is no sound card: ALSA's null sink is no stand-in here, because it
+/// takes samples as fast as they come and so keeps the audio thread of any raylib program busy.
 /// </summary>
 public static class IdleBench
 {
@@ -21,8 +23,8 @@ public static class IdleBench
     public static void Run(Report report)
     {
         if (!RaylibWindow.DisplayAvailable(out var why)) { report.Add("idle CPU", "skipped", why); return; }
-        var game = GameBuild.Executable(out var problem);
-        if (game == null) { report.Add("idle CPU", "skipped", problem); return; }
+        var game = LaunchBench.Build(LaunchBench.RepoRoot(), Path.Combine("src", "Decant", "Decant.csproj"), "Decant");
+        if (game == null) { report.Add("idle CPU", "skipped", "building src/Decant failed"); return; }
         var data = Path.Combine(Path.GetTempPath(), "decant-idle-" + Environment.ProcessId);
         try
         {
@@ -87,31 +89,5 @@ public static class IdleBench
         RL.CloseAudioDevice();
         RL.CloseWindow();
         return 0;
-    }
-}
-
-/// <summary>The game's own executable, built in Release from this repository when needed.</summary>
-static class GameBuild
-{
-    public static string Executable(out string problem)
-    {
-        problem = null;
-        var root = RepositoryRoot();
-        if (root == null) { problem = "the repository (Decant.sln) is not above the bench"; return null; }
-        var build = Process.Start(new ProcessStartInfo("dotnet", "build src/Decant -c Release -v q -nologo")
-        { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0) { problem = "building src/Decant failed"; return null; }
-        var exe = Path.Combine(root, "src", "Decant", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Decant.exe" : "Decant");
-        if (!File.Exists(exe)) { problem = $"{exe} was not built"; return null; }
-        return exe;
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Decant.sln"))) return dir.FullName;
-        return null;
     }
 }

@@ -165,7 +165,7 @@ public static class LaunchBench
     }
 
     /// <summary>Builds a project in Release (incremental) and returns its executable, or null.</summary>
-    static string Build(string root, string project, string name)
+    internal static string Build(string root, string project, string name)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
         foreach (var a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", project }) psi.ArgumentList.Add(a);
@@ -178,7 +178,7 @@ public static class LaunchBench
         return File.Exists(exe) ? exe : null;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Decant.sln"))) return d.FullName;

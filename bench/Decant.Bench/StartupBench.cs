@@ -4,7 +4,7 @@ using Decant.Engine.Timing;
 
 namespace Decant.Bench;
 
-/// <summary>From the first frame of scene 0 to the first frame with a playable board (headless, frames as fast as they go).</summary>
+/// <summary>From the first frame of scene 0 to the first interactive frame (headless, frames as fast as they go, in this warm process).</summary>
 public static class StartupBench
 {
     public static void Run(Report report)
@@ -14,7 +14,7 @@ public static class StartupBench
         var host = FrameBench.GameHost(new HeadlessRenderer(540, 960), clock);
         host.Start(GameScenes.Start);
         int frames = 0;
-        while (GamePlay.instance?.levelData == null && frames < 2000) { clock.Advance(1 / 60f); host.Step(1 / 60f); frames++; }
+        while (!BoardReadiness.IsInteractive(host) && frames < 2000) { clock.Advance(1 / 60f); host.Step(1 / 60f); frames++; }
         report.Add("start to first interactive frame (headless)", $"{sw.Elapsed.TotalMilliseconds:0} ms", $"{frames} frames; the game waits 0.2–0.5 s of game time on purpose, about {frames / 60.0:0.00} s at 60 fps in a window");
     }
 }

@@ -28,22 +28,29 @@ public static class TapAllocBench
         var gp = GamePlay.instance;
 
         // A lone unit poured from tube 0 into the empty tube 2 and back: no colour completes.
-        gp.LoadLevel(Level("B", "A", ""), 5);
-        Frames(host, clock, 60);
-        for (int i = 0; i < 3; i++) RoundTrip(host, clock, input);
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        int f0 = host.time.frameCount;
-        for (int i = 0; i < 4; i++) RoundTrip(host, clock, input);
-        long pourBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        int pourFrames = host.time.frameCount - f0;
-        report.Add("bytes allocated over 8 tapped pours", $"{pourBytes} B", $"{pourFrames} frames of the whole game scene, 16 taps routed like clicks");
+        // Played as a replay, then as the level in progress, which also keeps its board for resuming.
+        foreach (var kind in new[] { PlayKind.Replay, PlayKind.Progress })
+        {
+            gp.LoadLevel(Level("B", "A", ""), 5, kind);
+            Frames(host, clock, 60);
+            for (int i = 0; i < 3; i++) RoundTrip(host, clock, input);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            int f0 = host.time.frameCount;
+            for (int i = 0; i < 4; i++) RoundTrip(host, clock, input);
+            long pourBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            int pourFrames = host.time.frameCount - f0;
+            if (kind == PlayKind.Replay)
+                report.Add("bytes allocated over 8 tapped pours", $"{pourBytes} B", $"{pourFrames} frames of the whole game scene, 16 taps routed like clicks (a replayed level)");
+            else
+                report.Add("  the same in a level in progress", $"{pourBytes} B", "such a level also keeps its board for resuming after each pour: copied on this thread, written to the save file on another (not counted)");
+        }
 
         // A pour that completes a colour: burst, sound, four drops flying to the counter.
         long doneBytes = 0;
         int doneFrames = 0;
         for (int round = 0; round < 7; round++)
         {
-            gp.LoadLevel(Level("BBB", "B", "AAA", "A", ""), 5);
+            gp.LoadLevel(Level("BBB", "B", "AAA", "A", ""), 5, PlayKind.Replay);
             Frames(host, clock, 60);
             long b = GC.GetAllocatedBytesForCurrentThread();
             int f = host.time.frameCount;
@@ -54,7 +61,7 @@ public static class TapAllocBench
             doneBytes += GC.GetAllocatedBytesForCurrentThread() - b;
             doneFrames += host.time.frameCount - f;
         }
-        report.Add("bytes allocated over 3 completing pours", $"{doneBytes} B", $"{doneFrames} frames: the pour, the completion burst and sound, the drops to the counter (the level loads between them not counted)");
+        report.Add("bytes allocated over 3 completing pours", $"{doneBytes} B", $"{doneFrames} frames: the pour, the completion burst and sound, the drops to the counter (a replayed level; the loads between them not counted)");
     }
 
     static LevelData Level(params string[] tubes)

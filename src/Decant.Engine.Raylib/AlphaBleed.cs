@@ -9,12 +9,24 @@ public static class AlphaBleed
 {
     const byte Transparent = 0, Queued = 1, Coloured = 2;
 
+    static bool NothingToSpread(byte[] pixels)
+    {
+        bool anyTransparent = false, anyVisible = false;
+        for (int i = 3; i < pixels.Length && !(anyTransparent && anyVisible); i += 4)
+            if (pixels[i] > 0) anyVisible = true;
+            else anyTransparent = true;
+        return !(anyTransparent && anyVisible);
+    }
+
     /// <summary>
     /// Returns a copy of the RGBA <paramref name="pixels"/> with colour spread up to
-    /// <paramref name="passes"/> pixels into the transparent area; the input is not changed.
+    /// <paramref name="passes"/> pixels into the transparent area; the input is not changed. A picture
+    /// with nothing to spread (no transparent pixel, or no visible one) comes back as it is, uncopied:
+    /// a full-screen background would otherwise cost its size twice over at start-up.
     /// </summary>
     public static byte[] Apply(byte[] pixels, int width, int height, int passes = 8)
     {
+        if (NothingToSpread(pixels)) return pixels;
         var output = (byte[])pixels.Clone();
         var state = new byte[width * height];
         bool anyTransparent = false, anyVisible = false;

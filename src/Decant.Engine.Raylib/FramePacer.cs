@@ -16,8 +16,8 @@ public sealed class FramePacer
     bool _wasPaused;
 
     /// <summary>
-    /// Set while nobody can see the window (minimised, say): nothing is presented and frames run at
-    /// <see cref="pausedFrameRate"/>, so the game's clocks and services still move.
+    /// Set while the window is away (minimised or unfocused): frames run at <see cref="pausedFrameRate"/>
+    /// and the picture is presented only at the refresh, changed or not.
     /// </summary>
     public bool paused;
     public int pausedFrameRate = 20;
@@ -42,11 +42,16 @@ public sealed class FramePacer
     /// <summary>Whether this frame swaps a picture into the window.</summary>
     public bool ShouldPresent(bool newPicture)
     {
-        if (paused) { _wasPaused = true; return false; }
         double now = Now;
+        if (paused)
+        {
+            // away: only the refresh now and then (a window uncovered while unfocused is drawn again)
+            _wasPaused = true;
+            if (now - _lastPresent < refreshSeconds) return false;
+        }
         // back from away: the window is shown its picture at once, changed or not
-        if (!newPicture && !_wasPaused && now - _lastPresent < refreshSeconds) return false;
-        _wasPaused = false;
+        else if (!newPicture && !_wasPaused && now - _lastPresent < refreshSeconds) return false;
+        else _wasPaused = false;
         _lastPresent = now;
         presented++;
         return true;

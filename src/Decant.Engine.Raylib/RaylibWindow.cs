@@ -189,7 +189,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         {
             if (fixedStep) host.Step(1f / 60f);
             else host.RunFrame();
-            // away (minimised or unfocused) nothing moves: nothing is presented, a few frames a second keep watch for the return
+            // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             pacer.paused = host.paused;
             if (pacer.ShouldPresent(renderer.HasNewPicture))
             {

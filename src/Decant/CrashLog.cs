@@ -34,15 +34,7 @@ public static class CrashLog
     public static string DataFolder(string overrideDir)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
-        string root;
-        if (OperatingSystem.IsLinux())
-        {
-            root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        else root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.Combine(root, "Decant");
+        return Decant.Engine.Platform.DataFolder.DefaultRoot;
     }
 
     /// <summary>Records the crash once (the first exception wins); returns the log's path, or null when it could not be written.</summary>

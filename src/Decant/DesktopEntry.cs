@@ -86,12 +86,7 @@ public static class DesktopEntry
         """;
 
     /// <summary>The base of the user's data folders: $XDG_DATA_HOME when it is absolute, else ~/.local/share.</summary>
-    public static string DataHome()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-    }
+    public static string DataHome() => Decant.Engine.Platform.DataFolder.UserDataHome();
 
     /// <summary>Every file the entry consists of, under <paramref name="dataHome"/>.</summary>
     public static IEnumerable<string> Files(string dataHome)
@@ -113,6 +108,7 @@ public static class DesktopEntry
             return Failed;
         }
         var home = DataHome();
+        if (!Path.IsPathRooted(home)) return NoHome("installed");
         try
         {
             Write(Path.Combine(home, "applications", AppId + ".desktop"), DesktopFile(ExecLine()));
@@ -138,6 +134,7 @@ public static class DesktopEntry
     public static int Uninstall(string[] args)
     {
         var home = DataHome();
+        if (!Path.IsPathRooted(home)) return NoHome("removed");
         int removed = 0;
         foreach (var path in Files(home))
         {
@@ -156,6 +153,12 @@ public static class DesktopEntry
         Refresh(Path.Combine(home, "applications"));
         Console.Out.WriteLine(removed == 0 ? "No desktop entry was installed." : $"Removed the desktop entry and its icons ({removed} files).");
         return Ok;
+    }
+
+    static int NoHome(string what)
+    {
+        Console.Error.WriteLine($"Decant: no home folder is known (HOME is empty); set HOME or an absolute XDG_DATA_HOME. Nothing was {what}");
+        return Failed;
     }
 
     static void Write(string path, string text)

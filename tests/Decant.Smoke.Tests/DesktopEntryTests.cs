@@ -71,6 +71,26 @@ public class DesktopEntryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("relative/share")] // invalid by the XDG rules: ignored
+    [InlineData("")]
+    public void A_home_folder_not_made_yet_is_used_never_the_folder_the_game_was_started_in(string xdgDataHome)
+    {
+        var home = Path.Combine(_home, "not-made-yet");
+        void Environment(IDictionary<string, string> env) { env["HOME"] = home; env["XDG_DATA_HOME"] = xdgDataHome; }
+        var started = Directory.GetFileSystemEntries(AppContext.BaseDirectory).Length;
+
+        var installed = GameProcess.RunWith(Environment, "--install-desktop-entry");
+        Assert.True(installed.ExitCode == 0, installed.ToString());
+        var files = Decant.DesktopEntry.Files(Path.Combine(home, ".local", "share")).ToList();
+        foreach (var f in files) Assert.True(File.Exists(f), $"{f} was not written\n{installed}");
+        Assert.Equal(started, Directory.GetFileSystemEntries(AppContext.BaseDirectory).Length);
+
+        var removed = GameProcess.RunWith(Environment, "--uninstall-desktop-entry");
+        Assert.True(removed.ExitCode == 0, removed.ToString());
+        foreach (var f in files) Assert.False(File.Exists(f), $"{f} was left behind");
+    }
+
+    [Theory]
     [InlineData("/opt/decant/Decant", "\"/opt/decant/Decant\"")]
     [InlineData("/home/a b/Decant", "\"/home/a b/Decant\"")]
     [InlineData("/tmp/$HOME`x`\\\"q\"", "\"/tmp/\\$HOME\\`x\\`\\\\\\\"q\\\"\"")]

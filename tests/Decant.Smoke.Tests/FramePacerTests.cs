@@ -1,10 +1,10 @@
 using Decant.Engine.Raylib;
 
-/// <summary>When the window is given a picture: a changed one at once, an unchanged one only now and then, none while away.</summary>
+/// <summary>When the window is given a picture: a changed one at once, an unchanged one only now and then, only the refresh while away.</summary>
 public class FramePacerTests
 {
     [Fact]
-    public void Only_new_pictures_are_presented_with_a_refresh_now_and_then_and_none_while_away()
+    public void Only_new_pictures_are_presented_with_a_refresh_now_and_then_which_is_all_while_away()
     {
         double now = 0;
         var pacer = new FramePacer(() => now) { refreshSeconds = 0.5 };
@@ -20,12 +20,14 @@ public class FramePacerTests
         for (int i = 0; i < 40; i++) Frame(false);    // two thirds of a second still: one refresh
         Assert.Equal(3, shown.Count(s => s));
 
-        pacer.paused = true;                          // minimised: nothing, changed or not
+        pacer.paused = true;                          // away: only the refresh, changed picture or not
         Frame(true); Frame(false);
         Assert.False(shown[^1] || shown[^2]);
+        for (int i = 0; i < 30; i++) Frame(true);
+        Assert.Equal(4, shown.Count(s => s));
         pacer.paused = false;                         // back: the picture at once, though unchanged
         Frame(false);
         Assert.True(shown[^1]);
-        Assert.Equal(4, pacer.presented);
+        Assert.Equal(5, pacer.presented);
     }
 }

@@ -68,11 +68,14 @@ public sealed class CacheStore
         string fault;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<byte> head = stackalloc byte[HeaderSize];
-            fault = fs.Length < HeaderSize ? "shorter than its header" : null;
-            if (fault == null)
+            // Look before opening: a folder or a pipe in a file's place fails the open, or blocks it for good.
+            if (Directory.Exists(path)) fault = "a folder where the file should be";
+            else if (!File.Exists(path)) return null;
+            else if (new FileInfo(path).Length < HeaderSize) fault = "fewer bytes than its header";
+            else
             {
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                Span<byte> head = stackalloc byte[HeaderSize];
                 fs.ReadExactly(head);
                 int a = BinaryPrimitives.ReadInt32LittleEndian(head[8..]), b = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
                 long length = BinaryPrimitives.ReadInt64LittleEndian(head[16..]);
@@ -93,7 +96,7 @@ public sealed class CacheStore
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fault = e.Message; }
-        Log.Warn($"cache: {path} has {fault}; making it again");
+        Log.Warn($"cache: {path} is not usable ({fault}); making it again");
         TryDelete(path);
         return null;
     }
@@ -145,6 +148,11 @@ public sealed class CacheStore
 
     static void TryDelete(string path)
     {
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            else File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

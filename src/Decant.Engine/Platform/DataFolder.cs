@@ -43,23 +43,25 @@ public static class DataFolder
 
     internal static string ResolveDefault(Func<string, string> environment, bool linux)
     {
-        string baseDir;
-        if (linux)
-        {
-            // XDG: a relative XDG_DATA_HOME is invalid and ignored.
-            baseDir = environment("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
-            {
-                string home = environment("HOME");
-                if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                baseDir = Path.Combine(home, ".local", "share");
-            }
-        }
-        else
-        {
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        }
+        string baseDir = linux
+            ? UserDataHome(environment)
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return Trim(Path.GetFullPath(Path.Combine(baseDir, AppFolderName)));
+    }
+
+    /// <summary>The base of a Linux user's data folders: $XDG_DATA_HOME when it is absolute, else ~/.local/share.</summary>
+    public static string UserDataHome() => UserDataHome(Environment.GetEnvironmentVariable);
+
+    internal static string UserDataHome(Func<string, string> environment)
+    {
+        // XDG: a relative XDG_DATA_HOME is invalid and ignored.
+        string baseDir = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(baseDir) && Path.IsPathRooted(baseDir)) return baseDir;
+        // HOME as given, whether or not the folder exists yet (the verified lookup answers "" for a missing one,
+        // which would put the folder under wherever the game was started)
+        string home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(home, ".local", "share");
     }
 
     static string Trim(string path) => Path.TrimEndingDirectorySeparator(path);

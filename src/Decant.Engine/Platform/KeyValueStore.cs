@@ -71,20 +71,51 @@ public sealed class KeyValueStore : IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == StoredKind.Int) return v.Int;
+            WarnOfKind(key, v.Kind, StoredKind.Int);
+            return defaultValue;
+        }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == StoredKind.Float) return v.Float;
+            WarnOfKind(key, v.Kind, StoredKind.Float);
+            return defaultValue;
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text : defaultValue;
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == StoredKind.String) return v.Text;
+            WarnOfKind(key, v.Kind, StoredKind.String);
+            return defaultValue;
+        }
     }
+
+    // under _gate: a value of another type (an edited or foreign save) says so once per key
+    void WarnOfKind(string key, StoredKind stored, StoredKind read)
+    {
+        if (!(_warnedKinds ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) return;
+        Log.Warn($"Key-value store: {Log.Outside(key, 80)} holds {KindName(stored)} where {KindName(read)} is read; it reads as the default");
+    }
+
+    HashSet<string> _warnedKinds;
+
+    static string KindName(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => "a whole number",
+        StoredKind.Float => "a decimal number",
+        _ => "a text",
+    };
 
     public bool HasKey(string key)
     {

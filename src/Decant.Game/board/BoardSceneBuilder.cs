@@ -66,7 +66,13 @@ public static class BoardSceneBuilder
         gp.vicotryPS = victory;
 
         var data = game.AddComponent<DataManager>();
-        game.AddComponent<BoardWarmUp>();
+        var warmUp = game.AddComponent<BoardWarmUp>();
+        // Under the splash (it covers the whole window) the background waits for the catalogue's last wait.
+        if (Decant.Engine.Host.Current?.FindFirst<StartSplash>() != null)
+        {
+            bg.enabled = false;
+            warmUp.background = bg;
+        }
         if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
         data.trialLevel = ctx.options?.trialLevel;
         game.AddComponent<WaterDropCollect>();

@@ -68,7 +68,7 @@ public class Tube : Component, ITapHandler
 
     // ---- the pour under way (a tube pours into one other at a time) ----
     Tube _pourTarget;
-    int _pourAmount, _pourEmptyBefore;
+    int _pourAmount, _pourEmptyBefore, _pourFirstSlot;
     /// <summary>The pace the pour began with: fast pours switched meanwhile leave its stream and its filling in step.</summary>
     float _pace = 1f;
     Vector2 _lip;
@@ -329,9 +329,7 @@ public class Tube : Component, ITapHandler
         _pourTarget = targetTube;
         _pourAmount = amount;
         _pourEmptyBefore = empty;
-        _fillSlot = firstSlot;
-        _fillTo = Math.Max(0, firstSlot - amount + 1);
-        _fillStarted = false;
+        _pourFirstSlot = firstSlot;
         tweener = transform.TweenPosition(P, T).SetEase(Ease.InOutQuart).OnComplete(_tilt);
     }
 
@@ -343,7 +341,12 @@ public class Tube : Component, ITapHandler
         var L = transform.TransformPoint(top);
         _lip = L;
         float E = dryAngles[Math.Clamp(amount + emptyBefore - 1, 0, 3)];
+        // The last fill lags its pour by a frame a layer: one still running gets its layers all at once.
+        if (_fillTarget != null) FillRestAtOnce();
         _fillTarget = targetTube;
+        _fillSlot = _pourFirstSlot;
+        _fillTo = Math.Max(0, _pourFirstSlot - amount + 1);
+        _fillStarted = false;
         FillStep();
         var c = ThemeManager.ColorOf(topColor);
         if (targetTube.wave != null) targetTube.wave.color = c;
@@ -477,6 +480,20 @@ public class Tube : Component, ITapHandler
         _fillTarget = null;
         targetTube.filling = false;
         targetTube.GetCurrentStatus();
+    }
+
+    void FillRestAtOnce()
+    {
+        for (int i = _fillSlot; i >= _fillTo; i--)
+        {
+            var layer = _fillTarget.waterLayers[i];
+            if (layer.currentVolume >= 1f) continue;
+            layer.filling = true;
+            layer.fillSpeed = 1f / (oneLevelFillTime * _pace);
+        }
+        _fillTarget.filling = false;
+        _fillTarget.GetCurrentStatus();
+        _fillTarget = null;
     }
 
     /// <summary>Fills the reserved layers one after another, lowest first (as a routine; a pour uses <see cref="FillStep"/>).</summary>

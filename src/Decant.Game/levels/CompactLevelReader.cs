@@ -42,7 +42,6 @@ static class CompactLevelReader
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // the hot loop, run cold at start-up: no slow first tier
     static bool BallList(ReadOnlySpan<byte> s, ref int i, List<BallData> balls)
     {
         if (!Expect(s, ref i, (byte)'[')) return false;

@@ -30,7 +30,7 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
     public static DateOnly today => DateOnly.FromDateTime(DayNumbers.Now());
     public static string KeyOf(DateOnly date) => StoredKeys.dailyBest + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
     /// <summary>Pours of the best win on that date, or 0.</summary>
-    public static int BestOn(DateOnly date) => Prefs.GetInt(KeyOf(date), 0);
+    public static int BestOn(DateOnly date) => Prefs.GetCount(KeyOf(date));
 
     /// <summary>Days in a row won, up to today; a day missed (yesterday not won, today not yet) breaks it.</summary>
     public static int streak
@@ -38,7 +38,7 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         get
         {
             int last = Prefs.GetInt(StoredKeys.dailyLastWon, 0);
-            return last >= today.DayNumber - 1 ? Prefs.GetInt(StoredKeys.dailyStreak, 0) : 0;
+            return last >= today.DayNumber - 1 ? Prefs.GetCount(StoredKeys.dailyStreak) : 0;
         }
     }
 
@@ -133,13 +133,13 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
     public void RecordWin(int pours)
     {
         var key = KeyOf(_date);
-        int best = Prefs.GetInt(key, 0);
+        int best = Prefs.GetCount(key);
         if (best == 0 || pours < best) Prefs.SetInt(key, pours);
         if (best != 0) return;
         int day = _date.DayNumber;
         int last = Prefs.GetInt(StoredKeys.dailyLastWon, 0);
         if (last == day) return;
-        Prefs.SetInt(StoredKeys.dailyStreak, last == day - 1 ? Prefs.GetInt(StoredKeys.dailyStreak, 0) + 1 : 1);
+        Prefs.SetInt(StoredKeys.dailyStreak, last == day - 1 ? (int)Math.Min(int.MaxValue, Prefs.GetCount(StoredKeys.dailyStreak) + 1L) : 1);
         Prefs.SetInt(StoredKeys.dailyLastWon, day);
     }
 }

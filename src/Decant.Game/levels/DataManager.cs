@@ -44,7 +44,7 @@ public class DataManager : Singleton<DataManager>
 
     public int waterDrop
     {
-        get => Prefs.GetInt(StoredKeys.waterDrop, 0);
+        get => Prefs.GetCount(StoredKeys.waterDrop); // a negative balance would refuse every reward
         set => Prefs.SetInt(StoredKeys.waterDrop, value);
     }
 

@@ -49,7 +49,8 @@ public sealed class LevelCatalogue : IReadOnlyList<LevelData>
         var previous = PreviousGood(level);
         _real[level] = previous != null;
         // A broken document keeps its number, but the player gets a good board in its place.
-        Log.Warn($"level {name} is replaced by {(previous != null ? "the previous level" : "a starter board")}: {reason}");
+        // the file named, so an author sees which of a folder's documents (or the packaged one) is broken
+        Log.Warn($"level {name} ({_documents.Find(name) ?? "no file"}) is replaced by {(previous != null ? "the previous level" : "a starter board")}: {reason}");
         return _records[level] = previous ?? FallbackLevel();
     }
 

@@ -15,14 +15,14 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     float _unsaved, _sinceFlush;
     int _pours, _rewinds;
 
-    public static int BestOf(int level) => Prefs.GetInt(StoredKeys.bestPours + level, 0);
-    public static int levelsSolved => Prefs.GetInt(StoredKeys.levelsSolved, 0);
-    public static int levelsAtPar => Prefs.GetInt(StoredKeys.levelsAtPar, 0);
-    public static int hintsUsed => Prefs.GetInt(StoredKeys.hintsUsed, 0);
+    public static int BestOf(int level) => Prefs.GetCount(StoredKeys.bestPours + level);
+    public static int levelsSolved => Prefs.GetCount(StoredKeys.levelsSolved);
+    public static int levelsAtPar => Prefs.GetCount(StoredKeys.levelsAtPar);
+    public static int hintsUsed => Prefs.GetCount(StoredKeys.hintsUsed);
     // the counts kept here between writes, included
-    public int poursMade => Prefs.GetInt(StoredKeys.poursMade, 0) + _pours;
-    public int rewindsUsed => Prefs.GetInt(StoredKeys.rewindsUsed, 0) + _rewinds;
-    public int secondsPlayed => Prefs.GetInt(StoredKeys.secondsPlayed, 0) + (int)_unsaved;
+    public int poursMade => Plus(StoredKeys.poursMade, _pours);
+    public int rewindsUsed => Plus(StoredKeys.rewindsUsed, _rewinds);
+    public int secondsPlayed => Plus(StoredKeys.secondsPlayed, (int)_unsaved);
 
     protected override void OnFirstFrame()
     {
@@ -85,7 +85,10 @@ public sealed class PlayRecords : Singleton<PlayRecords>
         _pours = _rewinds = 0;
     }
 
-    static void Add(string key, int amount) => Prefs.SetInt(key, (int)Math.Min(int.MaxValue, (long)Prefs.GetInt(key, 0) + amount));
+    static void Add(string key, int amount) => Prefs.SetInt(key, Plus(key, amount));
+
+    // a stored count and more, stopping at the largest count the store keeps
+    static int Plus(string key, int amount) => (int)Math.Min(int.MaxValue, (long)Prefs.GetCount(key) + amount);
 
     void CountPour() => _pours++;
     void CountRewind() => _rewinds++;

@@ -63,6 +63,18 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    static readonly HashSet<string> NegativeCounts = new(StringComparer.Ordinal);
+
+    /// <summary>A stored count or record (0 when absent), never below 0: a negative one, which only an edited save holds, is logged once and reads as 0.</summary>
+    public static int GetCount(string key)
+    {
+        int v = Store.GetInt(key, 0);
+        if (v >= 0) return v;
+        lock (NegativeCounts)
+            if (NegativeCounts.Add(key)) Decant.Engine.Log.Warn($"the stored {key} is {v}; a count is never negative, so it reads as 0");
+        return 0;
+    }
+
     /// <summary>A 64-bit number kept as decimal text; absent or empty (or unreadable) text reads as 0.</summary>
     public static long GetLong(string key) =>
         long.TryParse(Store.GetString(key, ""), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;

@@ -54,10 +54,21 @@ namespace QuorbitMobileAds
         public volatile bool rewardedVideoFailedToLoad;
         public bool startShow;
 
+        bool _warnedSpacing;
+
         /// <summary>Minimum game-time seconds between two interstitials.</summary>
         public float TimeShowAdDefault
         {
-            get => Prefs.GetFloat(StoredKeys.TimeShowAdDefault, StoredKeys.DefaultAdSpacing);
+            get
+            {
+                // a stored spacing outside what the configuration may set (an edited save: -Infinity, a day) is not used
+                float v = Prefs.GetFloat(StoredKeys.TimeShowAdDefault, StoredKeys.DefaultAdSpacing);
+                var (min, max) = FileData.Ranges[nameof(FileData.timeIntersitialDefault)];
+                if (v >= min && v <= max) return v;
+                if (!_warnedSpacing) Log.Warn($"the stored interstitial spacing {v.ToString(CultureInfo.InvariantCulture)} s is outside {min} to {max}; {StoredKeys.DefaultAdSpacing} s is used");
+                _warnedSpacing = true;
+                return StoredKeys.DefaultAdSpacing;
+            }
             set => Prefs.SetFloat(StoredKeys.TimeShowAdDefault, value);
         }
 

@@ -40,7 +40,7 @@ public class Shop : Singleton<Shop>
     public int openTab => shopState;
     public int price => currentPrice;
 
-    static int balance => DataManager.instance?.waterDrop ?? Prefs.GetInt(StoredKeys.waterDrop, 0);
+    static int balance => DataManager.instance?.waterDrop ?? Prefs.GetCount(StoredKeys.waterDrop);
 
     protected override void OnCreated()
     {

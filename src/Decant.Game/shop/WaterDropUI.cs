@@ -24,6 +24,6 @@ public class WaterDropUI : Component
 
     void view()
     {
-        if (waterText != null) waterText.text = (Component.IsGone(_source) ? Prefs.GetInt(StoredKeys.waterDrop, 0) : _source.waterDrop).ToString();
+        if (waterText != null) waterText.text = (Component.IsGone(_source) ? Prefs.GetCount(StoredKeys.waterDrop) : _source.waterDrop).ToString();
     }
 }

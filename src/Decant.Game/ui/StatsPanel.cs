@@ -14,11 +14,11 @@ public sealed class StatsPanel : Component
         Set(solved, PlayRecords.levelsSolved);
         Set(atPar, PlayRecords.levelsAtPar);
         var records = PlayRecords.instance;
-        Set(pours, records?.poursMade ?? Prefs.GetInt(StoredKeys.poursMade, 0));
-        Set(rewinds, records?.rewindsUsed ?? Prefs.GetInt(StoredKeys.rewindsUsed, 0));
+        Set(pours, records?.poursMade ?? Prefs.GetCount(StoredKeys.poursMade));
+        Set(rewinds, records?.rewindsUsed ?? Prefs.GetCount(StoredKeys.rewindsUsed));
         Set(hints, PlayRecords.hintsUsed);
         Set(streak, DailyPuzzle.streak);
-        if (timePlayed != null) timePlayed.text = Duration(records?.secondsPlayed ?? Prefs.GetInt(StoredKeys.secondsPlayed, 0));
+        if (timePlayed != null) timePlayed.text = Duration(records?.secondsPlayed ?? Prefs.GetCount(StoredKeys.secondsPlayed));
     }
 
     static void Set(Text t, int value)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 
@@ -49,7 +50,17 @@ public sealed class CacheStoreTests : IDisposable
         { "only part of the header", path => File.WriteAllBytes(path, new byte[7]) },
         { "a longer tail", path => File.AppendAllText(path, "x") },
         { "another kind of file", path => File.WriteAllText(path, new string('a', 64)) },
+        { "a folder in its place", path => { File.Delete(path); Directory.CreateDirectory(Path.Combine(path, "inside")); } },
+        { "a pipe in its place", path => { File.Delete(path); MakePipe(path); } },
     };
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    static void MakePipe(string path)
+    {
+        if (!OperatingSystem.IsLinux() || mkfifo(path, 0x180) != 0) File.WriteAllBytes(path, new byte[3]); // elsewhere: a short file
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -61,9 +72,15 @@ public sealed class CacheStoreTests : IDisposable
         spoil(path);
 
         using var log = new LogCapture();
-        Assert.Null(store.ReadImage("picture"));
+        var read = Task.Run(() => store.ReadImage("picture"));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), $"reading a file with {damage} never ended");
+        Assert.Null(read.Result);
         Assert.Contains(log.Messages, m => m.Contains(path) && m.Contains("making it again"));
-        Assert.False(File.Exists(path), damage);
+        Assert.False(File.Exists(path) || Directory.Exists(path), damage);
+
+        // and the place is free again: the next write is read back
+        store.WriteImage("picture", new ImageData(4, 4));
+        Assert.NotNull(store.ReadImage("picture"));
     }
 
     [Fact]

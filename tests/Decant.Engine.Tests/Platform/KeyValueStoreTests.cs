@@ -51,6 +51,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("i", 2021);
         store.SetFloat("f", 1.5f);
         store.SetString("s", "12");
+        using var log = new LogCapture();
 
         Assert.Equal(-1f, store.GetFloat("i", -1f));
         Assert.Equal("none", store.GetString("i", "none"));
@@ -58,6 +59,10 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(-1, store.GetInt("s", -1));
         Assert.Equal(2021, store.GetInt("i", -1));
         Assert.True(store.HasKey("s"));
+        Assert.Equal(-1, store.GetInt("s", -1));
+        // said once per key, naming it and both types
+        Assert.Equal(3, log.Messages.Count(m => m.Contains("reads as the default")));
+        Assert.Contains(log.Messages, m => m.Contains("s holds a text where a whole number is read"));
     }
 
     [Theory, MemberData(nameof(Kinds))]

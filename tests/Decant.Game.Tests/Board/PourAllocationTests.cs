@@ -2,7 +2,8 @@ using Quorbit.Bridge;
 
 /// <summary>
 /// Steady frames of the real game scene allocate nothing, pours included: taps go through the real
-/// input routing, the tube flies, tilts, pours and returns, over and over.
+/// input routing, the tube flies, tilts, pours and returns, over and over, and the board is kept
+/// for resuming after each pour (copied here, written to the save file on another thread).
 /// </summary>
 public class PourAllocationTests
 {

@@ -256,4 +256,21 @@ public class PourAnimationTests
         for (int i = 3; i >= 0; i--) if (t.waterLayers[i].targetVolume >= 1) sb.Append((char)('A' + t.waterLayers[i].colorID));
         return sb.ToString();
     }
+
+    [Fact]
+    public void A_tube_poured_again_the_moment_its_pour_ends_still_fills_both_receivers_fully()
+    {
+        using var b = new BoardFixture();
+        b.Load(GameHarness.Level(2, "ABB"));   // two units of B poured into tube 1, then the A into tube 2
+        b.TapTube(0);
+        b.TapTube(1);
+        b.Until(() => !b[0].busy);             // the pour ends: the giver is free while it still turns back
+        b.TapTube(0);
+        b.TapTube(2);
+        b.Until(() => !b[0].busy && !b[1].busy && !b[2].busy && b.host.tweens.Count == 0);
+        b.Frames(30);
+        Assert.Equal(new[] { 1f, 1f }, new[] { b[1].waterLayers[3].currentVolume, b[1].waterLayers[2].currentVolume });
+        Assert.Equal(1f, b[2].waterLayers[3].currentVolume);
+        Assert.False(b[1].filling || b[2].filling);
+    }
 }

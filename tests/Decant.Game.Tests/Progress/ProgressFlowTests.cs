@@ -27,6 +27,33 @@ public class ProgressFlowTests
     }
 
     [Fact]
+    public void An_edited_saves_negative_counts_read_as_zero_and_a_negative_best_as_never_won()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(StoredKeys.levelsSolved, -5);
+        store.SetInt(StoredKeys.levelsAtPar, -1);
+        store.SetInt(StoredKeys.poursMade, int.MaxValue);
+        store.SetInt(StoredKeys.rewindsUsed, int.MinValue);
+        store.SetInt(StoredKeys.dailyStreak, -3);
+        store.SetInt(StoredKeys.dailyLastWon, DailyPuzzle.today.DayNumber);
+        store.SetInt(StoredKeys.bestPours + 4, -7);
+        using var g = new RewardsGame(store, startLevel: 4);
+        g.Pour(0, 1);
+        g.Pour(2, 0);
+        g.UntilFinishPanel();
+
+        Assert.Equal(2, PlayRecords.BestOf(4)); // the first real win is the best
+        Assert.Equal(1, PlayRecords.levelsSolved);
+        Assert.Equal(1, PlayRecords.levelsAtPar); // counted once, from 0
+        Assert.Equal(int.MaxValue, Prefs.GetInt(StoredKeys.poursMade)); // stops at the largest, never wraps
+        Assert.Equal(0, DailyPuzzle.streak);
+        var stats = RewardsGame.Find(g.h.host.activeScene, "Popups/" + ProgressScreensBuilder.StatsName).GetComponent<StatsPanel>();
+        stats.Refresh();
+        Assert.Equal(("0", "0"), (stats.rewinds.text, stats.streak.text));
+        Assert.Single(g.h.log.Messages, m => m.Contains($"stored {StoredKeys.rewindsUsed} is {int.MinValue}"));
+    }
+
+    [Fact]
     public void Pours_rewound_do_not_count_against_par_but_count_in_the_statistics()
     {
         using var g = new RewardsGame(startLevel: 4);

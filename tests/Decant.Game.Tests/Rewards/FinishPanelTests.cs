@@ -37,6 +37,21 @@ public class FinishPanelTests
     }
 
     [Fact]
+    public void A_negative_stored_balance_reads_as_0_so_the_win_still_pays()
+    {
+        var store = Decant.Engine.Platform.KeyValueStore.InMemory();
+        store.SetInt(StoredKeys.waterDrop, -50); // an edited save
+        using var g = new RewardsGame(store, startLevel: 3);
+        g.h.Load(GameHarness.Level(0, "AAAB", "BBB", "CCCA", "C"), level: 3);
+        g.Pour(0, 1);
+        g.Pour(2, 0);
+        g.Pour(3, 2);
+        g.UntilFinishPanel();
+        Assert.Equal(12, g.balance);
+        Assert.Equal(12, store.GetInt(StoredKeys.waterDrop));
+    }
+
+    [Fact]
     public void A_tally_of_12_with_multiplier_5_shows_60_and_credits_12_at_the_win_and_48_for_the_advertisement()
     {
         using var g = new RewardsGame(startLevel: 3); // the won level is the fourth: the offer is made

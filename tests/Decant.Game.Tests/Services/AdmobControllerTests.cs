@@ -50,6 +50,25 @@ public class AdmobControllerTests
         Assert.InRange(float.Parse(delay["Time delay:".Length..], System.Globalization.CultureInfo.InvariantCulture), waited, waited + 0.2f);
     }
 
+    [Theory]
+    [InlineData(float.NegativeInfinity, 30f, false)]
+    [InlineData(-1f, 30f, false)]
+    [InlineData(86400f, 50f, true)]
+    [InlineData(float.NaN, 50f, true)]
+    public void A_stored_spacing_outside_what_the_configuration_may_set_is_not_used(float stored, float waited, bool shown)
+    {
+        using var rig = new ServicesRig().Started();
+        var admob = rig.admob;
+        admob.SetAdsData(45f, 0);
+        Prefs.SetFloat(StoredKeys.TimeShowAdDefault, stored); // an edited save
+        rig.Run(waited, 0.1f);
+        rig.Frames(1);
+
+        Assert.Equal(StoredKeys.DefaultAdSpacing, admob.TimeShowAdDefault);
+        Assert.Equal(shown, admob.ShowIntersitial(() => { }));
+        Assert.Single(rig.h.log.Messages, m => m.StartsWith("the stored interstitial spacing", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void With_OpenAdsOnAwake_the_first_interstitial_skips_the_spacing_and_the_second_does_not()
     {

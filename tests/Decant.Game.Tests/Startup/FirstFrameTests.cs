@@ -49,6 +49,21 @@ public class FirstFrameTests
     }
 
     [Fact]
+    public void The_background_is_drawn_before_the_splash_lets_it_be_seen()
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        var bg = ThemeManager.instance.bgSR;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            var splash = h.host.FindFirst<StartSplash>();
+            if (splash == null || splash.group.alpha < 1f) Assert.True(bg.enabled, $"frame {frame}: the splash shows the window but not the background");
+            h.Frames(1);
+        }
+        Assert.True(bg.enabled);
+        Assert.Same(ThemeManager.instance.bgSprites[ThemeManager.instance.currentBgID], bg.sprite);
+    }
+
+    [Fact]
     public void The_music_starts_with_the_game_scene()
     {
         using var h = new GameHarness(RealGameWithSplash);

@@ -54,6 +54,20 @@ public sealed class AuthoredLevelsTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_document_is_named_by_its_file_in_the_log()
+    {
+        var folder = RewardsGame.WriteLevels(Path.Combine(_root, "broken"), 2);
+        File.WriteAllText(Path.Combine(folder, "0001.json"), "{ broken");
+        var catalogue = new LevelCatalogue(AuthoredLevelDocuments.For(folder, new PackagedDocuments(Packaged), quiet: true));
+        catalogue.AddNext();
+        catalogue.AddNext();
+        using var log = new LogCapture();
+
+        Assert.Same(catalogue[0], catalogue[1]); // the previous level stands in
+        Assert.Contains(log.Messages, m => m.Contains(Path.Combine(folder, "0001.json")) && m.Contains("is replaced by the previous level"));
+    }
+
+    [Fact]
     public void A_game_over_a_folder_with_a_gap_logs_where_each_level_came_from()
     {
         var folder = RewardsGame.WriteLevels(Path.Combine(_root, "gap"), 3);
