@@ -85,7 +85,7 @@ public static class ProgressScreensBuilder
 
     static GameObject BuildStats(GameSceneContext ctx)
     {
-        var root = ShopBuilder.Popup(ctx.popups, StatsName, out var card, out var close, new Vector2(860, 1180), "STATISTICS", UiKit.Purple);
+        var root = ShopBuilder.Popup(ctx.popups, StatsName, out var card, out var close, new Vector2(860, 1150), "STATISTICS", UiKit.Purple);
         UiKit.CloseButton(card, close._close);
         var stats = root.gameObject.AddComponent<StatsPanel>();
         stats.solved = Row(card, 0, "LEVELS SOLVED", IconArt.Check, UiKit.Green);
