@@ -27,6 +27,7 @@ public sealed class ReadOnlyFolderTests(ITestOutputHelper output) : IDisposable
         string dll = Path.Combine(AppContext.BaseDirectory, "Decant.dll");
         foreach (var a in new[] { "-m", "sh", "-c", "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec dotnet \"$1\" --headless --data-dir \"$0\" --frames 90", _dir, dll })
             psi.ArgumentList.Add(a);
+        psi.Environment["DECANT_CACHE_DIR"] = GameProcess.CacheDir; // never the user's own cache
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
