@@ -42,12 +42,13 @@ public static class SettingsPanelBuilder
     {
         var caption = (RectTransform)row.Find("Caption");
         caption.anchoredPosition += new Vector2(0, 30);
-        var track = LayoutHelpers.CreateImage(row, "Volume", UiKit.Darker(UiKit.CardShade, 0.12f), LayoutHelpers.Left, new Vector2(262, 26), new Vector2(170, -34), 13f);
+        var track = LayoutHelpers.CreateImage(row, "Volume", UiKit.Darker(UiKit.CardShade, 0.12f), LayoutHelpers.Left, new Vector2(250, 26), new Vector2(184, -36), 13f);
         track.rectTransform.pivot = new Vector2(0, 0.5f);
         var fill = LayoutHelpers.CreatePanel(track.transform, "Fill", color, 0, 13f);
         fill.raycastTarget = false;
         var handleArea = LayoutHelpers.CreateStretched(track.transform, "Handle Area");
-        var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(52, 52), default, 26f);
+        var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(44, 44), default, 22f);
+        handle.rectTransform.pivot = new Vector2(0.5f, 0.5f); // centred on the value, overhanging both ends alike
         handle.raycastTarget = false;
         handle.shadow = true;
         handle.shadowColor = new Color(0, 0, 0, 80);
@@ -59,6 +60,7 @@ public static class SettingsPanelBuilder
         slider.handleRect = handle.rectTransform;
         slider.minValue = 0f;
         slider.maxValue = 1f;
+        slider.ringPadding = new Vector2(22, 9); // the focus ring round the knob at either end too
         var bind = track.gameObject.AddComponent<VolumeSliderBinding>();
         bind.channel = channel;
         bind.slider = slider;
