@@ -90,7 +90,7 @@ public static class ProgressScreensBuilder
         var stats = root.gameObject.AddComponent<StatsPanel>();
         stats.solved = Row(card, 0, "LEVELS SOLVED", IconArt.Check, UiKit.Green);
         stats.atPar = Row(card, 1, "LEVELS AT PAR", Icons.star, UiKit.Orange);
-        stats.pours = Row(card, 2, "POURS", IconArt.PlusTube, UiKit.Blue);
+        stats.pours = Row(card, 2, "POURS", IconArt.Pour, UiKit.Blue);
         stats.rewinds = Row(card, 3, "REWINDS", IconArt.Rewind, UiKit.Teal);
         stats.hints = Row(card, 4, "HINTS", ProgressIcons.Bulb, UiKit.Gold);
         stats.timePlayed = Row(card, 5, "TIME PLAYED", ProgressIcons.Chart, UiKit.Purple);
