@@ -43,6 +43,8 @@ public class PackagedDocuments
         {
             // a document the game reads is a few kilobytes: a huge file is never read into memory whole
             long length = new FileInfo(path).Length;
+            // nothing to read: and a pipe in a document's place (length 0) would block the open for good
+            if (length == 0) return "";
             if (length > MaxBytes)
             {
                 Log.Warn($"Packaged document {path} cannot be read: it is {length} bytes, more than the {MaxBytes / 1024} KiB a document may hold");

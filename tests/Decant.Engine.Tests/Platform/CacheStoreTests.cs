@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 
@@ -51,16 +50,9 @@ public sealed class CacheStoreTests : IDisposable
         { "a longer tail", path => File.AppendAllText(path, "x") },
         { "another kind of file", path => File.WriteAllText(path, new string('a', 64)) },
         { "a folder in its place", path => { File.Delete(path); Directory.CreateDirectory(Path.Combine(path, "inside")); } },
-        { "a pipe in its place", path => { File.Delete(path); MakePipe(path); } },
+        { "a pipe in its place", path => { File.Delete(path); TempFolder.MakePipe(path); } },
     };
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    static extern int mkfifo(string path, uint mode);
-
-    static void MakePipe(string path)
-    {
-        if (!OperatingSystem.IsLinux() || mkfifo(path, 0x180) != 0) File.WriteAllBytes(path, new byte[3]); // elsewhere: a short file
-    }
 
     [Theory]
     [MemberData(nameof(Damage))]

@@ -86,4 +86,13 @@ public sealed class PackagedDocumentsTests : IDisposable
         Assert.Equal(read, text != null);
         Assert.Equal(!read, log.Messages.Any(m => m.Contains("0004.json cannot be read") && m.Contains($"{bytes} bytes")));
     }
+
+    [Fact]
+    public void A_pipe_in_a_documents_place_reads_as_empty_and_never_blocks()
+    {
+        TempFolder.MakePipe(Path.Combine(_folder.Path, "assets", "Levels", "0005.json"));
+        var read = Task.Run(() => _documents.Load("Levels/0005"));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the pipe never ended");
+        if (OperatingSystem.IsLinux()) Assert.Equal("", read.Result); // elsewhere a short file stands in for the pipe
+    }
 }
