@@ -70,7 +70,7 @@ sealed class StoreFile : IDisposable
         }
 
         // a pipe in the file's place would block the first read for good: it is moved aside like a damaged file
-        if (SpecialFiles.IsPipe(path))
+        if (FileKinds.IsPipe(path))
         {
             if (!MoveAside(path, "it is a pipe, not a file")) { notSaved = "the save file is a pipe"; return null; }
         }

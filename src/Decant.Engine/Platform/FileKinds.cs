@@ -6,7 +6,7 @@ namespace Decant.Engine.Platform;
 /// Tells a pipe (or a terminal, a socket) from a plain file, which the file APIs do not: both report
 /// length 0, and opening a pipe to read waits for a writer for good. Only Linux is checked.
 /// </summary>
-public static class SpecialFiles
+public static class FileKinds
 {
     const int ReadOnly = 0, NonBlocking = 0x800, SeekEnd = 2;
 
