@@ -77,35 +77,17 @@ public static class SettingsPanelBuilder
         // "On"/"Off" stands clear of the keyboard focus ring drawn round the switch
         var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(70, 70), new Vector2(-228, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
 
-        // the switch: a pill track with a white knob
-        var track = LayoutHelpers.CreateImage(row.transform, "Switch", UiKit.Green, LayoutHelpers.Right, new Vector2(170, 88), new Vector2(-26, 0), 44f);
-        track.shadow = true;
-        track.shadowColor = new Color(0, 0, 0, 50);
-        track.shadowOffset = new Vector2(0, -3);
-        track.shadowSize = 6f;
-        var knob = LayoutHelpers.CreateImage(track.transform, "Knob", Color.White, LayoutHelpers.Center, new Vector2(72, 72), default, 36f);
-        knob.raycastTarget = false;
-        knob.shadow = true;
-        knob.shadowColor = new Color(0, 0, 0, 80);
-        knob.shadowOffset = new Vector2(0, -3);
-        knob.shadowSize = 6f;
-
-        var toggle = track.gameObject.AddComponent<Toggle>();
-        toggle.targetGraphic = track;
-        toggle.disabledTint = Color.White;
-        var look = track.gameObject.AddComponent<ToggleSwitch>();
-        look.toggle = toggle;
-        look.track = track;
-        look.knob = knob.rectTransform;
-        look.travel = 41f;
+        // the switch: a pill track with a white knob; its glyph follows the state
+        var toggle = UiKit.Switch(row.transform, LayoutHelpers.Right, new Vector2(-26, 0));
+        var track = toggle.gameObject;
+        var look = track.GetComponent<ToggleSwitch>();
         look.icon = glyph;
         look.onIcon = icon;
         look.offIcon = offIcon;
-        var bind = track.gameObject.AddComponent<SettingToggle>();
+        var bind = track.AddComponent<SettingToggle>();
         bind.eSetting = setting;
         bind.statusText = status;
         toggle.onValueChanged.AddListener(_ => bind._valueChanged());
-        track.gameObject.AddComponent<ButtonClick>();
         return row.rectTransform;
     }
 }
