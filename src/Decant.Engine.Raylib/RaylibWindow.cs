@@ -140,7 +140,10 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, settings.width), Math.Max(1, settings.height), settings.title ?? "Decant");
+        // a kept size opens no larger than any monitor is likely to be; it is fitted to the real one below
+        var (openWidth, openHeight) = settings.position == null ? (settings.width, settings.height)
+            : (Math.Min(settings.width, LargestKeptOpen), Math.Min(settings.height, LargestKeptOpen));
+        RL.InitWindow(Math.Max(1, openWidth), Math.Max(1, openHeight), settings.title ?? "Decant");
         if (!RL.IsWindowReady())
         {
             error = "the window could not be created (no usable display or OpenGL 3.3 driver)";
@@ -151,6 +154,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (settings.position is var (x, y))
         {
+            FitKeptSizeToMonitor(settings.width, settings.height, openWidth, openHeight);
             var kept = new WindowPlacement(x, y, settings.width, settings.height, false);
             if (kept.IsOnAnyMonitor(Monitors())) RL.SetWindowPosition(x, y);
             else Log.Info($"the kept window place {x},{y} lies on no monitor: the window opens where the desktop puts it");
@@ -160,6 +164,22 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
     }
+
+    /// <summary>
+    /// A kept size larger than the monitor (an edited save, a larger monitor since unplugged) is
+    /// fitted to it: a window the screen cannot show costs its whole picture in memory and time for nothing.
+    /// </summary>
+    static void FitKeptSizeToMonitor(int width, int height, int openWidth, int openHeight)
+    {
+        int m = RL.GetCurrentMonitor();
+        var (w, h) = WindowPlacement.FitTo(width, height, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        if ((w, h) != (width, height))
+            Log.Info($"the kept window size {width} × {height} is larger than the monitor's {RL.GetMonitorWidth(m)} × {RL.GetMonitorHeight(m)}: the window opens at {w} × {h}");
+        if ((w, h) != (openWidth, openHeight)) RL.SetWindowSize(w, h);
+    }
+
+    /// <summary>Largest side a kept window opens with before the monitor is known (a window of 16384 × 16384 costs gigabytes).</summary>
+    const int LargestKeptOpen = 4096;
 
     static void SetIcon(ImageData icon)
     {

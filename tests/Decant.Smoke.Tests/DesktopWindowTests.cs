@@ -71,6 +71,21 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((700, 900), (picture.Width, picture.Height));
     }
 
+    [WindowFact]
+    public void AKeptSizeLargerThanTheMonitorIsFittedToIt()
+    {
+        Directory.CreateDirectory(Data);
+        using (var store = Engine.Platform.KeyValueStore.Open(Path.Combine(Data, Engine.Platform.KeyValueStore.DefaultFileName)))
+            new Engine.Platform.WindowPlacement(0, 0, 16384, 16384, false).Save(store); // an edited save: took a minute and 9 GiB to open
+        var shot = Path.Combine(_dir, "huge.png");
+        var result = GameProcess.RunInWindow("--data-dir", Data, "--frames", "5", "--screenshot", shot);
+        output.WriteLine(result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("is larger than the monitor's 1280 × 1024", result.All);
+        var picture = Picture.Load(shot);
+        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+    }
+
     [WindowTheory]
     [InlineData("key:F11")]
     [InlineData("key:LeftAlt@5;key:Enter")]

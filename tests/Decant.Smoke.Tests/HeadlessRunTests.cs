@@ -50,12 +50,24 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("--skin", "999", "--skin 999 is not in the shop's list of")]
+    [InlineData("--background", "99", "background 99 is not in the list of")]
+    public void A_developer_choice_past_the_shops_list_plays_on_and_says_so(string option, string value, string line)
+    {
+        var result = Run("--headless", "--frames", "120", option, value);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains(line, result.Errors);
+    }
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--headless --screenshot out.png", "needs a window")]
     [InlineData("--headless --frames 1 --scene nowhere", "no scene 'nowhere'; the scenes are: 0 start")]
     [InlineData("--headless --frames 1 --level 2020", "--level 2020 is past the catalogue: its levels are 0 … 2019")]
     [InlineData("--headless --frames 1 --open nowhere", "--open takes one of shop")]
+    [InlineData("--export-sounds /dev/null/sounds", "Could not write the sounds into /dev/null/sounds")] // was a crash
+    [InlineData("--save-probe /dev/null/probe", "the folder /dev/null/probe cannot be made")] // was a crash
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
     {
         var result = Run(line.Split(' '));

@@ -89,7 +89,7 @@ public sealed class CacheStore
                 {
                     var bytes = payload(made);
                     fs.ReadExactly(bytes);
-                    if (XxHash3.HashToUInt64(bytes) == sum) return made;
+                    if (Checksum(name, bytes) == sum) return made;
                     fault = "a wrong checksum";
                 }
             }
@@ -101,6 +101,10 @@ public sealed class CacheStore
         TryDelete(path);
         return null;
     }
+
+    // seeded with the name, so a file copied or renamed over another (same kind, same size) is not taken for it
+    static ulong Checksum(string name, ReadOnlySpan<byte> bytes) =>
+        XxHash3.HashToUInt64(bytes, unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name))));
 
     void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes)
     {
@@ -114,7 +118,7 @@ public sealed class CacheStore
             BinaryPrimitives.WriteInt32LittleEndian(head[8..], a);
             BinaryPrimitives.WriteInt32LittleEndian(head[12..], b);
             BinaryPrimitives.WriteInt64LittleEndian(head[16..], bytes.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], XxHash3.HashToUInt64(bytes));
+            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], Checksum(name, bytes));
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 fs.Write(head);
@@ -137,6 +141,12 @@ public sealed class CacheStore
             foreach (var dir in Directory.EnumerateDirectories(root, "build-*"))
             {
                 if (Path.GetFullPath(dir) == Path.GetFullPath(folder)) continue;
+                // the folder may be one the player named: only a folder of nothing but cache files is the game's to remove
+                if (!HoldsOnlyCacheFiles(dir))
+                {
+                    Log.Warn($"cache: {dir} holds files the game did not make; it is left alone");
+                    continue;
+                }
                 Directory.Delete(dir, recursive: true);
                 Log.Info($"cache: removed {dir}, made by another build");
             }
@@ -145,6 +155,16 @@ public sealed class CacheStore
         {
             Log.Warn($"cache: older builds' files in {root} could not be removed ({e.Message})");
         }
+    }
+
+    static bool HoldsOnlyCacheFiles(string dir)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
+        {
+            string name = Path.GetFileName(entry);
+            if (Directory.Exists(entry) || !(name.EndsWith(".bin", StringComparison.Ordinal) || name.Contains(".bin.tmp-", StringComparison.Ordinal))) return false;
+        }
+        return true;
     }
 
     static void TryDelete(string path)

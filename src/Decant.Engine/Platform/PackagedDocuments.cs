@@ -7,6 +7,9 @@ namespace Decant.Engine.Platform;
 /// </summary>
 public class PackagedDocuments
 {
+    /// <summary>Largest document read; far above any level or configuration document.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>Tried in this order.</summary>
     static readonly string[] Extensions = { ".json", ".txt" };
 
@@ -38,6 +41,15 @@ public class PackagedDocuments
         if (path == null) return null;
         try
         {
+            // a document the game reads is a few kilobytes: a huge file is never read into memory whole
+            long length = new FileInfo(path).Length;
+            // nothing to read: and a pipe in a document's place (length 0) would block the open for good
+            if (length == 0) return "";
+            if (length > MaxBytes)
+            {
+                Log.Warn($"Packaged document {path} cannot be read: it is {length} bytes, more than the {MaxBytes / 1024} KiB a document may hold");
+                return null;
+            }
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -69,6 +69,11 @@ sealed class StoreFile : IDisposable
             return null;
         }
 
+        // a pipe in the file's place would block the first read for good: it is moved aside like a damaged file
+        if (FileKinds.IsPipe(path))
+        {
+            if (!MoveAside(path, "it is a pipe, not a file")) { notSaved = "the save file is a pipe"; return null; }
+        }
         var file = TryOpen(path, into, out string problem, out string failure, out bool loadedReadOnly);
         if (file != null) return file;
         if (problem == null)

@@ -36,11 +36,18 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         if (store == null || !store.HasKey(StoreKey)) return null;
         var text = store.GetString(StoreKey, "");
         var placement = Parse(text);
-        if (placement == null) Log.Warn($"the kept window placement '{text}' cannot be read: the window opens at its default size");
+        if (placement == null) Log.Warn($"the kept window placement '{Log.Outside(text, 80)}' cannot be read: the window opens at its default size");
         return placement;
     }
 
     public void Save(KeyValueStore store) => store?.SetString(StoreKey, Format());
+
+    /// <summary>A window size fitted into a monitor of the given size, never under the minimum; unchanged when the monitor is unknown (0).</summary>
+    public static (int width, int height) FitTo(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        return (Math.Max(MinWidth, Math.Min(width, monitorWidth)), Math.Max(MinHeight, Math.Min(height, monitorHeight)));
+    }
 
     /// <summary>True when a good part of the window (its top-left corner region) lies on one of the monitors.</summary>
     public bool IsOnAnyMonitor(IReadOnlyList<RectI> monitors)

@@ -226,7 +226,7 @@ public sealed class FocusNavigator
         float radius = (_selected.GetComponent<UiElement>() as Image)?.cornerRadius ?? 0f;
         float pad = (ring.gap + ring.edgeWidth + ring.width + ring.edgeWidth) * s;
         var centre = (min + max) * 0.5f;
-        var size = max - min + new Vector2(2 * pad);
+        var size = max - min + new Vector2(2 * pad) + 2 * s * _selected.ringPadding;
         float r = (radius + ring.gap + ring.width + 2 * ring.edgeWidth) * s;
         float pulse = 1f - ring.pulse * 0.5f * (1f + MathF.Sin((float)(time * Math.PI * 2)));
         float ew = MathF.Max(1f, ring.edgeWidth * s), bw = MathF.Max(1.5f, ring.width * s);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
@@ -18,6 +19,8 @@ public abstract class Selectable : Component
     public Color disabledTint = new(200, 200, 200, 128);
     public Color hoverTint = new(228, 228, 228);
     public Color pressedTint = new(206, 206, 206);
+    /// <summary>Canvas units the focus ring stands out beyond the control's rectangle each way (a slider's knob overhangs its track).</summary>
+    public Vector2 ringPadding;
 
     /// <summary>Under the pointer (and interactable).</summary>
     public bool isHovered => host != null && host.ui.hovered == this;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Decant.Engine;
 using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
@@ -82,7 +83,12 @@ public static class BoardSceneBuilder
     static void ApplyDeveloperChoices(GameOptions options)
     {
         if (options == null) return;
-        if (options.skin is int skin) Prefs.SetInt(StoredKeys.CurrentTubeID, Math.Clamp(skin, 0, global::TubeSkins.All.Count - 1));
+        if (options.skin is int skin)
+        {
+            int last = global::TubeSkins.All.Count - 1;
+            if (skin > last) Log.Warn($"--skin {skin} is not in the shop's list of {last + 1}; playing with skin {last}");
+            Prefs.SetInt(StoredKeys.CurrentTubeID, Math.Clamp(skin, 0, last));
+        }
         if (options.background is int bg) Prefs.SetInt(StoredKeys.currentBGID, bg);
         if (options.level is int level) Prefs.SetInt(StoredKeys.currentLevel, level);
     }

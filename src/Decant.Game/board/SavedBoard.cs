@@ -61,6 +61,7 @@ public sealed class SavedBoard
     public string Check(LevelData data, int levelIndex, int colourCount)
     {
         if (level != levelIndex || levelHash != HashOf(data)) return "it belongs to another level or to another version of this one";
+        if (addedMoreTube && levelIndex == 0) return "it has the extra tube, which the first level never offers";
         int count = data.tubeCount + data.empty + (addedMoreTube ? 1 : 0);
         if (tubes == null || tubes.Length != count) return $"it has {tubes?.Length ?? 0} tubes where the level has {count}";
         if (rewindRemain < 0 || rewindRemain > GamePlay.RewindsPerLevel) return $"it has {rewindRemain} rewinds left";

@@ -16,7 +16,12 @@ public static class SaveProbe
     public static int Run(string[] args)
     {
         if (args.Length < 1) { Console.Error.WriteLine("usage: --save-probe DIR"); return 2; }
-        Directory.CreateDirectory(args[0]);
+        try { Directory.CreateDirectory(args[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"--save-probe: the folder {args[0]} cannot be made: {e.Message}");
+            return 2;
+        }
         using var store = KeyValueStore.Open(Path.Combine(args[0], KeyValueStore.DefaultFileName));
         int i = store.GetInt(LastKey, 0);
         var output = Console.Out;

@@ -11,8 +11,8 @@ using Quorbit.Bridge;
 /// </summary>
 public class Shop : Singleton<Shop>
 {
-    public const string TubeMessage = "Congratulations!\n\nYou just have unlocked a new tube";
-    public const string BackgroundMessage = "Congratulations!\n\nYou just have unlocked a new background";
+    public const string TubeMessage = "You have unlocked a new tube";
+    public const string BackgroundMessage = "You have unlocked a new background";
     public const int FreeDrops = 200;
 
     public int rndTubePrice = 1000;

@@ -209,6 +209,12 @@ public static class LevelCommands
             output.WriteLine($"The report is a PNG file: give a path ending in .png, not \"{pngPath}\"");
             return 2;
         }
+        if (Directory.Exists(pngPath))
+        {
+            // said now, not after measuring the whole catalogue (and not as "access denied")
+            output.WriteLine($"{pngPath} is a folder: give the path of the PNG file to write");
+            return 2;
+        }
         var levels = new List<LevelData>();
         int refused = 0;
         for (int n = 0; ; n++)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Decant.Engine;
 
 /// <summary>The level tools as commands of the executable: --validate [DIR], --generate DIR [--seed N].</summary>
 public static class LevelToolCommands
@@ -62,7 +63,15 @@ public static class SoundToolCommands
     public static int Export(string[] args)
     {
         if (args.Length < 1) { Console.Error.WriteLine("usage: --export-sounds DIR"); return 2; }
-        foreach (var p in SoundBank.ExportAll(args[0])) Console.WriteLine(p);
+        string[] written;
+        try { written = SoundBank.ExportAll(args[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the sounds into {args[0]}: {e.Message}");
+            Console.Error.WriteLine($"Could not write the sounds into {args[0]}: {e.Message}");
+            return 2;
+        }
+        foreach (var p in written) Console.WriteLine(p);
         return 0;
     }
 }

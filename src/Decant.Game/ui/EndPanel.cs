@@ -22,7 +22,7 @@ public class EndPanel : Component
         _count = Math.Max(1, levelCount);
         _choice = 0;
         if (summaryText != null)
-            summaryText.text = $"All {_count.ToString("N0", CultureInfo.InvariantCulture)} levels poured and sorted.\nPlay them again from any level you like.";
+            summaryText.text = $"All {_count.ToString("N0", CultureInfo.InvariantCulture)} levels poured and sorted.";
         ShowChoice();
         gameObject.SetActive(true);
     }

@@ -26,7 +26,9 @@ public static class EndPanelBuilder
         }
 
         UiKit.Label(c, "Headline", "Every level is solved!", UiKit.HeadingSize, LayoutHelpers.Top, new Vector2(800, 90), new Vector2(0, -410), UiKit.Ink, shadow: false);
-        var summary = UiKit.Label(c, "Summary", "", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(780, 120), new Vector2(0, -500), UiKit.InkSoft, shadow: false);
+        // two labels, so each line is centred on its own
+        var summary = UiKit.Label(c, "Summary", "", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(780, 60), new Vector2(0, -494), UiKit.InkSoft, shadow: false);
+        UiKit.Label(c, "Replay", "Play them again from any level you like.", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(780, 60), new Vector2(0, -546), UiKit.InkSoft, shadow: false);
 
         // the level picker: arrows either side of the chosen level
         var picker = LayoutHelpers.CreatePlaced(c, "Picker", LayoutHelpers.Top, new Vector2(780, 130), new Vector2(0, -640));

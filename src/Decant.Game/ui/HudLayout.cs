@@ -98,6 +98,9 @@ public sealed class HudLayout : Component
         }
     }
 
+    /// <summary>The right edge of the level caption's box in a wide canvas, canvas units from the bar's left edge.</summary>
+    float CaptionRight() => levelText?.rectTransform is { } lt ? LeftEnd(lt) + 30 + lt.sizeDelta.X : 0f;
+
     /// <summary>Where the items anchored to the top bar's left edge end, canvas units from that edge.</summary>
     float LeftEnd(RectTransform caption)
     {
@@ -112,17 +115,40 @@ public sealed class HudLayout : Component
         return end;
     }
 
+    /// <summary>Where the items anchored to the top bar's right edge begin, canvas units from that edge.</summary>
+    float RightEnd()
+    {
+        float end = 34f;
+        if (topBar == null) return end;
+        for (int i = 0; i < topBar.childCount; i++)
+        {
+            if (topBar.GetChild(i) is not RectTransform rt || !rt.gameObject.activeSelf) continue;
+            if (rt.anchorMin.X != 1f || rt.anchorMax.X != 1f) continue;
+            end = MathF.Max(end, -rt.anchoredPosition.X + rt.pivot.X * rt.sizeDelta.X * rt.localScale.X);
+        }
+        return end;
+    }
+
     /// <summary>
     /// Portrait: the row's width divided into count + 1 equal steps (four controls land where they
-    /// always have). Wide: a centred row between the bar's ends.
+    /// always have). Wide: a row centred on the bar where it clears the level caption's box on the
+    /// left and the balance on the right; nudged right, then shrunk, where the window is too narrow.
     /// </summary>
     void SpreadControls(int count)
     {
         if (controls == null || count == 0) return;
         float width = host.ui.canvasSize.X;
-        float step = _wide ? MathF.Min(controlSize + 2 * gap, (width - 2 * wideEnds) / count) : Canvas.ReferenceWidth / (count + 1);
+        float step = Canvas.ReferenceWidth / (count + 1), first = step - Canvas.ReferenceWidth / 2f;
+        if (_wide)
+        {
+            float left = MathF.Max(wideEnds, CaptionRight() + gap), right = width - MathF.Max(wideEnds * 0.5f, RightEnd() + 2 * gap);
+            step = MathF.Max(0f, MathF.Min(controlSize + 2 * gap, (right - left) / count));
+            float half = (step * (count - 1) + MathF.Min(1f, step / (controlSize + gap)) * controlSize) / 2f;
+            float centre = MathF.Max(width / 2f, left + half);
+            if (centre + half > right) centre = (left + right) / 2f;
+            first = centre - width / 2f - step * (count - 1) / 2f;
+        }
         float scale = MathF.Min(1f, step / (controlSize + gap));
-        float first = _wide ? -step * (count - 1) / 2f : step - Canvas.ReferenceWidth / 2f;
         float y = _wide ? 0f : -6f;
         int k = 0;
         for (int i = 0; i < controls.childCount; i++)

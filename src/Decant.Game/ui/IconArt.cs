@@ -37,6 +37,7 @@ public static class IconArt
     // pictures the art does not draw
     public static Sprite Palette => Glyph("palette", PaletteShape);
     public static Sprite Dice => Glyph("dice", DiceShape);
+    public static Sprite Pour => Glyph("pour", PourShape);
     public static Sprite Rays => Get("rays", 256, PaintRays);
     public static Sprite Glow => Get("glow", 128, PaintGlow);
 
@@ -132,6 +133,13 @@ public static class IconArt
 
     static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
+    static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) - r;
+    }
+
     static float Box(Vector2 p, Vector2 c, Vector2 half, float r = 0)
     {
         var d = Vector2.Abs(p - c) - half + new Vector2(r);
@@ -152,6 +160,25 @@ public static class IconArt
         float thumb = Circle(p, new(0.3f, -0.28f), 0.14f);
         float dots = MathF.Min(MathF.Min(Circle(p, new(-0.36f, 0.12f), 0.11f), Circle(p, new(-0.08f, 0.36f), 0.11f)), Circle(p, new(0.3f, 0.28f), 0.11f));
         return MathF.Max(disc, -MathF.Min(thumb, dots));
+    }
+
+    /// <summary>A tube tipped to the right, water running from its lip onto a drop below.</summary>
+    static float PourShape(Vector2 p)
+    {
+        // the tube, drawn upright in its own space and tipped 70 degrees clockwise
+        var c = new Vector2(-0.3f, 0.12f);
+        float a = 70f * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var d = p - c;
+        var q = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        var half = new Vector2(0.17f, 0.56f);
+        float glass = MathF.Abs(Box(q, Vector2.Zero, half, half.X)) - 0.08f;
+        glass = MathF.Max(glass, q.Y - half.Y + 0.04f); // open at the mouth
+        float water = MathF.Max(Box(q, Vector2.Zero, half - new Vector2(0.11f), half.X - 0.11f), q.Y - 0.12f);
+        // the lip's lower corner, where the stream leaves, and the drop it falls onto
+        var lip = c + new Vector2(sin * half.Y + cos * half.X, cos * half.Y - sin * half.X);
+        float stream = Segment(p, lip + new Vector2(0.02f, -0.04f), new Vector2(lip.X + 0.02f, -0.42f), 0.075f);
+        float drop = Circle(p, new Vector2(lip.X + 0.02f, -0.58f), 0.19f);
+        return MathF.Min(MathF.Min(glass, water), MathF.Min(stream, drop));
     }
 
     static float DiceShape(Vector2 p)

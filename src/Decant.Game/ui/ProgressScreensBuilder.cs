@@ -55,7 +55,7 @@ public static class ProgressScreensBuilder
             {
                 button = look.button,
                 look = look,
-                number = UiKit.Label(face, "Number", "", 68f, LayoutHelpers.Top, new Vector2(150, 86), new Vector2(0, -18)),
+                number = UiKit.Label(face, "Number", "", 68f, LayoutHelpers.Top, new Vector2(132, 86), new Vector2(0, -18)), // four digits shrink clear of the edges
                 detail = UiKit.Label(face, "Detail", "", 36f, LayoutHelpers.Bottom, new Vector2(150, 50), new Vector2(0, 16)),
                 lockIcon = UiKit.Icon(face, "Lock", IconArt.Lock, LayoutHelpers.Center, new Vector2(70, 70)),
                 star = UiKit.Icon(look.transform, "Star", Icons.star, LayoutHelpers.TopRight, new Vector2(60, 60), new Vector2(14, 14), UiKit.Gold),
@@ -85,12 +85,12 @@ public static class ProgressScreensBuilder
 
     static GameObject BuildStats(GameSceneContext ctx)
     {
-        var root = ShopBuilder.Popup(ctx.popups, StatsName, out var card, out var close, new Vector2(860, 1180), "STATISTICS", UiKit.Purple);
+        var root = ShopBuilder.Popup(ctx.popups, StatsName, out var card, out var close, new Vector2(860, 1150), "STATISTICS", UiKit.Purple);
         UiKit.CloseButton(card, close._close);
         var stats = root.gameObject.AddComponent<StatsPanel>();
         stats.solved = Row(card, 0, "LEVELS SOLVED", IconArt.Check, UiKit.Green);
         stats.atPar = Row(card, 1, "LEVELS AT PAR", Icons.star, UiKit.Orange);
-        stats.pours = Row(card, 2, "POURS", IconArt.PlusTube, UiKit.Blue);
+        stats.pours = Row(card, 2, "POURS", IconArt.Pour, UiKit.Blue);
         stats.rewinds = Row(card, 3, "REWINDS", IconArt.Rewind, UiKit.Teal);
         stats.hints = Row(card, 4, "HINTS", ProgressIcons.Bulb, UiKit.Gold);
         stats.timePlayed = Row(card, 5, "TIME PLAYED", ProgressIcons.Chart, UiKit.Purple);

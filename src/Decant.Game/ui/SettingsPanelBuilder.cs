@@ -42,12 +42,13 @@ public static class SettingsPanelBuilder
     {
         var caption = (RectTransform)row.Find("Caption");
         caption.anchoredPosition += new Vector2(0, 30);
-        var track = LayoutHelpers.CreateImage(row, "Volume", UiKit.Darker(UiKit.CardShade, 0.12f), LayoutHelpers.Left, new Vector2(262, 26), new Vector2(170, -34), 13f);
+        var track = LayoutHelpers.CreateImage(row, "Volume", UiKit.Darker(UiKit.CardShade, 0.12f), LayoutHelpers.Left, new Vector2(250, 26), new Vector2(184, -36), 13f);
         track.rectTransform.pivot = new Vector2(0, 0.5f);
         var fill = LayoutHelpers.CreatePanel(track.transform, "Fill", color, 0, 13f);
         fill.raycastTarget = false;
         var handleArea = LayoutHelpers.CreateStretched(track.transform, "Handle Area");
-        var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(52, 52), default, 26f);
+        var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(44, 44), default, 22f);
+        handle.rectTransform.pivot = new Vector2(0.5f, 0.5f); // centred on the value, overhanging both ends alike
         handle.raycastTarget = false;
         handle.shadow = true;
         handle.shadowColor = new Color(0, 0, 0, 80);
@@ -59,6 +60,7 @@ public static class SettingsPanelBuilder
         slider.handleRect = handle.rectTransform;
         slider.minValue = 0f;
         slider.maxValue = 1f;
+        slider.ringPadding = new Vector2(22, 9); // the focus ring round the knob at either end too
         var bind = track.gameObject.AddComponent<VolumeSliderBinding>();
         bind.channel = channel;
         bind.slider = slider;
@@ -75,35 +77,17 @@ public static class SettingsPanelBuilder
         // "On"/"Off" stands clear of the keyboard focus ring drawn round the switch
         var status = UiKit.Label(row.transform, "Status", "On", UiKit.SmallSize, LayoutHelpers.Right, new Vector2(70, 70), new Vector2(-228, 0), UiKit.InkSoft, TextAnchor.MiddleRight, shadow: false);
 
-        // the switch: a pill track with a white knob
-        var track = LayoutHelpers.CreateImage(row.transform, "Switch", UiKit.Green, LayoutHelpers.Right, new Vector2(170, 88), new Vector2(-26, 0), 44f);
-        track.shadow = true;
-        track.shadowColor = new Color(0, 0, 0, 50);
-        track.shadowOffset = new Vector2(0, -3);
-        track.shadowSize = 6f;
-        var knob = LayoutHelpers.CreateImage(track.transform, "Knob", Color.White, LayoutHelpers.Center, new Vector2(72, 72), default, 36f);
-        knob.raycastTarget = false;
-        knob.shadow = true;
-        knob.shadowColor = new Color(0, 0, 0, 80);
-        knob.shadowOffset = new Vector2(0, -3);
-        knob.shadowSize = 6f;
-
-        var toggle = track.gameObject.AddComponent<Toggle>();
-        toggle.targetGraphic = track;
-        toggle.disabledTint = Color.White;
-        var look = track.gameObject.AddComponent<ToggleSwitch>();
-        look.toggle = toggle;
-        look.track = track;
-        look.knob = knob.rectTransform;
-        look.travel = 41f;
+        // the switch: a pill track with a white knob; its glyph follows the state
+        var toggle = UiKit.Switch(row.transform, LayoutHelpers.Right, new Vector2(-26, 0));
+        var track = toggle.gameObject;
+        var look = track.GetComponent<ToggleSwitch>();
         look.icon = glyph;
         look.onIcon = icon;
         look.offIcon = offIcon;
-        var bind = track.gameObject.AddComponent<SettingToggle>();
+        var bind = track.AddComponent<SettingToggle>();
         bind.eSetting = setting;
         bind.statusText = status;
         toggle.onValueChanged.AddListener(_ => bind._valueChanged());
-        track.gameObject.AddComponent<ButtonClick>();
         return row.rectTransform;
     }
 }

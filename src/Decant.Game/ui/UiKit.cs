@@ -16,6 +16,7 @@ public static class UiKit
     public static readonly Color CardShade = new(232, 226, 216);
     public static readonly Color Dim = new(6, 8, 22, 185);
     public static readonly Color Glass = new(10, 16, 40, 150);
+    public static readonly Color GlassRim = new(255, 255, 255, 46);
     public static readonly Color Green = new(74, 200, 96);
     public static readonly Color Blue = new(56, 148, 244);
     public static readonly Color Orange = new(255, 156, 44);
@@ -179,6 +180,10 @@ public static class UiKit
     /// <summary>A translucent dark pill (counters in the top bar).</summary>
     public static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
+        // a faint light rim behind the glass, so the pill still shows on the darkest backgrounds
+        const float rim = 3f;
+        var edge = LayoutHelpers.CreateImage(parent, name + " Rim", GlassRim, anchor, size + new Vector2(2 * rim), offset + (2 * anchor - Vector2.One) * rim, size.Y * 0.5f + rim);
+        edge.raycastTarget = false;
         var pill = LayoutHelpers.CreateImage(parent, name, Glass, anchor, size, offset, size.Y * 0.5f);
         pill.raycastTarget = false;
         return pill;

@@ -153,6 +153,17 @@ public class WindowTests
         Assert.True(log.Contains("window placement"), "the damaged value is logged");
     }
 
+    [Fact]
+    public void A_huge_damaged_placement_is_quoted_short()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(WindowPlacement.StoreKey, "0 0 800 600 " + new string('9', 1 << 20)); // an edited save
+        using var log = new LogCapture();
+        Assert.Null(WindowPlacement.Load(store));
+        var line = Assert.Single(log.Messages, m => m.Contains("window placement"));
+        Assert.True(line.Length < 300, $"a line of {line.Length} characters");
+    }
+
     public static TheoryData<int, int, bool> Places => new()
     {
         { 100, 100, true },      // on the main monitor

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 
@@ -51,16 +50,9 @@ public sealed class CacheStoreTests : IDisposable
         { "a longer tail", path => File.AppendAllText(path, "x") },
         { "another kind of file", path => File.WriteAllText(path, new string('a', 64)) },
         { "a folder in its place", path => { File.Delete(path); Directory.CreateDirectory(Path.Combine(path, "inside")); } },
-        { "a pipe in its place", path => { File.Delete(path); MakePipe(path); } },
+        { "a pipe in its place", path => { File.Delete(path); TempFolder.MakePipe(path); } },
     };
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    static extern int mkfifo(string path, uint mode);
-
-    static void MakePipe(string path)
-    {
-        if (!OperatingSystem.IsLinux() || mkfifo(path, 0x180) != 0) File.WriteAllBytes(path, new byte[3]); // elsewhere: a short file
-    }
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -84,6 +76,22 @@ public sealed class CacheStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_copied_over_another_of_the_same_kind_and_size_is_not_used()
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        var front = new ImageData(4, 4);
+        front.Pixels[0] = 200;
+        store.WriteImage("front", front);
+        store.WriteImage("back", new ImageData(4, 4));
+        File.Copy(Path.Combine(store.folder, "front.bin"), Path.Combine(store.folder, "back.bin"), overwrite: true);
+
+        using var log = new LogCapture();
+        Assert.Null(store.ReadImage("back"));
+        Assert.Contains(log.Messages, m => m.Contains("back.bin") && m.Contains("making it again"));
+        Assert.Equal(200, store.ReadImage("front").Pixels[0]);
+    }
+
+    [Fact]
     public void A_file_read_as_another_kind_is_not_used()
     {
         var store = new CacheStore(_folder.Path, "one");
@@ -100,6 +108,30 @@ public sealed class CacheStoreTests : IDisposable
         var current = new CacheStore(_folder.Path, "new");
         Assert.Null(current.ReadImage("picture"));
         var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
+    }
+
+    [Fact]
+    public void A_folder_of_the_players_own_named_like_a_build_is_left_alone()
+    {
+        // --cache-dir may name a folder the player works in
+        string mine = Path.Combine(_folder.Path, "build-debug");
+        Directory.CreateDirectory(Path.Combine(mine, "src"));
+        File.WriteAllText(Path.Combine(mine, "src", "main.c"), "work");
+        string loose = Path.Combine(_folder.Path, "build-notes");
+        Directory.CreateDirectory(loose);
+        File.WriteAllText(Path.Combine(loose, "todo.txt"), "work");
+        new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+
+        using var log = new LogCapture();
+        new CacheStore(_folder.Path, "new");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (log.Messages.Count(m => m.Contains("left alone")) < 2 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        Assert.True(File.Exists(Path.Combine(mine, "src", "main.c")));
+        Assert.True(File.Exists(Path.Combine(loose, "todo.txt")));
+        Assert.Contains(log.Messages, m => m.Contains(mine) && m.Contains("holds files the game did not make"));
         while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
         Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
     }

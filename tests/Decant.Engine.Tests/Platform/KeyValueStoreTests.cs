@@ -190,6 +190,26 @@ public sealed class KeyValueStoreTests : IDisposable
         File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
     }
 
+    [Fact]
+    public void A_pipe_in_the_files_place_is_moved_aside_and_never_read()
+    {
+        if (!OperatingSystem.IsLinux()) return; // a pipe made here needs Linux
+        TempFolder.MakePipe(StorePath);
+        using var log = new LogCapture();
+        var opened = Task.Run(() =>
+        {
+            using var store = KeyValueStore.Open(StorePath);
+            store.SetInt("currentLevel", 7);
+            return store.IsPersistent;
+        });
+        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), "opening a pipe as the save file never ended");
+        Assert.True(opened.Result);
+        Assert.Single(Directory.GetFiles(_folder.Path, "state.db.corrupt-*"));
+        Assert.Contains(log.Messages, m => m.Contains("it is a pipe, not a file"));
+        using (var again = KeyValueStore.Open(StorePath))
+            Assert.Equal(7, again.GetInt("currentLevel"));
+    }
+
     [Theory, MemberData(nameof(UnreadableFiles))]
     public void An_unreadable_file_is_moved_aside_kept_and_replaced_by_a_fresh_store(string what, Action<string> makeFile)
     {

@@ -73,4 +73,26 @@ public sealed class PackagedDocumentsTests : IDisposable
         Assert.Null(_documents.Load("Levels/0999"));
         Assert.DoesNotContain(log.Messages, m => m.Contains("0999"));
     }
+
+    [Theory]
+    [InlineData(PackagedDocuments.MaxBytes, true)]
+    [InlineData(PackagedDocuments.MaxBytes + 1, false)]
+    [InlineData(3L << 30, false)] // was read whole: gigabytes of memory, then out of memory in the game
+    public void A_document_larger_than_any_the_game_reads_is_refused_unread(long bytes, bool read)
+    {
+        using (var fs = File.Create(Path.Combine(_folder.Path, "assets", "Levels", "0004.json"))) fs.SetLength(bytes); // sparse: no disk used
+        using var log = new LogCapture();
+        var text = _documents.Load("Levels/0004");
+        Assert.Equal(read, text != null);
+        Assert.Equal(!read, log.Messages.Any(m => m.Contains("0004.json cannot be read") && m.Contains($"{bytes} bytes")));
+    }
+
+    [Fact]
+    public void A_pipe_in_a_documents_place_reads_as_empty_and_never_blocks()
+    {
+        TempFolder.MakePipe(Path.Combine(_folder.Path, "assets", "Levels", "0005.json"));
+        var read = Task.Run(() => _documents.Load("Levels/0005"));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the pipe never ended");
+        if (OperatingSystem.IsLinux()) Assert.Equal("", read.Result); // elsewhere a short file stands in for the pipe
+    }
 }

@@ -13,6 +13,15 @@ sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>A named pipe at <paramref name="path"/> (opening it to read waits for a writer); elsewhere than Linux a short file.</summary>
+    public static void MakePipe(string path)
+    {
+        if (!OperatingSystem.IsLinux() || mkfifo(path, 0x180) != 0) System.IO.File.WriteAllBytes(path, new byte[3]);
+    }
 }
 
 /// <summary>Tests that set process-wide state (the data folder, the current services) run alone.</summary>

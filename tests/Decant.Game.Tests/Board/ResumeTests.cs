@@ -122,6 +122,27 @@ public class ResumeTests
         Assert.Equal("", Kept(h, store));
     }
 
+    [Fact]
+    public void A_kept_board_with_the_extra_tube_on_the_first_level_which_never_offers_it_starts_afresh()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var first = new GameHarness(useStore: store))
+        {
+            first.Load(Start(), 0);
+            first.TapTube(0); first.TapTube(2); first.Settle();
+            first.gamePlay.AddExtraTube(); // only an edited save gets here: the first level refuses the extra tube
+            first.gamePlay.calculateSpace();
+            first.gamePlay.KeepBoard();
+            BoardResume.Flush(first.gamePlay);
+        }
+
+        using var h = new GameHarness(useStore: store);
+        h.Load(Start(), 0);
+        Assert.False(h.gamePlay.addedMoreTube);
+        Assert.Equal(new[] { "AABB", "BBAA", "", "" }, Board(h));
+        Assert.True(h.log.Contains("which the first level never offers"));
+    }
+
     public static TheoryData<string, LevelData, int> Strangers() => new()
     {
         { "the same level number in a new catalogue", GameHarness.Level(2, "ABAB", "BABA"), LevelIndex },

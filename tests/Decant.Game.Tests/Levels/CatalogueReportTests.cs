@@ -58,15 +58,17 @@ public sealed class CatalogueReportTests : IDisposable
     }
 
     [Theory]
-    [InlineData("curve.jpg")]
-    [InlineData("")]
-    public void Refuses_a_path_that_is_not_a_png(string file)
+    [InlineData("curve.jpg", "PNG")]
+    [InlineData("", "PNG")]
+    [InlineData("folder.png", "is a folder")]
+    public void Refuses_a_path_that_is_not_a_png(string file, string said)
     {
         PutCatalogue(3);
+        Directory.CreateDirectory(Path.Combine(_folder, "folder.png"));
         var output = new StringWriter();
 
         Assert.Equal(2, LevelCommands.CatalogueReport(_folder, file == "" ? "" : Path.Combine(_folder, file), output));
-        Assert.Contains("PNG", output.ToString());
+        Assert.Contains(said, output.ToString());
     }
 
     [Fact]

@@ -5,8 +5,8 @@ using Decant.Engine.Ui;
 
 /// <summary>
 /// The settings card's pieces stand clear of each other in portrait and wide windows: a row's
-/// "On"/"Off" of its caption and of the keyboard focus ring round its switch, the version of the
-/// keys button on the card's edge.
+/// "On"/"Off" of its caption and of the keyboard focus ring round its switch, a volume's ring (knob
+/// and all) of the row's other pieces, the version of the keys button on the card's edge.
 /// </summary>
 public class SettingsCardLayoutTests
 {
@@ -25,11 +25,13 @@ public class SettingsCardLayoutTests
         return new(Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
     }
 
-    /// <summary>Where a one-line label's letters fall: its box, narrowed to the text's width on its aligned side.</summary>
+    /// <summary>Where a one-line label's letters fall: its box, narrowed to the text's width on its aligned side and to its height about the middle.</summary>
     static Box Letters(Text label)
     {
         var box = Rect(label.gameObject);
         float w = MathF.Min(label.preferredSize.X, box.max.X - box.min.X);
+        float mid = (box.min.Y + box.max.Y) / 2, half = MathF.Min(label.preferredSize.Y, box.max.Y - box.min.Y) / 2;
+        box = new Box(new(box.min.X, mid - half), new(box.max.X, mid + half));
         return label.alignment switch
         {
             TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => box with { max = new(box.min.X + w, box.max.Y) },
@@ -64,6 +66,21 @@ public class SettingsCardLayoutTests
             var caption = Letters(row.Find("Caption").GetComponent<Text>());
             Assert.False(word.Overlaps(focus), $"{row.name}: \"Off\" {word} under the focus ring {focus}");
             Assert.False(word.Overlaps(caption), $"{row.name}: \"Off\" {word} over the caption {caption}");
+
+            // a volume's ring takes in the knob at either end, clear of the badge, the caption and the status
+            if (row.Find("Volume") is not { } volume) continue;
+            var pad = volume.GetComponent<Slider>().ringPadding;
+            var track = Rect(volume);
+            var slider = volume.GetComponent<Slider>();
+            slider.value = 1f; // the knob at the right end
+            var knob = Rect(volume.Find("Handle Area/Knob"));
+            var sliderRing = new Box(track.min - pad, track.max + pad).Inflate(outset);
+            float knobHalf = (knob.max.X - knob.min.X) / 2;
+            Assert.True(sliderRing.min.X < track.min.X - knobHalf && sliderRing.max.X > knob.max.X && sliderRing.min.Y < knob.min.Y && sliderRing.max.Y > knob.max.Y,
+                $"{row.name}: the knob {knob} pokes out of the ring {sliderRing}");
+            Assert.False(sliderRing.Overlaps(Rect(row.Find("Icon"))), $"{row.name}: the volume's ring {sliderRing} over the badge");
+            Assert.False(sliderRing.Overlaps(caption), $"{row.name}: the volume's ring {sliderRing} over the caption {caption}");
+            Assert.False(sliderRing.Overlaps(word), $"{row.name}: the volume's ring {sliderRing} over \"Off\" {word}");
         }
         Assert.Equal(SettingsPanelBuilder.RowCount, rows);
 
