@@ -162,10 +162,16 @@ public sealed class AudioMixer
 
     static void MixVoice(ref Voice v, Span<float> output, int frames)
     {
-        var samples = v.Clip.Samples;
+        if (v.Clip.Samples != null) MixVoice(ref v, v.Clip.Samples, 1f, output, frames);
+        else MixVoice(ref v, v.Clip.Pcm16, 1f / 32768f, output, frames);
+    }
+
+    // Generic over the storage so the float and the 16-bit clip each get their own compiled loop.
+    static void MixVoice<T>(ref Voice v, T[] samples, float scale, Span<float> output, int frames) where T : struct, System.Numerics.INumberBase<T>
+    {
         int channels = v.Clip.Channels, length = v.Clip.FrameCount;
         double cursor = v.Cursor, step = v.Step;
-        float volume = v.Volume;
+        float volume = v.Volume * scale;
         for (int f = 0; f < frames; f++)
         {
             if (cursor >= length)
@@ -179,11 +185,11 @@ public sealed class AudioMixer
             // Interpolating towards the next frame; past the end that is the start when looping, silence when not.
             bool hasNext = i1 < length || v.Loop;
             if (i1 >= length) i1 = 0;
-            float l0 = samples[i0 * channels], l1 = hasNext ? samples[i1 * channels] : 0f;
+            float l0 = float.CreateTruncating(samples[i0 * channels]), l1 = hasNext ? float.CreateTruncating(samples[i1 * channels]) : 0f;
             float left = l0 + (l1 - l0) * t, right = left;
             if (channels == 2)
             {
-                float r0 = samples[i0 * 2 + 1], r1 = hasNext ? samples[i1 * 2 + 1] : 0f;
+                float r0 = float.CreateTruncating(samples[i0 * 2 + 1]), r1 = hasNext ? float.CreateTruncating(samples[i1 * 2 + 1]) : 0f;
                 right = r0 + (r1 - r0) * t;
             }
             output[f * 2] += left * volume;

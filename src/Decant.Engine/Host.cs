@@ -153,6 +153,7 @@ public sealed class Host
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].LateUpdatePass();
         audio.Update(time.unscaledDeltaTime);
         Draw();
+        Texture.ReturnReleasedPixels();
         AdvanceLoads();
     }
 

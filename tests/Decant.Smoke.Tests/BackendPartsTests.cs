@@ -38,6 +38,23 @@ public sealed class AudioMixerTests
         Assert.Equal(new[] { .01f, .02f, .03f, .04f }, Mix(mixer, 2), new FloatNear());
     }
 
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 0.5f)]
+    public void SixteenBitClipPlaysAsItsFloatSelf(int channels, float volume)
+    {
+        // Music is kept as 16-bit PCM: looping, resampling and volume must treat it as the float clip it came from.
+        var floats = new AudioClip("wave", Enumerable.Range(0, 50 * channels).Select(i => MathF.Sin(i * 0.7f) * 0.9f).ToArray(), Rate, channels);
+        var pcm = floats.ToPcm16();
+        Assert.Null(pcm.Samples);
+        Assert.Equal(floats.FrameCount, pcm.FrameCount);
+        var a = new AudioMixer(Rate * 3 / 2);
+        var b = new AudioMixer(Rate * 3 / 2);
+        a.Play(floats, volume, loop: true, startSeconds: 0.1f);
+        b.Play(pcm, volume, loop: true, startSeconds: 0.1f);
+        Assert.Equal(Mix(a, 160), Mix(b, 160), new FloatNear());
+    }
+
     [Fact]
     public void OneShotEndsAndFallsSilent()
     {

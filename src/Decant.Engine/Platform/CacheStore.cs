@@ -19,7 +19,7 @@ public sealed class CacheStore
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;
-    const int KindImage = 1, KindSamples = 2;
+    const int KindImage = 1, KindPcm16 = 3; // 2 was float samples, no longer kept
 
     public readonly string folder;
 
@@ -40,21 +40,22 @@ public sealed class CacheStore
 
     // ---------- sound ----------
 
-    public (float[] samples, int sampleRate, int channels) ReadSamples(string name)
+    /// <summary>16-bit samples (long clips are kept so, at half the size of floats), or nulls when there is no usable file.</summary>
+    public (short[] samples, int sampleRate, int channels) ReadPcm16(string name)
     {
-        float[] samples = null;
+        short[] samples = null;
         int rate = 0, channels = 0;
-        Read(name, KindSamples, (r, c, length) =>
+        Read(name, KindPcm16, (r, c, length) =>
         {
-            if (r <= 0 || c is < 1 or > 2 || length % 4 != 0 || length / 4 % c != 0) return null;
+            if (r <= 0 || c is < 1 or > 2 || length % 2 != 0 || length / 2 % c != 0) return null;
             rate = r; channels = c;
-            return samples = new float[length / 4];
+            return samples = new short[length / 2];
         }, s => MemoryMarshal.AsBytes(s.AsSpan()));
         return (samples, rate, channels);
     }
 
-    public void WriteSamples(string name, float[] samples, int sampleRate, int channels) =>
-        Write(name, KindSamples, sampleRate, channels, MemoryMarshal.AsBytes(samples.AsSpan()));
+    public void WritePcm16(string name, short[] samples, int sampleRate, int channels) =>
+        Write(name, KindPcm16, sampleRate, channels, MemoryMarshal.AsBytes(samples.AsSpan()));
 
     // ---------- files ----------
 

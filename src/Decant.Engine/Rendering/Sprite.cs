@@ -2,29 +2,85 @@ using System.Numerics;
 
 namespace Decant.Engine.Rendering;
 
-/// <summary>A picture kept in main memory and uploaded to the backend on first use.</summary>
+/// <summary>
+/// A picture uploaded to the backend on first use. Its pixels stay in main memory, unless it was
+/// given a way to get them back (<c>reload</c>: the art cache, or painting again): then they are let
+/// go once uploaded and fetched again only when something reads <see cref="image"/> (the shop's
+/// thumbnails, a new upload after the backend changed).
+/// </summary>
 public sealed class Texture
 {
-    public readonly ImageData image;
+    ImageData _image;
+    readonly Func<ImageData> _reload;
     public readonly string name;
     public readonly bool smooth;
+    public readonly int width, height;
     internal TextureId id;
     internal IRenderBackend owner;
 
-    public Texture(ImageData image, string name = null, bool smooth = true)
+    public Texture(ImageData image, string name = null, bool smooth = true, Func<ImageData> reload = null)
     {
-        this.image = image ?? throw new ArgumentNullException(nameof(image));
+        _image = image ?? throw new ArgumentNullException(nameof(image));
         this.name = name ?? "texture";
         this.smooth = smooth;
+        _reload = reload;
+        width = image.Width;
+        height = image.Height;
     }
 
-    public int width => image.Width;
-    public int height => image.Height;
+    /// <summary>The pixels: the ones held, else fetched again (not kept).</summary>
+    public ImageData image => _image ?? Reloaded();
+
+    /// <summary>True while the pixels are held in main memory.</summary>
+    public bool holdsPixels => _image != null;
+
+    ImageData Reloaded()
+    {
+        var again = _reload();
+        if (again == null || again.Width != width || again.Height != height)
+            throw new InvalidOperationException($"texture {name}: its pixels came back as another picture");
+        return again;
+    }
+
+    static long _releasedBytes;
+    const long ReturnAtBytes = 4 << 20;
+
+    /// <summary>
+    /// Once uploads have let go of several MiB of pixels (the start-up's full-screen background and
+    /// tube glass, a newly chosen one), hands that memory back to the system at once: the arrays are
+    /// large objects, which the collector would otherwise leave resident until a full collection
+    /// comes round. Call between frames; true when it collected.
+    /// </summary>
+    public static bool ReturnReleasedPixels()
+    {
+        if (Interlocked.Read(ref _releasedBytes) < ReturnAtBytes) return false;
+        ReturnMemory();
+        return true;
+    }
+
+    static void ReturnMemory()
+    {
+        Interlocked.Exchange(ref _releasedBytes, 0);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     /// <summary>The backend handle, uploading the picture the first time.</summary>
     public TextureId GetId(IRenderBackend backend)
     {
-        if (owner != backend || !id.IsValid) { id = backend.CreateTexture(image, smooth); owner = backend; }
+        if (owner != backend || !id.IsValid)
+        {
+            // A picture this large goes up onto a clean heap: its upload briefly holds it twice over
+            // (here and in the driver), and the start-up's garbage need not sit under that peak.
+            if (_reload != null && (long)width * height * 4 >= ReturnAtBytes) ReturnMemory();
+            id = backend.CreateTexture(image, smooth);
+            owner = backend;
+            if (_reload != null && id.IsValid)
+            {
+                Interlocked.Add(ref _releasedBytes, (long)width * height * 4);
+                _image = null;
+            }
+        }
         return id;
     }
 }
@@ -49,8 +105,9 @@ public sealed class Sprite
         this.name = name ?? texture.name;
     }
 
-    public static Sprite FromImage(ImageData image, float pixelsPerUnit = 100f, Vector2? pivot = null, string name = null) =>
-        new(new Texture(image, name), pixelsPerUnit, pivot, null, name);
+    /// <param name="reload">Gets the same pixels again, so the texture need not hold them once uploaded.</param>
+    public static Sprite FromImage(ImageData image, float pixelsPerUnit = 100f, Vector2? pivot = null, string name = null, Func<ImageData> reload = null) =>
+        new(new Texture(image, name, reload: reload), pixelsPerUnit, pivot, null, name);
 
     /// <summary>Natural size in world units.</summary>
     public Vector2 size => new(rect.Z / pixelsPerUnit, rect.W / pixelsPerUnit);

@@ -16,6 +16,12 @@ static class ArtFiles
     /// <summary>Pictures painted together: read together, or all painted again when one is missing or damaged.</summary>
     public static ImageData[] Images(string[] names, Func<ImageData[]> paint) => Images(names, paint, CacheStore.Current);
 
+    /// <summary>
+    /// <paramref name="again"/> as a texture's way back to its pixels when there is a cache to read
+    /// them from, else null (the texture then keeps them: painting again costs far more than holding).
+    /// </summary>
+    public static Func<ImageData> Reload(Func<ImageData> again) => CacheStore.Current != null ? again : null;
+
     internal static ImageData[] Images(string[] names, Func<ImageData[]> paint, CacheStore cache)
     {
         if (cache != null)

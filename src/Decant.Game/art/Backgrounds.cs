@@ -47,8 +47,10 @@ public static class Backgrounds
         {
             int i = n;
             string name = Designs[i].name, key = "background-" + name.ToLowerInvariant().Replace(' ', '-');
+            // The full picture is the largest there is: once uploaded, the cache file holds it.
+            Func<ImageData> picture = () => ArtFiles.Image(key, () => PaintImage(i));
             all[i] = new Background(name,
-                () => Sprite.FromImage(ArtFiles.Image(key, () => PaintImage(i)), PixelsPerUnit, null, name),
+                () => Sprite.FromImage(picture(), PixelsPerUnit, null, name, reload: ArtFiles.Reload(picture)),
                 () => Sprite.FromImage(ArtFiles.Image(key + "-thumbnail", () => PaintImage(i, ThumbnailWidth)), ThumbnailWidth / 10.8f, null, name + " thumbnail"));
         }
         return all;

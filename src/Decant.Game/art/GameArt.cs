@@ -20,7 +20,10 @@ public static class GameArt
         // The effects and the music too, so that the music starts with the game scene.
         var music = Task.Run(() => GameSounds.musicTask);
         var art = PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
-        return Task.WhenAll(art, music).ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+        // Each as soon as it is done: the painting's scratch need not sit under the music's.
+        var artDone = art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+        var musicDone = music.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+        return Task.WhenAll(artDone, musicDone);
     }
 
     /// <summary>Set when pictures were painted or music rendered rather than read from the cache.</summary>
@@ -33,6 +36,7 @@ public static class GameArt
     static void ReturnScratch()
     {
         if (!madeScratch) return;
+        madeScratch = false;
         var clock = Stopwatch.StartNew();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

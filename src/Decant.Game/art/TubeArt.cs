@@ -35,13 +35,15 @@ static class TubeArt
         skin.PaintLater(
             () =>
             {
-                var images = ArtFiles.Images(new[] { key + "-back", key + "-front" }, () =>
+                Func<ImageData[]> glass = () => ArtFiles.Images(new[] { key + "-back", key + "-front" }, () =>
                 {
                     var (back, front) = Paint(shape, PixelsPerUnit);
                     return new[] { back.ToImage(), front.ToImage() };
                 });
-                return (Sprite.FromImage(images[0], PixelsPerUnit, pivot, design.name + " back"),
-                        Sprite.FromImage(images[1], PixelsPerUnit, pivot, design.name + " front"));
+                var images = glass();
+                // Once uploaded, the glass is fetched again (from the cache) only for the shop's thumbnails.
+                return (Sprite.FromImage(images[0], PixelsPerUnit, pivot, design.name + " back", reload: ArtFiles.Reload(() => glass()[0])),
+                        Sprite.FromImage(images[1], PixelsPerUnit, pivot, design.name + " front", reload: ArtFiles.Reload(() => glass()[1])));
             },
             () => Sprite.FromImage(ArtFiles.Image(key + "-icon", () => Filled(shape, IconPixelsPerUnit, IconLayers).ToImage()),
                 IconPixelsPerUnit, null, design.name + " icon"));

@@ -83,13 +83,12 @@ public static class Extension
         width = Math.Clamp(width, 1080, 16384);
         int n = (int)(width / error);
         var img = new ImageData(n, Math.Max(1, height));
-        var samples = audio.Samples;
-        int p = samples.Length / n;
+        int p = audio.SampleCount / n;
         int idx = 0;
         for (int c = 0; c < n; c++)
         {
             float sum = 0;
-            for (int k = 0; k < p; k++) sum += MathF.Abs(samples[idx++]);
+            for (int k = 0; k < p; k++) sum += MathF.Abs(audio.Sample(idx++));
             float value = p > 0 ? sum / p : 0;
             int top = Math.Min((int)(value * img.Height), img.Height - 1);
             for (int row = 0; row <= top; row++) img.Set(c, row, col);

@@ -29,14 +29,14 @@ public sealed class CacheStoreTests : IDisposable
         var image = new ImageData(3, 2);
         for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)(i * 37);
         store.WriteImage("picture", image);
-        float[] samples = { 0f, -0.5f, 0.25f, 1f };
-        store.WriteSamples("sound", samples, 22050, 2);
+        short[] samples = { 0, -16384, 8192, 32767, short.MinValue, 1 };
+        store.WritePcm16("sound", samples, 22050, 2);
 
         var again = new CacheStore(_folder.Path, "one");
         var read = again.ReadImage("picture");
         Assert.Equal((3, 2), (read.Width, read.Height));
         Assert.Equal(image.Pixels, read.Pixels);
-        var (s, rate, channels) = again.ReadSamples("sound");
+        var (s, rate, channels) = again.ReadPcm16("sound");
         Assert.Equal(samples, s);
         Assert.Equal((22050, 2), (rate, channels));
         Assert.Null(again.ReadImage("never written"));
@@ -95,7 +95,7 @@ public sealed class CacheStoreTests : IDisposable
     public void A_file_read_as_another_kind_is_not_used()
     {
         var store = new CacheStore(_folder.Path, "one");
-        store.WriteSamples("thing", new float[16], 44100, 1);
+        store.WritePcm16("thing", new short[16], 44100, 1);
         using var log = new LogCapture();
         Assert.Null(store.ReadImage("thing"));
         Assert.Contains(log.Messages, m => m.Contains("making it again"));

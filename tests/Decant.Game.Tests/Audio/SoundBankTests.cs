@@ -93,7 +93,7 @@ public class SoundBankTests
 
         Assert.Equal(Sounds.music.Select(c => c.Name), again.Select(c => c.Name));
         for (int i = 0; i < again.Length; i++)
-            Assert.True(Sounds.music[i].Samples.AsSpan().SequenceEqual(again[i].Samples), $"{again[i].Name} differs");
+            Assert.True(Sounds.music[i].ToPcm16().Pcm16.AsSpan().SequenceEqual(again[i].Pcm16), $"{again[i].Name} differs");
     }
 
     [Fact]

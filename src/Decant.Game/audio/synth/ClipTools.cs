@@ -50,7 +50,7 @@ internal static class ClipTools
     /// start is what the end of the loop leaves, and the join stays seamless.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void RemoveDcLooped(float[] samples)
+    public static void RemoveDcLooped(Span<float> samples)
     {
         double x1 = 0, y1 = 0;
         for (int i = 0; i < samples.Length; i++) y1 = BlockDc(samples[i], ref x1, y1);
@@ -68,13 +68,13 @@ internal static class ClipTools
         return y;
     }
 
-    public static void FadeIn(float[] samples, int length)
+    public static void FadeIn(Span<float> samples, int length)
     {
         length = Math.Min(length, samples.Length);
         for (int i = 0; i < length; i++) samples[i] *= (float)RaisedCosine(i, length);
     }
 
-    public static void FadeOut(float[] samples, int length)
+    public static void FadeOut(Span<float> samples, int length)
     {
         length = Math.Min(length, samples.Length);
         for (int i = 0; i < length; i++) samples[samples.Length - 1 - i] *= (float)RaisedCosine(i, length);
@@ -84,7 +84,7 @@ internal static class ClipTools
     static double RaisedCosine(int i, int length) => 0.5 - 0.5 * Math.Cos(Math.PI * i / length);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Normalize(float[] samples, float peak)
+    public static void Normalize(Span<float> samples, float peak)
     {
         float max = Peak(samples);
         if (max <= 0) return;
@@ -93,7 +93,7 @@ internal static class ClipTools
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Peak(float[] samples)
+    public static float Peak(ReadOnlySpan<float> samples)
     {
         float max = 0;
         foreach (var s in samples) max = Math.Max(max, Math.Abs(s));

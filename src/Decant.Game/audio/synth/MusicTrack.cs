@@ -34,28 +34,58 @@ internal sealed class MusicTrack
     /// <summary>The notes of the track, fresh each call.</summary>
     public Score Compose() => _compose();
 
+    // The reverb runs over the loop a block at a time, so its scratch stays small (even lengths keep its pairs aligned).
+    const int ReverbBlock = 1 << 15;
+
+    /// <summary>The loop as float samples.</summary>
+    public AudioClip Render() => new(Name, RenderLoop().ToArray(), ClipTools.SampleRate);
+
+    /// <summary>
+    /// The loop as 16-bit PCM, as the game keeps it: the same samples as <see cref="Render"/>, rounded,
+    /// without a float copy of the whole loop.
+    /// </summary>
+    public AudioClip RenderPcm16()
+    {
+        var loop = RenderLoop();
+        var pcm = new short[loop.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = AudioClip.ToPcm(loop[i]);
+        return new AudioClip(Name, pcm, ClipTools.SampleRate);
+    }
+
+    /// <summary>
+    /// Renders the loop into the start of one buffer holding the loop and the tail (the only large
+    /// one: what rings past the end is folded back onto the start in place).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public AudioClip Render()
+    Span<float> RenderLoop()
     {
         int loop = LoopSamples;
         var score = Compose();
         var ringing = new float[loop + ClipTools.Samples(TailSeconds)];
         score.Render(ringing, 0, _seed, timingJitter: 0.008, velocityJitter: 0.1);
 
-        var samples = new float[loop];
-        for (int i = 0; i < ringing.Length; i++) samples[i % loop] += ringing[i];
+        // Wrap what rings past the end onto the start: the same sums, in the same order, as into a fresh buffer.
+        for (int i = loop; i < ringing.Length; i++) ringing[i % loop] += ringing[i];
+        var samples = ringing.AsSpan(0, loop);
 
-        // Once round the loop to fill the reverb with the end, then for real.
+        // Once round the loop to fill the reverb with the end, then for real: each block's wet sound
+        // joins it once the reverb has read the block, so the reverb only ever hears the dry loop.
         var reverb = new Reverb(ClipTools.SampleRate, 0.75, 0.45);
-        var wet = ringing.AsSpan(0, loop);
-        reverb.Process(samples, wet);
-        reverb.Process(samples, wet);
-        for (int i = 0; i < loop; i++) samples[i] += wet[i] * 0.35f;
+        var wet = new float[ReverbBlock];
+        for (int pass = 0; pass < 2; pass++)
+            for (int start = 0; start < loop; start += ReverbBlock)
+            {
+                var dry = samples.Slice(start, Math.Min(ReverbBlock, loop - start));
+                var block = wet.AsSpan(0, dry.Length);
+                reverb.Process(dry, block);
+                if (pass == 1)
+                    for (int i = 0; i < dry.Length; i++) dry[i] += block[i] * 0.35f;
+            }
 
         ClipTools.RemoveDcLooped(samples);
         ClipTools.FadeIn(samples, ClipTools.Samples(EdgeFadeSeconds));
         ClipTools.FadeOut(samples, ClipTools.Samples(EdgeFadeSeconds));
         ClipTools.Normalize(samples, 0.85f);
-        return new AudioClip(Name, samples, ClipTools.SampleRate);
+        return samples;
     }
 }

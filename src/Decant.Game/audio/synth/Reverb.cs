@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 /// <summary>
@@ -41,6 +40,16 @@ internal sealed class Reverb
         _smooth = new OnePole(sampleRate, 7000);
     }
 
+    // Scratch of this reverb's own, reused by every call and gone with it: the shared array pool
+    // would keep these music-sized blocks for the rest of the run.
+    float[] _low, _sum;
+
+    static Span<float> Scratch(ref float[] buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length) buffer = GC.AllocateUninitializedArray<float>(length);
+        return buffer.AsSpan(0, length);
+    }
+
     /// <summary>
     /// Reverberates <paramref name="input"/> into <paramref name="wet"/> (same length, overwritten).
     /// Successive calls continue one signal; give them even lengths to keep the pairs aligned.
@@ -49,8 +58,7 @@ internal sealed class Reverb
     public void Process(ReadOnlySpan<float> input, Span<float> wet)
     {
         int half = (input.Length + 1) / 2;
-        var rented = ArrayPool<float>.Shared.Rent(half);
-        var low = rented.AsSpan(0, half);
+        var low = Scratch(ref _low, half);
         for (int k = 0; k < half; k++)
         {
             int i = 2 * k;
@@ -67,15 +75,13 @@ internal sealed class Reverb
             previous = low[k];
         }
         _previous = previous;
-        ArrayPool<float>.Shared.Return(rented);
     }
 
     /// <summary>In place: the block in, its reverberation out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ProcessHalfRate(Span<float> block)
     {
-        var rented = ArrayPool<float>.Shared.Rent(block.Length);
-        var sum = rented.AsSpan(0, block.Length);
+        var sum = Scratch(ref _sum, block.Length);
         sum.Clear();
         float feedback = _feedback, damp = _damp, keep = 1 - _damp;
         // Four combs per pass: each comb's damping filter is a serial chain, four side by side overlap.
@@ -95,7 +101,6 @@ internal sealed class Reverb
             _allPassPos[a] = pos;
         }
         sum.CopyTo(block);
-        ArrayPool<float>.Shared.Return(rented);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -83,27 +83,32 @@ public sealed class SoundBank
     public static AudioClip[] RenderMusic() => MusicScores.Tracks.AsParallel().AsOrdered().Select(t => t.Render()).ToArray();
 
     /// <summary>
-    /// Renders the music tracks on worker threads, one track per task. Nothing here touches
+    /// Renders the music tracks on a worker thread. Nothing here touches
     /// game state, so the result can be handed to the sound manager on the main thread.
     /// </summary>
     public static async Task<AudioClip[]> RenderMusicAsync()
     {
         var watch = Stopwatch.StartNew();
         var cache = CacheStore.Current;
-        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(() => CachedRender(t, cache)))).ConfigureAwait(false);
+        // One track after another: each render holds tens of MiB of scratch, and the music is not
+        // needed before the board is, so the peak matters more than the few hundred milliseconds.
+        var clips = await Task.Run(() => MusicScores.Tracks.Select(t => CachedRender(t, cache)).ToArray()).ConfigureAwait(false);
         Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
         return clips;
     }
 
-    /// <summary>The track from the sound cache when an earlier run left it there, else rendered and kept for the next.</summary>
+    /// <summary>
+    /// The track from the sound cache when an earlier run left it there, else rendered and kept for
+    /// the next; held as 16-bit PCM (what a WAV export of it holds), half the memory of floats.
+    /// </summary>
     static AudioClip CachedRender(MusicTrack track, CacheStore cache)
     {
-        string key = "music-" + track.Name;
-        var (samples, rate, channels) = cache?.ReadSamples(key) ?? default;
+        string key = "music16-" + track.Name;
+        var (samples, rate, channels) = cache?.ReadPcm16(key) ?? default;
         if (samples != null) return new AudioClip(track.Name, samples, rate, channels);
-        var clip = track.Render();
+        var clip = track.RenderPcm16();
         GameArt.madeScratch = true;
-        cache?.WriteSamples(key, clip.Samples, clip.SampleRate, clip.Channels);
+        cache?.WritePcm16(key, clip.Pcm16, clip.SampleRate, clip.Channels);
         return clip;
     }
 

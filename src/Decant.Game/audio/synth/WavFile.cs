@@ -17,7 +17,7 @@ public static class WavFile
 
     public static void Write(Stream stream, AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        int dataBytes = clip.SampleCount * 2;
         var header = new byte[44];
         var h = header.AsSpan();
         Encoding.ASCII.GetBytes("RIFF", h);
@@ -37,9 +37,9 @@ public static class WavFile
 
         var block = new byte[8192];
         int filled = 0;
-        foreach (float s in clip.Samples)
+        for (int i = 0; i < clip.SampleCount; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(filled), ToPcm(s));
+            BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(filled), clip.Pcm16?[i] ?? AudioClip.ToPcm(clip.Samples[i]));
             filled += 2;
             if (filled == block.Length) { stream.Write(block, 0, filled); filled = 0; }
         }
@@ -107,8 +107,6 @@ public static class WavFile
     }
 
     const long MaxUnseekableBytes = 512L << 20;
-
-    static short ToPcm(float s) => (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f);
 
     static void ReadExactly(Stream stream, Span<byte> buffer, string what)
     {
