@@ -22,14 +22,15 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     static delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
     static delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
+    static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
 
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
-    readonly uint _fbo;
+    readonly uint _fbo, _rbo;
     public readonly int Width, Height, Samples;
 
-    MultisampleTarget(uint fbo, int width, int height, int samples) { _fbo = fbo; Width = width; Height = height; Samples = samples; }
+    MultisampleTarget(uint fbo, uint rbo, int width, int height, int samples) { _fbo = fbo; _rbo = rbo; Width = width; Height = height; Samples = samples; }
 
     /// <summary>A target to pass to BeginTextureMode: raylib only reads its id and size.</summary>
     public RenderTexture2D AsRenderTexture() => new() { Id = _fbo, Texture = new Texture2D { Width = Width, Height = Height } };
@@ -53,9 +54,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (!Rlgl.FramebufferComplete(fbo))
         {
             Rlgl.UnloadFramebuffer(fbo);
+            _deleteRenderbuffers(1, &rbo);
             return null;
         }
-        return new MultisampleTarget(fbo, width, height, samples);
+        return new MultisampleTarget(fbo, rbo, width, height, samples);
     }
 
     /// <summary>
@@ -72,8 +74,16 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
-    /// <summary>Deletes the framebuffer and its renderbuffer.</summary>
-    public void Dispose() => Rlgl.UnloadFramebuffer(_fbo);
+    /// <summary>
+    /// Deletes the framebuffer and its renderbuffer: rlgl deletes only a depth attachment, so the
+    /// colour samples (megabytes, at every window resize) would otherwise stay behind.
+    /// </summary>
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(_fbo);
+        uint rbo = _rbo;
+        _deleteRenderbuffers(1, &rbo);
+    }
 
     static bool ResolveEntryPoints()
     {
@@ -86,7 +96,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindRenderbuffer");
             _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Pointer(lib, "glad_glRenderbufferStorageMultisample");
             _getIntegerv = (delegate* unmanaged<uint, int*, void>)Pointer(lib, "glad_glGetIntegerv");
-            _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null;
+            _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(lib, "glad_glDeleteRenderbuffers");
+            _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null && _deleteRenderbuffers != null;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
