@@ -50,10 +50,7 @@ public static class SettingsPanelBuilder
         var handle = LayoutHelpers.CreateImage(handleArea, "Knob", Color.White, LayoutHelpers.Left, new Vector2(44, 44), default, 22f);
         handle.rectTransform.pivot = new Vector2(0.5f, 0.5f); // centred on the value, overhanging both ends alike
         handle.raycastTarget = false;
-        handle.shadow = true;
-        handle.shadowColor = new Color(0, 0, 0, 80);
-        handle.shadowOffset = new Vector2(0, -3);
-        handle.shadowSize = 6f;
+        UiKit.DropShadow(handle, 80);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.targetGraphic = track;
         slider.fillRect = fill;

@@ -155,15 +155,21 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>Gives a picture the kit's soft drop shadow, <paramref name="alpha"/> dark and <paramref name="drop"/> units down.</summary>
+    public static void DropShadow(Image image, byte alpha, float drop = 3f)
+    {
+        image.shadow = true;
+        image.shadowColor = new Color(0, 0, 0, alpha);
+        image.shadowOffset = new Vector2(0, -drop);
+        image.shadowSize = 6f;
+    }
+
     /// <summary>A small round badge with a white ring, for counts and markers.</summary>
     public static Image Badge(Transform parent, string name, Color color, Vector2 anchor, float size, Vector2 offset = default)
     {
         var ring = LayoutHelpers.CreateImage(parent, name, Color.White, anchor, new Vector2(size, size), offset, size * 0.5f);
         ring.raycastTarget = false;
-        ring.shadow = true;
-        ring.shadowColor = new Color(0, 0, 0, 70);
-        ring.shadowOffset = new Vector2(0, -4);
-        ring.shadowSize = 6f;
+        DropShadow(ring, 70, 4);
         var dot = LayoutHelpers.CreatePanel(ring.transform, "Dot", color, 6f, size * 0.5f - 6f);
         dot.raycastTarget = false;
         return ring;
@@ -228,16 +234,10 @@ public static class UiKit
     public static Toggle Switch(Transform parent, Vector2 anchor, Vector2 offset)
     {
         var track = LayoutHelpers.CreateImage(parent, "Switch", Green, anchor, new Vector2(170, 88), offset, 44f);
-        track.shadow = true;
-        track.shadowColor = new Color(0, 0, 0, 50);
-        track.shadowOffset = new Vector2(0, -3);
-        track.shadowSize = 6f;
+        DropShadow(track, 50);
         var knob = LayoutHelpers.CreateImage(track.transform, "Knob", Color.White, LayoutHelpers.Center, new Vector2(72, 72), default, 36f);
         knob.raycastTarget = false;
-        knob.shadow = true;
-        knob.shadowColor = new Color(0, 0, 0, 80);
-        knob.shadowOffset = new Vector2(0, -3);
-        knob.shadowSize = 6f;
+        DropShadow(knob, 80);
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
         toggle.disabledTint = Color.White;
