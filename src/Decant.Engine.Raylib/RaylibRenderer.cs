@@ -39,9 +39,34 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _multisample = multisample;
         _whiteTexture = Rlgl.GetTextureIdDefault();
-        var font = defaultFontPath == null ? (Font?)null : TryLoadFont(defaultFontPath, defaultFontBaseSize);
+        var font = defaultFontPath == null ? (Font?)null
+            : TakePreloaded(defaultFontPath, defaultFontBaseSize) is { } atlas ? atlas.Upload()
+            : TryLoadFont(defaultFontPath, defaultFontBaseSize);
         _fonts.Add(font ?? RL.GetFontDefault());
     }
+
+    static Task<FontAtlas> _preloaded;
+    static string _preloadedPath;
+    static int _preloadedSize;
+
+    /// <summary>
+    /// Starts rasterising the default font on a worker, before the window is open; the first renderer
+    /// made with the same font picks it up instead of rasterising it again on the main thread.
+    /// </summary>
+    public static void PreloadFont(string path = DefaultFontPath, int baseSize = DefaultFontBaseSize)
+    {
+        _preloadedPath = path;
+        _preloadedSize = baseSize;
+        Volatile.Write(ref _preloaded, Task.Run(() => FontAtlas.Rasterise(FullFontPath(path), baseSize)));
+    }
+
+    static FontAtlas TakePreloaded(string path, int baseSize)
+    {
+        if (path != _preloadedPath || baseSize != _preloadedSize) return null;
+        return Interlocked.Exchange(ref _preloaded, null)?.Result;
+    }
+
+    static string FullFontPath(string path) => Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
 
     public int ScreenWidth => Math.Max(1, RL.GetScreenWidth());
     public int ScreenHeight => Math.Max(1, RL.GetScreenHeight());
@@ -53,10 +78,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public TextureId CreateTexture(ImageData image, bool smooth = true)
     {
-        // Smooth pictures are filtered, so the transparent pixels round them need a colour.
-        var pixels = smooth ? AlphaBleed.Apply(image.Pixels, image.Width, image.Height) : image.Pixels;
+        // Smooth pictures are filtered: the transparent pixels round them need a colour, and the
+        // mipmaps are made on the CPU (usually already, on the worker that painted the picture).
+        var mips = smooth ? image.PrepareForFiltering() : null;
         Texture2D tex;
-        fixed (byte* p = pixels)
+        fixed (byte* p = image.Pixels)
         {
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
@@ -69,7 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (smooth)
         {
-            RL.GenTextureMipmaps(ref tex);
+            if (!GlTextureLevels.TryUpload(ref tex, mips)) RL.GenTextureMipmaps(ref tex);
             RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         else RL.SetTextureFilter(tex, TextureFilter.Point);
@@ -94,25 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new FontId(_fonts.Count - 1);
     }
 
-    static Font? TryLoadFont(string path, int baseSize)
-    {
-        var full = Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
-        if (!File.Exists(full))
-        {
-            Log.Warn($"font {full} not found: text uses the built-in font");
-            return null;
-        }
-        var font = RL.LoadFontEx(full, Math.Clamp(baseSize, 8, 256), FontCodepoints.Default, FontCodepoints.Default.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-        {
-            Log.Warn($"font {full} could not be read: text uses the built-in font");
-            return null;
-        }
-        // Loaded large and scaled down when drawn: mipmaps keep small text smooth rather than grainy.
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        return font;
-    }
+    static Font? TryLoadFont(string path, int baseSize) => FontAtlas.Rasterise(FullFontPath(path), baseSize)?.Upload();
 
     Font FontOf(FontId id) => (uint)id.Value < (uint)_fonts.Count ? _fonts[id.Value] : _fonts[0];
 

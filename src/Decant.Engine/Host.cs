@@ -434,5 +434,6 @@ public sealed class Host
         catch (Exception e) { Log.Error($"building scene '{scene.name}' failed: {e}"); }
         scene.MergePending();
         UpdateLayout();
+        StartTrace.Mark($"scene {index} built");
     }
 }

@@ -16,6 +16,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        StartTrace.Mark("main");
         Log.AttachConsole();
         DesktopEntry.Register();
         LaunchOptions o;
@@ -42,7 +43,7 @@ public static class Launcher
             if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
             // The first screen's pictures are made on worker threads while the window opens.
-            if (!o.testPattern) GameArt.PrepareFor(o.game);
+                if (!o.testPattern) GameArt.PrepareFor(o.game);
             var scenes = o.testPattern ? TestPattern.Build() : GameScenes.Build(o.game);
             int start = ResolveScene(o.scene, scenes);
             if (start < 0) return BadCommandLine;
@@ -110,10 +111,13 @@ public static class Launcher
     {
         var store = KeyValueStore.Current;
         var settings = KeptWindow(o, WindowPlacement.Load(store));
-        // The audio device has nothing to do with the window: it opens on a worker meanwhile.
+        // The audio device and the font atlas need no window: they are made on workers meanwhile.
         RaylibWindow.RouteRaylibLog();
         var opening = Task.Run(() => RaylibAudio.TryOpen());
+        RaylibRenderer.PreloadFont();
+        StartTrace.Mark("window opening");
         using var window = RaylibWindow.Open(settings, out var why);
+        StartTrace.Mark("window open");
         using var audio = opening.Result;
         if (window == null)
         {
@@ -122,6 +126,7 @@ public static class Launcher
             return NoDisplay;
         }
         using var renderer = new RaylibRenderer();
+        StartTrace.Mark("renderer ready");
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
@@ -135,6 +140,7 @@ public static class Launcher
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
+            if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
             if (ready.AfterFrame(host)) return false;

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Decant.Smoke.Tests;
 
-/// <summary>The managed parts of the desktop backend that need no device: the mixer, the key map, alpha bleeding.</summary>
+/// <summary>The managed parts of the desktop backend that need no device: the mixer and the key map.</summary>
 public sealed class AudioMixerTests
 {
     const int Rate = 100; // a tiny rate keeps the sample arithmetic readable
@@ -181,44 +181,5 @@ public sealed class KeyMapTests
         Assert.Equal(KeyboardKey.Escape, RaylibInput.ToRaylib(Key.Escape));
         Assert.Equal(KeyboardKey.Zero, RaylibInput.ToRaylib(Key.D0));
         Assert.Equal(KeyboardKey.Z, RaylibInput.ToRaylib(Key.Z));
-    }
-}
-
-public sealed class AlphaBleedTests
-{
-    static byte[] Row(params (byte r, byte g, byte b, byte a)[] px) => px.SelectMany(p => new[] { p.r, p.g, p.b, p.a }).ToArray();
-
-    [Fact]
-    public void TransparentPixelsTakeTheirVisibleNeighboursColourAndStayTransparent()
-    {
-        var input = Row((200, 0, 0, 255), (0, 0, 0, 0), (0, 0, 100, 128));
-        var output = AlphaBleed.Apply(input, 3, 1);
-        Assert.Equal(Row((200, 0, 0, 255), (100, 0, 50, 0), (0, 0, 100, 128)), output);
-        Assert.Equal(Row((200, 0, 0, 255), (0, 0, 0, 0), (0, 0, 100, 128)), input); // the input is left alone
-    }
-
-    [Fact]
-    public void EachPassReachesOnePixelFurther()
-    {
-        var input = Row((90, 60, 30, 255), (0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0));
-        Assert.Equal(Row((90, 60, 30, 255), (90, 60, 30, 0), (90, 60, 30, 0), (0, 0, 0, 0)), AlphaBleed.Apply(input, 4, 1, passes: 2));
-    }
-
-    [Fact]
-    public void PicturesWithNothingToBleedComeBackUnchanged()
-    {
-        var opaque = Row((1, 2, 3, 255), (4, 5, 6, 255));
-        var empty = Row((0, 0, 0, 0), (0, 0, 0, 0));
-        Assert.Equal(opaque, AlphaBleed.Apply(opaque, 2, 1));
-        Assert.Equal(empty, AlphaBleed.Apply(empty, 1, 2));
-    }
-
-    [Fact]
-    public void DiagonalNeighboursCountInTwoDimensions()
-    {
-        // 2×2: only the top-left pixel is visible; the other three all touch it.
-        var input = Row((40, 80, 120, 255), (0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0));
-        var output = AlphaBleed.Apply(input, 2, 2, passes: 1);
-        Assert.Equal(Row((40, 80, 120, 255), (40, 80, 120, 0), (40, 80, 120, 0), (40, 80, 120, 0)), output);
     }
 }

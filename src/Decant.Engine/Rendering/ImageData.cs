@@ -20,6 +20,27 @@ public sealed class ImageData
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
     }
 
+    MipChain _mips;
+
+    /// <summary>
+    /// Gets the picture ready to be drawn filtered: the colour of its edges bled into the transparent
+    /// pixels round them (in place; they stay transparent) and its mipmap chain made. Any thread may
+    /// call it, once or many times: a worker does it ahead, the upload finds it done.
+    /// </summary>
+    public MipChain PrepareForFiltering()
+    {
+        var done = Volatile.Read(ref _mips);
+        if (done != null) return done;
+        lock (Pixels)
+        {
+            if (_mips != null) return _mips;
+            AlphaBleed.ApplyInPlace(Pixels, Width, Height);
+            var chain = MipChain.Build(Pixels, Width, Height, 4);
+            Volatile.Write(ref _mips, chain);
+            return chain;
+        }
+    }
+
     public Color Get(int x, int y)
     {
         int i = (y * Width + x) * 4;

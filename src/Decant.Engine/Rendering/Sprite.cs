@@ -31,6 +31,12 @@ public sealed class Texture
     /// <summary>The pixels: the ones held, else fetched again (not kept).</summary>
     public ImageData image => _image ?? Reloaded();
 
+    /// <summary>Bleeds and mipmaps a smooth picture now (on a worker, ahead of its upload); nothing once it is uploaded.</summary>
+    public void PrepareForUpload()
+    {
+        if (smooth) _image?.PrepareForFiltering();
+    }
+
     /// <summary>True while the pixels are held in main memory.</summary>
     public bool holdsPixels => _image != null;
 

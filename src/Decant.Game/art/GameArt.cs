@@ -51,12 +51,19 @@ public static class GameArt
         {
             var skins = TubeSkins.All;
             var backgrounds = Backgrounds.All;
+            // The large pictures are bled and mipmapped here too, so that their upload only copies.
             Parallel.Invoke(
-                () => _ = skins[(uint)skinId < (uint)skins.Count ? skinId : 0].front,
-                () => _ = backgrounds[(uint)backgroundId < (uint)backgrounds.Count ? backgroundId : 0].sprite,
+                () =>
+                {
+                    var skin = skins[(uint)skinId < (uint)skins.Count ? skinId : 0];
+                    skin.front.texture.PrepareForUpload();
+                    skin.back.texture.PrepareForUpload();
+                },
+                () => backgrounds[(uint)backgroundId < (uint)backgrounds.Count ? backgroundId : 0].sprite.texture.PrepareForUpload(),
                 () => RuntimeHelpers.RunClassConstructor(typeof(Icons).TypeHandle),
                 () => RuntimeHelpers.RunClassConstructor(typeof(EffectArt).TypeHandle),
                 () => RuntimeHelpers.RunClassConstructor(typeof(InterfaceArt).TypeHandle));
+            StartTrace.Mark("first screen's art ready");
             Log.Info($"first screen's art ready in {clock.Elapsed.TotalMilliseconds:F0} ms");
         }
         catch (Exception e)

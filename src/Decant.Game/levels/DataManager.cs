@@ -95,14 +95,17 @@ public class DataManager : Singleton<DataManager>
             if (loadingSlider != null) loadingSlider.value = catalogue.Count + 1;
             yield return Wait.Frame;
         }
+        StartTrace.Mark("catalogue counted");
         float wait = RandomSource.Current.Range(0.2f, 0.5f);
         boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
         yield return Wait.Seconds(wait);
         if (docs is AuthoredLevelDocuments authored) Log.Info(authored.DescribeSources(levelDatas.Count));
+        StartTrace.Mark("wait over");
         loaded = true;
         finishLoadEvt.Invoke();
         ClampStoredLevel();
         LoadCurrentLevel();
+        StartTrace.Mark("level loaded");
     }
 
     /// <summary>Brings a stored level outside the catalogue (negative, or past its end) back inside it, said in the log.</summary>

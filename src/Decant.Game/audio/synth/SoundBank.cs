@@ -93,6 +93,7 @@ public sealed class SoundBank
         // One track after another: each render holds tens of MiB of scratch, and the music is not
         // needed before the board is, so the peak matters more than the few hundred milliseconds.
         var clips = await Task.Run(() => MusicScores.Tracks.Select(t => CachedRender(t, cache)).ToArray()).ConfigureAwait(false);
+        StartTrace.Mark("music ready");
         Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
         return clips;
     }

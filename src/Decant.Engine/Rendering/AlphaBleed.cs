@@ -1,4 +1,4 @@
-namespace Decant.Engine.Raylib;
+namespace Decant.Engine.Rendering;
 
 /// <summary>
 /// Gives fully transparent pixels the average colour of their visible neighbours (alpha stays 0).
@@ -28,14 +28,24 @@ public static class AlphaBleed
     {
         if (NothingToSpread(pixels)) return pixels;
         var output = (byte[])pixels.Clone();
+        Spread(output, width, height, passes);
+        return output;
+    }
+
+    /// <summary>
+    /// The same, into <paramref name="pixels"/> themselves: only fully transparent pixels change, so
+    /// the picture looks the same wherever it is drawn with its alpha.
+    /// </summary>
+    public static void ApplyInPlace(byte[] pixels, int width, int height, int passes = 8)
+    {
+        if (!NothingToSpread(pixels)) Spread(pixels, width, height, passes);
+    }
+
+    static void Spread(byte[] output, int width, int height, int passes)
+    {
         var state = new byte[width * height];
-        bool anyTransparent = false, anyVisible = false;
         for (int i = 0; i < state.Length; i++)
-        {
-            if (output[i * 4 + 3] > 0) { state[i] = Coloured; anyVisible = true; }
-            else anyTransparent = true;
-        }
-        if (!anyTransparent || !anyVisible) return output;
+            if (output[i * 4 + 3] > 0) state[i] = Coloured;
 
         var frontier = new List<int>();
         for (int i = 0; i < state.Length; i++)
@@ -51,7 +61,6 @@ public static class AlphaBleed
             foreach (int i in frontier) QueueNeighbours(state, i, width, height, next);
             (frontier, next) = (next, frontier);
         }
-        return output;
     }
 
     static bool TouchesColoured(byte[] state, int i, int width, int height)

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Decant.Engine;
+
+/// <summary>
+/// Where the launch time goes: with <c>DECANT_TRACE_START=1</c> each step of the start-up (the
+/// window, the scenes, the art, the catalogue, the board) writes one line to standard error, in
+/// milliseconds since the process started as the operating system reports it. Silent otherwise.
+/// </summary>
+public static class StartTrace
+{
+    public const string Variable = "DECANT_TRACE_START";
+    static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
+    static readonly double StartedMsAgo = On ? MsSinceProcessStart() : 0;
+    static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    public static void Mark(string step)
+    {
+        if (!On) return;
+        Console.Error.WriteLine($"start +{StartedMsAgo + Clock.Elapsed.TotalMilliseconds:0.0} ms (thread {Environment.CurrentManagedThreadId}): {step}");
+    }
+
+    static double MsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}
