@@ -20,6 +20,8 @@ internal sealed class MusicTrack
     // Longest ring-out of any voice: a low kalimba note decays for about ten seconds to −80 dB.
     const double TailSeconds = 14;
     const double EdgeFadeSeconds = 0.02;
+    // The reverb's tail falls by over 140 dB in this time (its combs feed back 0.91 every 25–37 ms).
+    const double WarmUpSeconds = 8;
 
     public MusicTrack(string name, double bpm, int bars, ulong seed, Func<Score> compose)
     {
@@ -68,12 +70,15 @@ internal sealed class MusicTrack
         for (int i = loop; i < ringing.Length; i++) ringing[i % loop] += ringing[i];
         var samples = ringing.AsSpan(0, loop);
 
-        // Once round the loop to fill the reverb with the end, then for real: each block's wet sound
-        // joins it once the reverb has read the block, so the reverb only ever hears the dry loop.
+        // First over the end of the loop to fill the reverb with what the start follows, then round
+        // the loop for real: each block's wet sound joins it once the reverb has read the block, so
+        // the reverb only ever hears the dry loop. Its echoes die away within a few seconds, so the
+        // last WarmUpSeconds leave it as the whole loop would.
         var reverb = new Reverb(ClipTools.SampleRate, 0.75, 0.45);
         var wet = new float[ReverbBlock];
+        int warmUp = Math.Max(0, loop - ClipTools.Samples(WarmUpSeconds)) & ~1; // even: the reverb works in pairs
         for (int pass = 0; pass < 2; pass++)
-            for (int start = 0; start < loop; start += ReverbBlock)
+            for (int start = pass == 0 ? warmUp : 0; start < loop; start += ReverbBlock)
             {
                 var dry = samples.Slice(start, Math.Min(ReverbBlock, loop - start));
                 var block = wet.AsSpan(0, dry.Length);

@@ -90,9 +90,9 @@ public sealed class SoundBank
     {
         var watch = Stopwatch.StartNew();
         var cache = CacheStore.Current;
-        // One track after another: each render holds tens of MiB of scratch, and the music is not
-        // needed before the board is, so the peak matters more than the few hundred milliseconds.
-        var clips = await Task.Run(() => MusicScores.Tracks.Select(t => CachedRender(t, cache)).ToArray()).ConfigureAwait(false);
+        // The tracks side by side: the music starts with the game scene, and a first launch waits
+        // for it. Each render holds about 16 MiB of scratch while it runs.
+        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(() => CachedRender(t, cache)))).ConfigureAwait(false);
         StartTrace.Mark("music ready");
         Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
         return clips;
