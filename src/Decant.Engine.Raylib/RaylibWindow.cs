@@ -221,7 +221,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             }
             NoteWindowed();
             if (afterFrame != null && !afterFrame(frame)) break;
-            pacer.WaitForNextFrame(host.time.targetFrameRate);
+            pacer.WaitForNextFrame(host.framesUnpaced ? 0 : host.time.targetFrameRate);
             RL.PollInputEvents();
         }
     }

@@ -74,6 +74,21 @@ public sealed class Host
     public int windowHeight => Math.Max(1, renderer.ScreenHeight);
     public int lastWorldDrawCount => _world.LastDrawCount;
     public bool quitRequested { get; private set; }
+
+    /// <summary>
+    /// Real seconds from the process start to <see cref="Start"/>, when the frames run on the real
+    /// clock (the window's); -1 when the clock is a scripted one, on which the launch has no place.
+    /// Waits meant to run from the launch count this time in.
+    /// </summary>
+    public double launchSeconds = -1;
+
+    /// <summary>
+    /// Set while steps that take a frame each are under way (a catalogue's batches): the window then
+    /// runs its frames back to back instead of pacing them. A held-back scene load does the same.
+    /// </summary>
+    public bool hurry;
+    /// <summary>Whether the next frame should follow at once rather than at the target rate.</summary>
+    public bool framesUnpaced => hurry || _async != null;
     public RenderContext renderContext => _ctx;
 
     /// <summary>The window is minimised or has lost the focus: the clocks stand still and the sound is held.</summary>
@@ -397,8 +412,9 @@ public sealed class Host
         if (_async != null)
         {
             var op = _async;
-            op.framesLoading++;
-            op.progress = MathF.Min(0.9f, op.framesLoading * 0.3f);
+            // Scenes are built when they activate: there is nothing to read ahead, so a held-back
+            // load waits at 0.9 after its first frame.
+            op.progress = 0.9f;
             if (op.progress >= 0.9f && op.allowSceneActivation)
             {
                 _async = null;

@@ -11,18 +11,12 @@ public static class StartTrace
 {
     public const string Variable = "DECANT_TRACE_START";
     static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
-    static readonly double StartedMsAgo = On ? MsSinceProcessStart() : 0;
+    static readonly double StartedMsAgo = On ? Platform.ProcessClock.SecondsSinceStart() * 1000 : 0;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     public static void Mark(string step)
     {
         if (!On) return;
         Console.Error.WriteLine($"start +{StartedMsAgo + Clock.Elapsed.TotalMilliseconds:0.0} ms (thread {Environment.CurrentManagedThreadId}): {step}");
-    }
-
-    static double MsSinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

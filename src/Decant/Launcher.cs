@@ -133,6 +133,7 @@ public static class Launcher
         input.host = host;
         var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
+        if (!o.fixedStep) host.launchSeconds = ProcessClock.SecondsSinceStart();
         host.Start(start);
 
         bool shotsOk = true;

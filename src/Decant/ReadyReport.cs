@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 namespace Decant;
 
@@ -17,8 +17,7 @@ sealed class ReadyReport(bool enabled)
     {
         if (!enabled || ready || !BoardReadiness.IsInteractive(host)) return ready;
         ready = true;
-        using var self = Process.GetCurrentProcess();
-        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        double ms = ProcessClock.SecondsSinceStart() * 1000;
         Console.Out.WriteLine($"ready after {ms:0} ms");
         Console.Out.Flush();
         return true;

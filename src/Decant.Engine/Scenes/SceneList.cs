@@ -21,7 +21,6 @@ public sealed class SceneList
 public sealed class SceneLoadOperation
 {
     internal int targetIndex;
-    internal int framesLoading;
     public bool allowSceneActivation = true;
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }

@@ -23,6 +23,8 @@ public class DataManager : Singleton<DataManager>
     public PackagedDocuments documents;
     /// <summary>The fixed maximum of the loading slider.</summary>
     public const int SliderMaximum = 2021;
+    /// <summary>The least of the last wait when it runs from the launch: time for the splash and the cover to fade.</summary>
+    public const float ShortestWait = 0.1f;
 
     public IReadOnlyList<LevelData> levelDatas { get => _levelDatas; private set => _levelDatas = value; }
 
@@ -72,6 +74,13 @@ public class DataManager : Singleton<DataManager>
         StartRoutine(LoadCatalogue());
     }
 
+    // a scene left in the middle of the batches leaves the frames paced again
+    protected override void OnDestroyed()
+    {
+        if (host != null) host.hurry = false;
+        base.OnDestroyed();
+    }
+
     IEnumerator<Wait> LoadCatalogue()
     {
         var docs = documents ?? PackagedDocuments.Current;
@@ -83,6 +92,8 @@ public class DataManager : Singleton<DataManager>
         var catalogue = new LevelCatalogue(docs);
         levelDatas = catalogue;
         bool more = catalogue.NextExists();
+        // A batch a frame, as fast as the frames come: nothing moves that needs their pace.
+        host.hurry = more;
         while (more)
         {
             int r = RandomSource.Current.Range(1, 4);
@@ -95,8 +106,13 @@ public class DataManager : Singleton<DataManager>
             if (loadingSlider != null) loadingSlider.value = catalogue.Count + 1;
             yield return Wait.Frame;
         }
+        host.hurry = false;
         StartTrace.Mark("catalogue counted");
         float wait = RandomSource.Current.Range(0.2f, 0.5f);
+        // On the real clock the wait runs from the launch: the window opening and the loading have
+        // used part of it already, and the board comes no sooner than it says. What is left is never
+        // shorter than the splash and the cover need to fade out before the board is there.
+        if (host.launchSeconds >= 0) wait = MathF.Max(ShortestWait, wait - (float)(host.launchSeconds + time.unscaledTime));
         boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
         yield return Wait.Seconds(wait);
         if (docs is AuthoredLevelDocuments authored) Log.Info(authored.DescribeSources(levelDatas.Count));

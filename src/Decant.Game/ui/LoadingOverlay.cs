@@ -16,8 +16,15 @@ public sealed class LoadingOverlay : Component
 
     public bool hiding => _hiding;
 
-    /// <summary>Starts the fade; the board takes taps at once.</summary>
-    public void Hide() => Hide(fadeDuration);
+    /// <summary>Starts the fade, over by the time the board is due; the board takes taps at once.</summary>
+    public void Hide() => Hide(FadeBeforeBoard());
+
+    float FadeBeforeBoard()
+    {
+        var data = DataManager.instance;
+        if (data == null || data.boardDueTime < 0) return fadeDuration;
+        return MathF.Min(fadeDuration, (float)(data.boardDueTime - time.unscaledTime));
+    }
 
     void Hide(float seconds)
     {
@@ -36,8 +43,7 @@ public sealed class LoadingOverlay : Component
     protected override void OnUpdate()
     {
         var data = DataManager.instance;
-        if (!_hiding && data != null && data.boardDueTime >= 0)
-            Hide(MathF.Min(fadeDuration, (float)(data.boardDueTime - time.unscaledTime)));
+        if (!_hiding && data != null && data.boardDueTime >= 0) Hide(FadeBeforeBoard());
         if (!_hiding) return;
         float a = group != null ? group.alpha - time.unscaledDeltaTime / _fade : 0f;
         if (group != null) group.alpha = MathF.Max(0f, a);

@@ -68,16 +68,16 @@ public class SceneListTests
     }
 
     [Fact]
-    public void Progress_climbs_over_a_few_frames_when_activation_is_allowed()
+    public void A_load_allowed_from_the_start_switches_at_the_end_of_the_next_frame()
     {
         var made = new List<Counter>();
         using var h = new HeadlessHarness(TwoScenes(made));
         var op = h.host.LoadSceneAsync(1);
-        var seen = new List<float>();
-        for (int i = 0; i < 5 && !op.isDone; i++) { h.Step(); seen.Add(op.progress); }
+        Assert.Equal("first", h.host.activeScene.name);
+        h.Step();
         Assert.True(op.isDone);
-        Assert.True(seen.Count > 1);
-        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("second", h.host.activeScene.name);
     }
 
     [Fact]

@@ -35,6 +35,30 @@ public class FirstFrameTests
         Assert.False(BoardReadiness.IsInteractive(h.host)); // a lifted tube: the next tap pours
     }
 
+    /// <summary>Frames from the end of the batches to the board, and whether the batches ran unpaced.</summary>
+    static (int waitFrames, bool batchesUnpaced) LastWait(double launchSeconds)
+    {
+        using var h = new GameHarness(RealGameWithSplash);
+        h.host.launchSeconds = launchSeconds;
+        var data = DataManager.instance;
+        bool unpaced = h.host.framesUnpaced;
+        int frames = 0;
+        for (int i = 0; i < 300 && data.boardDueTime < 0; i++) h.Frames(1);
+        Assert.False(h.host.framesUnpaced); // the wait itself runs at the frames' pace
+        for (; frames < 300 && !data.loaded; frames++) h.Frames(1);
+        return (frames, unpaced);
+    }
+
+    [Theory]
+    [InlineData(-1, 12, 30)]  // a scripted clock: the whole 0.2–0.5 s after the batches
+    [InlineData(0.6, 6, 7)]   // the launch took longer than any wait: only the splash's fade is left
+    public void On_the_real_clock_the_last_wait_runs_from_the_launch(double launchSeconds, int fewest, int most)
+    {
+        var (frames, unpaced) = LastWait(launchSeconds);
+        Assert.InRange(frames, fewest, most);
+        Assert.True(unpaced, "the catalogue's batches were paced");
+    }
+
     [Fact]
     public void The_last_wait_makes_the_tubes_of_the_level_ahead_and_shows_none()
     {
