@@ -17,6 +17,20 @@ public static class StartTrace
     public static void Mark(string step)
     {
         if (!On) return;
-        Console.Error.WriteLine($"start +{StartedMsAgo + Clock.Elapsed.TotalMilliseconds:0.0} ms (thread {Environment.CurrentManagedThreadId}): {step}");
+        Console.Error.WriteLine($"start +{StartedMsAgo + Clock.Elapsed.TotalMilliseconds:0.0} ms (thread {Environment.CurrentManagedThreadId}, {ResidentMiB()} MiB resident): {step}");
+    }
+
+    /// <summary>Resident memory now (Linux: from /proc), or "?" where that cannot be read.</summary>
+    static string ResidentMiB()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/self/statm").Split(' ');
+            return (long.Parse(fields[1]) * Environment.SystemPageSize / (1 << 20)).ToString();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return "?";
+        }
     }
 }

@@ -5,8 +5,8 @@ using Decant.Engine;
 
 /// <summary>
 /// Gets the first screen's pictures and the sounds ready on worker threads while the window opens:
-/// the glass of the tube skin in use, the background in use, the small interface pictures, the
-/// effects and the music. Nothing else is
+/// the glass of the tube skin in use, the background in use, the small interface pictures (the
+/// icons, the rating's stars, the guard's signs), the effects and the music. Nothing else is
 /// painted at start-up; the rest comes when first shown (the shop's pictures when the shop opens).
 /// </summary>
 public static class GameArt
@@ -62,7 +62,10 @@ public static class GameArt
                 () => backgrounds[(uint)backgroundId < (uint)backgrounds.Count ? backgroundId : 0].sprite.texture.PrepareForUpload(),
                 () => RuntimeHelpers.RunClassConstructor(typeof(Icons).TypeHandle),
                 () => RuntimeHelpers.RunClassConstructor(typeof(EffectArt).TypeHandle),
-                () => RuntimeHelpers.RunClassConstructor(typeof(InterfaceArt).TypeHandle));
+                () => RuntimeHelpers.RunClassConstructor(typeof(InterfaceArt).TypeHandle),
+                IconArt.PaintAhead,
+                ProgressIcons.PaintAhead,
+                ServicesArt.PaintAhead);
             StartTrace.Mark("first screen's art ready");
             Log.Info($"first screen's art ready in {clock.Elapsed.TotalMilliseconds:F0} ms");
         }

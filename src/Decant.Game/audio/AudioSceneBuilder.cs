@@ -35,16 +35,20 @@ public static class AudioSceneBuilder
         if (drops != null && drops.collectClip == null) drops.collectClip = GameSounds.collectClip;
 
         // Music is made from the start of the run (read from the sound cache, or rendered) and starts
-        // with the scene: a first launch still rendering it waits here, under the splash, for what is
-        // left. Only a render that overruns by far is handed over when it is done.
+        // with the scene: a first launch still rendering it waits here, under the splash, for its
+        // first track, and the others join the rotation as they are done. Only a render that
+        // overruns by far is handed over when it is done.
         var music = GameSounds.musicTask;
-        if (!music.IsCompleted && !music.Wait(MusicWaitLimit)) Log.Warn($"the music is still being made after {MusicWaitLimit.TotalSeconds:0.#} s more; it starts when ready");
+        var first = GameSounds.firstTrackTask;
+        if (!first.IsCompleted && !first.Wait(MusicWaitLimit)) Log.Warn($"the music is still being made after {MusicWaitLimit.TotalSeconds:0.#} s more; it starts when ready");
         if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;
         else
         {
+            if (first.IsCompletedSuccessfully && first.Result != null) sm.bgClips = new[] { first.Result };
             var loader = ctx.game.AddComponent<MusicLoader>();
             loader.tracks = music;
             loader.soundManager = sm;
+            ctx.game.GetComponent<DataManager>()?.finishLoadEvt.AddListener(GameSounds.MakeTheRestOfTheMusic);
         }
     }
 

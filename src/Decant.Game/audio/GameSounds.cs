@@ -68,11 +68,35 @@ public static class GameSounds
         }
     }
 
+    static readonly TaskCompletionSource<AudioClip> FirstTrack = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The first track to be ready (null when none could be made): the music can start with it while the rest is made.</summary>
+    public static Task<AudioClip> firstTrackTask
+    {
+        get
+        {
+            _ = musicTask;
+            return FirstTrack.Task;
+        }
+    }
+
+    static readonly TaskCompletionSource RestOfMusic = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>How long the tracks after the first wait at most for <see cref="MakeTheRestOfTheMusic"/>.</summary>
+    static readonly TimeSpan RestOfMusicDelay = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Lets the tracks after the first be made (or read from the cache): called once the board is
+    /// up, so that their memory never adds to the start-up's peak. They start by themselves a few
+    /// seconds after the first track otherwise; the first plays for a minute or more anyway.
+    /// </summary>
+    public static void MakeTheRestOfTheMusic() => RestOfMusic.TrySetResult();
+
     static async Task<AudioClip[]> RenderMusic()
     {
         try
         {
-            var clips = await SoundBank.RenderMusicAsync().ConfigureAwait(false);
+            var rest = Task.WhenAny(RestOfMusic.Task, Task.Delay(RestOfMusicDelay));
+            var clips = await SoundBank.RenderMusicAsync(clip => FirstTrack.TrySetResult(clip), rest).ConfigureAwait(false);
             bgClips = clips;
             return clips;
         }
@@ -81,5 +105,6 @@ public static class GameSounds
             Log.Error($"music could not be rendered, the game plays without it: {e}");
             return Array.Empty<AudioClip>();
         }
+        finally { FirstTrack.TrySetResult(null); }
     }
 }

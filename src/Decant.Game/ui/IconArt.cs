@@ -41,6 +41,12 @@ public static class IconArt
     public static Sprite Rays => Get("rays", 256, PaintRays);
     public static Sprite Glow => Get("glow", 128, PaintGlow);
 
+    /// <summary>Paints the fixed pictures now (on a worker at start-up), so the scenes only pick them up.</summary>
+    public static void PaintAhead()
+    {
+        _ = Palette; _ = Dice; _ = Pour; _ = Rays; _ = Glow;
+    }
+
     /// <summary>A rounded-rectangle frame of a given pixel size (the shop's selection ring).</summary>
     public static Sprite Ring(int width, int height, float radius, float thickness, Color color)
     {

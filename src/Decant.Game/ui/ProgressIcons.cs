@@ -18,6 +18,12 @@ public static class ProgressIcons
     public static Sprite Flame => Get("flame", FlameShape);
     public static Sprite ArrowDown => Get("arrow down", ArrowDownShape);
 
+    /// <summary>Paints every icon now (on a worker at start-up), so the scenes only pick them up.</summary>
+    public static void PaintAhead()
+    {
+        _ = Bulb; _ = Grid; _ = Calendar; _ = Chart; _ = Flame; _ = ArrowDown;
+    }
+
     static Vector2 P(float x, float y) => new(x, y);
 
     static float BulbShape(Vector2 p)

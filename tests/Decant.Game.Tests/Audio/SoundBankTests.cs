@@ -87,9 +87,12 @@ public class SoundBankTests
     }
 
     [Fact]
-    public async Task Music_comes_out_the_same_on_every_run()
+    public async Task Music_comes_out_the_same_on_every_run_each_track_handed_on_when_done()
     {
-        var again = await SoundBank.RenderMusicAsync();
+        var handed = new List<AudioClip>();
+        var again = await SoundBank.RenderMusicAsync(handed.Add);
+
+        Assert.Equal(again, handed); // in order, the same clips, every one before the whole is done
 
         Assert.Equal(Sounds.music.Select(c => c.Name), again.Select(c => c.Name));
         for (int i = 0; i < again.Length; i++)

@@ -83,16 +83,26 @@ public sealed class SoundBank
     public static AudioClip[] RenderMusic() => MusicScores.Tracks.AsParallel().AsOrdered().Select(t => t.Render()).ToArray();
 
     /// <summary>
-    /// Renders the music tracks on a worker thread. Nothing here touches
-    /// game state, so the result can be handed to the sound manager on the main thread.
+    /// Renders the music tracks on worker threads, telling <paramref name="trackDone"/> (on a worker)
+    /// of each as it is done; the tracks after the first wait for <paramref name="restMayStart"/>.
+    /// Nothing here touches game state, so the result can be handed to the sound manager on the
+    /// main thread.
     /// </summary>
-    public static async Task<AudioClip[]> RenderMusicAsync()
+    public static async Task<AudioClip[]> RenderMusicAsync(Action<AudioClip> trackDone = null, Task restMayStart = null)
     {
         var watch = Stopwatch.StartNew();
         var cache = CacheStore.Current;
-        // The tracks side by side: the music starts with the game scene, and a first launch waits
-        // for it. Each render holds about 16 MiB of scratch while it runs.
-        var clips = await Task.WhenAll(MusicScores.Tracks.Select(t => Task.Run(() => CachedRender(t, cache)))).ConfigureAwait(false);
+        // One track after another, each handed on as soon as it is done: each render holds about
+        // 20 MiB of scratch, and the music can start as soon as it has one track.
+        var tracks = MusicScores.Tracks;
+        var clips = new AudioClip[tracks.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            if (i == 1 && restMayStart != null) await restMayStart.ConfigureAwait(false);
+            var track = tracks[i];
+            clips[i] = await Task.Run(() => CachedRender(track, cache)).ConfigureAwait(false);
+            trackDone?.Invoke(clips[i]);
+        }
         StartTrace.Mark("music ready");
         Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
         return clips;
