@@ -43,7 +43,7 @@ public static class Launcher
             if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
             if (int.TryParse(o.scene, out int asNumber)) o.game.startScene = asNumber;
             // The first screen's pictures are made on worker threads while the window opens.
-                if (!o.testPattern) GameArt.PrepareFor(o.game);
+            if (!o.testPattern) GameArt.PrepareFor(o.game);
             var scenes = o.testPattern ? TestPattern.Build() : GameScenes.Build(o.game);
             int start = ResolveScene(o.scene, scenes);
             if (start < 0) return BadCommandLine;
