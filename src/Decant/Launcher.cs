@@ -28,6 +28,7 @@ public static class Launcher
             return BadCommandLine;
         }
         CrashLog.Install(o.game.dataDir);
+        if (!o.headless && o.command == null && !o.help && !o.version) JitWarmUp.Start(o.game.cacheDir);
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
         if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
         DevScreens.open = o.open;
