@@ -114,7 +114,14 @@ public class DataManager : Singleton<DataManager>
         // shorter than the splash and the cover need to fade out before the board is there.
         if (host.launchSeconds >= 0) wait = MathF.Max(ShortestWait, wait - (float)(host.launchSeconds + time.unscaledTime));
         boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
-        yield return Wait.Seconds(wait);
+        double end = time.time + wait;
+        while (time.time < end - 1e-6)
+        {
+            // the frame that brings the board follows the wait's end at once, not at the frames' pace
+            host.hurry = (end - time.time) / MathF.Max(time.timeScale, 0.001f) < 1.0 / Math.Max(1, time.targetFrameRate);
+            yield return Wait.Frame;
+        }
+        host.hurry = false;
         if (docs is AuthoredLevelDocuments authored) Log.Info(authored.DescribeSources(levelDatas.Count));
         StartTrace.Mark("wait over");
         loaded = true;

@@ -44,7 +44,7 @@ public class FirstFrameTests
         bool unpaced = h.host.framesUnpaced;
         int frames = 0;
         for (int i = 0; i < 300 && data.boardDueTime < 0; i++) h.Frames(1);
-        Assert.False(h.host.framesUnpaced); // the wait itself runs at the frames' pace
+        Assert.False(h.host.framesUnpaced); // the wait itself runs at the frames' pace, but for its last frame
         for (; frames < 300 && !data.loaded; frames++) h.Frames(1);
         return (frames, unpaced);
     }
