@@ -28,7 +28,12 @@ public static class Launcher
             return BadCommandLine;
         }
         CrashLog.Install(o.game.dataDir);
-        if (!o.headless && o.command == null && !o.help && !o.version) JitWarmUp.Start(o.game.cacheDir);
+        if (!o.headless && o.command == null && !o.help && !o.version)
+        {
+            JitWarmUp.Start(o.game.cacheDir);
+            // the window's icon is painted while the save file opens
+            _windowIcon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
+        }
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
         if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
         DevScreens.open = o.open;
@@ -157,9 +162,12 @@ public static class Launcher
     }
 
     /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
+    static Task<Decant.Engine.Rendering.ImageData> _windowIcon;
+
     static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
     {
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = AppIcon.Paint(AppIcon.WindowSize) };
+        var icon = _windowIcon?.Result ?? AppIcon.Paint(AppIcon.WindowSize);
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = icon };
         if (kept is not { } k || o.sizeGiven) return settings;
         settings.width = k.Width;
         settings.height = k.Height;
