@@ -15,6 +15,6 @@ public static class StartupBench
         host.Start(GameScenes.Start);
         int frames = 0;
         while (!BoardReadiness.IsInteractive(host) && frames < 2000) { clock.Advance(1 / 60f); host.Step(1 / 60f); frames++; }
-        report.Add("start to first interactive frame (headless)", $"{sw.Elapsed.TotalMilliseconds:0} ms", $"{frames} frames; the game waits 0.2–0.5 s of game time on purpose, about {frames / 60.0:0.00} s at 60 fps in a window");
+        report.Add("start to first interactive frame (headless)", $"{sw.Elapsed.TotalMilliseconds:0} ms", $"{frames} frames of 1/60 s on a scripted clock, where the 0.2–0.5 s wait follows the catalogue's batches ({frames / 60.0:0.00} s of game time); in the window it runs from the launch (see launch)");
     }
 }
