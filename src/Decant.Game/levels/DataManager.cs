@@ -23,7 +23,7 @@ public class DataManager : Singleton<DataManager>
     public PackagedDocuments documents;
     /// <summary>The fixed maximum of the loading slider.</summary>
     public const int SliderMaximum = 2021;
-    /// <summary>The least of the last wait when it runs from the launch: time for the splash and the cover to fade.</summary>
+    /// <summary>The least time from the game scene's start to the board when the wait runs from the launch: the splash and the cover fade out in it.</summary>
     public const float ShortestWait = 0.1f;
 
     public IReadOnlyList<LevelData> levelDatas { get => _levelDatas; private set => _levelDatas = value; }
@@ -91,6 +91,10 @@ public class DataManager : Singleton<DataManager>
         // only, at start): the slider and the frames keep their pace, the parsing is not paid up front.
         var catalogue = new LevelCatalogue(docs);
         levelDatas = catalogue;
+        // On the real clock the last wait runs from the launch, so it is drawn now: the splash and
+        // the cover start fading while the batches run.
+        bool fromLaunch = host.launchSeconds >= 0;
+        if (fromLaunch) boardDueTime = DueFromLaunch();
         bool more = catalogue.NextExists();
         // A batch a frame, as fast as the frames come: nothing moves that needs their pace.
         host.hurry = more;
@@ -108,17 +112,19 @@ public class DataManager : Singleton<DataManager>
         }
         host.hurry = false;
         StartTrace.Mark("catalogue counted");
-        float wait = RandomSource.Current.Range(0.2f, 0.5f);
-        // On the real clock the wait runs from the launch: the window opening and the loading have
-        // used part of it already, and the board comes no sooner than it says. What is left is never
-        // shorter than the splash and the cover need to fade out before the board is there.
-        if (host.launchSeconds >= 0) wait = MathF.Max(ShortestWait, wait - (float)(host.launchSeconds + time.unscaledTime));
-        boardDueTime = time.unscaledTime + wait / MathF.Max(time.timeScale, 0.001f);
-        double end = time.time + wait;
+        float scale = MathF.Max(time.timeScale, 0.001f);
+        double end; // in game time
+        if (fromLaunch) end = time.time + Math.Max(0, boardDueTime - time.unscaledTime) * scale;
+        else
+        {
+            float wait = RandomSource.Current.Range(0.2f, 0.5f);
+            boardDueTime = time.unscaledTime + wait / scale;
+            end = time.time + wait;
+        }
         while (time.time < end - 1e-6)
         {
             // the frame that brings the board follows the wait's end at once, not at the frames' pace
-            host.hurry = (end - time.time) / MathF.Max(time.timeScale, 0.001f) < 1.0 / Math.Max(1, time.targetFrameRate);
+            host.hurry = (end - time.time) / scale < 1.0 / Math.Max(1, time.targetFrameRate);
             yield return Wait.Frame;
         }
         host.hurry = false;
@@ -129,6 +135,19 @@ public class DataManager : Singleton<DataManager>
         ClampStoredLevel();
         LoadCurrentLevel();
         StartTrace.Mark("level loaded");
+    }
+
+    /// <summary>
+    /// When the board comes on the real clock (as <c>time.unscaledTime</c>): the design's 0.2–0.5 s
+    /// counted from the launch, since the window opening and the loading used part of it already,
+    /// and never sooner than <see cref="ShortestWait"/> from now, which the splash and the cover
+    /// need to fade out before the board is there.
+    /// </summary>
+    double DueFromLaunch()
+    {
+        float wait = RandomSource.Current.Range(0.2f, 0.5f);
+        double sinceLaunch = host.launchSeconds + time.unscaledTime;
+        return time.unscaledTime + Math.Max(ShortestWait, wait - sinceLaunch) / MathF.Max(time.timeScale, 0.001f);
     }
 
     /// <summary>Brings a stored level outside the catalogue (negative, or past its end) back inside it, said in the log.</summary>

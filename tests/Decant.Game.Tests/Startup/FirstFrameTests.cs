@@ -35,27 +35,40 @@ public class FirstFrameTests
         Assert.False(BoardReadiness.IsInteractive(h.host)); // a lifted tube: the next tap pours
     }
 
-    /// <summary>Frames from the end of the batches to the board, and whether the batches ran unpaced.</summary>
-    static (int waitFrames, bool batchesUnpaced) LastWait(double launchSeconds)
+    /// <summary>Frames the catalogue's batches took, frames from the game scene to the board, and whether the batches ran unpaced.</summary>
+    static (int batches, int toBoard, bool batchesUnpaced) LastWait(double launchSeconds)
     {
-        using var h = new GameHarness(RealGameWithSplash);
-        h.host.launchSeconds = launchSeconds;
+        using var h = new GameHarness((s, h) =>
+        {
+            h.host.launchSeconds = launchSeconds; // as the launcher sets it, before the first scene
+            RealGameWithSplash(s, h);
+        });
         var data = DataManager.instance;
+        int size = DataManager.CatalogueSize(data.documents ?? Decant.Engine.Platform.PackagedDocuments.Current);
         bool unpaced = h.host.framesUnpaced;
-        int frames = 0;
-        for (int i = 0; i < 300 && data.boardDueTime < 0; i++) h.Frames(1);
-        Assert.False(h.host.framesUnpaced); // the wait itself runs at the frames' pace, but for its last frame
-        for (; frames < 300 && !data.loaded; frames++) h.Frames(1);
-        return (frames, unpaced);
+        int frames = 0, batches = -1;
+        for (; frames < 600 && !data.loaded; frames++)
+        {
+            h.Frames(1);
+            if (batches < 0 && data.levelDatas.Count == size) batches = frames + 1;
+        }
+        return (batches, frames, unpaced);
     }
 
-    [Theory]
-    [InlineData(-1, 12, 30)]  // a scripted clock: the whole 0.2–0.5 s after the batches
-    [InlineData(0.6, 6, 7)]   // the launch took longer than any wait: only the splash's fade is left
-    public void On_the_real_clock_the_last_wait_runs_from_the_launch(double launchSeconds, int fewest, int most)
+    [Fact]
+    public void On_a_scripted_clock_the_last_wait_follows_the_batches()
     {
-        var (frames, unpaced) = LastWait(launchSeconds);
-        Assert.InRange(frames, fewest, most);
+        var (batches, toBoard, unpaced) = LastWait(-1);
+        Assert.InRange(toBoard - batches, 12, 30); // 0.2–0.5 s
+        Assert.True(unpaced, "the catalogue's batches were paced");
+    }
+
+    [Fact]
+    public void On_the_real_clock_the_last_wait_runs_from_the_launch()
+    {
+        // the launch took longer than any wait: only the splash's fade is left, and it overlaps the batches
+        var (batches, toBoard, unpaced) = LastWait(0.6);
+        Assert.InRange(toBoard, 6, Math.Max(6, batches) + 1);
         Assert.True(unpaced, "the catalogue's batches were paced");
     }
 
