@@ -22,6 +22,9 @@ public static class ProgressScreensBuilder
         var rt = levelCaption.rectTransform;
         rt.sizeDelta = new Vector2(300, rt.sizeDelta.Y);
         rt.anchoredPosition = new Vector2(50, rt.anchoredPosition.Y);
+        // between the buttons and the balance: "Loading The Levels" and the four-digit levels shrink to fit
+        levelCaption.bestFit = true;
+        levelCaption.minFontSize = 36f;
     }
 
     public static void Build(GameSceneContext ctx)
