@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Decant.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,9 +6,8 @@ namespace Decant.Engine.Raylib;
 /// <summary>
 /// Uploads a mipmap chain made on the CPU (<see cref="MipChain"/>) into a texture raylib created
 /// with its first level. rlgl uploads a chain only from one buffer holding every level, which would
-/// copy the whole picture once more; the GL calls it lacks come from the GL loader's table inside
-/// the raylib library, as for <see cref="MultisampleTarget"/>. Where they cannot be found the
-/// caller lets the driver make the levels instead.
+/// copy the whole picture once more; the GL calls it lacks come from <see cref="GladExports"/>.
+/// Where they cannot be found the caller lets the driver make the levels instead.
 /// </summary>
 internal static unsafe class GlTextureLevels
 {
@@ -53,21 +51,10 @@ internal static unsafe class GlTextureLevels
     {
         if (_resolved) return _available;
         _resolved = true;
-        try
-        {
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Pointer(lib, "glad_glTexImage2D");
-            _texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(lib, "glad_glTexParameteri");
-            _available = _texImage2D != null && _texParameteri != null;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            _available = false;
-        }
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GladExports.Function("glad_glTexImage2D");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)GladExports.Function("glad_glTexParameteri");
+        _available = _texImage2D != null && _texParameteri != null;
         if (!_available) Log.Info("the GL loader's texture calls are not exported: the driver makes the mipmaps");
         return _available;
     }
-
-    // Each glad_gl* export is a variable holding the function's address once GL is loaded.
-    static IntPtr Pointer(IntPtr lib, string name) => Marshal.ReadIntPtr(NativeLibrary.GetExport(lib, name));
 }

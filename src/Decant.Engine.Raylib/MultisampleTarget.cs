@@ -7,9 +7,8 @@ namespace Decant.Engine.Raylib;
 /// A 4× multisampled framebuffer that frames with polygons are drawn into, resolved into a plain
 /// render texture. The window's own MSAA hint does not reach render textures, so without this every
 /// polygon edge drawn off-screen would be jagged. rlgl has no multisampled storage call, so the
-/// few GL entry points it lacks are taken from the GL loader's function table inside the raylib
-/// library; where that table is not exported (some builds) <see cref="TryCreate"/> returns null and
-/// the frame is drawn without multisampling.
+/// few GL entry points it lacks come from <see cref="GladExports"/>; where they cannot be found
+/// <see cref="TryCreate"/> returns null and the frame is drawn without multisampling.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
@@ -89,23 +88,12 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     {
         if (_resolved) return _available;
         _resolved = true;
-        try
-        {
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(lib, "glad_glGenRenderbuffers");
-            _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindRenderbuffer");
-            _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Pointer(lib, "glad_glRenderbufferStorageMultisample");
-            _getIntegerv = (delegate* unmanaged<uint, int*, void>)Pointer(lib, "glad_glGetIntegerv");
-            _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(lib, "glad_glDeleteRenderbuffers");
-            _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null && _deleteRenderbuffers != null;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            _available = false;
-        }
+        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)GladExports.Function("glad_glGenRenderbuffers");
+        _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GladExports.Function("glad_glBindRenderbuffer");
+        _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GladExports.Function("glad_glRenderbufferStorageMultisample");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)GladExports.Function("glad_glGetIntegerv");
+        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GladExports.Function("glad_glDeleteRenderbuffers");
+        _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null && _deleteRenderbuffers != null;
         return _available;
     }
-
-    // Each glad_gl* export is a variable holding the function's address once GL is loaded.
-    static IntPtr Pointer(IntPtr lib, string name) => Marshal.ReadIntPtr(NativeLibrary.GetExport(lib, name));
 }
