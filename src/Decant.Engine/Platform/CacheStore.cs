@@ -36,7 +36,11 @@ public sealed class CacheStore
     public ImageData ReadImage(string name) =>
         Read(name, KindImage, (w, h, length) => w > 0 && h > 0 && length == (long)w * h * 4 ? new ImageData(w, h) : null, img => img.Pixels);
 
-    public void WriteImage(string name, ImageData image) => Write(name, KindImage, image.Width, image.Height, image.Pixels);
+    public void WriteImage(string name, ImageData image)
+    {
+        // a worker may be getting the same pixels ready for filtering meanwhile: they are written as one or the other, whole
+        lock (image.pixelLock) Write(name, KindImage, image.Width, image.Height, image.Pixels);
+    }
 
     // ---------- sound ----------
 

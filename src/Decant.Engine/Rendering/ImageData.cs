@@ -22,6 +22,9 @@ public sealed class ImageData
 
     MipChain _mips;
 
+    /// <summary>Held while the pixels change in place (<see cref="PrepareForFiltering"/>): a thread that reads them whole takes it too.</summary>
+    public object pixelLock => Pixels;
+
     /// <summary>
     /// Gets the picture ready to be drawn filtered: the colour of its edges bled into the transparent
     /// pixels round them (in place; they stay transparent) and its mipmap chain made. Any thread may
@@ -31,7 +34,7 @@ public sealed class ImageData
     {
         var done = Volatile.Read(ref _mips);
         if (done != null) return done;
-        lock (Pixels)
+        lock (pixelLock)
         {
             if (_mips != null) return _mips;
             AlphaBleed.ApplyInPlace(Pixels, Width, Height);

@@ -76,6 +76,27 @@ public sealed class CacheStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_written_while_a_worker_prepares_it_for_filtering_reads_back_whole()
+    {
+        // a first launch writes what it painted to the cache while the upload's worker bleeds the same pixels
+        var store = new CacheStore(_folder.Path, "one");
+        for (int round = 0; round < 16; round++)
+        {
+            var image = new ImageData(1024, 1024);
+            for (int y = 0; y < 1024; y += 4)
+                for (int x = 0; x < 1024; x += 4) image.Set(x, y, new Color(200, 100, 50, 255));
+            string name = "sprite " + round;
+            var prepare = Task.Run(image.PrepareForFiltering);
+            Thread.Sleep(round * 5); // the write lands at another moment of the bleeding each round
+            store.WriteImage(name, image);
+            prepare.Wait();
+            using var log = new LogCapture();
+            Assert.NotNull(store.ReadImage(name));
+            Assert.DoesNotContain(log.Messages, m => m.Contains("making it again"));
+        }
+    }
+
+    [Fact]
     public void A_file_copied_over_another_of_the_same_kind_and_size_is_not_used()
     {
         var store = new CacheStore(_folder.Path, "one");
