@@ -137,20 +137,33 @@ public sealed class CacheStore
         }
     }
 
+    /// <summary>
+    /// Other builds' folders kept, the most recently used first: a developer's build beside the
+    /// published one keeps both caches, and older builds' folders go.
+    /// </summary>
+    const int OtherBuildsKept = 1;
+
     void RemoveOtherBuilds(string root)
     {
         try
         {
             if (!Directory.Exists(root)) return;
-            foreach (var dir in Directory.EnumerateDirectories(root, "build-*"))
+            // this build's folder counts as used now, whether or not this run writes to it
+            if (Directory.Exists(folder)) Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow);
+            var others = Directory.EnumerateDirectories(root, "build-*")
+                .Where(dir => Path.GetFullPath(dir) != Path.GetFullPath(folder))
+                .OrderByDescending(Directory.GetLastWriteTimeUtc)
+                .ToList();
+            int kept = 0;
+            foreach (var dir in others)
             {
-                if (Path.GetFullPath(dir) == Path.GetFullPath(folder)) continue;
                 // the folder may be one the player named: only a folder of nothing but cache files is the game's to remove
                 if (!HoldsOnlyCacheFiles(dir))
                 {
                     Log.Warn($"cache: {dir} holds files the game did not make; it is left alone");
                     continue;
                 }
+                if (kept++ < OtherBuildsKept) continue;
                 Directory.Delete(dir, recursive: true);
                 Log.Info($"cache: removed {dir}, made by another build");
             }

@@ -123,14 +123,18 @@ public sealed class CacheStoreTests : IDisposable
     }
 
     [Fact]
-    public void Another_build_sees_nothing_of_the_old_one_and_its_folder_goes()
+    public void Another_build_sees_nothing_of_the_old_ones_and_keeps_only_the_last_used_of_their_folders()
     {
+        new CacheStore(_folder.Path, "oldest").WriteImage("picture", new ImageData(2, 2));
+        Directory.SetLastWriteTimeUtc(Path.Combine(_folder.Path, "build-oldest"), DateTime.UtcNow.AddDays(-3));
         new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
         var current = new CacheStore(_folder.Path, "new");
         Assert.Null(current.ReadImage("picture"));
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
+        while (Directory.Exists(Path.Combine(_folder.Path, "build-oldest")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-oldest")));
+        // the build used last (a developer's beside the published one) keeps its pictures
+        Assert.NotNull(new CacheStore(_folder.Path, "old").ReadImage("picture"));
     }
 
     [Fact]
@@ -144,6 +148,8 @@ public sealed class CacheStoreTests : IDisposable
         Directory.CreateDirectory(loose);
         File.WriteAllText(Path.Combine(loose, "todo.txt"), "work");
         new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+        Directory.SetLastWriteTimeUtc(Path.Combine(_folder.Path, "build-old"), DateTime.UtcNow.AddDays(-3));
+        new CacheStore(_folder.Path, "last").WriteImage("picture", new ImageData(2, 2)); // the one other build kept
 
         using var log = new LogCapture();
         new CacheStore(_folder.Path, "new");
