@@ -7,8 +7,8 @@ namespace Decant.Engine.Platform;
 
 /// <summary>
 /// Files of made things (pictures, sound samples) kept between runs, in a folder per build of the
-/// code that makes them, so a changed painter or synthesiser never meets an old file: folders of
-/// other builds are removed. Each file carries its kind, size and a checksum; a file that is short,
+/// code that makes them, so a changed painter or synthesiser never meets an old file: of other
+/// builds' folders only the one used last is kept. Each file carries its kind, size and a checksum; a file that is short,
 /// of another kind or fails the checksum is logged, deleted and made again, never used. Writes go
 /// to a temporary name and are moved into place, so a crash leaves no half file. Safe from any thread.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class CacheStore
     public readonly string folder;
 
     /// <param name="root">The cache folder (<see cref="CacheFolder.Resolve(string)"/>).</param>
-    /// <param name="version">Names the build of the making code; only its folder is kept.</param>
+    /// <param name="version">Names the build of the making code; only its folder is read.</param>
     public CacheStore(string root, string version)
     {
         folder = Path.Combine(root, "build-" + version);
