@@ -1,4 +1,5 @@
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 namespace Decant;
 
@@ -57,6 +58,8 @@ public static class CrashLog
             var dir = DataFolder(_dataDir);
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, FileName);
+            // a pipe in the log's place would hold the game until something read it
+            if (FileKinds.IsPipe(path)) throw new IOException($"{path} is not a plain file");
             File.AppendAllText(path, text + Environment.NewLine);
             Console.Error.WriteLine($"{what} was recorded in {path}");
             return path;

@@ -19,6 +19,25 @@ public sealed class CrashLogTests
         finally { Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true); }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void APipeInTheLogsPlaceIsNotWaitedOn()
+    {
+        if (!OperatingSystem.IsLinux()) return; // named pipes as Linux makes them
+        var dir = Directory.CreateTempSubdirectory("decant-crash-").FullName;
+        try
+        {
+            Assert.Equal(0, mkfifo(Path.Combine(dir, CrashLog.FileName), 0x180));
+            CrashLog.UseDataFolder(dir);
+            var record = Task.Run(() => CrashLog.Record("no display available"));
+            Assert.True(record.Wait(TimeSpan.FromSeconds(10)), "recording into a pipe never returned");
+            Assert.Null(record.Result); // not recorded, and said so on standard error
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Fact]
     public void DataFolderIsTheOverrideOrTheUsersDataDirectory()
     {

@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Text.Json;
 using Decant.Engine.Platform;
 using Quorbit.Tracking;
@@ -33,6 +34,34 @@ public class TrackingTests
         {
             KeyValueStore.Current = previous;
             AdEventKit.Reset();
+            EventLog.ClearRecent();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_pipe_in_the_logs_place_is_said_once_and_never_waited_on()
+    {
+        if (!OperatingSystem.IsLinux()) return; // named pipes as Linux makes them
+        var folder = Directory.CreateTempSubdirectory("decant-events-").FullName;
+        var previous = KeyValueStore.Current;
+        using var store = KeyValueStore.Open(Path.Combine(folder, KeyValueStore.DefaultFileName));
+        KeyValueStore.Current = store;
+        try
+        {
+            Assert.Equal(0, mkfifo(Path.Combine(folder, EventLog.FileName), 0x180));
+            using var log = new LogCapture();
+            var logging = Task.Run(() => { Analytics.LogEvent("level_finish_3"); Analytics.LogEvent("more_rewind"); });
+            Assert.True(logging.Wait(TimeSpan.FromSeconds(10)), "writing events into a pipe never returned");
+            Assert.Single(log.Messages, m => m.Contains("cannot be written") && m.Contains("not a plain file"));
+            Assert.EndsWith("\"name\":\"more_rewind\"}", EventLog.recent.Last()); // still kept in memory
+        }
+        finally
+        {
+            KeyValueStore.Current = previous;
             EventLog.ClearRecent();
             Directory.Delete(folder, recursive: true);
         }

@@ -71,6 +71,8 @@ public static class EventLog
             {
                 var info = new FileInfo(file);
                 Directory.CreateDirectory(folder);
+                // a pipe in the log's place would hold the main thread until something read it
+                if (FileKinds.IsPipe(file)) throw new IOException("it is not a plain file");
                 if (info.Exists && info.Length > MaxBytes) File.Move(file, Path.Combine(folder, OldFileName), overwrite: true);
                 using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 var bytes = Encoding.UTF8.GetBytes(line);
