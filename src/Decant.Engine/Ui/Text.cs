@@ -50,6 +50,14 @@ public sealed class Text : UiElement
     float _mPx;
     Vector2 _mSize;
 
+    // A text of several lines lays each out on its own, so every line takes the alignment: where
+    // each starts in the UTF-8 (one entry past the last, as if a break followed it), the widths
+    // measured with the layout, and the distance from one line to the next.
+    int _lines = 1;
+    int[] _lineStarts;
+    float[] _lineWidths;
+    float _lineAdvance;
+
     /// <summary>How many times the text has been encoded (for tests of the no-allocation rule).</summary>
     internal int encodeCount;
 
@@ -79,9 +87,24 @@ public sealed class Text : UiElement
         if (_utf8.Length < n + 1) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
         _length = Encoding.UTF8.GetBytes(_text, 0, _text.Length, _utf8, 0);
         _utf8[_length] = 0;
+        FindLines();
         _version++;
         encodeCount++;
     }
+
+    void FindLines()
+    {
+        var bytes = _utf8.AsSpan(0, _length);
+        _lines = bytes.Count((byte)'\n') + 1;
+        if (_lines == 1) return;
+        if (_lineStarts == null || _lineStarts.Length < _lines + 1) { _lineStarts = new int[_lines + 1]; _lineWidths = new float[_lines]; }
+        int line = 1;
+        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') _lineStarts[line++] = i + 1;
+        _lineStarts[0] = 0;
+        _lineStarts[_lines] = _length + 1;
+    }
+
+    ReadOnlySpan<byte> Line(int i) => _utf8.AsSpan(_lineStarts[i], _lineStarts[i + 1] - 1 - _lineStarts[i]);
 
     /// <summary>The size of the text at <see cref="fontSize"/>, in canvas units.</summary>
     public Vector2 preferredSize
@@ -103,8 +126,23 @@ public sealed class Text : UiElement
         if (main.A == 0) return;
         Layout(ctx, out var pos, out float px, out float unit);
         var f = resolvedFont;
-        var span = utf8;
         float spacing = characterSpacing * unit;
+        if (_lines == 1)
+        {
+            DrawRun(ctx, f, utf8, pos, px, spacing, unit, main);
+            return;
+        }
+        float hx = (int)alignment % 3 * 0.5f;
+        for (int i = 0; i < _lines; i++)
+        {
+            var at = pos + new Vector2(MathF.Round((_mSize.X - _lineWidths[i]) * hx), MathF.Round(i * _lineAdvance));
+            DrawRun(ctx, f, Line(i), at, px, spacing, unit, main);
+        }
+    }
+
+    /// <summary>One run of letters with its shadow and outline, top-left at <paramref name="pos"/>.</summary>
+    void DrawRun(RenderContext ctx, FontId f, ReadOnlySpan<byte> span, Vector2 pos, float px, float spacing, float unit, Color main)
+    {
         var b = ctx.backend;
         if (shadowColor.A > 0)
         {
@@ -170,6 +208,10 @@ public sealed class Text : UiElement
         }
         _mPx = px;
         _mSize = size;
+        if (_lines == 1) return;
+        for (int i = 0; i < _lines; i++) _lineWidths[i] = backend.MeasureText(f, Line(i), px, spacing).X;
+        // the backend's own distance between lines: the block's height less one line's, shared out
+        _lineAdvance = (size.Y - backend.MeasureText(f, Line(0), px, spacing).Y) / (_lines - 1);
     }
 
     Vector2 MeasureAt(IRenderBackend backend, FontId f, float px, float spacing) =>

@@ -140,7 +140,12 @@ public sealed class RewardsGame : IDisposable
         Assert.True(finish.gameObject.activeSelf, "the level-complete panel did not open");
     }
 
-    public bool Drawn(string text) => h.renderer.TextsDrawn().Contains(text);
+    /// <summary>Whether the text was drawn in the last frame (a text of several lines is drawn a line at a time).</summary>
+    public bool Drawn(string text)
+    {
+        var drawn = h.renderer.TextsDrawn();
+        return text.Split('\n').All(drawn.Contains);
+    }
 
     /// <summary>Opens the shop through its control and lets it settle.</summary>
     public Shop OpenShop()
