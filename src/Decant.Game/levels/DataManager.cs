@@ -138,7 +138,7 @@ public class DataManager : Singleton<DataManager>
     }
 
     /// <summary>
-    /// When the board comes on the real clock (as <c>time.unscaledTime</c>): the design's 0.2–0.5 s
+    /// When the board comes on the real clock (as <c>time.unscaledTime</c>): the game's 0.2–0.5 s wait,
     /// counted from the launch, since the window opening and the loading used part of it already,
     /// and never sooner than <see cref="ShortestWait"/> from now, which the splash and the cover
     /// need to fade out before the board is there.
