@@ -39,9 +39,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _multisample = multisample;
         _whiteTexture = Rlgl.GetTextureIdDefault();
-        var font = defaultFontPath == null ? (Font?)null
-            : TakePreloaded(defaultFontPath, defaultFontBaseSize) is { } atlas ? atlas.Upload()
-            : TryLoadFont(defaultFontPath, defaultFontBaseSize);
+        Font? font = null;
+        if (defaultFontPath != null)
+            font = TakePreloaded(defaultFontPath, defaultFontBaseSize) is { } preloaded
+                ? preloaded.Result?.Upload() // a font that could not be read was said so already
+                : TryLoadFont(defaultFontPath, defaultFontBaseSize);
         _fonts.Add(font ?? RL.GetFontDefault());
     }
 
@@ -60,10 +62,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Volatile.Write(ref _preloaded, Task.Run(() => FontAtlas.Rasterise(FullFontPath(path), baseSize)));
     }
 
-    static FontAtlas TakePreloaded(string path, int baseSize)
+    static Task<FontAtlas> TakePreloaded(string path, int baseSize)
     {
         if (path != _preloadedPath || baseSize != _preloadedSize) return null;
-        return Interlocked.Exchange(ref _preloaded, null)?.Result;
+        return Interlocked.Exchange(ref _preloaded, null);
     }
 
     static string FullFontPath(string path) => Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
