@@ -84,11 +84,13 @@ public sealed class Host
 
     /// <summary>
     /// Set while steps that take a frame each are under way (a catalogue's batches): the window then
-    /// runs its frames back to back instead of pacing them. A held-back scene load does the same.
+    /// runs its frames back to back instead of pacing them. A scene load does the same for its first
+    /// frames; one held back for longer (waiting on the player, say) goes at the usual pace.
     /// </summary>
     public bool hurry;
+    const int HeldLoadFramesUnpaced = 3;
     /// <summary>Whether the next frame should follow at once rather than at the target rate.</summary>
-    public bool framesUnpaced => hurry || _async != null;
+    public bool framesUnpaced => hurry || (_async != null && _async.framesHeld < HeldLoadFramesUnpaced);
     public RenderContext renderContext => _ctx;
 
     /// <summary>The window is minimised or has lost the focus: the clocks stand still and the sound is held.</summary>
@@ -415,6 +417,7 @@ public sealed class Host
             // Scenes are built when they activate: there is nothing to read ahead, so a held-back
             // load waits at 0.9 after its first frame.
             op.progress = 0.9f;
+            if (!op.allowSceneActivation) op.framesHeld++;
             if (op.progress >= 0.9f && op.allowSceneActivation)
             {
                 _async = null;

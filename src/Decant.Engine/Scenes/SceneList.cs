@@ -21,6 +21,8 @@ public sealed class SceneList
 public sealed class SceneLoadOperation
 {
     internal int targetIndex;
+    /// <summary>Frames the load has waited at 0.9 for its activation.</summary>
+    internal int framesHeld;
     public bool allowSceneActivation = true;
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }

@@ -55,9 +55,12 @@ public class SceneListTests
         op.allowSceneActivation = false;
         bool completed = false;
         op.completed += () => completed = true;
+        h.Step();
+        Assert.True(h.host.framesUnpaced); // a load's first frames follow one another at once
         h.Step(10);
         Assert.Equal(0.9f, op.progress, 3);
         Assert.False(op.isDone);
+        Assert.False(h.host.framesUnpaced); // held back for long, it no longer hurries the frames
         Assert.Equal("first", h.host.activeScene.name);
         op.allowSceneActivation = true;
         h.Step();
