@@ -5,9 +5,26 @@ namespace Decant.Engine.Platform;
 /// <summary>How long this process has run, from its start time as the operating system reports it (the runtime's own start-up included).</summary>
 public static class ProcessClock
 {
-    public static double SecondsSinceStart()
+    static long _startTicks; // 0 until read
+
+    /// <summary>The start time, read from the system once: <see cref="ReadAhead"/> lets a worker pay for that early.</summary>
+    public static DateTime StartTime
     {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        get
+        {
+            long ticks = Interlocked.Read(ref _startTicks);
+            if (ticks == 0)
+            {
+                using var self = Process.GetCurrentProcess();
+                ticks = self.StartTime.Ticks;
+                Interlocked.Exchange(ref _startTicks, ticks);
+            }
+            return new DateTime(ticks, DateTimeKind.Local);
+        }
     }
+
+    /// <summary>Reads the start time on a worker, so that the moment that asks how long the launch took does not pay for it.</summary>
+    public static void ReadAhead() => Task.Run(() => StartTime);
+
+    public static double SecondsSinceStart() => (DateTime.Now - StartTime).TotalSeconds;
 }
