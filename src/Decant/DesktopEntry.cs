@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security;
 using System.Text;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 namespace Decant;
 
@@ -198,7 +199,7 @@ public static class DesktopEntry
     /// <summary>Tells the desktop about the change where its tool is installed; harmless where it is not.</summary>
     static void Refresh(string applications)
     {
-        var tool = FindOnPath("update-desktop-database");
+        var tool = ProgramPath.Find("update-desktop-database");
         if (tool == null || !Directory.Exists(applications)) return;
         try
         {
@@ -211,16 +212,5 @@ public static class DesktopEntry
         {
             Log.Warn($"update-desktop-database could not run: {e.Message}");
         }
-    }
-
-    static string FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }

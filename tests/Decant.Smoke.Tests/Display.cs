@@ -1,12 +1,14 @@
+using Decant.Engine.Platform;
+
 namespace Decant.Smoke.Tests;
 
 /// <summary>Whether a window can be had here: through xvfb-run, or the desktop's own display.</summary>
 public static class Display
 {
     /// <summary>Full path of xvfb-run, or null when it is not installed.</summary>
-    public static readonly string XvfbRun = FindOnPath("xvfb-run");
+    public static readonly string XvfbRun = ProgramPath.Find("xvfb-run");
     /// <summary>Full path of the Xvfb server itself, or null (for displays with unusual extensions).</summary>
-    public static readonly string Xvfb = FindOnPath("Xvfb");
+    public static readonly string Xvfb = ProgramPath.Find("Xvfb");
 
     public static bool HasDesktop =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();
@@ -15,16 +17,6 @@ public static class Display
     public static string SkipReason =>
         XvfbRun != null || HasDesktop ? null : "no display: xvfb-run is not installed and DISPLAY is not set (.ci/run installs xvfb)";
 
-    static string FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
 }
 
 /// <summary>A test that opens the game's window; skipped, with the reason, where no display can be had.</summary>

@@ -21,7 +21,7 @@ public sealed class ReadOnlyFolderTests(ITestOutputHelper output) : IDisposable
         var before = Snapshot();
         Assert.Contains("state.db", before.Keys);
 
-        var unshare = FindOnPath("unshare");
+        var unshare = Decant.Engine.Platform.ProgramPath.Find("unshare");
         if (unshare == null || !OperatingSystem.IsLinux()) { output.WriteLine("skipped: no unshare here"); return; }
         var psi = new ProcessStartInfo(unshare) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string dll = Path.Combine(AppContext.BaseDirectory, "Decant.dll");
@@ -48,8 +48,4 @@ public sealed class ReadOnlyFolderTests(ITestOutputHelper output) : IDisposable
 
     Dictionary<string, string> Snapshot() => Directory.GetFiles(_dir).ToDictionary(
         f => Path.GetFileName(f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
-
-    static string FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Where(d => d.Length > 0)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

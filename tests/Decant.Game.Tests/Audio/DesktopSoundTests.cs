@@ -185,7 +185,7 @@ public class DesktopSoundTests
 public sealed class DesktopSoundFactAttribute : FactAttribute
 {
     public static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Decant.dll");
-    public static readonly string XvfbRun = FindOnPath("xvfb-run");
+    public static readonly string XvfbRun = Decant.Engine.Platform.ProgramPath.Find("xvfb-run");
 
     public DesktopSoundFactAttribute() { Skip = SkipReason(); }
 
@@ -196,13 +196,6 @@ public sealed class DesktopSoundFactAttribute : FactAttribute
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return "libasound.so.2 (ALSA) is not installed";
         NativeLibrary.Free(lib);
         if (!File.Exists(GameDll)) return $"the game is not built beside the tests ({GameDll})";
-        return null;
-    }
-
-    static string FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
         return null;
     }
 }
