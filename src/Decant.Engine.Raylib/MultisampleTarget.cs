@@ -13,8 +13,8 @@ namespace Decant.Engine.Raylib;
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
     const uint GlRenderbuffer = 0x8D41, GlRgba8 = 0x8058, GlMaxSamples = 0x8D57;
-    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    const int GlColorBufferBit = 0x4000;
+    internal const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    internal const int GlColorBufferBit = 0x4000;
 
     static bool _resolved, _available;
     static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
@@ -23,8 +23,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
 
+    /// <summary>glBlitFramebuffer through rlgl: the corners (x0, y0, x1, y1) of source and destination, nearest filtering.</summary>
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
     readonly uint _fbo, _rbo;
     public readonly int Width, Height, Samples;

@@ -222,9 +222,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // The target is the window's size, so the copy covers every pixel: no clear first.
         if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }
         var tex = _target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        if (tex.Width == RL.GetRenderWidth() && tex.Height == RL.GetRenderHeight())
+        {
+            // The same size as the window's framebuffer: a framebuffer copy, which a software
+            // driver does as a plain memory copy rather than shading every pixel of a quad.
+            Rlgl.BindFramebuffer(MultisampleTarget.GlReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(MultisampleTarget.GlDrawFramebuffer, 0);
+            MultisampleTarget.BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, tex.Width, tex.Height, MultisampleTarget.GlColorBufferBit);
+            Rlgl.BindFramebuffer(MultisampleTarget.GlFramebuffer, 0);
+            return;
+        }
         // Render textures are stored bottom row first: a negative source height turns it upright.
         // The picture is opaque: a plain copy, no blending.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
             new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
