@@ -9,6 +9,22 @@ namespace Decant.Engine.Raylib;
 /// </summary>
 internal static class GladExports
 {
+    const uint GlSampleBuffers = 0x80A8;
+
+    /// <summary>
+    /// Whether the window's own framebuffer is single-sampled, so that a finished frame can be
+    /// copied into it with a framebuffer blit (a blit into a multisampled one is refused). False
+    /// where that cannot be told. Call with the window's framebuffer bound.
+    /// </summary>
+    public static unsafe bool WindowIsSingleSampled()
+    {
+        var getIntegerv = (delegate* unmanaged<uint, int*, void>)Function("glad_glGetIntegerv");
+        if (getIntegerv == null) return false;
+        int sampleBuffers = 1;
+        getIntegerv(GlSampleBuffers, &sampleBuffers);
+        return sampleBuffers == 0;
+    }
+
     /// <summary>The function's address, or zero where the library or the export is missing.</summary>
     public static IntPtr Function(string name)
     {

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     RenderTexture2D _target;
     MultisampleTarget _msaa;
     bool _noMsaaLogged, _redrawAll;
+    bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
     // What the frame being recorded draws, and what the target shows now.
     DrawList _frame = new(), _shown = new();
     byte[] _textScratch = new byte[256];
@@ -223,7 +224,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }
         var tex = _target.Texture;
         Rlgl.DrawRenderBatchActive();
-        if (tex.Width == RL.GetRenderWidth() && tex.Height == RL.GetRenderHeight())
+        _windowTakesBlit ??= GladExports.WindowIsSingleSampled();
+        if (_windowTakesBlit == true && tex.Width == RL.GetRenderWidth() && tex.Height == RL.GetRenderHeight())
         {
             // The same size as the window's framebuffer: a framebuffer copy, which a software
             // driver does as a plain memory copy rather than shading every pixel of a quad.
