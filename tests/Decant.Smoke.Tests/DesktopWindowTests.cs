@@ -56,34 +56,21 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((600, 800), (given.Width, given.Height)); // the command line wins
     }
 
-    [WindowFact]
-    public void AKeptPlaceOffEveryMonitorIsNotUsedButTheSizeIs()
+    [WindowTheory]
+    [InlineData(-9000, -9000, 700, 900, "lies on no monitor", 700, 900)] // the place is not used, the size is
+    [InlineData(0, 0, 16384, 16384, "is larger than the monitor's 1280 × 1024", 1280, 1024)] // an edited save: took a minute and 9 GiB to open
+    public void AKeptPlaceTheMonitorsCannotShowIsFittedToThem(int x, int y, int width, int height, string said, int shownWidth, int shownHeight)
     {
         Directory.CreateDirectory(Data);
         using (var store = Engine.Platform.KeyValueStore.Open(Path.Combine(Data, Engine.Platform.KeyValueStore.DefaultFileName)))
-            new Engine.Platform.WindowPlacement(-9000, -9000, 700, 900, false).Save(store);
-        var shot = Path.Combine(_dir, "off.png");
+            new Engine.Platform.WindowPlacement(x, y, width, height, false).Save(store);
+        var shot = Path.Combine(_dir, "kept.png");
         var result = GameProcess.RunInWindow("--data-dir", Data, "--frames", "5", "--screenshot", shot);
         output.WriteLine(result.ToString());
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("lies on no monitor", result.All);
+        Assert.Contains(said, result.All);
         var picture = Picture.Load(shot);
-        Assert.Equal((700, 900), (picture.Width, picture.Height));
-    }
-
-    [WindowFact]
-    public void AKeptSizeLargerThanTheMonitorIsFittedToIt()
-    {
-        Directory.CreateDirectory(Data);
-        using (var store = Engine.Platform.KeyValueStore.Open(Path.Combine(Data, Engine.Platform.KeyValueStore.DefaultFileName)))
-            new Engine.Platform.WindowPlacement(0, 0, 16384, 16384, false).Save(store); // an edited save: took a minute and 9 GiB to open
-        var shot = Path.Combine(_dir, "huge.png");
-        var result = GameProcess.RunInWindow("--data-dir", Data, "--frames", "5", "--screenshot", shot);
-        output.WriteLine(result.ToString());
-        Assert.Equal(0, result.ExitCode);
-        Assert.Contains("is larger than the monitor's 1280 × 1024", result.All);
-        var picture = Picture.Load(shot);
-        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+        Assert.Equal((shownWidth, shownHeight), (picture.Width, picture.Height));
     }
 
     [WindowTheory]
