@@ -39,7 +39,7 @@ public static class BoardResume
             for (int s = 0; s < 4; s++)
             {
                 int c = saved.tubes[t][s];
-                if (c >= 0) tube.waterLayers[s].SetData(c);
+                if (c >= 0) tube.waterLayers[s].SetData(c, IsHidden(saved, t, s));
                 else tube.waterLayers[s].PourOut();
             }
             tube.GetCurrentStatus();
@@ -56,7 +56,14 @@ public static class BoardResume
         }
         gp.rewindRemain = saved.rewindRemain;
         gp.calculateSpace();
-        Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}");
+        Log.Info($"level {level + 1} resumed where it was left{(saved.hidden?.Length > 0 ? $" ({saved.hidden.Length} layers still hidden)" : "")}: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}");
         return true;
+    }
+
+    static bool IsHidden(SavedBoard saved, int tube, int slot)
+    {
+        if (saved.hidden == null) return false;
+        foreach (var pair in saved.hidden) if (pair[0] == tube && pair[1] == slot) return true;
+        return false;
     }
 }

@@ -20,6 +20,9 @@ public sealed class BoardSaver
         public int level, rewindRemain, tubeCount, moveCount;
         public bool addedMoreTube;
         public int[] slots = new int[(LevelDocument.maxTubes + 2) * 4];
+        // slots whose layer is still drawn as unknown
+        public bool[] hidden = new bool[(LevelDocument.maxTubes + 2) * 4];
+        public int hiddenCount;
         // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
         public int[] colour = new int[64], giverCount = new int[64], receiverCount = new int[64];
         public int[] points = new int[64 * 16];
@@ -47,11 +50,15 @@ public sealed class BoardSaver
             var tubes = gp.tubes;
             s.tubeCount = tubes.Count;
             Grow(ref s.slots, tubes.Count * 4);
+            Grow(ref s.hidden, tubes.Count * 4);
+            s.hiddenCount = 0;
             for (int t = 0; t < tubes.Count; t++)
                 for (int i = 0; i < 4; i++)
                 {
                     var layer = tubes[t].waterLayers[i];
                     s.slots[t * 4 + i] = layer.targetVolume >= 1 ? layer.colorID : -1;
+                    s.hidden[t * 4 + i] = layer.targetVolume >= 1 && layer.hidden;
+                    if (s.hidden[t * 4 + i]) s.hiddenCount++;
                 }
             int n = gp.moves.Count, k = n, p = 0;
             s.moveCount = n;
@@ -166,6 +173,12 @@ public sealed class BoardSaver
             moves = new SavedBoard.Move[s.moveCount],
         };
         for (int t = 0; t < s.tubeCount; t++) saved.tubes[t] = s.slots.AsSpan(t * 4, 4).ToArray();
+        if (s.hiddenCount > 0)
+        {
+            saved.hidden = new int[s.hiddenCount][];
+            for (int i = 0, k = 0; i < s.tubeCount * 4; i++)
+                if (s.hidden[i]) saved.hidden[k++] = new[] { i / 4, i % 4 };
+        }
         for (int i = 0, at = 0; i < s.moveCount; i++)
         {
             var m = new SavedBoard.Move { colorID = s.colour[i], giver = new int[s.giverCount[i]][], receiver = new int[s.receiverCount[i]][] };
@@ -176,7 +189,7 @@ public sealed class BoardSaver
         s.store.SetString(StoredKeys.boardInPlay, saved.ToJson());
     }
 
-    static void Grow(ref int[] array, int needed)
+    static void Grow<T>(ref T[] array, int needed)
     {
         if (array.Length < needed) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }

@@ -317,7 +317,7 @@ public class GamePlay : Singleton<GamePlay>
             _tubes.Add(t);
         }
         foreach (var ball in data.ballDatas)
-            _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
+            _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y, ball.hidden);
         foreach (var t in _tubes) t.GetCurrentStatus();
         calculateSpace();
         won = false;
@@ -451,6 +451,18 @@ public class GamePlay : Singleton<GamePlay>
         tube.SetOrder(order);
     }
 
+    /// <summary>The word on the board of the level that brings hidden layers in.</summary>
+    public const string HiddenLayersExplained = "A ? layer hides its colour until it comes to the top";
+
+    /// <summary>The catalogue's level that brings hidden layers in, while one is still hidden.</summary>
+    bool IntroducesHiddenLayers()
+    {
+        if (_level != CatalogueCurve.hiddenFrom || playKind == PlayKind.Daily) return false;
+        foreach (var t in _tubes)
+            for (int i = 0; i < 4; i++) if (t.waterLayers[i].hidden) return true;
+        return false;
+    }
+
     void TutorialStep()
     {
         if (_level == 0)
@@ -465,6 +477,11 @@ public class GamePlay : Singleton<GamePlay>
                 if (_level == 1)
                 {
                     tutorialText.text = "Only SAME COLOR water can be poured on top of each other";
+                    tutorialText.gameObject.SetActive(true);
+                }
+                else if (IntroducesHiddenLayers())
+                {
+                    tutorialText.text = HiddenLayersExplained;
                     tutorialText.gameObject.SetActive(true);
                 }
                 else tutorialText.gameObject.SetActive(false);

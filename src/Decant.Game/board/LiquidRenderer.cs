@@ -112,7 +112,9 @@ public sealed class LiquidRenderer : Renderer
             float h = MathF.Min(meniscus, MathF.Max(0f, surface - LowestTopBelow(topSlot)));
             if (h > 0.004f) DrawBand(ctx, clip, x - hw, x + hw, surface - h, surface, Light(Faded(topLayer)));
         }
-        if (PlayerSettings.colourSymbols) DrawSymbols(ctx, layers, o, ay);
+        // a hidden layer always carries its question mark; the colours' symbols when the player asks for them
+        bool symbols = PlayerSettings.colourSymbols;
+        if (symbols || AnyHidden(layers)) DrawSymbols(ctx, layers, o, ay, symbols);
     }
 
     /// <summary>Largest symbol, world units from its centre to its edge, and the share of the glass's width it may take.</summary>
@@ -122,20 +124,23 @@ public sealed class LiquidRenderer : Renderer
     /// The colour's symbol in the middle of each layer's visible band, on the tube's axis; a band
     /// too thin to hold a readable symbol (a tilted giver's last slivers) shows none.
     /// </summary>
-    void DrawSymbols(RenderContext ctx, WaterLayer[] layers, Vector2 origin, Vector2 axis)
+    static bool AnyHidden(WaterLayer[] layers) => layers[0].hidden || layers[1].hidden || layers[2].hidden || layers[3].hidden;
+
+    void DrawSymbols(RenderContext ctx, WaterLayer[] layers, Vector2 origin, Vector2 axis, bool colours)
     {
         if (MathF.Abs(axis.Y) < 0.25f * axis.Length()) return; // lying nearly flat: no band is tall enough
         for (int i = 0; i < 4; i++)
         {
             if (float.IsNaN(_tops[i])) continue;
             var l = layers[i];
+            if (!colours && !l.hidden) continue;
             float top = _tops[i], below = LowestTopBelow(i);
             float height = MathF.Min(top - below, l.currentVolume);
             float r = MathF.Min(SymbolRadius, MathF.Min(height * 0.36f, tube.width * SymbolWidthShare));
             if (r * ctx.worldScale < 2.5f) continue;
             float y = top - height * 0.5f;
             float x = origin.X + axis.X * (y - origin.Y) / axis.Y;
-            ColourSymbols.Draw(ctx, l.colorID, ctx.WorldToScreen(new Vector2(x, y)), r * ctx.worldScale, Faded(l));
+            ColourSymbols.Draw(ctx, l.hidden ? ColourSymbols.Unknown : l.colorID, ctx.WorldToScreen(new Vector2(x, y)), r * ctx.worldScale, Faded(l));
         }
     }
 

@@ -133,7 +133,8 @@ public class Tube : Component, ITapHandler
         {
             var l = waterLayers[i];
             if (l.targetVolume < 1) continue;
-            if (!found) { found = true; _empty = i; _topColor = l.colorID; _topLevel = 1; }
+            // the top layer is always seen: a hidden one shows its colour as it comes to the top
+            if (!found) { found = true; _empty = i; _topColor = l.colorID; _topLevel = 1; l.Reveal(); }
             else if (l.colorID == _topColor) _topLevel++;
             else break;
         }
@@ -149,7 +150,7 @@ public class Tube : Component, ITapHandler
         return Math.Min(topLevel, targetTube.empty);
     }
 
-    public void AddWater(int colorID, int yID) => waterLayers[yID].SetData(colorID);
+    public void AddWater(int colorID, int yID, bool hidden = false) => waterLayers[yID].SetData(colorID, hidden);
 
     public List<WaterLayer> PrepareToFill(int colorID, int amount)
     {

@@ -33,6 +33,14 @@ public class WaterLayer : Component
     public float alpha = 1f;
     public bool shown;
 
+    /// <summary>
+    /// The layer's colour is not shown yet: it is drawn as unknown until it becomes the top of its
+    /// tube (the rules, the solver and the hint know it all along). Once shown it stays shown.
+    /// </summary>
+    public bool hidden;
+    /// <summary>What an unknown layer is drawn in: a slate no palette colour is near, marked with a question mark.</summary>
+    public static readonly Color HiddenTint = new(84, 88, 108);
+
     public int colorID { get => _colorID; set => _colorID = value; }
     public int targetVolume { get => _targetVolume; set => _targetVolume = value; }
 
@@ -60,10 +68,11 @@ public class WaterLayer : Component
         changedAngle = ChangedAngle(owner.width);
     }
 
-    /// <summary>The slot now holds a full layer of <paramref name="colorID"/>.</summary>
-    public void SetData(int colorID)
+    /// <summary>The slot now holds a full layer of <paramref name="colorID"/>, drawn as unknown when <paramref name="hidden"/>.</summary>
+    public void SetData(int colorID, bool hidden = false)
     {
         _colorID = colorID;
+        this.hidden = hidden;
         Tint(colorID);
         targetVolume = 1;
         currentVolume = 1;
@@ -75,6 +84,7 @@ public class WaterLayer : Component
     public void Prepare(int colorID)
     {
         _colorID = colorID;
+        hidden = false;
         Tint(colorID);
         currentVolume = 0;
         targetVolume = 1;
@@ -85,6 +95,7 @@ public class WaterLayer : Component
     public void PourOut()
     {
         _colorID = -1;
+        hidden = false;
         targetVolume = 0;
         currentVolume = 0;
         filling = false;
@@ -92,7 +103,15 @@ public class WaterLayer : Component
         shown = false;
     }
 
-    public void Tint(int colorID) => tint = ThemeManager.ColorOf(colorID);
+    public void Tint(int colorID) => tint = hidden ? HiddenTint : ThemeManager.ColorOf(colorID);
+
+    /// <summary>The layer has come to the top: its colour shows from now on.</summary>
+    public void Reveal()
+    {
+        if (!hidden) return;
+        hidden = false;
+        Tint(_colorID);
+    }
 
     /// <summary>Advances a filling layer and places its band; returns the depth the layer adds.</summary>
     public float Rotate(float angle, float bottomY, float depth)
