@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Platform;
@@ -324,6 +325,12 @@ public class GamePlay : Singleton<GamePlay>
         internetRequirement?.Check();
         // The player's level takes up where it was left when it comes back: at the first board of a
         // run, and after a board that left it alone (a replay, the daily); a restart or a new level starts afresh.
+        if (kind != PlayKind.Progress) Log.Info(kind switch
+        {
+            PlayKind.Replay => $"level {level + 1} is played again: the player's level and its kept board stay as they are",
+            PlayKind.Daily => "the daily puzzle is played: the player's level and its kept board stay as they are",
+            _ => $"level {level + 1} is tried from the editor: nothing of the player's game changes",
+        });
         if (!kind.May(PlayTouches.keptBoard)) _resumeDue = true;
         else if (_resumeDue) { _resumeDue = false; BoardResume.TryRestore(this, data, level); }
         else BoardResume.Clear(this);
@@ -357,6 +364,7 @@ public class GamePlay : Singleton<GamePlay>
         // the level moved on and the drops it earned, in one step: a game ended before the panel loses neither
         int earned = creditDrops ? WaterDropCollect.instance?.earnedAmount ?? 0 : 0;
         DataManager.instance?.StoreWin(playKind, earned);
+        Log.Info($"{(playKind == PlayKind.Daily ? "the daily puzzle" : "level " + (_level + 1))} is won in {pours} pour{(pours == 1 ? "" : "s")}{(earned > 0 ? $", {earned} drops earned" : "")}");
         levelWon?.Invoke();
         Invoke(nameof(doWin), 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
