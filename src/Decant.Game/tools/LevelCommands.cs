@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// The level tools as commands of the executable: check a folder of documents, write the
@@ -78,18 +79,12 @@ public static class LevelCommands
 
     static (bool failed, string line) Check(string name, string path)
     {
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(path, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) return (true, $"{name}: refused: {LevelDocument.TooLarge()}");
+        if (bytes == null)
         {
-            // One byte past the limit is enough for the parse to refuse the document.
-            using var file = File.OpenRead(path);
-            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level {name} could not be read from {path}: {e.Message}");
-            return (true, $"{name}: could not be read: {e.Message}");
+            Log.Error($"Level {name} could not be read from {path}: {unread}");
+            return (true, $"{name}: could not be read: {unread}");
         }
 
         if (!LevelDocument.TryParse(name, bytes, out var level, out var reason))
@@ -221,9 +216,8 @@ public static class LevelCommands
         {
             var path = Path.Combine(catalogueFolder, LevelNames.Name(n) + LevelNames.packagedExtension);
             if (!File.Exists(path)) break;
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; Log.Error($"Level {path} could not be read: {e.Message}"); }
+            string text = RegularFile.TryReadText(path, LevelDocument.maxDocumentBytes, out var unread);
+            if (text == null) Log.Error($"Level {path} could not be read: {unread}");
             if (!LevelDocument.TryParse(LevelNames.Name(n), text, out var level, out var reason))
             {
                 output.WriteLine($"{LevelNames.Name(n)}: refused: {reason}; drawn as an empty board");
