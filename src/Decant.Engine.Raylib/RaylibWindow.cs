@@ -140,6 +140,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        RaiseToMinimum(settings);
         // a kept size opens no larger than any monitor is likely to be; it is fitted to the real one below
         var (openWidth, openHeight) = settings.position == null ? (settings.width, settings.height)
             : (Math.Min(settings.width, LargestKeptOpen), Math.Min(settings.height, LargestKeptOpen));
@@ -163,6 +164,15 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         var window = new RaylibWindow();
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>A size asked for under the smallest the game lays out well is raised to it, and said.</summary>
+    static void RaiseToMinimum(WindowSettings settings)
+    {
+        var (width, height) = WindowPlacement.AtLeastMinimum(settings.width, settings.height);
+        if ((width, height) == (settings.width, settings.height)) return;
+        Log.Info($"the window size {settings.width} × {settings.height} is under the smallest the game lays out well ({WindowPlacement.MinWidth} × {WindowPlacement.MinHeight}): the window opens at {width} × {height}");
+        (settings.width, settings.height) = (width, height);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Decant.Engine.Platform;
 
 namespace Decant;
 
@@ -25,8 +26,8 @@ public static class CommandLine
         new("--taps", Arity.Value, "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", (o, v) => o.script = Script(v)),
         new("--screenshot", Arity.Value, "PATH", "Save the window as a PNG after the last frame.", (o, v) => o.screenshot = NonEmpty("--screenshot", v)),
         new("--screenshot-at", Arity.Value, "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", (o, v) => o.screenshotAt = Frames(v)),
-        new("--width", Arity.Value, "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", (o, v) => { o.width = Size("--width", v); o.sizeGiven = true; }),
-        new("--height", Arity.Value, "H", $"Window height in pixels (default {LaunchOptions.DefaultHeight}).", (o, v) => { o.height = Size("--height", v); o.sizeGiven = true; }),
+        new("--width", Arity.Value, "W", $"Window width in pixels, at least {WindowPlacement.MinWidth} (default {LaunchOptions.DefaultWidth}).", (o, v) => { o.width = Size("--width", v); o.sizeGiven = true; }),
+        new("--height", Arity.Value, "H", $"Window height in pixels, at least {WindowPlacement.MinHeight} (default {LaunchOptions.DefaultHeight}).", (o, v) => { o.height = Size("--height", v); o.sizeGiven = true; }),
         new("--fullscreen", Arity.Flag, null, "Borderless window covering the monitor.", (o, _) => o.fullscreen = true),
         new("--fixed-step", Arity.Flag, null, "Advance the game clock by exactly 1/60 s per frame (reproducible scripted runs).", (o, _) => o.fixedStep = true),
         new("--headless", Arity.Flag, null, "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", (o, _) => o.headless = true),
