@@ -13,7 +13,7 @@ namespace Decant;
 public static class CommandLine
 {
     const string Game = OptionTable<LaunchOptions>.Run;
-    const string Generate = "generate", BuildCatalogue = "build-catalogue";
+    const string Generate = "generate";
 
     // before the table, which uses it
     static readonly ValueParser<int> WindowSize = Integer(64, 16384, "pixels");
@@ -37,7 +37,7 @@ public static class CommandLine
         .Value("--cache-dir", "DIR", "Folder for the painted art and synthesised sound kept between runs, instead of the user's cache folder (also DECANT_CACHE_DIR).", Text, (o, v) => o.game.cacheDir = v)
         .Value("--levels", "DIR", "Play the level documents of this folder over the packaged catalogue (numbers it lacks come from the catalogue; the log says which).", Text, (o, v) => o.game.levelsFolder = v, Game)
         .Value("--config-url", "URL", "Fetch the remote configuration document from this http(s) address.", HttpAddress, (o, v) => o.game.configUrl = v, Game)
-        .Value("--seed", "N", "Seed of the random source (also used by --generate and --build-catalogue).", Integer(), (o, v) => o.game.seed = v, Game, Generate, BuildCatalogue)
+        .Value("--seed", "N", "Seed of the random source (also used by --generate).", Integer(), (o, v) => o.game.seed = v, Game, Generate)
         .Value("--skin", "N", "Developer aid: play with tube skin N (stored as the chosen skin).", Integer(min: 0), (o, v) => o.game.skin = v, Game)
         .Value("--background", "N", "Developer aid: show background N (stored as the chosen background).", Integer(min: 0), (o, v) => o.game.background = v, Game)
         .Value("--level", "N", "Developer aid: start at level N, 0-based (stored as the current level); a number past the catalogue is refused.", Integer(min: 0), (o, v) => o.game.level = v, Game)
@@ -47,9 +47,6 @@ public static class CommandLine
         .Command("--validate", "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.")
         .Command("--generate", "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).")
         .Command("--export-sounds", "DIR", "Write every synthesised sound as a WAV file into DIR and exit.")
-        .Command("--build-catalogue", "DIR", "Rebuild the packaged level catalogue into DIR from the generator's rules (with --seed N; --count N levels) and exit.")
-        .Command("--catalogue-report", "PATH.png", "Draw the packaged catalogue's curve (difficulty, par and colours by level, breathers marked) into a PNG and exit.")
-        .Value("--count", "N", "Number of levels for --build-catalogue (default: the shipped catalogue's size).", Integer(min: 2), (o, v) => o.count = v, BuildCatalogue)
         .Command("--solve", "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.")
         .Command("--install-desktop-entry", null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.")
         .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote, and nothing else, and exit.")
@@ -88,7 +85,6 @@ public static class CommandLine
             Engine.Log.Warn($"--taps has events after frame {n}, the last one run: they never happen");
         // the tools read their options after the value written after theirs
         if (o.command != null && o.game.seed is { } seed) o.commandArgs.AddRange(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture) });
-        if (o.command != null && o.count is { } count) o.commandArgs.AddRange(new[] { "--count", count.ToString(CultureInfo.InvariantCulture) });
     }
 
     static InputScript Script(string name, string v)

@@ -30,8 +30,6 @@ public sealed class LaunchOptions
     public string scene;
     /// <summary>A tool to run instead of the game ("validate", "generate", "export-sounds"), or null.</summary>
     public string command;
-    /// <summary>Levels --build-catalogue makes, or null for the shipped catalogue's size.</summary>
-    public int? count;
     /// <summary>The values given to the tool.</summary>
     public readonly List<string> commandArgs = new();
     public readonly GameOptions game = new();

@@ -25,8 +25,7 @@ public sealed class CommandLineTests
         { "--validate levels --data-dir /tmp/d", o => (o.command, string.Join(" ", o.commandArgs), o.game.dataDir), ("validate", "levels", "/tmp/d") },
         { "--validate --data-dir /tmp/d", o => (o.command, o.commandArgs.Count), ("validate", 0) },
         { "--seed 7 --generate out", o => (o.command, string.Join(" ", o.commandArgs)), ("generate", "out --seed 7") },
-        { "--build-catalogue out --count 40 --seed 3", o => (o.command, string.Join(" ", o.commandArgs)), ("build-catalogue", "out --seed 3 --count 40") },
-        { "--help --count 3", o => o.help, true },
+        { "--help --validate --frames 3", o => o.help, true },
         { "--export-sounds snd", o => (o.command, string.Join(" ", o.commandArgs)), ("export-sounds", "snd") },
         { "--solve level.json", o => (o.command, string.Join(" ", o.commandArgs)), ("solve", "level.json") },
         { "-h", o => o.help, true },
@@ -51,24 +50,23 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at 5", "needs --screenshot")]
     [InlineData("--screenshot-at 0 --screenshot a.png", "at least 1")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
-    [InlineData("--validate --generate out", "only one tool at a time")]
+    [InlineData("--validate --generate out", "one command at a time")]
     [InlineData("--generate", "--generate needs a value")]
     [InlineData("--taps 1,2", "no '@frame'")]
     // a value of the wrong type
-    [InlineData("--build-catalogue out --count abc", "--count takes a whole number, not 'abc'")]
-    [InlineData("--build-catalogue out --count 1", "--count must be at least 2, not 1")]
+    [InlineData("--generate out --seed 1e3", "--seed takes a whole number, not '1e3'")]
     [InlineData("--seed x", "--seed takes a whole number, not 'x'")]
     [InlineData("--frames -3", "--frames must be at least 1, not -3")]
     [InlineData("--skin -7", "--skin cannot be negative, not -7")]
     [InlineData("--ad-fill 2", "--ad-fill takes a number from 0 to 1, not '2'")]
     [InlineData("--validate=", "--validate needs a non-empty value")]
     // an option another command owns, or one the tool does nothing with
-    [InlineData("--count 5", "--count goes with --build-catalogue; on its own it does nothing")]
-    [InlineData("--generate out --count 5", "--generate does not take --count (it goes with --build-catalogue)")]
-    [InlineData("--validate --seed 3", "--validate does not take --seed (it goes with the game, --generate, --build-catalogue)")]
-    [InlineData("--validate levels --frames 3", "--validate does not take --frames (it goes with the game)")]
-    [InlineData("--solve a.json --headless", "--solve does not take --headless")]
-    [InlineData("--install-desktop-entry --levels l", "--install-desktop-entry does not take --levels")]
+    [InlineData("--count 5", "unknown option --count")] // the authors' tool's
+    [InlineData("--validate --seed 3", "--seed belongs to the game or --generate, not --validate")]
+    [InlineData("--export-sounds snd --seed 3", "--seed belongs to the game or --generate, not --export-sounds")]
+    [InlineData("--validate levels --frames 3", "--frames belongs to the game, not --validate")]
+    [InlineData("--solve a.json --headless", "--headless belongs to the game, not --solve")]
+    [InlineData("--install-desktop-entry --levels l", "--levels belongs to the game, not --install-desktop-entry")]
     public void RefusedLines(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => Parse(line));

@@ -108,7 +108,7 @@ public sealed class OptionTable<T>
             }
             if (row.command != null)
             {
-                if (command != null) throw new CommandLineException($"only one tool at a time: --{command} and {name}");
+                if (command != null) throw new CommandLineException($"one command at a time: --{command} and {name}");
                 command = row.command;
                 _setCommand(target, command, value);
             }
@@ -124,10 +124,10 @@ public sealed class OptionTable<T>
         foreach (var row in given)
         {
             if (row.goesWith == null || Array.IndexOf(row.goesWith, scope) >= 0) continue;
-            var with = string.Join(", ", row.goesWith.Select(_scopeName));
+            var with = string.Join(" or ", row.goesWith.Select(_scopeName));
             throw new CommandLineException(scope == Run
-                ? $"{row.name} goes with {with}; on its own it does nothing"
-                : $"{_scopeName(scope)} does not take {row.name} (it goes with {with})");
+                ? $"{row.name} belongs to {with}; on its own it does nothing"
+                : $"{row.name} belongs to {with}, not {_scopeName(scope)}");
         }
     }
 
