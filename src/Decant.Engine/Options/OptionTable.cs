@@ -68,6 +68,15 @@ public sealed class OptionTable<T>
         return this;
     }
 
+    string _commandRequired;
+
+    /// <summary>A program that only runs commands: a line without one is refused with this message.</summary>
+    public OptionTable<T> RequireCommand(string message)
+    {
+        _commandRequired = message;
+        return this;
+    }
+
     public OptionTable<T> Alias(string alias, string name)
     {
         _aliases[alias] = name;
@@ -115,7 +124,9 @@ public sealed class OptionTable<T>
             else row.apply(target, value);
             given.Add(row);
         }
-        if (!given.Exists(r => Array.IndexOf(exempt, r.name) >= 0)) CheckScopes(given, command ?? Run);
+        if (given.Exists(r => Array.IndexOf(exempt, r.name) >= 0)) return command;
+        if (command == null && _commandRequired != null) throw new CommandLineException(_commandRequired);
+        CheckScopes(given, command ?? Run);
         return command;
     }
 
