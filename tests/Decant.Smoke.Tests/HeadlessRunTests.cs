@@ -66,6 +66,8 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [InlineData("--headless --frames 1 --scene nowhere", "no scene 'nowhere'; the scenes are: 0 start")]
     [InlineData("--headless --frames 1 --level 2020", "--level 2020 is past the catalogue: its levels are 0 … 2019")]
     [InlineData("--headless --frames 1 --open nowhere", "--open takes one of shop")]
+    [InlineData("--solve /dev/null --width 500", "--width belongs to the game, not --solve")] // was ignored
+    [InlineData("--validate --seed 3", "--seed belongs to the game or --generate, not --validate")] // was ignored
     [InlineData("--export-sounds /dev/null/sounds", "Could not write the sounds into /dev/null/sounds")] // was a crash
     [InlineData("--save-probe /dev/null/probe", "the folder /dev/null/probe cannot be made")] // was a crash
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
