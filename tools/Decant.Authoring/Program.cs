@@ -3,7 +3,7 @@ using Decant.Engine;
 Log.AttachConsole();
 AuthoringOptions o;
 try { o = AuthoringOptions.Parse(args); }
-catch (FormatException e)
+catch (Decant.Engine.Options.CommandLineException e)
 {
     Console.Error.WriteLine($"decant-authoring: {e.Message}");
     Console.Error.WriteLine("Run with --help for the options.");
