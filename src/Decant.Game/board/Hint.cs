@@ -21,6 +21,8 @@ public sealed class Hint : Singleton<Hint>
     public SpriteRenderer glow, arrow;
     public Decant.Engine.Ui.Button button;
     public MovesPrompt prompt;
+    /// <summary>The tubes' key caps: while they show, the arrow stands over them.</summary>
+    public TubeKeyCaps caps;
 
     readonly BackgroundWork<SolveResult> _work = new();
     GamePlay _board;
@@ -160,6 +162,7 @@ public sealed class Hint : Singleton<Hint>
             glow.color = new Color(255, 220, 110, (byte)(150 + 105 * pulse));
             glow.size = new Vector2(3.2f, 6.8f) * (0.94f + 0.08f * pulse);
         }
-        if (arrow != null) arrow.transform.position = _target.idlePos + new Vector2(0, 0.95f + 0.18f * MathF.Sin(t * 5f));
+        float lift = caps != null && caps.shown ? caps.reach : 0f;
+        if (arrow != null) arrow.transform.position = _target.idlePos + new Vector2(0, 0.95f + lift + 0.18f * MathF.Sin(t * 5f));
     }
 }

@@ -4,7 +4,7 @@ using Decant.Engine.Rendering;
 /// <summary>
 /// Marks a tube for the player: <see cref="Mark.Focus"/> rings the tube the keys tap (a light band
 /// with dark edges, gently pulsing, read on every background and skin), <see cref="Mark.Hover"/> lays
-/// a faint glow behind the tube under the pointer. The ring follows a lifted tube; a tube flying to
+/// a faint glow behind the tube under the pointer (not while the keys' ring shows). The ring follows a lifted tube; a tube flying to
 /// pour leaves it at its resting place.
 /// </summary>
 public sealed class TubeMarks : Renderer
@@ -24,7 +24,9 @@ public sealed class TubeMarks : Renderer
 
     public override void Draw(RenderContext ctx)
     {
-        var tube = mark == Mark.Focus ? keys?.focused : host.hoveredTapArea?.GetComponent<Tube>();
+        // while the keys' ring shows, the pointer's glow stays off: one tube is marked, not two
+        var tube = mark == Mark.Focus ? keys?.focused
+            : host.ui.navigator.focusVisible ? null : host.hoveredTapArea?.GetComponent<Tube>();
         if (tube?.coll == null) return;
         var at = MathF.Abs(tube.transform.rotation) < 1f ? tube.transform.position : tube.idlePos;
         var size = SizeAround(tube);
