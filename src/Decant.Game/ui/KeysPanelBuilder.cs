@@ -15,6 +15,7 @@ public static class KeysPanelBuilder
     static readonly (string keys, string does)[] Keyboard =
     {
         ("1 … 9, 0", "Tap tube 1 … 10"),
+        ("A S D F G J K L X C V", "Tap tube 11 … 21"),
         ("Arrows", "Move the focus"),
         ("Space, Enter", "Tap or press the focused one"),
         ("Z, Ctrl+Z, Backspace", "Rewind"),
