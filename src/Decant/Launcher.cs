@@ -1,4 +1,5 @@
 using Decant.Engine;
+using Decant.Engine.Options;
 using Decant.Engine.Audio;
 using Decant.Engine.Headless;
 using Decant.Engine.Platform;

@@ -10,6 +10,7 @@ using Decant.Engine.Ui;
 /// take the extra tube, H asks for a hint, pad Start opens the settings (Esc and pad B do too, through the top bar's
 /// focus scope). A tube is tapped through the same call as a tap of the pointer, and the controls
 /// are clicked as the pointer clicks them, so the tutorial, the speed-up and every rule apply.
+/// The keys are those of <see cref="InputBindings"/>.
 /// </summary>
 public sealed class BoardKeys : Component
 {
@@ -18,7 +19,7 @@ public sealed class BoardKeys : Component
     /// <summary>The caps naming each tube's key while the keyboard is in use.</summary>
     public TubeKeyCaps caps;
 
-    static readonly Key[] TapKeys = TubeKeys.keys;
+    static readonly Key[] TapKeys = InputBindings.TubeKeys;
     readonly List<Tube> _reading = new();
     Tube _focused;
 
@@ -46,19 +47,19 @@ public sealed class BoardKeys : Component
             else TapFocused();
             return;
         }
-        if (a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.PadPressed(PadButton.X)) host.ui.Click(rewind);
-        else if (a.Pressed(Key.R)) host.ui.Click(restart);
-        else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
-        else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
-        else if (a.Pressed(Hint.HintKey) && hint != null) host.ui.Click(hint);
+        if (InputBindings.Rewind.Pressed(a)) host.ui.Click(rewind);
+        else if (InputBindings.Restart.Pressed(a)) host.ui.Click(restart);
+        else if (InputBindings.ExtraTube.Pressed(a)) host.ui.Click(moreTube);
+        else if (InputBindings.Settings.Pressed(a)) host.ui.Click(settings);
+        else if (InputBindings.Hint.Pressed(a) && hint != null) host.ui.Click(hint);
     }
 
     static bool AnyBoardInput(InputActions a)
     {
         if (a.any) return true;
         for (int i = 0; i < TapKeys.Length; i++) if (a.Pressed(TapKeys[i])) return true;
-        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
-            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
+        foreach (var b in InputBindings.BoardButtons) if (b.Pressed(a)) return true;
+        return false;
     }
 
     bool AnyOverlay()

@@ -373,7 +373,8 @@ public class GamePlay : Singleton<GamePlay>
         int amount = creditDrops ? wdc?.collectAmount ?? 0 : 0;
         var dm = DataManager.instance;
         int current = dm?.currentLevel ?? 0;
-        finishPanel?.Show(amount, current > 3 && amount > 0);
+        // a board that pays nothing (a replay) has nothing to multiply; a level whose colours were all paid still offers "+0"
+        finishPanel?.Show(amount, current > 3 && creditDrops);
         dm?.AddWaterDrop(amount);
         if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();

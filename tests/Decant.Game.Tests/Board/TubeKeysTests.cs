@@ -49,18 +49,19 @@ public class TubeKeysTests
     [Fact]
     public void The_tube_keys_are_distinct_and_clash_with_no_other_binding()
     {
-        var taken = new HashSet<EngineKey>
-        {
-            EngineKey.Z, EngineKey.Backspace, EngineKey.R, EngineKey.T, Hint.HintKey,        // the board's controls
-            EngineKey.Enter, EngineKey.KeypadEnter, EngineKey.Space, EngineKey.Tab, EngineKey.Escape, // the focus
-            EngineKey.Up, EngineKey.Down, EngineKey.Left, EngineKey.Right, EngineKey.F11,
-            QuorbitMobileAds.AdDeveloperShortcuts.InterstitialKey, QuorbitMobileAds.AdDeveloperShortcuts.RewardedKey,
-            EngineKey.E, EngineKey.Q, EngineKey.B,                                            // the capture scene, which holds the board
-            EngineKey.LeftControl, EngineKey.RightControl, EngineKey.LeftShift, EngineKey.RightShift, EngineKey.LeftAlt, EngineKey.RightAlt,
-        };
+        // every other row of the binding table, the developer's ad keys and the capture scene's (it holds the board)
+        var taken = InputBindings.All.Where(b => b.action != InputAction.TapTube).SelectMany(b => b.keys)
+            .Concat(new[] { QuorbitMobileAds.AdDeveloperShortcuts.InterstitialKey, QuorbitMobileAds.AdDeveloperShortcuts.RewardedKey })
+            .Concat(new[] { EngineKey.E, EngineKey.Q, EngineKey.B })
+            .Concat(new[] { EngineKey.LeftControl, EngineKey.RightControl, EngineKey.LeftShift, EngineKey.RightShift, EngineKey.LeftAlt, EngineKey.RightAlt })
+            .ToHashSet();
+        Assert.Contains(EngineKey.Z, taken);
+        Assert.Contains(Hint.HintKey, taken);
+        Assert.Contains(EngineKey.Escape, taken);
         Assert.Equal(TubeKeys.count, TubeKeys.keys.Distinct().Count());
         foreach (var k in TubeKeys.keys) Assert.DoesNotContain(k, taken);
         Assert.True(TubeKeys.count >= LevelDocument.maxTubes + 1, "every tube of the largest board and its extra tube has a key");
+        Assert.Equal(TubeKeys.keys, InputBindings.All.Where(b => b.action == InputAction.TapTube).SelectMany(b => b.keys));
         Assert.Equal(new[] { "1", "9", "0", "A", "J", "V" }, new[] { 0, 8, 9, 10, 15, 20 }.Select(i => TubeKeys.labels[i]));
     }
 
