@@ -106,6 +106,29 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.DoesNotContain("   at ", result.All);
     }
 
+    /// <summary>A level of an author's folder that the validator calls unwinnable is named in play's log too.</summary>
+    [Fact]
+    public void An_unwinnable_level_from_the_levels_folder_is_named_in_play_as_by_the_validator()
+    {
+        var root = Directory.CreateTempSubdirectory("decant-unwinnable-").FullName;
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
+            // no empty tube and both tubes full: not one pour is possible
+            File.WriteAllText(Path.Combine(levels, "0003.json"), """
+                {"tube_count":2,"empty":0,"balls":[{"color_id":0,"pos_x":0,"pos_y":3},{"color_id":0,"pos_x":0,"pos_y":2},{"color_id":1,"pos_x":0,"pos_y":1},{"color_id":1,"pos_x":0,"pos_y":0},
+                {"color_id":1,"pos_x":1,"pos_y":3},{"color_id":1,"pos_x":1,"pos_y":2},{"color_id":0,"pos_x":1,"pos_y":1},{"color_id":0,"pos_x":1,"pos_y":0}]}
+                """);
+            var validated = Run("--validate", levels);
+            Assert.Contains("0003.json: 2 filled + 0 empty tubes, 2 colours: cannot be won:", validated.Output);
+
+            var played = Run("--headless", "--frames", "120", "--levels", levels, "--level", "3", "--data-dir", Path.Combine(root, "data"));
+            Assert.Equal(0, played.ExitCode);
+            Assert.Contains("Level 0003: 2 filled + 0 empty tubes, 2 colours: cannot be won: no pour is possible at the start", played.Errors);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void HelpAndTheReadmeListTheSameOptions()
     {

@@ -74,7 +74,11 @@ public static class BoardSceneBuilder
             bg.enabled = false;
             warmUp.background = bg;
         }
-        if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
+        if (ctx.options?.levelsFolder != null)
+        {
+            data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
+            game.AddComponent<WinnableCheck>(); // an author's levels were never checked
+        }
         data.trialLevel = ctx.options?.trialLevel;
         game.AddComponent<WaterDropCollect>();
     }

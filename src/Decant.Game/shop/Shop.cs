@@ -11,8 +11,8 @@ using Quorbit.Bridge;
 /// </summary>
 public class Shop : Singleton<Shop>
 {
-    public const string TubeMessage = "You have unlocked a new tube";
-    public const string BackgroundMessage = "You have unlocked a new background";
+    public const string TubeMessage = "Congratulations!\n\nYou just have unlocked a new tube";
+    public const string BackgroundMessage = "Congratulations!\n\nYou just have unlocked a new background";
     public const int FreeDrops = 200;
 
     public int rndTubePrice = 1000;
@@ -117,6 +117,8 @@ public class Shop : Singleton<Shop>
     public void _Random()
     {
         if (balance < currentPrice) return;
+        // nothing left to unlock: the button is hidden then, but a press queued before that must not pay for nothing
+        if (shopState == 0 ? !HasLocked(tubeUIs) : !HasLocked(BGUIs)) return;
         if (DataManager.instance == null || !DataManager.instance.AddWaterDrop(-currentPrice)) return;
         buyRnd?.Invoke();
         if (shopState == 0) randomTube();
@@ -140,6 +142,12 @@ public class Shop : Singleton<Shop>
         pick.lockUI.UnLock();
         sort();
         unlockItemPanel?.Show(BackgroundMessage, pick.iconSpr);
+    }
+
+    static bool HasLocked<T>(List<T> entries) where T : ShopItemUI
+    {
+        foreach (var e in entries) if (e.locked) return true;
+        return false;
     }
 
     static T PickLocked<T>(List<T> entries) where T : ShopItemUI

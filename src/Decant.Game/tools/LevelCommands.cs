@@ -95,7 +95,7 @@ public static class LevelCommands
             return (true, $"{name}: refused: {reason}");
 
         var result = LevelSolver.Solve(level);
-        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
+        var board = WinnableCheck.Describe(level);
         var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         if (result.solvable && result.optimal && level.par > 0 && level.par != result.moves)
             return (true, $"{name}: {board}: par says {level.par} pours but the shortest solution takes {result.moves}");
