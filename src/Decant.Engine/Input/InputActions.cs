@@ -5,6 +5,9 @@ namespace Decant.Engine.Input;
 /// <summary>A step of the focus: one of the four directions, or none.</summary>
 public enum FocusMove { None, Up, Down, Left, Right }
 
+/// <summary>What the player used last: the pointer (mouse or touch), the keyboard or the game pad.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 /// <summary>
 /// The keys and the pad turned into the few actions the interface knows, once a frame: move the
 /// focus, step to the next or previous control, press, go back, and the window's full-screen switch.
@@ -35,6 +38,11 @@ public sealed class InputActions
     public bool toggleFullscreen { get; private set; }
     /// <summary>Any key or pad button of the interface's own was used this frame.</summary>
     public bool any { get; private set; }
+    /// <summary>The device of the latest press (any key, pad button or stick, or the pointer), so hints can name the right key or button.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     public bool ctrl => _input != null && (_input.KeyDown(Key.LeftControl) || _input.KeyDown(Key.RightControl));
     public bool shift => _input != null && (_input.KeyDown(Key.LeftShift) || _input.KeyDown(Key.RightShift));
@@ -88,6 +96,21 @@ public sealed class InputActions
             if (_heldFor >= _nextRepeat) { _nextRepeat += Repeat; move = pad; }
         }
         any = move != FocusMove.None || next || previous || pressStarted || back;
+        if (input.PointerPressed) lastDevice = InputDevice.Pointer;
+        else if (AnyKey(input)) lastDevice = InputDevice.Keyboard;
+        else if (pad != FocusMove.None || AnyPadButton(input)) lastDevice = InputDevice.Pad;
+    }
+
+    static bool AnyKey(IInputBackend input)
+    {
+        foreach (var k in AllKeys) if (k != Key.None && input.KeyPressed(k)) return true;
+        return false;
+    }
+
+    static bool AnyPadButton(IInputBackend input)
+    {
+        foreach (var b in AllPadButtons) if (input.PadPressed(b)) return true;
+        return false;
     }
 
     static bool AnyPressed(IInputBackend input, Key[] keys)
