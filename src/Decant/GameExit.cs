@@ -6,9 +6,10 @@ namespace Decant;
 
 /// <summary>
 /// Every way out of a run goes through one close: the window closed, the frames of --frames run
-/// out, SIGTERM or SIGINT (taken as a request to quit after the frame under way) and a crash. The
-/// scenes are unloaded (their components write what they hold), the kept board's writer is waited
-/// for, and the store is checkpointed and closed, so the save file alone holds everything.
+/// out, SIGTERM or SIGINT (taken as a request to quit after the frame under way), a crash, and an
+/// exit from inside a frame (the display lost). The scenes are unloaded (their components write
+/// what they hold), the kept board's writer is waited for, and the store is checkpointed and
+/// closed, so the save file alone holds everything.
 /// </summary>
 public sealed class GameExit : IDisposable
 {
@@ -28,7 +29,11 @@ public sealed class GameExit : IDisposable
             try { _signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { } // not every system has every signal
         }
+        // an exit from the middle of a frame (the display lost, say) still closes the save
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    void OnProcessExit(object sender, EventArgs e) => Close(unloadScenes: false);
 
     /// <summary>Watches the signals for this run; disposing closes the run (see <see cref="Close"/>).</summary>
     public static GameExit For(Host host) => new(host);
@@ -65,6 +70,7 @@ public sealed class GameExit : IDisposable
     public void Dispose()
     {
         Close();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         foreach (var s in _signals) s.Dispose();
     }
 }

@@ -63,6 +63,8 @@ public class GamePlay : Singleton<GamePlay>
     public event Action rewound;
     /// <summary>The board was won (raised once, when the win is found).</summary>
     public event Action levelWon;
+    /// <summary>A level came to the board (a new one, a restart, a resumed one), just before its first <see cref="boardChanged"/>.</summary>
+    public event Action levelLoaded;
 
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
@@ -81,7 +83,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public int currentTubeID
     {
-        get => Prefs.GetInt(StoredKeys.CurrentTubeID, 0);
+        get => StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID);
         set => Prefs.SetInt(StoredKeys.CurrentTubeID, value);
     }
 
@@ -334,6 +336,7 @@ public class GamePlay : Singleton<GamePlay>
         if (!kind.May(PlayTouches.keptBoard)) _resumeDue = true;
         else if (_resumeDue) { _resumeDue = false; BoardResume.TryRestore(this, data, level); }
         else BoardResume.Clear(this);
+        levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
@@ -378,11 +381,14 @@ public class GamePlay : Singleton<GamePlay>
         if (!PlayerSettings.reducedMotion) vicotryPS?.Play();
         var sm = SoundManager.instance;
         if (sm != null && victoryClips.Length > 0) sm.PlaySfx(victoryClips[RandomSource.Current.Range(0, victoryClips.Length)], 0);
+        var wdc = WaterDropCollect.instance;
+        int amount = creditDrops ? wdc?.collectAmount ?? 0 : 0;
         var dm = DataManager.instance;
-        // the drops stored with the win, credited once: here, or at the next start when the game ended first
-        int amount = dm?.CreditWin() ?? 0;
         int current = dm?.currentLevel ?? 0;
-        finishPanel?.Show(amount, current > 3 && amount > 0);
+        // a board that pays nothing (a replay) has nothing to multiply; a level whose colours were all paid still offers "+0"
+        finishPanel?.Show(amount, current > 3 && creditDrops);
+        // credited once: here, letting go of the drops stored with the win, or at the next start when the game ended first
+        dm?.CreditWin(amount);
         if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null && playKind.May(PlayTouches.adThresholds)) rateGame.UpdatePlayCount();
     }

@@ -206,8 +206,9 @@ public class DataManager : Singleton<DataManager>
 
     /// <summary>
     /// A won board: the level moves on where <paramref name="kind"/> may move it, and the drops it
-    /// earned wait beside it, both in one step, until <see cref="CreditWin"/> puts them in the
-    /// balance (or the next start does, when the game ended before the panel opened).
+    /// earned wait beside it, both in one step. The panel credits what reached the counter (see
+    /// <see cref="CreditWin"/>); when the game ended before the panel opened, the next start
+    /// credits the stored drops.
     /// </summary>
     public void StoreWin(PlayKind kind, int drops)
     {
@@ -225,14 +226,16 @@ public class DataManager : Singleton<DataManager>
         else Prefs.SetInts((StoredKeys.pendingDrops, pending));
     }
 
-    /// <summary>The drops stored with the last win go into the balance, in one step; returns how many.</summary>
-    public int CreditWin()
+    /// <summary>
+    /// The panel of a win: <paramref name="amount"/> (the drops that reached the counter) goes into
+    /// the balance and the drops stored with the win are let go, in one step.
+    /// </summary>
+    public void CreditWin(int amount)
     {
-        int pending = Prefs.GetCount(StoredKeys.pendingDrops);
-        int balance = (int)Math.Min(int.MaxValue, (long)waterDrop + pending);
-        if (pending > 0) Prefs.SetInts((StoredKeys.waterDrop, balance), (StoredKeys.pendingDrops, 0));
+        amount = Math.Max(0, amount);
+        int balance = (int)Math.Min(int.MaxValue, (long)waterDrop + amount);
+        if (amount > 0 || Prefs.GetCount(StoredKeys.pendingDrops) > 0) Prefs.SetInts((StoredKeys.waterDrop, balance), (StoredKeys.pendingDrops, 0));
         onWaterDropChanged?.Invoke();
-        return pending;
     }
 
     /// <summary>A win whose panel never opened (the game ended in the 1.8 s before it): its drops are credited now.</summary>
@@ -240,7 +243,7 @@ public class DataManager : Singleton<DataManager>
     {
         int pending = Prefs.GetCount(StoredKeys.pendingDrops);
         if (pending == 0) return;
-        CreditWin();
+        CreditWin(pending);
         Log.Info($"the {pending} drops of a win whose panel did not open before the game ended are credited now: the balance is {waterDrop}");
     }
 
