@@ -59,6 +59,34 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.Contains(line, result.Errors);
     }
 
+    /// <summary>An edited save from an earlier launch: each odd value is said once and the game plays on.</summary>
+    [Fact]
+    public void Stored_values_out_of_their_range_are_said_at_the_next_launch()
+    {
+        var data = Directory.CreateTempSubdirectory("decant-ranges-").FullName;
+        try
+        {
+            using (var store = Decant.Engine.Platform.KeyValueStore.Open(Path.Combine(data, "state.db")))
+            {
+                store.SetFloat("musicVolume", -3f);
+                store.SetFloat("sfxVolume", 1e30f);
+                store.SetInt("CurrentTubeID", 999);
+                store.SetFloat("TimeShowAdDefault", float.NegativeInfinity);
+            }
+            var result = Run("--headless", "--frames", "200", "--data-dir", data);
+            Assert.Equal(0, result.ExitCode);
+            foreach (var line in new[]
+            {
+                "the stored musicVolume -3 is outside 0 to 1 (music volume); 0 is used",
+                "the stored sfxVolume 1E+30 is outside 0 to 1 (effects volume); 1 is used",
+                "the stored CurrentTubeID 999 is outside 0 to 7",
+                "the stored TimeShowAdDefault -Infinity is outside 0 to 3600",
+            })
+                Assert.Single(System.Text.RegularExpressions.Regex.Matches(result.Errors, System.Text.RegularExpressions.Regex.Escape(line)));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--bogus", "unknown option --bogus")]

@@ -82,7 +82,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public int currentTubeID
     {
-        get => Prefs.GetInt(StoredKeys.CurrentTubeID, 0);
+        get => StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID);
         set => Prefs.SetInt(StoredKeys.CurrentTubeID, value);
     }
 
