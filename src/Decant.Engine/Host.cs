@@ -277,6 +277,8 @@ public sealed class Host
         if (overlay != null)
         {
             if (actions.back) overlay.OnBack();
+            else if (actions.next || actions.previous || actions.move != FocusMove.None) overlay.OnStep();
+            else if (actions.pressStarted) overlay.OnPress();
             ui.Hover(null);
             hoveredTapArea = null;
         }

@@ -62,6 +62,8 @@ public class GamePlay : Singleton<GamePlay>
     public event Action rewound;
     /// <summary>The board was won (raised once, when the win is found).</summary>
     public event Action levelWon;
+    /// <summary>A level came to the board (a new one, a restart, a resumed one), just before its first <see cref="boardChanged"/>.</summary>
+    public event Action levelLoaded;
 
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
@@ -80,7 +82,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public int currentTubeID
     {
-        get => Prefs.GetInt(StoredKeys.CurrentTubeID, 0);
+        get => StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID);
         set => Prefs.SetInt(StoredKeys.CurrentTubeID, value);
     }
 
@@ -325,6 +327,7 @@ public class GamePlay : Singleton<GamePlay>
         // The first board of a run may take up where the last run left it; any later load starts afresh.
         if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear(this);
         else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
+        levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
@@ -370,7 +373,8 @@ public class GamePlay : Singleton<GamePlay>
         int amount = creditDrops ? wdc?.collectAmount ?? 0 : 0;
         var dm = DataManager.instance;
         int current = dm?.currentLevel ?? 0;
-        finishPanel?.Show(amount, current > 3 && amount > 0);
+        // a board that pays nothing (a replay) has nothing to multiply; a level whose colours were all paid still offers "+0"
+        finishPanel?.Show(amount, current > 3 && creditDrops);
         dm?.AddWaterDrop(amount);
         if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
         if (rateGame != null) rateGame.UpdatePlayCount();

@@ -5,12 +5,14 @@ using Decant.Engine.Ui;
 
 /// <summary>
 /// Adds the game screen's interface: the top bar (settings, the level caption, the drop balance
-/// and the level's tally), the tutorial caption, the controls under the board (rewind, restart,
+/// and the level's tally), the pours against par under it, the tutorial caption, the controls under the board (rewind, restart,
 /// extra tube, shop) and the layer the collected drops fly in.
 /// </summary>
 public static class HudBuilder
 {
     public const float BarHeight = 150f;
+    /// <summary>The middle of the tutorial caption, canvas units from the top.</summary>
+    public const float TutorialCaptionY = -300f;
     public const float ControlSize = 156f;
     /// <summary>Kept free at the bottom for the advertising banner (a 50-point banner on a 360-point-wide phone).</summary>
     public const float BannerHeight = 150f;
@@ -31,6 +33,7 @@ public static class HudBuilder
         layout.topBar = (RectTransform)root.Find("Top");
         layout.levelText = gp?.levelText;
         layout.controls = (RectTransform)root.Find("Controls");
+        PlayStatusBuilder.Build(root, layout);
         SettingsPanelBuilder.Build(ctx);
         DevScreens.AddTo(ctx);
     }
@@ -81,7 +84,8 @@ public static class HudBuilder
 
     static void BuildTutorialCaption(RectTransform root, GamePlay gp)
     {
-        var caption = UiKit.Label(root, "Tutorial", "", 58f, LayoutHelpers.Top, new Vector2(960, 150), new Vector2(0, -230));
+        // under the pours against par
+        var caption = UiKit.Label(root, "Tutorial", "", 58f, LayoutHelpers.Top, new Vector2(960, 150), new Vector2(0, TutorialCaptionY));
         caption.outlineColor = new Color(20, 24, 60, 200);
         caption.outlineWidth = 3f;
         caption.gameObject.SetActive(false);

@@ -26,6 +26,7 @@ public static class PlayerAidsBuilder
         var hint = HintOf(ctx);
         var keys = ctx.game.GetComponent<BoardKeys>();
         if (keys != null) keys.hint = hint.button; // H, through the board's keys
+        hint.caps = keys?.caps;
         ctx.game.AddComponent<ParKeeper>();
         ctx.game.AddComponent<PlayRecords>();
 
