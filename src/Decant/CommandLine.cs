@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Decant.Engine.Platform;
 using Decant.Engine.Options;
 using static Decant.Engine.Options.OptionValues;
 
@@ -27,8 +28,8 @@ public static class CommandLine
         .Value("--taps", "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", Script, (o, v) => o.script = v, Game)
         .Value("--screenshot", "PATH", "Save the window as a PNG after the last frame.", Text, (o, v) => o.screenshot = v, Game)
         .Value("--screenshot-at", "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", IntegerList(min: 1), (o, v) => o.screenshotAt = v, Game)
-        .Value("--width", "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", WindowSize, (o, v) => { o.width = v; o.sizeGiven = true; }, Game)
-        .Value("--height", "H", $"Window height in pixels (default {LaunchOptions.DefaultHeight}).", WindowSize, (o, v) => { o.height = v; o.sizeGiven = true; }, Game)
+        .Value("--width", "W", $"Window width in pixels, at least {WindowPlacement.MinWidth} (default {LaunchOptions.DefaultWidth}).", WindowSize, (o, v) => { o.width = v; o.sizeGiven = true; }, Game)
+        .Value("--height", "H", $"Window height in pixels, at least {WindowPlacement.MinHeight} (default {LaunchOptions.DefaultHeight}).", WindowSize, (o, v) => { o.height = v; o.sizeGiven = true; }, Game)
         .Flag("--fullscreen", "Borderless window covering the monitor.", o => o.fullscreen = true, Game)
         .Flag("--fixed-step", "Advance the game clock by exactly 1/60 s per frame (reproducible scripted runs).", o => o.fixedStep = true, Game)
         .Flag("--headless", "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", o => o.headless = true, Game)

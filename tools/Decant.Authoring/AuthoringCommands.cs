@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// The authors' commands: build the packaged catalogue, chart it. Each writes a readable report
@@ -76,9 +77,8 @@ public static class AuthoringCommands
         {
             var path = Path.Combine(catalogueFolder, LevelNames.Name(n) + LevelNames.packagedExtension);
             if (!File.Exists(path)) break;
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; Log.Error($"Level {path} could not be read: {e.Message}"); }
+            string text = RegularFile.TryReadText(path, LevelDocument.maxDocumentBytes, out var unread);
+            if (text == null) Log.Error($"Level {path} could not be read: {unread}");
             if (!LevelDocument.TryParse(LevelNames.Name(n), text, out var level, out var reason))
             {
                 output.WriteLine($"{LevelNames.Name(n)}: refused: {reason}; drawn as an empty board");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// The level tools as commands of the executable: check a folder of documents, write the
@@ -77,18 +78,12 @@ public static class LevelCommands
 
     static (bool failed, string line) Check(string name, string path)
     {
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(path, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) return (true, $"{name}: refused: {LevelDocument.TooLarge()}");
+        if (bytes == null)
         {
-            // One byte past the limit is enough for the parse to refuse the document.
-            using var file = File.OpenRead(path);
-            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level {name} could not be read from {path}: {e.Message}");
-            return (true, $"{name}: could not be read: {e.Message}");
+            Log.Error($"Level {name} could not be read from {path}: {unread}");
+            return (true, $"{name}: could not be read: {unread}");
         }
 
         if (!LevelDocument.TryParse(name, bytes, out var level, out var reason))
