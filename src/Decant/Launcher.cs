@@ -17,6 +17,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        WindowsConsole.Attach();
         StartTrace.Mark("main");
         ProcessClock.ReadAhead();
         Log.AttachConsole();

@@ -460,8 +460,19 @@ public class GamePlay : Singleton<GamePlay>
         for (int j = 0; j < lower; j++) Place(_tubes[upper + j], wide.ColumnX(j, lower), wide.RowY(1), 12);
     }
 
-    public float UpperSpacing(int t) => t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1);
-    public float LowerSpacing(int m) => m >= 6 ? (9.52f - spaceToWall) / (m - 1) : maxSpace;
+    public float UpperSpacing(int t) => KeepSideMargin(t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1), t);
+    public float LowerSpacing(int m) => KeepSideMargin(m >= 6 ? (9.52f - spaceToWall) / (m - 1) : maxSpace, m);
+
+    /// <summary>
+    /// Clear space between a row's outer glass and the side of the 10.8-unit view: what the rows of
+    /// six, seven and nine keep. A row of eight spread over the full 9.52 would leave a sliver.
+    /// </summary>
+    public const float SideMargin = 0.85f;
+    public const float ViewWidth = 10.8f;
+
+    /// <summary>The spacing, narrowed where the row would come closer to the sides than <see cref="SideMargin"/>.</summary>
+    static float KeepSideMargin(float spacing, int count) =>
+        count < 2 ? spacing : MathF.Min(spacing, (ViewWidth - 2 * SideMargin - TubeSkins.MaxOuterWidth) / (count - 1) + 1e-5f);
 
     void Place(Tube tube, float x, float y, int order)
     {

@@ -66,12 +66,27 @@ public sealed class PlayStatus : Component
 
     void ParFound(LevelData level) => Refresh();
 
+    bool _covered;
+
+    /// <summary>Set while a card lies over the pill's place (the prompt of a stuck board), so it does not show through as the card fades.</summary>
+    public bool covered
+    {
+        get => _covered;
+        set
+        {
+            if (_covered == value) return;
+            _covered = value;
+            Refresh();
+        }
+    }
+
     /// <summary>Reads the numbers; rewrites and re-lays the pill only where one changed.</summary>
     public void Refresh()
     {
         bool playing = _board != null && _board.levelData != null;
         int p = playing ? _board.pours : 0, par = playing ? ParKeeper.ParOf(_board.levelData) : 0, h = _hint?.usedOnBoard ?? 0;
-        if (pill != null && pill.gameObject.activeSelf != playing) pill.gameObject.SetActive(playing); // none while a level loads
+        bool show = playing && !_covered; // none while a level loads, nor under the stuck board's prompt
+        if (pill != null && pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
         if (p == _pours && par == _par && h == _hints) return;
         _pours = p; _par = par; _hints = h;
         bool star = KeepsStar(p, par);
