@@ -120,4 +120,17 @@ public static class AuthoringCommands
         bounds = bounds.Where(b => b <= count).Distinct().ToList();
         for (int i = 1; i < bounds.Count; i++) yield return (bounds[i - 1], bounds[i]);
     }
+
+    /// <summary>Writes the icon as the Windows build embeds it; 1 when the file cannot be written.</summary>
+    public static int WindowsIcon(string icoPath, TextWriter output)
+    {
+        try { File.WriteAllBytes(icoPath, IcoFile.Build()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            output.WriteLine($"Could not write {icoPath}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"The icon at {string.Join(", ", IcoFile.Sizes)} pixels is in {icoPath}");
+        return 0;
+    }
 }

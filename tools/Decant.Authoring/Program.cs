@@ -13,5 +13,6 @@ if (o.help) { Console.Out.Write(AuthoringOptions.Usage()); return 0; }
 return o.command switch
 {
     "build-catalogue" => AuthoringCommands.BuildCatalogue(o.target, o.seed, o.count, Console.Out, o.threads),
+    "windows-icon" => AuthoringCommands.WindowsIcon(o.target, Console.Out),
     _ => AuthoringCommands.CatalogueReport(o.levels ?? AuthoringCommands.PackagedFolder, o.target, Console.Out),
 };
