@@ -13,7 +13,8 @@ public static class AuthoringCommands
     public static string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "assets", LevelNames.folder);
 
     /// <summary>Builds the packaged catalogue into the folder (assets/Levels) and reports its shape.</summary>
-    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output, int threads = 0)
+    /// <param name="terminal">Where the count of levels built is shown as it goes (a terminal), or null.</param>
+    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output, int threads = 0, TextWriter terminal = null)
     {
         if (string.IsNullOrWhiteSpace(assetsLevelsFolder))
         {
@@ -27,7 +28,9 @@ public static class AuthoringCommands
         }
 
         var clock = Stopwatch.StartNew();
-        var levels = CatalogueBuilder.Build(seed, count, threads);
+        CatalogueLevel[] levels;
+        using (var progress = new Decant.Engine.Options.ToolProgress("building", count - CatalogueCurve.firstBuilt, terminal))
+            levels = CatalogueBuilder.Build(seed, count, threads, progress.Step);
         var built = clock.Elapsed;
         List<string> failures;
         try { failures = CatalogueBuilder.Write(assetsLevelsFolder, levels); }
