@@ -11,7 +11,7 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
 {
     // Two filled tubes and one holding a single unit: the first pour (tube 1 into 2) finishes a
     // tube, the second (3 into 1) wins. Numbers past the tutorials, so every tube may be lifted.
-    const string QuickLevel = "{\"tube_count\":3,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":0,\"pos_y\":1},{\"color_id\":1,\"pos_x\":0,\"pos_y\":0},{\"color_id\":1,\"pos_x\":1,\"pos_y\":3},{\"color_id\":1,\"pos_x\":1,\"pos_y\":2},{\"color_id\":1,\"pos_x\":1,\"pos_y\":1},{\"color_id\":0,\"pos_x\":2,\"pos_y\":3}]}";
+    internal const string QuickLevel = "{\"tube_count\":3,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":0,\"pos_y\":1},{\"color_id\":1,\"pos_x\":0,\"pos_y\":0},{\"color_id\":1,\"pos_x\":1,\"pos_y\":3},{\"color_id\":1,\"pos_x\":1,\"pos_y\":2},{\"color_id\":1,\"pos_x\":1,\"pos_y\":1},{\"color_id\":0,\"pos_x\":2,\"pos_y\":3}]}";
     // One pour wins it from the first tube: the only tube the first level lets the player lift.
     const string OnePourLevel = "{\"tube_count\":2,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":1,\"pos_y\":3},{\"color_id\":0,\"pos_x\":1,\"pos_y\":2}]}";
     const int Level6 = 5;
