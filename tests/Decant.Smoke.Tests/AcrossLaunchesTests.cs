@@ -172,8 +172,10 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
-        // unpaced headless frames: the pour (frames 100 to 190) is long over after a few seconds
-        Thread.Sleep(4000);
+        // the signal comes once the pour is kept (read beside the running game, never written)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!KeptAPour() && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
+        Assert.True(KeptAPour(), "the pour was never kept:\n" + errors);
         using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })!) kill.WaitForExit();
         Assert.True(game.WaitForExit(30_000), "the game did not end after the signal");
         game.WaitForExit();
@@ -184,6 +186,24 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         var saved = Saved();
         Assert.Contains("\"moves\":[{", (string)saved[StoredKeys.boardInPlay]);
         Assert.Equal(1, Int(saved, StoredKeys.poursMade));
+    }
+
+    bool KeptAPour() => KeptAPour(Data);
+
+    /// <summary>Whether the game running on <paramref name="data"/> has kept a board with a pour on it (read beside it, never written).</summary>
+    internal static bool KeptAPour(string data)
+    {
+        string path = Path.Combine(data, KeyValueStore.DefaultFileName);
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM kv WHERE key = 'boardInPlay'";
+            return cmd.ExecuteScalar() is string board && board.Contains("\"moves\":[{");
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return false; } // not made yet, or busy
     }
 
     [Fact]

@@ -28,7 +28,9 @@ public sealed class WindowCloseTests(ITestOutputHelper output) : IDisposable
             File.WriteAllText(Path.Combine(levels, "0005.json"), AcrossLaunchesTests.QuickLevel); // tube 1 pours into tube 2
             using var game = RunningGame.Start(server.Use, "--data-dir", data, "--levels", levels, "--level", "5", "--taps", "key:D1@100;key:D2@103");
             Assert.True(game.WaitFor("first frame shown"), game.All);
-            Thread.Sleep(5000); // frame 100 and the pour's end, at the window's pace
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60); // frame 100 and the pour's end, at the window's pace
+            while (!AcrossLaunchesTests.KeptAPour(data) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
+            Assert.True(AcrossLaunchesTests.KeptAPour(data), "the pour was never kept:\n" + game.All);
             server.Run("xdotool", "key", "alt+F4"); // the window manager's close, as a click on the title bar's cross
             var result = game.WaitForExit();
             output.WriteLine(result.ToString());
