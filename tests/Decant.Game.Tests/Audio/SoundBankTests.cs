@@ -99,6 +99,26 @@ public class SoundBankTests
             Assert.True(Sounds.music[i].ToPcm16().Pcm16.AsSpan().SequenceEqual(again[i].Pcm16), $"{again[i].Name} differs");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task The_track_drawn_to_start_the_music_is_made_first_and_the_rest_keep_their_places(int first)
+    {
+        var handed = new List<string>();
+        var clips = await SoundBank.RenderMusicAsync(c => handed.Add(c.Name), firstTrack: first);
+
+        Assert.Equal(SoundBank.musicNames[first], handed[0]);
+        Assert.Equal(SoundBank.musicNames.Order(), handed.Order());
+        Assert.Equal(SoundBank.musicNames, clips.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void The_runs_first_track_is_the_one_handed_on_first()
+    {
+        Assert.True(GameSounds.firstTrackTask.Wait(TimeSpan.FromSeconds(60)), "the first track was not made");
+        Assert.Equal(SoundBank.musicNames[FirstMusicTrack.index], GameSounds.firstTrackTask.Result.Name);
+    }
+
     [Fact]
     public void ExportAll_writes_one_readable_wav_per_clip()
     {
