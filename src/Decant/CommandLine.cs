@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Decant.Engine.Platform;
 using Decant.Engine.Options;
 using static Decant.Engine.Options.OptionValues;
 
@@ -27,8 +28,8 @@ public static class CommandLine
         .Value("--taps", "LIST", "Scripted input, ';'-separated: x,y@F (window pixels), w:x,y@F (world units), c:x,y@F (canvas units), key:Name@F (a key press), pad:Name@F (a pad button), move:x,y@F (the pointer without pressing), window:away@F and window:back@F. Frames count from 1.", Script, (o, v) => o.script = v, Game)
         .Value("--screenshot", "PATH", "Save the window as a PNG after the last frame.", Text, (o, v) => o.screenshot = v, Game)
         .Value("--screenshot-at", "F1,F2,…", "Instead, save numbered shots after these frames (PATH-0030.png …).", IntegerList(min: 1), (o, v) => o.screenshotAt = v, Game)
-        .Value("--width", "W", $"Window width in pixels (default {LaunchOptions.DefaultWidth}).", WindowSize, (o, v) => { o.width = v; o.sizeGiven = true; }, Game)
-        .Value("--height", "H", $"Window height in pixels (default {LaunchOptions.DefaultHeight}).", WindowSize, (o, v) => { o.height = v; o.sizeGiven = true; }, Game)
+        .Value("--width", "W", $"Window width in pixels, at least {WindowPlacement.MinWidth} (default {LaunchOptions.DefaultWidth}).", WindowSize, (o, v) => { o.width = v; o.sizeGiven = true; }, Game)
+        .Value("--height", "H", $"Window height in pixels, at least {WindowPlacement.MinHeight} (default {LaunchOptions.DefaultHeight}).", WindowSize, (o, v) => { o.height = v; o.sizeGiven = true; }, Game)
         .Flag("--fullscreen", "Borderless window covering the monitor.", o => o.fullscreen = true, Game)
         .Flag("--fixed-step", "Advance the game clock by exactly 1/60 s per frame (reproducible scripted runs).", o => o.fixedStep = true, Game)
         .Flag("--headless", "No window, sound or real clock: headless drawing, scripted input, 60 frames per game second.", o => o.headless = true, Game)
@@ -49,7 +50,7 @@ public static class CommandLine
         .Command("--export-sounds", "DIR", "Write every synthesised sound as a WAV file into DIR and exit.")
         .Command("--solve", "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.")
         .Command("--install-desktop-entry", null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.")
-        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote, and nothing else, and exit.")
+        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote (and the folders it made, once empty), and nothing else, and exit.")
         .Command("--save-probe", "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.")
         // the in-process ad network and its developer aid
         .Value("--ad-delay", "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", Number(0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay), (o, v) => o.game.adLoadDelay = v, Game)
@@ -110,6 +111,7 @@ public static class CommandLine
         sb.AppendLine("Exit codes: 0 done, 1 crashed (see crash.log in the data folder), 2 bad command line,");
         sb.AppendLine("            3 no display (run under Xvfb or use --headless), 4 a screenshot could not be written,");
         sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready; tools return their own codes.");
+        sb.AppendLine("            SIGTERM and SIGINT quit as a closed window does (0), the save written and closed first.");
         sb.AppendLine();
         HelpSections.WriteKeys(sb);
         sb.AppendLine();

@@ -5,6 +5,9 @@ namespace Decant.Engine.Input;
 /// <summary>A step of the focus: one of the four directions, or none.</summary>
 public enum FocusMove { None, Up, Down, Left, Right }
 
+/// <summary>What the player used last: the pointer (mouse or touch), the keyboard or the game pad.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 /// <summary>
 /// The keys and the pad turned into the few actions the interface knows, once a frame: move the
 /// focus, step to the next or previous control, press, go back, and the window's full-screen switch.
@@ -35,6 +38,11 @@ public sealed class InputActions
     public bool toggleFullscreen { get; private set; }
     /// <summary>Any key or pad button of the interface's own was used this frame.</summary>
     public bool any { get; private set; }
+    /// <summary>The device of the latest press (any key, pad button or stick, or the pointer), so hints can name the right key or button.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     public bool ctrl => _input != null && (_input.KeyDown(Key.LeftControl) || _input.KeyDown(Key.RightControl));
     public bool shift => _input != null && (_input.KeyDown(Key.LeftShift) || _input.KeyDown(Key.RightShift));
@@ -88,29 +96,35 @@ public sealed class InputActions
             if (_heldFor >= _nextRepeat) { _nextRepeat += Repeat; move = pad; }
         }
         any = move != FocusMove.None || next || previous || pressStarted || back;
+        if (input.PointerPressed) lastDevice = InputDevice.Pointer;
+        else if (AnyKey(input)) lastDevice = InputDevice.Keyboard;
+        else if (pad != FocusMove.None || AnyPadButton(input)) lastDevice = InputDevice.Pad;
     }
 
-    static bool AnyPressed(IInputBackend input, Key[] keys)
+    static bool AnyKey(IInputBackend input)
     {
-        foreach (var k in keys) if (input.KeyPressed(k)) return true;
+        foreach (var k in AllKeys) if (k != Key.None && input.KeyPressed(k)) return true;
         return false;
     }
 
-    static bool AnyDown(IInputBackend input, Key[] keys)
+    static bool AnyPadButton(IInputBackend input)
     {
-        foreach (var k in keys) if (input.KeyDown(k)) return true;
+        foreach (var b in AllPadButtons) if (input.PadPressed(b)) return true;
         return false;
     }
 
-    static bool AnyPressed(IInputBackend input, PadButton[] buttons)
-    {
-        foreach (var b in buttons) if (input.PadPressed(b)) return true;
-        return false;
-    }
+    // the tests of one key or button, made once: no delegate is made per frame
+    static readonly Func<IInputBackend, Key, bool> KeyWentDown = static (i, k) => i.KeyPressed(k), KeyIsDown = static (i, k) => i.KeyDown(k);
+    static readonly Func<IInputBackend, PadButton, bool> ButtonWentDown = static (i, b) => i.PadPressed(b), ButtonIsDown = static (i, b) => i.PadDown(b);
 
-    static bool AnyDown(IInputBackend input, PadButton[] buttons)
+    static bool AnyPressed(IInputBackend input, Key[] keys) => Any(input, keys, KeyWentDown);
+    static bool AnyDown(IInputBackend input, Key[] keys) => Any(input, keys, KeyIsDown);
+    static bool AnyPressed(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonWentDown);
+    static bool AnyDown(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonIsDown);
+
+    static bool Any<T>(IInputBackend input, T[] items, Func<IInputBackend, T, bool> test)
     {
-        foreach (var b in buttons) if (input.PadDown(b)) return true;
+        foreach (var item in items) if (test(input, item)) return true;
         return false;
     }
 

@@ -21,7 +21,7 @@ public static class GameArt
         // starts with is drawn here, on the main thread, and made first.
         _ = FirstMusicTrack.index;
         var music = Task.Run(() => GameSounds.musicTask);
-        var art = PrepareInBackground(options?.skin ?? Prefs.GetInt(StoredKeys.CurrentTubeID, 0), options?.background ?? Prefs.GetInt(StoredKeys.currentBGID, 0));
+        var art = PrepareInBackground(options?.skin ?? StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID), options?.background ?? StoredKeyTable.ReadInt(StoredKeys.currentBGID));
         // Each as soon as it is done: the painting's scratch need not sit under the music's.
         var artDone = art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
         var musicDone = music.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);

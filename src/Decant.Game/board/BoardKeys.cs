@@ -5,7 +5,7 @@ using Decant.Engine.Ui;
 
 /// <summary>
 /// Plays the board from the keys and the pad while no panel is open: digits 1 … 9 and 0 tap tubes
-/// 1 … 10 in reading order, the arrows (D-pad, stick) move a focus over the tubes and Enter, Space
+/// 1 … 10 in reading order and the letters of <see cref="TubeKeys"/> the ones past ten, the arrows (D-pad, stick) move a focus over the tubes and Enter, Space
 /// or pad A tap the focused one; Z, Ctrl+Z, Backspace and pad X rewind, R restarts, T and pad Y
 /// take the extra tube, H asks for a hint, pad Start opens the settings (Esc and pad B do too, through the top bar's
 /// focus scope). A tube is tapped through the same call as a tap of the pointer, and the controls
@@ -16,8 +16,10 @@ public sealed class BoardKeys : Component
 {
     public GamePlay gamePlay;
     public Selectable rewind, restart, moreTube, settings, hint;
+    /// <summary>The caps naming each tube's key while the keyboard is in use.</summary>
+    public TubeKeyCaps caps;
 
-    static readonly Key[] Digits = InputBindings.TubeKeys;
+    static readonly Key[] TapKeys = InputBindings.TubeKeys;
     readonly List<Tube> _reading = new();
     Tube _focused;
 
@@ -31,9 +33,9 @@ public sealed class BoardKeys : Component
         if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
         if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
-        for (int i = 0; i < Digits.Length; i++)
+        for (int i = 0; i < TapKeys.Length; i++)
         {
-            if (!a.Pressed(Digits[i])) continue;
+            if (!a.Pressed(TapKeys[i])) continue;
             var tube = InReadingOrder(i);
             if (tube != null) { FocusOn(tube); TapFocused(); }
             return;
@@ -55,7 +57,7 @@ public sealed class BoardKeys : Component
     static bool AnyBoardInput(InputActions a)
     {
         if (a.any) return true;
-        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
+        for (int i = 0; i < TapKeys.Length; i++) if (a.Pressed(TapKeys[i])) return true;
         foreach (var b in InputBindings.BoardButtons) if (b.Pressed(a)) return true;
         return false;
     }
@@ -101,6 +103,13 @@ public sealed class BoardKeys : Component
     {
         SortReading();
         return index < _reading.Count ? _reading[index] : null;
+    }
+
+    /// <summary>The tubes on the board in reading order, the order their keys go in (sorted again on each call).</summary>
+    public List<Tube> ReadingOrder()
+    {
+        SortReading();
+        return _reading;
     }
 
     /// <summary>To the next tube that way: along the row, or to the nearest one in the row above or below.</summary>

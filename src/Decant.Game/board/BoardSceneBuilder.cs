@@ -93,7 +93,12 @@ public static class BoardSceneBuilder
             if (skin > last) Log.Warn($"--skin {skin} is not in the shop's list of {last + 1}; playing with skin {last}");
             Prefs.SetInt(StoredKeys.CurrentTubeID, Math.Clamp(skin, 0, last));
         }
-        if (options.background is int bg) Prefs.SetInt(StoredKeys.currentBGID, bg);
+        if (options.background is int bg)
+        {
+            int last = global::Backgrounds.Designs.Length - 1;
+            if (bg > last) Log.Warn($"--background {bg} is not in the list of {last + 1}; showing the first");
+            Prefs.SetInt(StoredKeys.currentBGID, bg > last ? 0 : bg);
+        }
         if (options.level is int level) Prefs.SetInt(StoredKeys.currentLevel, level);
     }
 }

@@ -44,7 +44,7 @@ namespace Quorbit.Bridge
         /// <summary>The remote switch of the connection guard over the board.</summary>
         public bool IsCheckInternetEnable
         {
-            get => Prefs.GetInt(StoredKeys.IsCheckInternetEnable, 0) == 1;
+            get => StoredKeyTable.ReadInt(StoredKeys.IsCheckInternetEnable) == 1;
             set => StoreInternetCheck(value);
         }
 

@@ -56,11 +56,11 @@ public class Shop : Singleton<Shop>
     {
         sort();
         var gp = GamePlay.instance;
-        int tubeID = gp != null ? gp.currentTubeID : Prefs.GetInt(StoredKeys.CurrentTubeID, 0);
+        int tubeID = gp != null ? gp.currentTubeID : StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID);
         if (tubeID >= 0 && tubeID < tubeUIs.Count) SelectTube(tubeUIs[tubeID]);
         else if (tubeUIs.Count > 0) Log.Warn($"stored tube skin {tubeID} is not in the shop's list of {tubeUIs.Count}");
         var theme = ThemeManager.instance;
-        int bgID = theme != null ? theme.currentBgID : Prefs.GetInt(StoredKeys.currentBGID, 0);
+        int bgID = theme != null ? theme.currentBgID : StoredKeyTable.ReadInt(StoredKeys.currentBGID);
         if (bgID >= 0 && bgID < BGUIs.Count) SelectBG(BGUIs[bgID]);
         RefreshOpenTab();
         checkWaterDropAds();

@@ -33,11 +33,21 @@ public static class InputBindings
     static readonly Key[] None = Array.Empty<Key>();
     static readonly PadButton[] NoButtons = Array.Empty<PadButton>();
 
-    /// <summary>Tubes 1 … 10 in reading order, in this order.</summary>
-    public static readonly Key[] TubeKeys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
+    /// <summary>
+    /// The tubes in reading order, in this order: the digits for the first ten, then the home row and
+    /// X C V (a level holds at most twenty tubes and the extra one). H, Z, R and T are the board's
+    /// controls, and E, Q and B the capture scene's (which holds the board): none of them is here.
+    /// </summary>
+    public static readonly Key[] TubeKeys =
+    {
+        Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0,
+        Key.A, Key.S, Key.D, Key.F, Key.G, Key.J, Key.K, Key.L, Key.X, Key.C, Key.V,
+    };
 
-    public static readonly InputBinding TapTube = new(InputAction.TapTube, TubeKeys, NoButtons, "`1` … `9`, `0`", "",
+    public static readonly InputBinding TapTube = new(InputAction.TapTube, TubeKeys[..10], NoButtons, "`1` … `9`, `0`", "",
         "tap tube 1 … 10 (top row left to right, then the bottom row)", "", "Tap tube 1 … 10", null);
+    public static readonly InputBinding TapTubePastTen = new(InputAction.TapTube, TubeKeys[10..], NoButtons, "`A` `S` `D` `F` `G` `J` `K` `L` `X` `C` `V`", "",
+        "tap tube 11 … 21, in the same order; while the keyboard is in use each tube shows its key", "", "Tap tube 11 … 21", null);
     public static readonly InputBinding MoveFocus = new(InputAction.MoveFocus, InputActions.MoveKeys, InputActions.MoveButtons, "arrows", "D-pad, left stick",
         "move the focus ring over the tubes", "move the focus to the nearest control that way; left and right move a slider",
         "Move the focus or a slider", "Move the focus or a slider");
@@ -56,7 +66,7 @@ public static class InputBindings
         "step through the top bar's and the controls' buttons", "step through the panel's controls",
         "Next or previous control", "Next or previous control");
     public static readonly InputBinding Back = new(InputAction.Back, InputActions.BackKeys, InputActions.BackButtons, "`Esc`", "`B`",
-        "open the settings", "close the panel on top (and a full-window ad once it may be closed)",
+        "open the settings", "close the panel on top (and a full-window ad once it may be closed; `Tab` then `Enter` close it too)",
         "Close a panel, or open settings", "Back");
     public static readonly InputBinding Settings = new(InputAction.Settings, None, new[] { PadButton.Start }, "", "`Start`",
         "open the settings", "", null, "Settings");
@@ -64,7 +74,7 @@ public static class InputBindings
         "full screen on and off", "full screen on and off", "Full screen", null);
 
     /// <summary>The rows in the order the help and the README list them.</summary>
-    public static readonly InputBinding[] All = { TapTube, MoveFocus, Press, Rewind, Restart, ExtraTube, Hint, Step, Back, Settings, Fullscreen };
+    public static readonly InputBinding[] All = { TapTube, TapTubePastTen, MoveFocus, Press, Rewind, Restart, ExtraTube, Hint, Step, Back, Settings, Fullscreen };
 
     /// <summary>The rows the board's own keys read (a panel's keys are the interface's).</summary>
     public static readonly InputBinding[] BoardButtons = { Rewind, Restart, ExtraTube, Settings, Hint };

@@ -76,7 +76,7 @@ public sealed class BackgroundSound : Component
 
     public static bool stored
     {
-        get => Prefs.GetInt(StoredKeys.soundInBackground, 0) == 1;
+        get => StoredKeyTable.ReadInt(StoredKeys.soundInBackground) == 1;
         set => Prefs.SetInt(StoredKeys.soundInBackground, value ? 1 : 0);
     }
 
