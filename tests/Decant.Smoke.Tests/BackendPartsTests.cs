@@ -174,6 +174,7 @@ public sealed class AudioMixerTests
 
     static float[] MixAt(AudioMixer mixer, double seconds) => Lefts(Mix(mixer, (int)(seconds * Device)));
 
+    /// <summary>The largest step from one sample to the next: a fade of a level L over the fade's frames steps at most π/2 · L / frames (raised cosine).</summary>
     static float Jump(float[] s) => s.Zip(s.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
 
     [Theory]
@@ -205,7 +206,7 @@ public sealed class AudioMixerTests
         Assert.Equal(0, mixer.ActiveVoices);
         var s = MixAt(mixer, 0.03)[mixer.limiter.latencyFrames..];
         Assert.True(s[0] > 0.45f, "the fade starts from where the sound was");
-        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.5f, "the fall is a ramp");
+        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.7f, "the fall is a ramp");
         Assert.All(s[FadeFrames..], x => Assert.Equal(0f, x));
     }
 
@@ -219,7 +220,7 @@ public sealed class AudioMixerTests
         mixer.SetPosition(voice, 1.5f);
         Assert.Equal(1.5f, mixer.GetPosition(voice), 3); // the game reads where it asked to go
         var s = MixAt(mixer, 0.05);
-        Assert.True(Jump(s) < 0.8f / FadeFrames * 1.5f, $"a jump of {Jump(s)}");
+        Assert.True(Jump(s) < 0.8f / FadeFrames * 1.7f, $"a jump of {Jump(s)}");
         Assert.Equal(0.8f, s[^1], 4);
         Assert.InRange(mixer.GetPosition(voice), 1.5f, 1.56f);
     }
@@ -234,7 +235,7 @@ public sealed class AudioMixerTests
         Assert.False(mixer.IsPlaying(voice));
         int last = Array.FindLastIndex(s, x => x != 0);
         Assert.InRange(last, (int)(0.5 * Device) - 2, (int)(0.5 * Device));
-        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.5f, "in and out without a click");
+        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.7f, "in and out without a click");
     }
 
     [Fact]
@@ -245,7 +246,7 @@ public sealed class AudioMixerTests
         MixAt(mixer, 0.05);
         mixer.SetVolume(voice, 0.1f);
         var s = MixAt(mixer, 0.05);
-        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.5f);
+        Assert.True(Jump(s) < 0.5f / FadeFrames * 1.7f);
         Assert.Equal(0.05f, s[^1], 4);
     }
 
