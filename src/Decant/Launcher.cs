@@ -145,9 +145,11 @@ public static class Launcher
 
         bool shotsOk = true;
         int nextShot = 0, lastFrame = 0;
+        var measured = MeasuredSpan.FromEnvironment();
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
+            measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
@@ -155,6 +157,7 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        measured?.Print();
         window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
