@@ -166,12 +166,7 @@ public class DataManager : Singleton<DataManager>
     }
 
     /// <summary>The number of level documents from 0000 up to the first gap: the size of the catalogue the game plays.</summary>
-    public static int CatalogueSize(PackagedDocuments docs)
-    {
-        int n = 0;
-        while (docs.Exists(LevelNames.ResourceName(n))) n++;
-        return n;
-    }
+    public static int CatalogueSize(PackagedDocuments docs) => LevelRun.Length(docs);
 
     public void LoadCurrentLevel()
     {

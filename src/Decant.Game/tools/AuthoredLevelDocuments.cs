@@ -55,6 +55,8 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     {
         var own = new System.Text.StringBuilder();
         var packaged = new System.Text.StringBuilder();
+        var inFolder = LevelRun.Numbers(folder);
+        bool InFolder(int n) => n < inFolder.Length && inFolder[n];
         for (int start = 0, end; start < count; start = end)
         {
             bool mine = InFolder(start);
@@ -66,14 +68,6 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
         }
         return $"Levels {(own.Length > 0 ? own.ToString() : "none")} come from {folder}; "
             + $"{(packaged.Length > 0 ? packaged.ToString() : "none")} from the packaged catalogue";
-    }
-
-    bool InFolder(int number)
-    {
-        string stem = LevelNames.Name(number);
-        foreach (var extension in Extensions)
-            if (File.Exists(Path.Combine(folder, stem + extension))) return true;
-        return false;
     }
 
     public override string Find(string name)
