@@ -12,6 +12,7 @@ if (only is null or "launch") LaunchBench.Run(report);
 // Start-up next: the pictures and sounds it makes are kept for the rest of the process.
 if (only is null or "startup") StartupBench.Run(report);
 if (only is null or "parse") CatalogueBench.Run(report);
+if (only is null or "scale") CatalogueScaleBench.Run(report);
 if (only is null or "solve") SolverBench.Run(report);
 if (only is null or "hint") HintBench.Run(report);
 if (only is null or "daily") DailyBench.Run(report);

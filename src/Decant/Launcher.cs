@@ -77,7 +77,9 @@ public static class Launcher
     /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
     static bool LevelInCatalogue(int level, string levelsFolder)
     {
-        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        var docs = AuthoredLevelDocuments.For(levelsFolder, quiet: true);
+        LevelRun.Preload(docs);
+        int size = LevelRun.Length(docs, keep: true); // the game's catalogue counts from the same listing
         if (level < size) return true;
         Console.Error.WriteLine(size == 0
             ? $"Decant: --level {level}: there are no level documents to play"

@@ -17,6 +17,9 @@ public sealed class LevelCatalogue : IReadOnlyList<LevelData>
 
     readonly int _run;
 
+    /// <summary>How many documents the catalogue will count: the unbroken run from 0000.</summary>
+    public int run => _run;
+
     public LevelCatalogue(PackagedDocuments documents)
     {
         _documents = documents;

@@ -5,25 +5,48 @@ using Decant.Engine.Platform;
 /// Which level documents a folder holds, from one listing of it: a catalogue of twenty thousand
 /// levels is counted from a single read of the folder instead of a look-up (a path built, a file
 /// asked for) for every number. Answers as <see cref="PackagedDocuments.Exists"/> would: a file
-/// named by the level's number with a document extension, not a folder.
+/// named by the level's number with a document extension, not a folder. The folders are listed on
+/// a worker while the game starts (<see cref="Preload"/>); the first count takes that listing, a
+/// later one (the game scene started again) reads the folders afresh.
 /// </summary>
 public static class LevelRun
 {
+    static readonly Dictionary<string, Task<bool[]>> _preloaded = new();
+
+    /// <summary>Starts listing the folders <paramref name="docs"/> reads levels from, on a worker.</summary>
+    public static void Preload(PackagedDocuments docs)
+    {
+        lock (_preloaded)
+            foreach (var folder in Folders(docs))
+                if (!_preloaded.ContainsKey(folder)) _preloaded[folder] = Task.Run(() => List(folder));
+    }
+
+    /// <summary>Drops a listing taken before the folder changed.</summary>
+    public static void Forget(string folder)
+    {
+        lock (_preloaded) _preloaded.Remove(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+    }
+
     /// <summary>
     /// The number of documents from 0000 up to the first number none of the sources has: the
-    /// size of the catalogue the game plays.
+    /// size of the catalogue the game plays. <paramref name="keep"/> leaves a preloaded listing
+    /// for the catalogue itself (a look before the game starts).
     /// </summary>
-    public static int Length(PackagedDocuments docs)
+    public static int Length(PackagedDocuments docs, bool keep = false)
     {
-        var sources = docs is AuthoredLevelDocuments authored
-            ? new[] { Numbers(authored.folder), Numbers(PackagedFolder(docs)) }
-            : new[] { Numbers(PackagedFolder(docs)) };
+        var sources = Folders(docs).Select(f => Numbers(f, keep)).ToArray();
+        // the log of where each level came from reads the same listing
+        if (docs is AuthoredLevelDocuments authored) authored.listed = sources[0];
         int n = 0;
         while (Any(sources, n)) n++;
         return n;
     }
 
-    static string PackagedFolder(PackagedDocuments docs) => Path.Combine(docs.Root, LevelNames.folder);
+    static string[] Folders(PackagedDocuments docs)
+    {
+        string packaged = Path.Combine(docs.Root, LevelNames.folder);
+        return docs is AuthoredLevelDocuments authored ? new[] { authored.folder, packaged } : new[] { packaged };
+    }
 
     static bool Any(bool[][] sources, int n)
     {
@@ -31,8 +54,17 @@ public static class LevelRun
         return false;
     }
 
-    /// <summary>Which numbers the folder has a level document for (index by number); empty when it cannot be read.</summary>
-    public static bool[] Numbers(string folder)
+    /// <summary>Which numbers the folder has a level document for (index by number): the preloaded listing, or a new one.</summary>
+    public static bool[] Numbers(string folder, bool keep = false)
+    {
+        Task<bool[]> preloaded;
+        lock (_preloaded)
+            if (_preloaded.TryGetValue(folder, out preloaded) && !keep) _preloaded.Remove(folder);
+        return preloaded != null ? preloaded.Result : List(folder);
+    }
+
+    /// <summary>Lists the folder: which numbers it has a level document for; none when it cannot be read.</summary>
+    static bool[] List(string folder)
     {
         var found = new List<int>();
         int max = -1;

@@ -16,6 +16,9 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     /// <summary>Full path of the author's folder: the documents are directly in it.</summary>
     public string folder { get; }
 
+    /// <summary>The numbers the folder held when the catalogue was last counted (see <see cref="LevelRun"/>).</summary>
+    internal bool[] listed;
+
     public AuthoredLevelDocuments(string folder, string packagedRoot) : base(packagedRoot)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
@@ -55,7 +58,7 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     {
         var own = new System.Text.StringBuilder();
         var packaged = new System.Text.StringBuilder();
-        var inFolder = LevelRun.Numbers(folder);
+        var inFolder = listed ?? LevelRun.Numbers(folder);
         bool InFolder(int n) => n < inFolder.Length && inFolder[n];
         for (int start = 0, end; start < count; start = end)
         {
