@@ -26,6 +26,9 @@ public class PublishedBuildTests : IDisposable
         Assert.DoesNotContain("warning IL", publish.Output);
         Assert.True(File.Exists(Path.Combine(output, "THIRD-PARTY-NOTICES.md")), "the notices are not in the build");
         Assert.True(File.Exists(Path.Combine(output, "assets", "Levels", "0000.json")), "the levels are not in the build");
+        // The catalogue's chart belongs to the authors' tool, not to what players run.
+        Assert.Empty(Directory.GetFiles(output, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f).Contains("Skia", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(f).Contains("HarfBuzz", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(f).Contains("ScottPlot", StringComparison.OrdinalIgnoreCase)));
 
         var home = Path.Combine(_root, "home");
         Directory.CreateDirectory(home);

@@ -88,7 +88,7 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         int found = 0;
         for (int deal = 0; deal < deals && found < Candidates; deal++)
         {
-            var candidate = CatalogueBuilder.Accept(n, CatalogueBuilder.Deal(rng, shape), randomWinCap, rng.Next());
+            var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), randomWinCap, rng.Next());
             if (candidate == null) continue;
             found++;
             if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target)) best = candidate;

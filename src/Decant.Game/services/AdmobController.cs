@@ -54,28 +54,18 @@ namespace QuorbitMobileAds
         public volatile bool rewardedVideoFailedToLoad;
         public bool startShow;
 
-        bool _warnedSpacing;
-
         /// <summary>Minimum game-time seconds between two interstitials.</summary>
         public float TimeShowAdDefault
         {
-            get
-            {
-                // a stored spacing outside what the configuration may set (an edited save: -Infinity, a day) is not used
-                float v = Prefs.GetFloat(StoredKeys.TimeShowAdDefault, StoredKeys.DefaultAdSpacing);
-                var (min, max) = FileData.Ranges[nameof(FileData.timeIntersitialDefault)];
-                if (v >= min && v <= max) return v;
-                if (!_warnedSpacing) Log.Warn($"the stored interstitial spacing {v.ToString(CultureInfo.InvariantCulture)} s is outside {min} to {max}; {StoredKeys.DefaultAdSpacing} s is used");
-                _warnedSpacing = true;
-                return StoredKeys.DefaultAdSpacing;
-            }
+            // a stored spacing outside what the configuration may set (an edited save: -Infinity, a day) is not used
+            get => StoredKeyTable.ReadFloat(StoredKeys.TimeShowAdDefault);
             set => Prefs.SetFloat(StoredKeys.TimeShowAdDefault, value);
         }
 
         /// <summary>1: the first interstitial of a run may skip the spacing.</summary>
         public int OpenAdsOnAwake
         {
-            get => Prefs.GetInt(StoredKeys.OpenAdsOnAwake, 0);
+            get => StoredKeyTable.ReadInt(StoredKeys.OpenAdsOnAwake);
             set => Prefs.SetInt(StoredKeys.OpenAdsOnAwake, value);
         }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// The level tools as commands of the executable: check a folder of documents, write the
@@ -18,11 +18,12 @@ public static class LevelCommands
     /// how many pours, which must be the document's par where it gives one. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
-    public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
-        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null);
+    /// <param name="terminal">Where the count of documents checked is shown as it goes (a terminal), or null.</param>
+    public static int Validate(string folderOrNullForPackaged, TextWriter output, TextWriter terminal = null) =>
+        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null, terminal);
 
     /// <param name="catalogue">Check the folder as a catalogue: it must start at 0000 and have no gap.</param>
-    internal static int Validate(string folder, TextWriter output, bool catalogue)
+    internal static int Validate(string folder, TextWriter output, bool catalogue, TextWriter terminal = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -47,11 +48,13 @@ public static class LevelCommands
         var failed = new bool[documents.Length];
         // Each search may hold up to a million positions; eight at a time bounds the memory.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) };
-        Parallel.For(0, documents.Length, parallel, i =>
-        {
-            var name = Path.GetFileName(documents[i].path);
-            (failed[i], lines[i]) = Check(name, documents[i].path);
-        });
+        using (var progress = new Decant.Engine.Options.ToolProgress("checking", documents.Length, terminal))
+            Parallel.For(0, documents.Length, parallel, i =>
+            {
+                var name = Path.GetFileName(documents[i].path);
+                (failed[i], lines[i]) = Check(name, documents[i].path);
+                progress.Step();
+            });
 
         int failures = 0;
         for (int i = 0; i < documents.Length; i++)
@@ -78,25 +81,19 @@ public static class LevelCommands
 
     static (bool failed, string line) Check(string name, string path)
     {
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(path, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) return (true, $"{name}: refused: {LevelDocument.TooLarge()}");
+        if (bytes == null)
         {
-            // One byte past the limit is enough for the parse to refuse the document.
-            using var file = File.OpenRead(path);
-            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level {name} could not be read from {path}: {e.Message}");
-            return (true, $"{name}: could not be read: {e.Message}");
+            Log.Error($"Level {name} could not be read from {path}: {unread}");
+            return (true, $"{name}: could not be read: {unread}");
         }
 
         if (!LevelDocument.TryParse(name, bytes, out var level, out var reason))
             return (true, $"{name}: refused: {reason}");
 
         var result = LevelSolver.Solve(level);
-        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
+        var board = WinnableCheck.Describe(level);
         var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         if (result.solvable && result.optimal && level.par > 0 && level.par != result.moves)
             return (true, $"{name}: {board}: par says {level.par} pours but the shortest solution takes {result.moves}");
@@ -154,115 +151,5 @@ public static class LevelCommands
         }
         output.WriteLine($"{written} documents written to {outputFolder}");
         return failures == 0 ? 0 : 1;
-    }
-
-    /// <summary>Builds the packaged catalogue into the folder (assets/Levels) and reports its shape.</summary>
-    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output)
-    {
-        if (string.IsNullOrWhiteSpace(assetsLevelsFolder))
-        {
-            output.WriteLine("No catalogue folder given");
-            return 2;
-        }
-        if (count < 2)
-        {
-            output.WriteLine($"A catalogue needs at least the two tutorial levels, not {count}");
-            return 2;
-        }
-
-        var clock = Stopwatch.StartNew();
-        var levels = CatalogueBuilder.Build(seed, count);
-        var built = clock.Elapsed;
-        List<string> failures;
-        try { failures = CatalogueBuilder.Write(assetsLevelsFolder, levels); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not write the catalogue to {assetsLevelsFolder}: {e.Message}");
-            output.WriteLine($"Could not write to {assetsLevelsFolder}: {e.Message}");
-            return 1;
-        }
-        foreach (var failure in failures)
-        {
-            Log.Error($"Could not write level {failure}");
-            output.WriteLine($"Could not write {failure}");
-        }
-
-        output.WriteLine($"{levels.Length} levels (seed {seed}) built in {built.TotalSeconds:0.00} s, written in {(clock.Elapsed - built).TotalSeconds:0.00} s to {assetsLevelsFolder}");
-        output.WriteLine("levels     colours  shapes  par (mean)  difficulty (mean)  aim (mean)  random wins  breathers");
-        foreach (var (from, to) in Blocks(levels.Length))
-        {
-            var block = levels[from..to];
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => l.data.tubeCount),2}-{block.Max(l => l.data.tubeCount),-2}    {block.Select(l => (l.data.tubeCount, l.data.empty)).Distinct().Count(),3}     {block.Average(l => l.data.par),6:0.0}      {block.Average(l => l.difficulty.score),6:0.0}           {block.Average(l => l.target),6:0.0}       {block.Average(l => l.difficulty.randomWinRate),5:0.00}        {block.Count(l => l.breather)}"));
-        }
-        return failures.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Draws the curve of the catalogue in the folder (documents 0000 … up to the first gap, as the
-    /// game loads them) into a PNG. 2 when the picture cannot be made, 1 when a document is refused.
-    /// </summary>
-    public static int CatalogueReport(string catalogueFolder, string pngPath, TextWriter output)
-    {
-        if (string.IsNullOrWhiteSpace(pngPath) || !pngPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            output.WriteLine($"The report is a PNG file: give a path ending in .png, not \"{pngPath}\"");
-            return 2;
-        }
-        if (Directory.Exists(pngPath))
-        {
-            // said now, not after measuring the whole catalogue (and not as "access denied")
-            output.WriteLine($"{pngPath} is a folder: give the path of the PNG file to write");
-            return 2;
-        }
-        var levels = new List<LevelData>();
-        int refused = 0;
-        for (int n = 0; ; n++)
-        {
-            var path = Path.Combine(catalogueFolder, LevelNames.Name(n) + LevelNames.packagedExtension);
-            if (!File.Exists(path)) break;
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; Log.Error($"Level {path} could not be read: {e.Message}"); }
-            if (!LevelDocument.TryParse(LevelNames.Name(n), text, out var level, out var reason))
-            {
-                output.WriteLine($"{LevelNames.Name(n)}: refused: {reason}; drawn as an empty board");
-                refused++;
-                level = new LevelData();
-            }
-            levels.Add(level);
-        }
-        if (levels.Count == 0)
-        {
-            output.WriteLine($"No catalogue in {catalogueFolder}");
-            return 2;
-        }
-
-        var clock = Stopwatch.StartNew();
-        var rows = global::CatalogueReport.Measure(levels);
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            global::CatalogueReport.Draw(rows, pngPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not write the catalogue report {pngPath}: {e.Message}");
-            output.WriteLine($"Could not write {pngPath}: {e.Message}");
-            return 2;
-        }
-        output.WriteLine($"{levels.Count} levels measured and drawn to {pngPath} in {clock.Elapsed.TotalSeconds:0.0} s");
-        return refused == 0 ? 0 : 1;
-    }
-
-    /// <summary>The tutorials, the first levels in small blocks, then hundreds.</summary>
-    static IEnumerable<(int from, int to)> Blocks(int count)
-    {
-        var bounds = new List<int> { 0, 2, 10, 25, 50, 100 };
-        for (int b = 200; b < count; b += 100) bounds.Add(b);
-        bounds.Add(count);
-        bounds = bounds.Where(b => b <= count).Distinct().ToList();
-        for (int i = 1; i < bounds.Count; i++) yield return (bounds[i - 1], bounds[i]);
     }
 }

@@ -6,7 +6,7 @@ public static class LevelToolCommands
 {
     [GameCommand("validate")]
     public static int Validate(string[] args) =>
-        LevelCommands.Validate(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null, Console.Out);
+        LevelCommands.Validate(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null, Console.Out, Decant.Engine.Options.ToolProgress.Terminal);
 
     [GameCommand("generate")]
     public static int Generate(string[] args)
@@ -16,43 +16,6 @@ public static class LevelToolCommands
         int i = Array.IndexOf(args, "--seed");
         if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) seed = s;
         return LevelCommands.Generate(folder, seed, Console.Out);
-    }
-}
-
-public static class CatalogueToolCommands
-{
-    /// <summary>Rebuilds the packaged catalogue: --build-catalogue DIR [--seed N] [--count N] (defaults: the shipped seed and size).</summary>
-    [GameCommand("build-catalogue")]
-    public static int Build(string[] args)
-    {
-        string dir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "--seed" or "--count") { i++; continue; }
-            dir ??= args[i];
-        }
-        if (dir == null) { Console.Error.WriteLine("usage: --build-catalogue DIR [--seed N] [--count N]"); return 2; }
-        int seed = Number(args, "--seed") ?? CatalogueBuilder.defaultSeed;
-        int count = Number(args, "--count") ?? CatalogueBuilder.defaultCount;
-        return LevelCommands.BuildCatalogue(dir, seed, count, Console.Out);
-    }
-
-    /// <summary>Draws the packaged catalogue's curve: --catalogue-report PATH.png.</summary>
-    [GameCommand("catalogue-report")]
-    public static int Report(string[] args)
-    {
-        if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
-        {
-            Console.Error.WriteLine("usage: --catalogue-report PATH.png");
-            return 2;
-        }
-        return LevelCommands.CatalogueReport(LevelCommands.PackagedFolder, args[0], Console.Out);
-    }
-
-    static int? Number(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
     }
 }
 

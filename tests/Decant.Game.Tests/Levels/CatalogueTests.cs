@@ -72,16 +72,6 @@ public class CatalogueTests
         Assert.InRange(LevelSolver.Solve(level).moves, 2, 4);
     }
 
-    [Fact]
-    public void The_packaged_levels_come_from_the_default_seed()
-    {
-        var built = CatalogueBuilder.Build(CatalogueBuilder.defaultSeed, 120);
-
-        // A longer catalogue starts with the levels of a shorter one, so 120 levels are enough to compare.
-        foreach (var level in built)
-            Assert.Equal(File.ReadAllText(Path.Combine(Folder, LevelNames.Name(level.number) + ".json")), LevelDocument.Write(level.data));
-    }
-
     /// <summary>Every third level: enough to see the curve, quick enough to measure.</summary>
     static readonly Lazy<(int number, LevelData level, LevelDifficulty difficulty)[]> Sample = new(() =>
         Enumerable.Range(CatalogueCurve.firstBuilt, PackagedCount() - CatalogueCurve.firstBuilt).Where(n => n % 3 == 0)

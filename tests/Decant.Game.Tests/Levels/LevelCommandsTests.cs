@@ -156,29 +156,4 @@ public sealed class LevelCommandsTests : IDisposable
         Assert.Equal(2, LevelCommands.Generate(Path.Combine(_folder, "plain-file", "Levels"), 1, output));
         Assert.Contains("Could not create", output.ToString());
     }
-
-    [Fact]
-    public void Build_writes_the_catalogue_and_removes_numbered_documents_past_its_end()
-    {
-        Put("0060.json", "{}");
-        Put("0100.json", "{}");
-        Put("readme.txt", "kept");
-        var output = new StringWriter();
-
-        Assert.Equal(0, LevelCommands.BuildCatalogue(_folder, 99, 60, output));
-
-        var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(Enumerable.Range(0, 60).Select(n => LevelNames.Name(n) + ".json").Append("readme.txt"), files);
-        Assert.Contains("60 levels (seed 99)", output.ToString());
-        Assert.Equal(0, LevelCommands.Validate(_folder, TextWriter.Null, catalogue: true));
-    }
-
-    [Fact]
-    public void Build_refuses_a_catalogue_without_its_tutorials()
-    {
-        var output = new StringWriter();
-
-        Assert.Equal(2, LevelCommands.BuildCatalogue(_folder, 1, 1, output));
-        Assert.Empty(Directory.GetFiles(_folder));
-    }
 }

@@ -44,9 +44,9 @@ public class LevelDifficultyTests
     public void Random_pouring_is_reproducible_and_wins_less_on_a_tighter_board()
     {
         var rng = new Random(5);
-        var level = CatalogueBuilder.Deal(rng, new BoardShape(5, 2));
-        var tight = CatalogueBuilder.Deal(rng, new BoardShape(5, 1));
-        while (!LevelSolver.Solve(tight).solvable) tight = CatalogueBuilder.Deal(rng, new BoardShape(5, 1));
+        var level = CatalogueRules.Deal(rng, new BoardShape(5, 2));
+        var tight = CatalogueRules.Deal(rng, new BoardShape(5, 1));
+        while (!LevelSolver.Solve(tight).solvable) tight = CatalogueRules.Deal(rng, new BoardShape(5, 1));
 
         Assert.Equal(RandomPourer.WinRate(level, seed: 3), RandomPourer.WinRate(level, seed: 3));
         Assert.True(RandomPourer.WinRate(level, seed: 3) > RandomPourer.WinRate(tight, seed: 3));

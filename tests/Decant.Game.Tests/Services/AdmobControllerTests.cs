@@ -66,7 +66,7 @@ public class AdmobControllerTests
 
         Assert.Equal(StoredKeys.DefaultAdSpacing, admob.TimeShowAdDefault);
         Assert.Equal(shown, admob.ShowIntersitial(() => { }));
-        Assert.Single(rig.h.log.Messages, m => m.StartsWith("the stored interstitial spacing", StringComparison.Ordinal));
+        Assert.Single(rig.h.log.Messages, m => m.StartsWith("the stored TimeShowAdDefault", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class ShapeRange
         var wins = new List<double>();
         for (int deal = 0; deal < maxDeals && scores.Count < samples; deal++)
         {
-            var level = CatalogueBuilder.Accept(0, CatalogueBuilder.Deal(rng, shape), 1, rng.Next());
+            var level = CatalogueRules.Accept(0, CatalogueRules.Deal(rng, shape), 1, rng.Next());
             if (level == null) continue;
             scores.Add(level.difficulty.score);
             wins.Add(level.difficulty.randomWinRate);

@@ -1,4 +1,4 @@
-namespace Decant.Game.Tests.Levels;
+namespace Decant.Authoring.Tests;
 
 public class ShapeRangeTests
 {

@@ -1,16 +1,3 @@
-/// <summary>One level of a built catalogue, with what the solver found.</summary>
-public sealed class CatalogueLevel
-{
-    public int number;
-    public LevelData data;
-    public SolveResult result;
-    public LevelDifficulty difficulty;
-    /// <summary>The difficulty the level was chosen to meet.</summary>
-    public double target;
-    /// <summary>An easier level set between harder ones.</summary>
-    public bool breather;
-}
-
 /// <summary>
 /// Builds the packaged catalogue reproducibly from a seed. Levels 0 and 1 teach the two rules.
 /// Every later level aims at the difficulty <see cref="CatalogueCurve.Target"/> gives its number: a
@@ -32,9 +19,6 @@ public static class CatalogueBuilder
     /// <summary>While none of them is this close to the aim (in pours), more are dealt, up to <see cref="maxCandidates"/>.</summary>
     public const double closeEnough = 1;
     public const int maxCandidates = 32;
-    /// <summary>A level needing more positions than this is dealt again rather than waited for.</summary>
-    public const int solverBudget = 200_000;
-
     /// <summary>Level 0: lift the first tube, pour it onto the second, and both halves make one full tube.</summary>
     public static LevelData FirstTutorial() => Tutorial(0, new[] { -1, -1, 0, 0 }, new[] { -1, -1, 0, 0 });
 
@@ -42,18 +26,23 @@ public static class CatalogueBuilder
     public static LevelData SecondTutorial() => Tutorial(1, new[] { 0, 0, 1, 1 }, new[] { 1, 1, 0, 0 });
 
     /// <param name="threads">Levels built at once; 0 for one per core. The result is the same either way.</param>
-    public static CatalogueLevel[] Build(int seed, int count, int threads = 0)
+    /// <param name="built">Called (on any thread) as each level is done, for a count on the terminal.</param>
+    public static CatalogueLevel[] Build(int seed, int count, int threads = 0, Action built = null)
     {
         if (count < 2) throw new ArgumentOutOfRangeException(nameof(count), "the catalogue starts with two tutorials");
 
         var levels = new CatalogueLevel[count];
-        levels[0] = Accept(0, FirstTutorial(), 1, seed) ?? throw new InvalidOperationException("the first tutorial cannot be won");
-        levels[1] = Accept(1, SecondTutorial(), 1, seed) ?? throw new InvalidOperationException("the second tutorial cannot be won");
+        levels[0] = CatalogueRules.Accept(0, FirstTutorial(), 1, seed) ?? throw new InvalidOperationException("the first tutorial cannot be won");
+        levels[1] = CatalogueRules.Accept(1, SecondTutorial(), 1, seed) ?? throw new InvalidOperationException("the second tutorial cannot be won");
         if (count > CatalogueCurve.firstBuilt)
         {
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : -1 };
             var ranges = ShapeRange.Measure(seed, parallel);
-            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n => levels[n] = BuildLevel(seed, n, ranges));
+            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n =>
+            {
+                levels[n] = BuildLevel(seed, n, ranges);
+                built?.Invoke();
+            });
         }
         return levels;
     }
@@ -90,7 +79,7 @@ public static class CatalogueBuilder
             int found = 0;
             for (int deal = 0; deal < maxShuffles && found < maxCandidates; deal++)
             {
-                var candidate = Accept(n, Deal(rng, shape), cap, rng.Next());
+                var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), cap, rng.Next());
                 if (candidate == null) continue;
                 found++;
                 if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target))
@@ -103,26 +92,6 @@ public static class CatalogueBuilder
             return best;
         }
         throw new InvalidOperationException($"no level {n} of any shape met the rules in {maxShuffles} deals each");
-    }
-
-    /// <summary>A board of the shape from the generator's shuffle, at a same-colour ratio drawn for it.</summary>
-    internal static LevelData Deal(Random rng, BoardShape shape)
-    {
-        var data = new GeneratorRules(rng).Shuffled(shape.colours, rng.Next(-10, 31));
-        data.empty = shape.empty;
-        return data;
-    }
-
-    /// <summary>The level with its par and difficulty, or null when it breaks a rule of the catalogue.</summary>
-    internal static CatalogueLevel Accept(int n, LevelData data, double randomWinCap, int luckSeed)
-    {
-        if (LevelDocument.Check(data) != null || LevelSolver.StartsWithFullTube(data)) return null;
-        var result = LevelSolver.Solve(data, extraTube: false, maxStates: solverBudget);
-        if (!result.solvable || !result.optimal) return null;
-        var difficulty = LevelDifficulty.Of(data, result.moves, luckSeed);
-        if (difficulty.randomWinRate > randomWinCap) return null;
-        data.par = result.moves;
-        return new CatalogueLevel { number = n, data = data, result = result, difficulty = difficulty };
     }
 
     /// <summary>A seed per level that does not depend on the process (HashCode is randomised per run).</summary>

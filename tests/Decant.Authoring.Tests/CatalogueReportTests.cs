@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Decant.Game.Tests.Levels;
+namespace Decant.Authoring.Tests;
 
 public sealed class CatalogueReportTests : IDisposable
 {
@@ -34,7 +34,7 @@ public sealed class CatalogueReportTests : IDisposable
     {
         while (true)
         {
-            var level = CatalogueBuilder.Deal(rng, shape);
+            var level = CatalogueRules.Deal(rng, shape);
             if (!LevelSolver.StartsWithFullTube(level) && LevelSolver.Solve(level).solvable) return level;
         }
     }
@@ -45,7 +45,7 @@ public sealed class CatalogueReportTests : IDisposable
         PutCatalogue(30);
         var output = new StringWriter();
 
-        Assert.Equal(0, LevelCommands.CatalogueReport(_folder, Png, output));
+        Assert.Equal(0, AuthoringCommands.CatalogueReport(_folder, Png, output));
 
         Assert.Contains("30 levels measured and drawn", output.ToString());
         var image = ImageResult.FromMemory(File.ReadAllBytes(Png), ColorComponents.RedGreenBlue);
@@ -67,7 +67,7 @@ public sealed class CatalogueReportTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_folder, "folder.png"));
         var output = new StringWriter();
 
-        Assert.Equal(2, LevelCommands.CatalogueReport(_folder, file == "" ? "" : Path.Combine(_folder, file), output));
+        Assert.Equal(2, AuthoringCommands.CatalogueReport(_folder, file == "" ? "" : Path.Combine(_folder, file), output));
         Assert.Contains(said, output.ToString());
     }
 
@@ -75,13 +75,13 @@ public sealed class CatalogueReportTests : IDisposable
     public void Reports_a_missing_catalogue_and_a_refused_document()
     {
         var output = new StringWriter();
-        Assert.Equal(2, LevelCommands.CatalogueReport(_folder, Png, output));
+        Assert.Equal(2, AuthoringCommands.CatalogueReport(_folder, Png, output));
         Assert.Contains("No catalogue", output.ToString());
 
         PutCatalogue(4);
         File.WriteAllText(Path.Combine(_folder, "0002.json"), "{\"tube_count\":");
         output = new StringWriter();
-        Assert.Equal(1, LevelCommands.CatalogueReport(_folder, Png, output));
+        Assert.Equal(1, AuthoringCommands.CatalogueReport(_folder, Png, output));
         Assert.Contains("0002: refused", output.ToString());
         Assert.True(File.Exists(Png));
     }
