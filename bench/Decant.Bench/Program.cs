@@ -21,6 +21,7 @@ if (only is null or "frame") FrameBench.Run(report);
 if (only is null or "draw") DrawBench.Run(report);
 if (only is null or "taps") TapAllocBench.Run(report);
 if (only is null or "window" or "idle") WindowBench.Run(report);
+if (only is null or "mix") MixBench.Run(report);
 if (only == "alloc") AllocProbe.Run(report);
 report.Print();
 return 0;
