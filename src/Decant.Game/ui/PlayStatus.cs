@@ -46,14 +46,14 @@ public sealed class PlayStatus : Component
         int n = 0;
         pours.TryFormat(into, out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
-        n += Put(into[n..], pours == 1 ? " POUR" : " POURS");
+        n += Append(into[n..], pours == 1 ? " POUR" : " POURS");
         if (par <= 0) return n;
-        n += Put(into[n..], "  ·  PAR ");
+        n += Append(into[n..], "  ·  PAR ");
         par.TryFormat(into[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
         return n + w;
     }
 
-    static int Put(Span<char> into, string s)
+    static int Append(Span<char> into, string s)
     {
         s.AsSpan().CopyTo(into);
         return s.Length;
