@@ -65,63 +65,11 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         return list;
     }
 
-    /// <summary>
-    /// Whether a window can be opened at all. Raylib itself crashes when its window cannot be made,
-    /// so on Linux this first checks what it needs: an X display that answers (this build of
-    /// raylib draws through X11, so DISPLAY must be set even under Wayland), with the GLX
-    /// extension, and an OpenGL library.
-    /// </summary>
+    /// <summary>Whether a window can be opened at all (see <see cref="XDisplay.TryOpen"/>); the check's connection is closed again.</summary>
     public static bool DisplayAvailable(out string reason)
     {
-        reason = null;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
-                : "WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X11, e.g. XWayland)";
-            return false;
-        }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-        {
-            reason = "libX11 is not installed";
-            return false;
-        }
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                reason = $"the X display {display} cannot be opened";
-                return false;
-            }
-            // Without GLX there is no OpenGL on this display, and the window set-up would crash.
-            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
-            int opcode, firstEvent, firstError, hasGlx;
-            fixed (byte* name = "GLX\0"u8) hasGlx = query(connection, name, &opcode, &firstEvent, &firstError);
-            reason = hasGlx == 0 ? $"the X display {display} has no GLX extension (no OpenGL on it)" : GlxShortfall(connection, display);
-            close(connection);
-            return reason == null;
-        }
-        finally { NativeLibrary.Free(x11); }
-    }
-
-    /// <summary>Why the display's GLX cannot carry the window (no OpenGL library, GLX older than 1.3), or null.</summary>
-    static string GlxShortfall(IntPtr connection, string display)
-    {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "no OpenGL library (libGL.so.1) is installed";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var address)) return "the OpenGL library has no GLX";
-            var version = (delegate* unmanaged<IntPtr, int*, int*, int>)address;
-            int major = 0, minor = 0;
-            if (version(connection, &major, &minor) == 0) return $"the X display {display} does not answer GLX";
-            return major > 1 || major == 1 && minor >= 3 ? null : $"the X display {display} has GLX {major}.{minor}; the window needs 1.3";
-        }
-        finally { NativeLibrary.Free(gl); }
+        using var display = XDisplay.TryOpen(out reason);
+        return display != null;
     }
 
     /// <summary>Raylib's warnings and errors go to the game's log from here on (any thread may call it first).</summary>
@@ -134,12 +82,23 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     /// <summary>Opens the window, or returns null with the reason in <paramref name="error"/>.</summary>
     public static RaylibWindow Open(WindowSettings settings, out string error)
     {
-        error = null;
-        if (!DisplayAvailable(out error)) return null;
+        // held until the window has its own connection, so the server never finds itself without a client meanwhile
+        using var display = XDisplay.TryOpen(out error);
+        if (display == null) return null;
         RouteRaylibLog();
+        XDisplay.WatchForLoss();
+        XDisplay.opening = true;
+        try { return OpenOn(settings, out error); }
+        finally { XDisplay.opening = false; }
+    }
+
+    static RaylibWindow OpenOn(WindowSettings settings, out string error)
+    {
+        error = null;
         var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        RaiseToMinimum(settings);
         // a kept size opens no larger than any monitor is likely to be; it is fitted to the real one below
         var (openWidth, openHeight) = settings.position == null ? (settings.width, settings.height)
             : (Math.Min(settings.width, LargestKeptOpen), Math.Min(settings.height, LargestKeptOpen));
@@ -163,6 +122,15 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         var window = new RaylibWindow();
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>A size asked for under the smallest the game lays out well is raised to it, and said.</summary>
+    static void RaiseToMinimum(WindowSettings settings)
+    {
+        var (width, height) = WindowPlacement.AtLeastMinimum(settings.width, settings.height);
+        if ((width, height) == (settings.width, settings.height)) return;
+        Log.Info($"the window size {settings.width} × {settings.height} is under the smallest the game lays out well ({WindowPlacement.MinWidth} × {WindowPlacement.MinHeight}): the window opens at {width} × {height}");
+        (settings.width, settings.height) = (width, height);
     }
 
     /// <summary>
@@ -211,7 +179,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             else host.RunFrame();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             pacer.paused = host.paused;
-            if (pacer.ShouldPresent(renderer.HasNewPicture))
+            // only what changed where it can, and the whole picture now and then
+            if (pacer.ShouldPresent(renderer.HasNewPicture) && (pacer.presentWhole || !renderer.PresentChanged()))
             {
                 RL.BeginDrawing();
                 renderer.Present();
@@ -241,6 +210,12 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         try
         {
             var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            // raylib carries on after this and crashes: the display is reported lost while the process can still say so
+            if (XDisplay.opening && message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                Log.Error(message);
+                XDisplay.Lose("the window system could not start on it (see the raylib lines above)");
+            }
             if (level >= (int)TraceLogLevel.Error) Log.Error(message);
             else Log.Warn(message);
         }

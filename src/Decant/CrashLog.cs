@@ -39,10 +39,13 @@ public static class CrashLog
     }
 
     /// <summary>Records the crash once (the first exception wins); returns the log's path, or null when it could not be written.</summary>
-    public static string Write(Exception e)
+    public static string Write(Exception e) => WriteReason(e.ToString());
+
+    /// <summary>Records a crash that has a reason rather than an exception (the display lost, say), once like <see cref="Write"/>.</summary>
+    public static string WriteReason(string reason)
     {
         if (Interlocked.Exchange(ref _written, 1) == 1) return null;
-        var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} {GameVersion.title} crashed: {e}{Environment.NewLine}";
+        var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} {GameVersion.title} crashed: {reason}{Environment.NewLine}";
         Console.Error.WriteLine(text);
         return Append(text, "The crash");
     }

@@ -1,4 +1,5 @@
 using Decant.Engine;
+using Decant.Engine.Options;
 using Decant.Engine.Audio;
 using Decant.Engine.Headless;
 using Decant.Engine.Platform;
@@ -16,6 +17,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        WindowsConsole.Attach();
         StartTrace.Mark("main");
         ProcessClock.ReadAhead();
         Log.AttachConsole();
@@ -77,7 +79,9 @@ public static class Launcher
     /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
     static bool LevelInCatalogue(int level, string levelsFolder)
     {
-        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        var docs = AuthoredLevelDocuments.For(levelsFolder, quiet: true);
+        LevelRun.Preload(docs);
+        int size = LevelRun.Length(docs, keep: true); // the game's catalogue counts from the same listing
         if (level < size) return true;
         Console.Error.WriteLine(size == 0
             ? $"Decant: --level {level}: there are no level documents to play"
@@ -101,6 +105,7 @@ public static class Launcher
         var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
         var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
         int frame = 0;
@@ -123,21 +128,23 @@ public static class Launcher
         var opening = Task.Run(() => RaylibAudio.TryOpen());
         RaylibRenderer.PreloadFont();
         StartTrace.Mark("window opening");
+        XDisplay.lost = (reason, whileOpening) => DisplayLost(reason, whileOpening, store);
         using var window = RaylibWindow.Open(settings, out var why);
         StartTrace.Mark("window open");
         using var audio = opening.Result;
         if (window == null)
         {
-            Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
-            CrashLog.Record($"no display available: {why}");
+            SayNoDisplay(why);
             return NoDisplay;
         }
+        _window = window;
         using var renderer = new RaylibRenderer();
         StartTrace.Mark("renderer ready");
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
         if (!o.fixedStep) host.launchSeconds = ProcessClock.SecondsSinceStart();
@@ -145,9 +152,11 @@ public static class Launcher
 
         bool shotsOk = true;
         int nextShot = 0, lastFrame = 0;
+        var measured = MeasuredSpan.FromEnvironment();
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
+            measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
@@ -155,6 +164,7 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        measured?.Print();
         window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");
@@ -162,9 +172,36 @@ public static class Launcher
         return ready.ExitCode(shotsOk ? Ok : ScreenshotFailed);
     }
 
-    /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
+    static void SayNoDisplay(string why)
+    {
+        Console.Error.WriteLine($"Decant: no display available: {why}; run under Xvfb (xvfb-run -a …) or use --headless");
+        CrashLog.Record($"no display available: {why}");
+    }
+
+    static RaylibWindow _window;
+
+    /// <summary>
+    /// The X display went away. While the window opened, that is "no display"; later it ends the run
+    /// like a crash, recorded in crash.log, with the window's place and whatever else waits to be
+    /// written saved first (the exit runs the process's exit handlers).
+    /// </summary>
+    static void DisplayLost(string reason, bool whileOpening, KeyValueStore store)
+    {
+        if (whileOpening)
+        {
+            SayNoDisplay(reason);
+            Environment.Exit(NoDisplay);
+        }
+        Log.Error($"the display was lost: {reason}");
+        CrashLog.WriteReason(reason);
+        try { _window?.placement.Save(store); }
+        catch (Exception e) { Log.Warn($"the window's place could not be kept: {e.Message}"); }
+        Environment.Exit(Crashed);
+    }
+
     static Task<Decant.Engine.Rendering.ImageData> _windowIcon;
 
+    /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
     static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
     {
         var icon = _windowIcon?.Result ?? AppIcon.Paint(AppIcon.WindowSize);

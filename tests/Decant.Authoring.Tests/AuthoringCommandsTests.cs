@@ -71,7 +71,7 @@ public sealed class AuthoringCommandsTests : IDisposable
     [InlineData("--help=yes", "--help takes no value")]
     public void A_line_that_cannot_be_run_is_refused_with_its_reason(string line, string reason)
     {
-        var e = Assert.Throws<FormatException>(() => AuthoringOptions.Parse(line.Split(' ')));
+        var e = Assert.Throws<Decant.Engine.Options.CommandLineException>(() => AuthoringOptions.Parse(line.Split(' ')));
 
         Assert.Contains(reason, e.Message);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Decant.Engine.Options;
 using Decant.Engine.Input;
 
 namespace Decant.Smoke.Tests;
@@ -21,9 +22,10 @@ public sealed class CommandLineTests
         { "--screenshot a.png --screenshot-at 30,10,30", o => string.Join(",", o.screenshotAt), "10,30" },
         { "--headless --fixed-step", o => (o.headless, o.fixedStep), (true, true) },
         { "--validate", o => (o.command, o.commandArgs.Count), ("validate", 0) },
-        { "--validate levels --frames 3", o => (o.command, string.Join(" ", o.commandArgs), o.frames), ("validate", "levels", 3 as int?) },
-        { "--validate --frames 3", o => (o.command, o.commandArgs.Count), ("validate", 0) },
+        { "--validate levels --data-dir /tmp/d", o => (o.command, string.Join(" ", o.commandArgs), o.game.dataDir), ("validate", "levels", "/tmp/d") },
+        { "--validate --data-dir /tmp/d", o => (o.command, o.commandArgs.Count), ("validate", 0) },
         { "--seed 7 --generate out", o => (o.command, string.Join(" ", o.commandArgs)), ("generate", "out --seed 7") },
+        { "--help --validate --frames 3", o => o.help, true },
         { "--export-sounds snd", o => (o.command, string.Join(" ", o.commandArgs)), ("export-sounds", "snd") },
         { "--solve level.json", o => (o.command, string.Join(" ", o.commandArgs)), ("solve", "level.json") },
         { "-h", o => o.help, true },
@@ -48,9 +50,23 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at 5", "needs --screenshot")]
     [InlineData("--screenshot-at 0 --screenshot a.png", "at least 1")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
-    [InlineData("--validate --generate out", "only one tool at a time")]
+    [InlineData("--validate --generate out", "one command at a time")]
     [InlineData("--generate", "--generate needs a value")]
     [InlineData("--taps 1,2", "no '@frame'")]
+    // a value of the wrong type
+    [InlineData("--generate out --seed 1e3", "--seed takes a whole number, not '1e3'")]
+    [InlineData("--seed x", "--seed takes a whole number, not 'x'")]
+    [InlineData("--frames -3", "--frames must be at least 1, not -3")]
+    [InlineData("--skin -7", "--skin cannot be negative, not -7")]
+    [InlineData("--ad-fill 2", "--ad-fill takes a number from 0 to 1, not '2'")]
+    [InlineData("--validate=", "--validate needs a non-empty value")]
+    // an option another command owns, or one the tool does nothing with
+    [InlineData("--count 5", "unknown option --count")] // the authors' tool's
+    [InlineData("--validate --seed 3", "--seed belongs to the game or --generate, not --validate")]
+    [InlineData("--export-sounds snd --seed 3", "--seed belongs to the game or --generate, not --export-sounds")]
+    [InlineData("--validate levels --frames 3", "--frames belongs to the game, not --validate")]
+    [InlineData("--solve a.json --headless", "--headless belongs to the game, not --solve")]
+    [InlineData("--install-desktop-entry --levels l", "--levels belongs to the game, not --install-desktop-entry")]
     public void RefusedLines(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => Parse(line));

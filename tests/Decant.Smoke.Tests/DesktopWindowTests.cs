@@ -56,6 +56,24 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((600, 800), (given.Width, given.Height)); // the command line wins
     }
 
+    /// <summary>A window asked for under 360 × 480 opened and was kept at that size; it is raised, said, and kept raised.</summary>
+    [WindowTheory]
+    [InlineData(300, 300, 360, 480)]
+    [InlineData(300, 900, 360, 900)]
+    [InlineData(700, 200, 700, 480)]
+    public void AWindowAskedForUnderTheMinimumOpensAtItAndIsKeptThere(int width, int height, int shownWidth, int shownHeight)
+    {
+        var shot = Path.Combine(_dir, "small.png");
+        var asked = GameProcess.RunInWindow("--data-dir", Data, "--frames", "5", "--width", $"{width}", "--height", $"{height}", "--screenshot", shot);
+        output.WriteLine(asked.ToString());
+        Assert.Equal(0, asked.ExitCode);
+        Assert.Contains($"the window size {width} × {height} is under the smallest the game lays out well (360 × 480): the window opens at {shownWidth} × {shownHeight}", asked.All);
+        Assert.Equal((shownWidth, shownHeight), (Picture.Load(shot).Width, Picture.Load(shot).Height));
+
+        var kept = Game("kept", 5, null);
+        Assert.Equal((shownWidth, shownHeight), (kept.Width, kept.Height));
+    }
+
     [WindowTheory]
     [InlineData(-9000, -9000, 700, 900, "lies on no monitor", 700, 900)] // the place is not used, the size is
     [InlineData(0, 0, 16384, 16384, "is larger than the monitor's 1280 × 1024", 1280, 1024)] // an edited save: took a minute and 9 GiB to open

@@ -17,7 +17,7 @@ public sealed record RunResult(int ExitCode, string Output, string Errors)
 public static class GameProcess
 {
     public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
-    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
     /// <summary>The art and sound cache of these runs: never the user's own.</summary>
     public static readonly string CacheDir = Path.Combine(Path.GetTempPath(), $"decant-smoke-cache-{Environment.ProcessId}");
 
@@ -38,9 +38,9 @@ public static class GameProcess
             result = Start(Display.XvfbRun, args, env => { foreach (var (k, v) in variables ?? new Dictionary<string, string>()) env[k] = v; });
             bool lostDisplay = result.All.Contains("Failed to open display", StringComparison.Ordinal) || result.All.Contains("already active", StringComparison.Ordinal)
                 || result.All.Contains("Xvfb failed to start", StringComparison.Ordinal);
-            // The X server of xvfb-run now and then goes away under a starting window (a signal exit).
-            bool killedBySignal = result.ExitCode is 134 or 139;
-            if (!lostDisplay && !killedBySignal) return result;
+            // A window dying as it opens (a signal exit) is no reason to try again: xvfb-run's server
+            // resets when its last client leaves, and the window must open through that.
+            if (!lostDisplay) return result;
         }
         return result;
     }

@@ -59,6 +59,62 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.Contains(line, result.Errors);
     }
 
+    /// <summary>--validate on a terminal counts the documents as it checks them; redirected, it says only its report.</summary>
+    [Fact]
+    public void A_long_tool_shows_its_progress_on_a_terminal_and_not_in_a_redirected_run()
+    {
+        var script = Decant.Engine.Platform.ProgramPath.Find("script"); // util-linux: runs the game on a terminal of its own
+        if (script == null || !OperatingSystem.IsLinux()) return;
+        var levels = Directory.CreateTempSubdirectory("decant-progress-").FullName;
+        try
+        {
+            foreach (var n in new[] { "0000.json", "0001.json", "0002.json" })
+                File.Copy(Path.Combine(Repository.Root, "assets", "Levels", n), Path.Combine(levels, n));
+            var psi = new System.Diagnostics.ProcessStartInfo(script) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-qec", $"dotnet '{GameProcess.GameDll}' --validate '{levels}'", "/dev/null" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var onTerminal = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("\rchecking: 3/3 (100 %)", onTerminal);
+            Assert.Contains("3 documents in", onTerminal);
+
+            var redirected = Run("--validate", levels);
+            Assert.Equal(0, redirected.ExitCode);
+            Assert.Contains("3 documents in", redirected.Output);
+            Assert.DoesNotContain("checking:", redirected.All);
+        }
+        finally { Directory.Delete(levels, recursive: true); }
+    }
+
+    /// <summary>An edited save from an earlier launch: each odd value is said once and the game plays on.</summary>
+    [Fact]
+    public void Stored_values_out_of_their_range_are_said_at_the_next_launch()
+    {
+        var data = Directory.CreateTempSubdirectory("decant-ranges-").FullName;
+        try
+        {
+            using (var store = Decant.Engine.Platform.KeyValueStore.Open(Path.Combine(data, "state.db")))
+            {
+                store.SetFloat("musicVolume", -3f);
+                store.SetFloat("sfxVolume", 1e30f);
+                store.SetInt("CurrentTubeID", 999);
+                store.SetFloat("TimeShowAdDefault", float.NegativeInfinity);
+            }
+            var result = Run("--headless", "--frames", "200", "--data-dir", data);
+            Assert.Equal(0, result.ExitCode);
+            foreach (var line in new[]
+            {
+                "the stored musicVolume -3 is outside 0 to 1 (music volume); 0 is used",
+                "the stored sfxVolume 1E+30 is outside 0 to 1 (effects volume); 1 is used",
+                "the stored CurrentTubeID 999 is outside 0 to 7",
+                "the stored TimeShowAdDefault -Infinity is outside 0 to 3600",
+            })
+                Assert.Single(System.Text.RegularExpressions.Regex.Matches(result.Errors, System.Text.RegularExpressions.Regex.Escape(line)));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--bogus", "unknown option --bogus")]
@@ -66,6 +122,8 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [InlineData("--headless --frames 1 --scene nowhere", "no scene 'nowhere'; the scenes are: 0 start")]
     [InlineData("--headless --frames 1 --level 2020", "--level 2020 is past the catalogue: its levels are 0 … 2019")]
     [InlineData("--headless --frames 1 --open nowhere", "--open takes one of shop")]
+    [InlineData("--solve /dev/null --width 500", "--width belongs to the game, not --solve")] // was ignored
+    [InlineData("--validate --seed 3", "--seed belongs to the game or --generate, not --validate")] // was ignored
     [InlineData("--export-sounds /dev/null/sounds", "Could not write the sounds into /dev/null/sounds")] // was a crash
     [InlineData("--save-probe /dev/null/probe", "the folder /dev/null/probe cannot be made")] // was a crash
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
@@ -74,6 +132,29 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(message, result.Errors);
         Assert.DoesNotContain("   at ", result.All);
+    }
+
+    /// <summary>A level of an author's folder that the validator calls unwinnable is named in play's log too.</summary>
+    [Fact]
+    public void An_unwinnable_level_from_the_levels_folder_is_named_in_play_as_by_the_validator()
+    {
+        var root = Directory.CreateTempSubdirectory("decant-unwinnable-").FullName;
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
+            // no empty tube and both tubes full: not one pour is possible
+            File.WriteAllText(Path.Combine(levels, "0003.json"), """
+                {"tube_count":2,"empty":0,"balls":[{"color_id":0,"pos_x":0,"pos_y":3},{"color_id":0,"pos_x":0,"pos_y":2},{"color_id":1,"pos_x":0,"pos_y":1},{"color_id":1,"pos_x":0,"pos_y":0},
+                {"color_id":1,"pos_x":1,"pos_y":3},{"color_id":1,"pos_x":1,"pos_y":2},{"color_id":0,"pos_x":1,"pos_y":1},{"color_id":0,"pos_x":1,"pos_y":0}]}
+                """);
+            var validated = Run("--validate", levels);
+            Assert.Contains("0003.json: 2 filled + 0 empty tubes, 2 colours: cannot be won:", validated.Output);
+
+            var played = Run("--headless", "--frames", "120", "--levels", levels, "--level", "3", "--data-dir", Path.Combine(root, "data"));
+            Assert.Equal(0, played.ExitCode);
+            Assert.Contains("Level 0003: 2 filled + 0 empty tubes, 2 colours: cannot be won: no pour is possible at the start", played.Errors);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]

@@ -5,6 +5,9 @@ namespace Decant.Engine.Input;
 /// <summary>A step of the focus: one of the four directions, or none.</summary>
 public enum FocusMove { None, Up, Down, Left, Right }
 
+/// <summary>What the player used last: the pointer (mouse or touch), the keyboard or the game pad.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 /// <summary>
 /// The keys and the pad turned into the few actions the interface knows, once a frame: move the
 /// focus, step to the next or previous control, press, go back, and the window's full-screen switch.
@@ -35,6 +38,11 @@ public sealed class InputActions
     public bool toggleFullscreen { get; private set; }
     /// <summary>Any key or pad button of the interface's own was used this frame.</summary>
     public bool any { get; private set; }
+    /// <summary>The device of the latest press (any key, pad button or stick, or the pointer), so hints can name the right key or button.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     public bool ctrl => _input != null && (_input.KeyDown(Key.LeftControl) || _input.KeyDown(Key.RightControl));
     public bool shift => _input != null && (_input.KeyDown(Key.LeftShift) || _input.KeyDown(Key.RightShift));
@@ -43,24 +51,37 @@ public sealed class InputActions
     public bool Pressed(Key key) => _input != null && _input.KeyPressed(key);
     public bool PadPressed(PadButton button) => _input != null && _input.PadPressed(button);
 
+    // The keys and buttons of each action. The game's table of bindings lists these same arrays, so
+    // the key help cannot drift from what is read.
+    public static readonly Key[] PressKeys = { Key.Enter, Key.KeypadEnter, Key.Space };
+    public static readonly PadButton[] PressButtons = { PadButton.A };
+    public static readonly Key[] BackKeys = { Key.Escape };
+    public static readonly PadButton[] BackButtons = { PadButton.B };
+    /// <summary>Tab steps forward, Shift+Tab back.</summary>
+    public static readonly Key[] StepKeys = { Key.Tab };
+    /// <summary>The right shoulder steps forward, the left one back.</summary>
+    public static readonly PadButton[] StepButtons = { PadButton.RightShoulder, PadButton.LeftShoulder };
+    public static readonly Key[] MoveKeys = { Key.Up, Key.Down, Key.Left, Key.Right };
+    public static readonly PadButton[] MoveButtons = { PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight };
+    /// <summary>F11; Alt with Enter does it too.</summary>
+    public static readonly Key[] FullscreenKeys = { Key.F11 };
+
     internal void Read(IInputBackend input, float realDelta)
     {
         _input = input;
         bool enter = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter);
         bool altDown = alt;
-        toggleFullscreen = input.KeyPressed(Key.F11) || (enter && altDown);
-        bool tab = input.KeyPressed(Key.Tab);
-        next = (tab && !shift) || input.PadPressed(PadButton.RightShoulder);
-        previous = (tab && shift) || input.PadPressed(PadButton.LeftShoulder);
-        back = input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.B);
-        pressStarted = (!altDown && (enter || input.KeyPressed(Key.Space))) || input.PadPressed(PadButton.A);
-        pressHeld = (!altDown && (input.KeyDown(Key.Enter) || input.KeyDown(Key.KeypadEnter) || input.KeyDown(Key.Space))) || input.PadDown(PadButton.A);
+        toggleFullscreen = AnyPressed(input, FullscreenKeys) || (enter && altDown);
+        bool tab = AnyPressed(input, StepKeys);
+        next = (tab && !shift) || input.PadPressed(StepButtons[0]);
+        previous = (tab && shift) || input.PadPressed(StepButtons[1]);
+        back = AnyPressed(input, BackKeys) || AnyPressed(input, BackButtons);
+        pressStarted = (!altDown && AnyPressed(input, PressKeys)) || AnyPressed(input, PressButtons);
+        pressHeld = (!altDown && AnyDown(input, PressKeys)) || AnyDown(input, PressButtons);
 
-        move = input.KeyPressed(Key.Up) ? FocusMove.Up
-            : input.KeyPressed(Key.Down) ? FocusMove.Down
-            : input.KeyPressed(Key.Left) ? FocusMove.Left
-            : input.KeyPressed(Key.Right) ? FocusMove.Right
-            : FocusMove.None;
+        move = FocusMove.None;
+        for (int i = 0; i < MoveKeys.Length && move == FocusMove.None; i++)
+            if (input.KeyPressed(MoveKeys[i])) move = (FocusMove)(i + 1);
         var pad = PadDirection(input);
         if (pad != _held)
         {
@@ -75,14 +96,42 @@ public sealed class InputActions
             if (_heldFor >= _nextRepeat) { _nextRepeat += Repeat; move = pad; }
         }
         any = move != FocusMove.None || next || previous || pressStarted || back;
+        if (input.PointerPressed) lastDevice = InputDevice.Pointer;
+        else if (AnyKey(input)) lastDevice = InputDevice.Keyboard;
+        else if (pad != FocusMove.None || AnyPadButton(input)) lastDevice = InputDevice.Pad;
+    }
+
+    static bool AnyKey(IInputBackend input)
+    {
+        foreach (var k in AllKeys) if (k != Key.None && input.KeyPressed(k)) return true;
+        return false;
+    }
+
+    static bool AnyPadButton(IInputBackend input)
+    {
+        foreach (var b in AllPadButtons) if (input.PadPressed(b)) return true;
+        return false;
+    }
+
+    // the tests of one key or button, made once: no delegate is made per frame
+    static readonly Func<IInputBackend, Key, bool> KeyWentDown = static (i, k) => i.KeyPressed(k), KeyIsDown = static (i, k) => i.KeyDown(k);
+    static readonly Func<IInputBackend, PadButton, bool> ButtonWentDown = static (i, b) => i.PadPressed(b), ButtonIsDown = static (i, b) => i.PadDown(b);
+
+    static bool AnyPressed(IInputBackend input, Key[] keys) => Any(input, keys, KeyWentDown);
+    static bool AnyDown(IInputBackend input, Key[] keys) => Any(input, keys, KeyIsDown);
+    static bool AnyPressed(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonWentDown);
+    static bool AnyDown(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonIsDown);
+
+    static bool Any<T>(IInputBackend input, T[] items, Func<IInputBackend, T, bool> test)
+    {
+        foreach (var item in items) if (test(input, item)) return true;
+        return false;
     }
 
     static FocusMove PadDirection(IInputBackend input)
     {
-        if (input.PadDown(PadButton.DPadUp)) return FocusMove.Up;
-        if (input.PadDown(PadButton.DPadDown)) return FocusMove.Down;
-        if (input.PadDown(PadButton.DPadLeft)) return FocusMove.Left;
-        if (input.PadDown(PadButton.DPadRight)) return FocusMove.Right;
+        for (int i = 0; i < MoveButtons.Length; i++)
+            if (input.PadDown(MoveButtons[i])) return (FocusMove)(i + 1);
         var s = input.PadStick;
         if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < StickDeadZone) return FocusMove.None;
         if (MathF.Abs(s.X) >= MathF.Abs(s.Y)) return s.X < 0 ? FocusMove.Left : FocusMove.Right;

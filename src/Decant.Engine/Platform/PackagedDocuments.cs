@@ -39,24 +39,10 @@ public class PackagedDocuments
     {
         string path = Find(name);
         if (path == null) return null;
-        try
-        {
-            // a document the game reads is a few kilobytes: a huge file is never read into memory whole
-            long length = new FileInfo(path).Length;
-            // nothing to read: and a pipe in a document's place (length 0) would block the open for good
-            if (length == 0) return "";
-            if (length > MaxBytes)
-            {
-                Log.Warn($"Packaged document {path} cannot be read: it is {length} bytes, more than the {MaxBytes / 1024} KiB a document may hold");
-                return null;
-            }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"Packaged document {path} cannot be read: {e.Message}");
-            return null;
-        }
+        // a document the game reads is a few kilobytes: a huge file, a device or a pipe is never read
+        var text = RegularFile.TryReadText(path, MaxBytes, out var refusal);
+        if (text == null) Log.Warn($"Packaged document {path} cannot be read: {refusal}");
+        return text;
     }
 
     public bool Exists(string name) => Find(name) != null;

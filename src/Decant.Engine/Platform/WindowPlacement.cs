@@ -40,7 +40,15 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return placement;
     }
 
-    public void Save(KeyValueStore store) => store?.SetString(StoreKey, Format());
+    /// <summary>Kept never under the minimum (a window manager may have squeezed the window), so the next run can use it.</summary>
+    public void Save(KeyValueStore store)
+    {
+        var (width, height) = AtLeastMinimum(Width, Height);
+        store?.SetString(StoreKey, (this with { Width = width, Height = height }).Format());
+    }
+
+    /// <summary>The size, each side raised to the minimum where it is under it.</summary>
+    public static (int width, int height) AtLeastMinimum(int width, int height) => (Math.Max(MinWidth, width), Math.Max(MinHeight, height));
 
     /// <summary>A window size fitted into a monitor of the given size, never under the minimum; unchanged when the monitor is unknown (0).</summary>
     public static (int width, int height) FitTo(int width, int height, int monitorWidth, int monitorHeight)

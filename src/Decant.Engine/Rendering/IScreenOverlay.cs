@@ -15,4 +15,8 @@ public interface IScreenOverlay
     void OnPointer(bool pressed, Vector2 screenPosition);
     /// <summary>Esc or pad B while it is up: close it where its own close control may.</summary>
     void OnBack() { }
+    /// <summary>Tab, Shift+Tab, an arrow or a pad shoulder or direction while it is up: move the keys' focus onto its controls.</summary>
+    void OnStep() { }
+    /// <summary>Enter, Space or pad A while it is up: press the control the keys' focus is on.</summary>
+    void OnPress() { }
 }

@@ -67,6 +67,8 @@ public sealed class FocusNavigator
             if (_selected == null && top != null && focusVisible && top.arrowsMoveSelection) _selected = First(top);
         }
         if (_selected != null && (!_selected.IsInteractable() || !Under(_selected, _top))) _selected = null;
+        // the control the scope waited for has just appeared
+        if (_selected == null && _top != null && _top.waitForFirst && focusVisible && _top.arrowsMoveSelection) _selected = First(_top);
     }
 
     static void FindTop(Transform t, ref FocusScope top)
@@ -175,6 +177,7 @@ public sealed class FocusNavigator
     Selectable First(FocusScope scope)
     {
         if (scope.firstSelected != null && scope.firstSelected.IsInteractable() && Under(scope.firstSelected, scope)) return scope.firstSelected;
+        if (scope.waitForFirst && scope.firstSelected != null) return null;
         Collect(scope);
         return _controls.Count > 0 ? _controls[0] : null;
     }
@@ -184,7 +187,8 @@ public sealed class FocusNavigator
         Collect(_top);
         if (_controls.Count == 0) { _selected = null; return; }
         int at = _selected == null ? -1 : _controls.IndexOf(_selected);
-        if (at < 0) _selected = dir > 0 ? _controls[0] : _controls[^1];
+        if (at < 0 && _top.waitForFirst) _selected = First(_top);
+        else if (at < 0) _selected = dir > 0 ? _controls[0] : _controls[^1];
         else _selected = _controls[(at + dir + _controls.Count) % _controls.Count];
     }
 

@@ -22,8 +22,8 @@ public abstract class Selectable : Component
     /// <summary>Canvas units the focus ring stands out beyond the control's rectangle each way (a slider's knob overhangs its track).</summary>
     public Vector2 ringPadding;
 
-    /// <summary>Under the pointer (and interactable).</summary>
-    public bool isHovered => host != null && host.ui.hovered == this;
+    /// <summary>Under the pointer (and interactable), while the keys' focus ring is not shown: one control is marked, not two.</summary>
+    public bool isHovered => host != null && host.ui.hovered == this && !host.ui.navigator.focusVisible;
     /// <summary>Selected by the keys or the pad, with the selection shown.</summary>
     public bool isSelected => host != null && host.ui.navigator.selected == this && host.ui.navigator.focusVisible;
     /// <summary>Held down by the pointer or a key.</summary>

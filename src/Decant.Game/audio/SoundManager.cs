@@ -50,7 +50,7 @@ public class SoundManager : Singleton<SoundManager>
         set => Store(StoredKeys.vibration, value);
     }
 
-    static bool IsOn(string key) => Prefs.GetInt(key, 0) == 0;
+    static bool IsOn(string key) => StoredKeyTable.ReadInt(key) == 0;
     static void Store(string key, bool on) => Prefs.SetInt(key, on ? 0 : StoredKeys.SwitchedOff);
 
     /// <summary>How many sources the pool holds (it never shrinks).</summary>

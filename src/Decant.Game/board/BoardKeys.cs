@@ -5,18 +5,21 @@ using Decant.Engine.Ui;
 
 /// <summary>
 /// Plays the board from the keys and the pad while no panel is open: digits 1 … 9 and 0 tap tubes
-/// 1 … 10 in reading order, the arrows (D-pad, stick) move a focus over the tubes and Enter, Space
+/// 1 … 10 in reading order and the letters of <see cref="TubeKeys"/> the ones past ten, the arrows (D-pad, stick) move a focus over the tubes and Enter, Space
 /// or pad A tap the focused one; Z, Ctrl+Z, Backspace and pad X rewind, R restarts, T and pad Y
 /// take the extra tube, H asks for a hint, pad Start opens the settings (Esc and pad B do too, through the top bar's
 /// focus scope). A tube is tapped through the same call as a tap of the pointer, and the controls
 /// are clicked as the pointer clicks them, so the tutorial, the speed-up and every rule apply.
+/// The keys are those of <see cref="InputBindings"/>.
 /// </summary>
 public sealed class BoardKeys : Component
 {
     public GamePlay gamePlay;
     public Selectable rewind, restart, moreTube, settings, hint;
+    /// <summary>The caps naming each tube's key while the keyboard is in use.</summary>
+    public TubeKeyCaps caps;
 
-    static readonly Key[] Digits = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
+    static readonly Key[] TapKeys = InputBindings.TubeKeys;
     readonly List<Tube> _reading = new();
     Tube _focused;
 
@@ -30,9 +33,9 @@ public sealed class BoardKeys : Component
         if (gamePlay == null || !AnyBoardInput(a) || host.ui.focus != null || AnyOverlay()) return;
         if (nav.topScope != null && nav.topScope.arrowsMoveSelection) return; // a panel is open
 
-        for (int i = 0; i < Digits.Length; i++)
+        for (int i = 0; i < TapKeys.Length; i++)
         {
-            if (!a.Pressed(Digits[i])) continue;
+            if (!a.Pressed(TapKeys[i])) continue;
             var tube = InReadingOrder(i);
             if (tube != null) { FocusOn(tube); TapFocused(); }
             return;
@@ -44,19 +47,19 @@ public sealed class BoardKeys : Component
             else TapFocused();
             return;
         }
-        if (a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.PadPressed(PadButton.X)) host.ui.Click(rewind);
-        else if (a.Pressed(Key.R)) host.ui.Click(restart);
-        else if (a.Pressed(Key.T) || a.PadPressed(PadButton.Y)) host.ui.Click(moreTube);
-        else if (a.PadPressed(PadButton.Start)) host.ui.Click(settings);
-        else if (a.Pressed(Hint.HintKey) && hint != null) host.ui.Click(hint);
+        if (InputBindings.Rewind.Pressed(a)) host.ui.Click(rewind);
+        else if (InputBindings.Restart.Pressed(a)) host.ui.Click(restart);
+        else if (InputBindings.ExtraTube.Pressed(a)) host.ui.Click(moreTube);
+        else if (InputBindings.Settings.Pressed(a)) host.ui.Click(settings);
+        else if (InputBindings.Hint.Pressed(a) && hint != null) host.ui.Click(hint);
     }
 
     static bool AnyBoardInput(InputActions a)
     {
         if (a.any) return true;
-        for (int i = 0; i < Digits.Length; i++) if (a.Pressed(Digits[i])) return true;
-        return a.Pressed(Key.Z) || a.Pressed(Key.Backspace) || a.Pressed(Key.R) || a.Pressed(Key.T)
-            || a.Pressed(Hint.HintKey) || a.PadPressed(PadButton.X) || a.PadPressed(PadButton.Y) || a.PadPressed(PadButton.Start);
+        for (int i = 0; i < TapKeys.Length; i++) if (a.Pressed(TapKeys[i])) return true;
+        foreach (var b in InputBindings.BoardButtons) if (b.Pressed(a)) return true;
+        return false;
     }
 
     bool AnyOverlay()
@@ -100,6 +103,13 @@ public sealed class BoardKeys : Component
     {
         SortReading();
         return index < _reading.Count ? _reading[index] : null;
+    }
+
+    /// <summary>The tubes on the board in reading order, the order their keys go in (sorted again on each call).</summary>
+    public List<Tube> ReadingOrder()
+    {
+        SortReading();
+        return _reading;
     }
 
     /// <summary>To the next tube that way: along the row, or to the nearest one in the row above or below.</summary>

@@ -3,8 +3,8 @@ using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
 
 /// <summary>
-/// Adds the keys and the pad to the game screen: the board's keys, the focus ring and the hover
-/// glow on the tubes, and the top bar with its controls as the screen the keys fall back to (Tab
+/// Adds the keys and the pad to the game screen: the board's keys, the focus ring, the hover
+/// glow and the key caps on the tubes, and the top bar with its controls as the screen the keys fall back to (Tab
 /// steps through its controls, Esc and pad B open the settings).
 /// </summary>
 public static class BoardKeysBuilder
@@ -23,6 +23,11 @@ public static class BoardKeysBuilder
         keys.moreTube = moreTube;
 
         Marks(ctx, "Tube Focus", TubeMarks.Mark.Focus, SortingLayers.Effects, keys);
+        var capsGo = new GameObject("Tube Keys", ctx.board);
+        keys.caps = capsGo.AddComponent<TubeKeyCaps>();
+        keys.caps.keys = keys;
+        keys.caps.sortingLayer = SortingLayers.Effects;
+        keys.caps.sortingOrder = 5;
         Marks(ctx, "Tube Hover", TubeMarks.Mark.Hover, SortingLayers.Default, keys).sortingOrder = -10;
     }
 

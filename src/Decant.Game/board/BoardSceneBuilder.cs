@@ -74,7 +74,11 @@ public static class BoardSceneBuilder
             bg.enabled = false;
             warmUp.background = bg;
         }
-        if (ctx.options?.levelsFolder != null) data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
+        if (ctx.options?.levelsFolder != null)
+        {
+            data.documents = AuthoredLevelDocuments.For(ctx.options.levelsFolder);
+            game.AddComponent<WinnableCheck>(); // an author's levels were never checked
+        }
         data.trialLevel = ctx.options?.trialLevel;
         game.AddComponent<WaterDropCollect>();
     }
@@ -89,7 +93,12 @@ public static class BoardSceneBuilder
             if (skin > last) Log.Warn($"--skin {skin} is not in the shop's list of {last + 1}; playing with skin {last}");
             Prefs.SetInt(StoredKeys.CurrentTubeID, Math.Clamp(skin, 0, last));
         }
-        if (options.background is int bg) Prefs.SetInt(StoredKeys.currentBGID, bg);
+        if (options.background is int bg)
+        {
+            int last = global::Backgrounds.Designs.Length - 1;
+            if (bg > last) Log.Warn($"--background {bg} is not in the list of {last + 1}; showing the first");
+            Prefs.SetInt(StoredKeys.currentBGID, bg > last ? 0 : bg);
+        }
         if (options.level is int level) Prefs.SetInt(StoredKeys.currentLevel, level);
     }
 }

@@ -21,6 +21,8 @@ public sealed class Hint : Singleton<Hint>
     public SpriteRenderer glow, arrow;
     public Decant.Engine.Ui.Button button;
     public MovesPrompt prompt;
+    /// <summary>The tubes' key caps: while they show, the arrow stands over them.</summary>
+    public TubeKeyCaps caps;
 
     readonly BackgroundWork<SolveResult> _work = new();
     GamePlay _board;
@@ -31,6 +33,10 @@ public sealed class Hint : Singleton<Hint>
     /// <summary>The pour shown, or null.</summary>
     public (Tube giver, Tube target)? shown => _giver != null ? (_giver, _target) : null;
     public bool waiting => _wanted || _work.running;
+    /// <summary>Hints given on the board since its level came (a pour shown or a dead end found).</summary>
+    public int usedOnBoard => _board?.hintsUsed ?? 0;
+    /// <summary>Raised when <see cref="usedOnBoard"/> changed.</summary>
+    public event Action usedChanged;
 
     /// <summary>Whether the board on screen offers hints.</summary>
     public bool offered => _board != null && _board.levelData != null && !_board.won
@@ -128,6 +134,9 @@ public sealed class Hint : Singleton<Hint>
     {
         if (result == null) return;
         PlayRecords.instance?.CountHint();
+        _board.hintsUsed++;
+        usedChanged?.Invoke();
+        _board.KeepBoard(); // the count comes back with the board
         if (result.status == SolveStatus.Solved && result.solution.Length > 0)
         {
             var pour = result.solution[0];
@@ -160,6 +169,7 @@ public sealed class Hint : Singleton<Hint>
             glow.color = new Color(255, 220, 110, (byte)(150 + 105 * pulse));
             glow.size = new Vector2(3.2f, 6.8f) * (0.94f + 0.08f * pulse);
         }
-        if (arrow != null) arrow.transform.position = _target.idlePos + new Vector2(0, 0.95f + 0.18f * MathF.Sin(t * 5f));
+        float lift = caps != null && caps.shown ? caps.reach : 0f;
+        if (arrow != null) arrow.transform.position = _target.idlePos + new Vector2(0, 0.95f + lift + 0.18f * MathF.Sin(t * 5f));
     }
 }

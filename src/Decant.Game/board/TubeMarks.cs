@@ -4,7 +4,7 @@ using Decant.Engine.Rendering;
 /// <summary>
 /// Marks a tube for the player: <see cref="Mark.Focus"/> rings the tube the keys tap (a light band
 /// with dark edges, gently pulsing, read on every background and skin), <see cref="Mark.Hover"/> lays
-/// a faint glow behind the tube under the pointer. The ring follows a lifted tube; a tube flying to
+/// a faint glow behind the tube under the pointer (not while the keys' ring shows). The ring follows a lifted tube; a tube flying to
 /// pour leaves it at its resting place.
 /// </summary>
 public sealed class TubeMarks : Renderer
@@ -22,9 +22,14 @@ public sealed class TubeMarks : Renderer
     /// <summary>The mark's size in world units: the glass (the tap area less its margin) and the gap all round.</summary>
     public Vector2 SizeAround(Tube tube) => tube.coll.size - TubeBuilder.TapMargin + new Vector2(2 * gap);
 
+    /// <summary>The tube this mark is on now, or none.</summary>
+    public Tube Marked() => mark == Mark.Focus ? keys?.focused
+        // while the keys' ring shows, the pointer's glow stays off: one tube is marked, not two
+        : host.ui.navigator.focusVisible ? null : host.hoveredTapArea?.GetComponent<Tube>();
+
     public override void Draw(RenderContext ctx)
     {
-        var tube = mark == Mark.Focus ? keys?.focused : host.hoveredTapArea?.GetComponent<Tube>();
+        var tube = Marked();
         if (tube?.coll == null) return;
         var at = MathF.Abs(tube.transform.rotation) < 1f ? tube.transform.position : tube.idlePos;
         var size = SizeAround(tube);

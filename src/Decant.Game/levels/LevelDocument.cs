@@ -26,7 +26,7 @@ public static class LevelDocument
     public static bool TryParse(string name, string text, out LevelData data, out string reason, bool quiet = false)
     {
         if (text == null) return Refuse(name, "no text", out data, out reason, quiet);
-        if (text.Length > maxDocumentBytes) return Refuse(name, TooLarge(text.Length), out data, out reason, quiet);
+        if (text.Length > maxDocumentBytes) return Refuse(name, TooLarge(), out data, out reason, quiet);
 
         var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
@@ -39,7 +39,7 @@ public static class LevelDocument
 
     public static bool TryParse(string name, ReadOnlySpan<byte> utf8, out LevelData data, out string reason, bool quiet = false)
     {
-        if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(utf8.Length), out data, out reason, quiet);
+        if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(), out data, out reason, quiet);
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Refuse(name, "the text is not valid UTF-8", out data, out reason, quiet);
 
@@ -225,7 +225,8 @@ public static class LevelDocument
         _ => $"{key} is out of range",
     };
 
-    static string TooLarge(long length) => $"the document is larger than {maxDocumentBytes / 1024} KiB";
+    /// <summary>Why a document over the bound is refused, in the words of every refusal.</summary>
+    public static string TooLarge() => $"the document is larger than {maxDocumentBytes / 1024} KiB";
 
     static bool Refuse(string name, string why, out LevelData data, out string reason, bool quiet = false)
     {

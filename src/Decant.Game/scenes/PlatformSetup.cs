@@ -17,6 +17,8 @@ public static class PlatformSetup
             var store = KeyValueStore.Current;
             if (store.NotSavedReason != null) Log.Warn($"progress cannot be saved this run ({store.NotSavedReason}); the player is told on the game screen");
             else Log.Info($"progress is saved in {store.FilePath ?? "memory only"}");
+            // an edited save's odd values are said at once, not when a sound first plays
+            StoredKeyTable.CheckAll();
         }
         // Pictures and sounds made once are kept for the next launch; a throwaway run (headless, no
         // data folder) keeps none unless it names a cache folder.

@@ -44,7 +44,7 @@ namespace Quorbit.Bridge
         /// <summary>The remote switch of the connection guard over the board.</summary>
         public bool IsCheckInternetEnable
         {
-            get => Prefs.GetInt(StoredKeys.IsCheckInternetEnable, 0) == 1;
+            get => StoredKeyTable.ReadInt(StoredKeys.IsCheckInternetEnable) == 1;
             set => StoreInternetCheck(value);
         }
 
@@ -170,15 +170,23 @@ namespace Quorbit.Bridge
 
         // ---------- rating and social ----------
 
-        /// <summary>The store rating request: the callback always runs; the review flow and the milestone only the first time.</summary>
+        /// <summary>
+        /// The store rating request: the callback always runs; the review flow and the milestone only
+        /// the first time one is started. A request no review could be started for records nothing, so
+        /// a later one still gets its review.
+        /// </summary>
         public void RateGame(Action onRateRewarded)
         {
             Log.Info("=====Rate Success=====");
             onRateRewarded?.Invoke();
             if (Prefs.GetInt(StoredKeys.Rate, 0) == 1) return;
             var community = services?.Communnity;
-            if (community != null) community.RateGame();
-            else Log.Warn("No community controller is running; the review flow is not started.");
+            if (community == null)
+            {
+                Log.Warn("No community controller is running; the review flow is not started.");
+                return;
+            }
+            if (!community.RateGame()) return;
             TrackingSnapchat(KeyTracking.RATE);
             Prefs.SetInt(StoredKeys.Rate, 1);
         }

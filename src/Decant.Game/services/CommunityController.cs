@@ -22,16 +22,17 @@ namespace QuorbitMobileAds
 
         protected override void OnCreated() => url = CommunityLinks.StorePage;
 
-        /// <summary>Starts the review flow on the review controller of the running scene.</summary>
-        public void RateGame()
+        /// <summary>Starts the review flow on the review controller of the running scene; false when there is none to start it on.</summary>
+        public bool RateGame()
         {
             var rc = RateController.instance;
             if (rc == null || rc.isDestroyed)
             {
                 Log.Warn("Rating: no review controller in this scene; the review is not started");
-                return;
+                return false;
             }
             rc.Rate();
+            return true;
         }
 
         public void OpenFacebook() => LinkOpener.Current.Open(urlFacebook);

@@ -11,8 +11,8 @@ using Quorbit.Bridge;
 /// </summary>
 public class Shop : Singleton<Shop>
 {
-    public const string TubeMessage = "You have unlocked a new tube";
-    public const string BackgroundMessage = "You have unlocked a new background";
+    public const string TubeMessage = "Congratulations!\n\nYou just have unlocked a new tube";
+    public const string BackgroundMessage = "Congratulations!\n\nYou just have unlocked a new background";
     public const int FreeDrops = 200;
 
     public int rndTubePrice = 1000;
@@ -56,11 +56,11 @@ public class Shop : Singleton<Shop>
     {
         sort();
         var gp = GamePlay.instance;
-        int tubeID = gp != null ? gp.currentTubeID : Prefs.GetInt(StoredKeys.CurrentTubeID, 0);
+        int tubeID = gp != null ? gp.currentTubeID : StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID);
         if (tubeID >= 0 && tubeID < tubeUIs.Count) SelectTube(tubeUIs[tubeID]);
         else if (tubeUIs.Count > 0) Log.Warn($"stored tube skin {tubeID} is not in the shop's list of {tubeUIs.Count}");
         var theme = ThemeManager.instance;
-        int bgID = theme != null ? theme.currentBgID : Prefs.GetInt(StoredKeys.currentBGID, 0);
+        int bgID = theme != null ? theme.currentBgID : StoredKeyTable.ReadInt(StoredKeys.currentBGID);
         if (bgID >= 0 && bgID < BGUIs.Count) SelectBG(BGUIs[bgID]);
         RefreshOpenTab();
         checkWaterDropAds();
@@ -117,6 +117,8 @@ public class Shop : Singleton<Shop>
     public void _Random()
     {
         if (balance < currentPrice) return;
+        // nothing left to unlock: the button is hidden then, but a press queued before that must not pay for nothing
+        if (shopState == 0 ? !HasLocked(tubeUIs) : !HasLocked(BGUIs)) return;
         if (DataManager.instance == null || !DataManager.instance.AddWaterDrop(-currentPrice)) return;
         buyRnd?.Invoke();
         if (shopState == 0) randomTube();
@@ -140,6 +142,12 @@ public class Shop : Singleton<Shop>
         pick.lockUI.UnLock();
         sort();
         unlockItemPanel?.Show(BackgroundMessage, pick.iconSpr);
+    }
+
+    static bool HasLocked<T>(List<T> entries) where T : ShopItemUI
+    {
+        foreach (var e in entries) if (e.locked) return true;
+        return false;
     }
 
     static T PickLocked<T>(List<T> entries) where T : ShopItemUI

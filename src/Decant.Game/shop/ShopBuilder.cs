@@ -271,9 +271,8 @@ public static class ShopBuilder
         rays.gameObject.AddComponent<RotatingUI>();
         UiKit.Icon(stage, "Glow", IconArt.Glow, LayoutHelpers.Center, new Vector2(420, 420), default, new Color(255, 250, 220, 200));
         var icon = UiKit.Icon(stage, "Icon", null, LayoutHelpers.Center, new Vector2(120, 300));
-        // one centred line each: the cheer, then what was unlocked
-        UiKit.Label(card, "Cheer", "Congratulations!", UiKit.HeadingSize, LayoutHelpers.Bottom, new Vector2(760, 90), new Vector2(0, 290), UiKit.Ink, shadow: false);
-        var content = UiKit.Label(card, "Content", "", UiKit.LabelSize, LayoutHelpers.Bottom, new Vector2(760, 80), new Vector2(0, 200), UiKit.InkSoft, shadow: false);
+        // the whole message in one label, each of its lines centred: the cheer, a blank line, what was unlocked
+        var content = UiKit.Label(card, "Content", "", UiKit.BodySize, LayoutHelpers.Bottom, new Vector2(760, 200), new Vector2(0, 180), UiKit.Ink, shadow: false);
         var ok = UiKit.Button(card, "OK", UiKit.Green, LayoutHelpers.Bottom, new Vector2(360, 140), new Vector2(0, -50), 50f, close._close);
         UiKit.FillLabel(ok.face.transform, "Label", "GREAT!", UiKit.HeadingSize * 0.85f);
 

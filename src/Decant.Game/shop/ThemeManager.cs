@@ -18,7 +18,7 @@ public class ThemeManager : Singleton<ThemeManager>
 
     public int currentBgID
     {
-        get => Prefs.GetInt(StoredKeys.currentBGID, 0);
+        get => StoredKeyTable.ReadInt(StoredKeys.currentBGID);
         set => Prefs.SetInt(StoredKeys.currentBGID, value);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// The level tools as commands of the executable: check a folder of documents, write the
@@ -17,11 +18,12 @@ public static class LevelCommands
     /// how many pours, which must be the document's par where it gives one. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
-    public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
-        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null);
+    /// <param name="terminal">Where the count of documents checked is shown as it goes (a terminal), or null.</param>
+    public static int Validate(string folderOrNullForPackaged, TextWriter output, TextWriter terminal = null) =>
+        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null, terminal);
 
     /// <param name="catalogue">Check the folder as a catalogue: it must start at 0000 and have no gap.</param>
-    internal static int Validate(string folder, TextWriter output, bool catalogue)
+    internal static int Validate(string folder, TextWriter output, bool catalogue, TextWriter terminal = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -46,11 +48,13 @@ public static class LevelCommands
         var failed = new bool[documents.Length];
         // Each search may hold up to a million positions; eight at a time bounds the memory.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) };
-        Parallel.For(0, documents.Length, parallel, i =>
-        {
-            var name = Path.GetFileName(documents[i].path);
-            (failed[i], lines[i]) = Check(name, documents[i].path);
-        });
+        using (var progress = new Decant.Engine.Options.ToolProgress("checking", documents.Length, terminal))
+            Parallel.For(0, documents.Length, parallel, i =>
+            {
+                var name = Path.GetFileName(documents[i].path);
+                (failed[i], lines[i]) = Check(name, documents[i].path);
+                progress.Step();
+            });
 
         int failures = 0;
         for (int i = 0; i < documents.Length; i++)
@@ -77,25 +81,19 @@ public static class LevelCommands
 
     static (bool failed, string line) Check(string name, string path)
     {
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(path, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) return (true, $"{name}: refused: {LevelDocument.TooLarge()}");
+        if (bytes == null)
         {
-            // One byte past the limit is enough for the parse to refuse the document.
-            using var file = File.OpenRead(path);
-            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level {name} could not be read from {path}: {e.Message}");
-            return (true, $"{name}: could not be read: {e.Message}");
+            Log.Error($"Level {name} could not be read from {path}: {unread}");
+            return (true, $"{name}: could not be read: {unread}");
         }
 
         if (!LevelDocument.TryParse(name, bytes, out var level, out var reason))
             return (true, $"{name}: refused: {reason}");
 
         var result = LevelSolver.Solve(level);
-        var board = $"{level.tubeCount} filled + {level.empty} empty tubes, {Plural(level.ballDatas.Select(b => b.colorID).Distinct().Count(), "colour")}";
+        var board = WinnableCheck.Describe(level);
         var note = LevelSolver.StartsWithFullTube(level) ? "; a tube starts full of one colour and must be poured out and refilled" : "";
         if (result.solvable && result.optimal && level.par > 0 && level.par != result.moves)
             return (true, $"{name}: {board}: par says {level.par} pours but the shortest solution takes {result.moves}");

@@ -156,17 +156,9 @@ public class LevelEditor : Singleton<LevelEditor>
     bool TryOpen(string file, string name, out LevelData level)
     {
         level = null;
-        string text;
-        try
-        {
-            if (new FileInfo(file).Length > LevelDocument.maxDocumentBytes)
-                return Refuse(name, $"the document is larger than {LevelDocument.maxDocumentBytes / 1024} KiB");
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse(name, "it cannot be read: " + e.Message);
-        }
+        string text = RegularFile.TryReadText(file, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) return Refuse(name, LevelDocument.TooLarge());
+        if (text == null) return Refuse(name, "it cannot be read: " + unread);
         if (!EditorDocument.TryRead(text, out level, out var reason)) return Refuse(name, reason);
         if (level.tubeCount < 0 || level.empty < 0 || level.tubeCount > maxTubes || level.empty > maxTubes)
             return Refuse(name, $"it has {level.tubeCount} filled and {level.empty} empty tubes; each must be 0 … {maxTubes}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// --solve FILE: a shortest pour sequence for one level document, one pour a line as "FROM TO"
@@ -16,16 +17,11 @@ public static class SolveCommand
     public static int Run(string path, TextWriter output, TextWriter errors, int maxStates = LevelSolver.defaultMaxStates)
     {
         if (string.IsNullOrWhiteSpace(path)) { errors.WriteLine("usage: --solve FILE"); return Broken; }
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(path, LevelDocument.maxDocumentBytes, out var unread, out bool tooLarge);
+        if (tooLarge) { errors.WriteLine($"{path}: not a playable level: {LevelDocument.TooLarge()}"); return Broken; }
+        if (bytes == null)
         {
-            using var file = File.OpenRead(path);
-            bytes = new byte[(int)Math.Min(file.Length, LevelDocument.maxDocumentBytes + 1L)];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine($"{path}: could not be read: {e.Message}");
+            errors.WriteLine($"{path}: could not be read: {unread}");
             return Broken;
         }
         if (!LevelDocument.TryParse(Path.GetFileName(path), bytes, out var level, out var reason, quiet: true))

@@ -47,7 +47,7 @@ public static class FinishPanelBuilder
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;
         panel.nextBtn = nextBtn;
-        PanelKeys.Scope(root.gameObject, first: nextBtn);
+        PanelKeys.Scope(root.gameObject, first: nextBtn).waitForFirst = true; // the way on takes the first focus, never the offer
         panel.poursText = pours;
         panel.captionText = caption;
         panel.parStar = star;

@@ -12,29 +12,15 @@ public static class KeysPanelBuilder
     public const string PanelName = "Keys";
     const float RowHeight = 62f;
 
-    static readonly (string keys, string does)[] Keyboard =
-    {
-        ("1 … 9, 0", "Tap tube 1 … 10"),
-        ("Arrows", "Move the focus"),
-        ("Space, Enter", "Tap or press the focused one"),
-        ("Z, Ctrl+Z, Backspace", "Rewind"),
-        ("R", "Restart the level"),
-        ("T", "Extra tube"),
-        ("H", "Hint"),
-        ("Tab, Shift+Tab", "Next or previous control"),
-        ("Esc", "Close a panel, or open settings"),
-        ("F11, Alt+Enter", "Full screen"),
-    };
+    // the rows of the binding table that have a line for the keyboard, and for the pad
+    internal static readonly (string keys, string does)[] Keyboard = Rows(b => (b.keysText, b.keyHelp));
+    internal static readonly (string keys, string does)[] Pad = Rows(b => (b.padText, b.padHelp));
 
-    static readonly (string keys, string does)[] Pad =
-    {
-        ("D-pad, left stick", "Move the focus"),
-        ("A", "Tap or press"),
-        ("B", "Back"),
-        ("X", "Rewind"),
-        ("Y", "Extra tube"),
-        ("Start", "Settings"),
-    };
+    static (string keys, string does)[] Rows(Func<InputBinding, (string cell, string help)> pick) =>
+        InputBindings.All.Select(pick).Where(r => r.help != null && r.cell.Length > 0)
+            .Select(r => (Capitalised(InputBinding.Plain(r.cell)), r.help)).ToArray();
+
+    static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     /// <summary>Builds the panel (hidden) and puts its "KEYS" button on the settings card.</summary>
     public static void Build(GameSceneContext ctx, RectTransform settingsCard)
@@ -90,7 +76,7 @@ public sealed class BackgroundSound : Component
 
     public static bool stored
     {
-        get => Prefs.GetInt(StoredKeys.soundInBackground, 0) == 1;
+        get => StoredKeyTable.ReadInt(StoredKeys.soundInBackground) == 1;
         set => Prefs.SetInt(StoredKeys.soundInBackground, value ? 1 : 0);
     }
 

@@ -22,12 +22,9 @@ public static class PlayerSettings
     /// <summary>Share of the usual duration a pour animation takes.</summary>
     public static float pourPace => fastPours ? 0.5f : 1f;
 
-    static float Volume(string key)
-    {
-        float v = Prefs.GetFloat(key, 1f);
-        return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
-    }
+    // out of 0 … 1 (an edited save) is clamped, not a number reads as 1, each with a log line
+    static float Volume(string key) => StoredKeyTable.ReadFloat(key);
 
-    static bool IsOn(string key) => Prefs.GetInt(key, 0) == 1;
+    static bool IsOn(string key) => StoredKeyTable.ReadInt(key) == 1;
     static void Store(string key, bool on) => Prefs.SetInt(key, on ? 1 : 0);
 }

@@ -137,6 +137,18 @@ public class WindowTests
     }
 
     [Theory]
+    [InlineData(300, 300, "10 20 360 480 0")]   // squeezed by a window manager: kept at the minimum, not thrown away next run
+    [InlineData(700, 200, "10 20 700 480 0")]
+    [InlineData(360, 480, "10 20 360 480 0")]
+    public void A_placement_is_kept_never_under_the_minimum(int w, int hgt, string kept)
+    {
+        var store = KeyValueStore.InMemory();
+        new WindowPlacement(10, 20, w, hgt, false).Save(store);
+        Assert.Equal(kept, store.GetString(WindowPlacement.StoreKey, ""));
+        Assert.NotNull(WindowPlacement.Load(store));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("100 50 800")]
     [InlineData("a b c d e")]

@@ -87,12 +87,26 @@ public sealed class PackagedDocumentsTests : IDisposable
         Assert.Equal(!read, log.Messages.Any(m => m.Contains("0004.json cannot be read") && m.Contains($"{bytes} bytes")));
     }
 
-    [Fact]
-    public void A_pipe_in_a_documents_place_reads_as_empty_and_never_blocks()
+    /// <summary>
+    /// What lies in a document's place other than a plain file is refused unread: a pipe used to read as
+    /// empty, a link to /dev/zero was read for ever (gigabytes, then out of memory in the game).
+    /// </summary>
+    [Theory]
+    [InlineData("pipe", "a pipe")]
+    [InlineData("/dev/zero", "a character device")]
+    public void Something_other_than_a_plain_file_in_a_documents_place_is_refused_unread(string kind, string said)
     {
-        TempFolder.MakePipe(Path.Combine(_folder.Path, "assets", "Levels", "0005.json"));
+        if (!OperatingSystem.IsLinux()) return; // the kinds are told apart on Linux only
+        var path = Path.Combine(_folder.Path, "assets", "Levels", "0005.json");
+        switch (kind)
+        {
+            case "pipe": TempFolder.MakePipe(path); break;
+            default: File.CreateSymbolicLink(path, kind); break;
+        }
+        using var log = new LogCapture();
         var read = Task.Run(() => _documents.Load("Levels/0005"));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the pipe never ended");
-        if (OperatingSystem.IsLinux()) Assert.Equal("", read.Result); // elsewhere a short file stands in for the pipe
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading it never ended");
+        Assert.Null(read.Result);
+        Assert.Contains(log.Messages, m => m.Contains("0005.json cannot be read: it is not a regular file but " + said));
     }
 }

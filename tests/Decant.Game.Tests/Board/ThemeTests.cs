@@ -48,7 +48,7 @@ public class ThemeTests
         {
             Assert.Same(Pictures[0], bg.sprite);
             Assert.Equal(0, theme.currentBgID);
-            Assert.Contains(h.log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"stored background {stored}"));
+            Assert.Contains(h.log.Lines, l => l.Level == LogLevel.Warning && (l.Message.Contains($"stored background {stored}") || l.Message.Contains($"stored currentBGID {stored}")));
         }
     }
 

@@ -98,6 +98,27 @@ public class FinishPanelTests
         Assert.Contains("reward_x4", g.bridge.tracked);
     }
 
+    [Fact]
+    public void A_catalogue_level_that_paid_no_drops_still_offers_plus_0_and_grants_it()
+    {
+        using var g = new RewardsGame(startLevel: 3); // the fourth level: the offer is made
+        g.h.Load(GameHarness.Level(0, "AAAB", "BBB", "A"), level: 3);
+        g.drops.CollectColor(0); // both colours paid already: the win's tally is 0
+        g.drops.CollectColor(1);
+        g.Pour(0, 1);
+        g.Pour(2, 0);
+        g.UntilFinishPanel();
+        Assert.Equal(0, g.drops.collectAmount);
+        Assert.True(g.finish.offered);
+        Assert.Equal("+0", g.finish.x4Text.text);
+        g.Run(0.9f);
+        Assert.True(g.finish.x4Btn.gameObject.activeSelf);
+        g.TapAndWatch(g.finish.x4Btn);
+        Assert.Equal(0, g.balance);
+        Assert.Contains("reward_x4", g.bridge.tracked);
+        Assert.False(g.finish.x4Btn.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]

@@ -69,7 +69,7 @@ public class ShopTests
         Assert.Equal(n - 1, order.IndexOf(picked) + 1); // last of the unlocked group, before the one still locked
         var panel = shop.unlockItemPanel;
         Assert.True(panel.gameObject.activeSelf);
-        Assert.Equal(Shop.TubeMessage, panel.contentText.text);
+        Assert.Equal("Congratulations!\n\nYou just have unlocked a new tube", panel.contentText.text);
         Assert.Same(picked.iconSpr, panel.iconImage.sprite);
         Assert.Equal(picked.iconSpr.rect.Z, panel.iconImage.rectTransform.sizeDelta.X);
         Assert.False(shop.rndBtn.interactable); // 500 left
@@ -98,7 +98,7 @@ public class ShopTests
         g.Tap(Tab(shop, "Background Tab"));
         Assert.True(shop.rndBtn.gameObject.activeSelf);
         g.Tap(shop.rndBtn);
-        Assert.Equal(Shop.BackgroundMessage, shop.unlockItemPanel.contentText.text);
+        Assert.Equal("Congratulations!\n\nYou just have unlocked a new background", shop.unlockItemPanel.contentText.text);
         Assert.False(shop.rndBtn.gameObject.activeSelf);
         Assert.False(shop.rewardBtn.gameObject.activeSelf);
         Assert.False(shop.CheckBGShop());
@@ -109,6 +109,26 @@ public class ShopTests
         g.Tap(Tab(shop, "Tube Tab")); // the tube tab still has locked skins
         Assert.True(shop.rndBtn.gameObject.activeSelf);
         Assert.True(shop.rewardBtn.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_random_unlock_with_nothing_locked_in_the_tab_is_refused_without_charging(int tab)
+    {
+        using var g = new RewardsGame();
+        if (tab == 0) UnlockAllBut(0, SkinLibrary.TubeSkins().Length, ShopBuilder.TubeKey);
+        else UnlockAllBut(0, ThemeManager.instance.bgSprites.Length, ShopBuilder.BackgroundKey);
+        Prefs.SetInt(StoredKeys.waterDrop, 5000);
+        var shop = g.OpenShop();
+        if (tab == 1) g.Tap(Tab(shop, "Background Tab"));
+        int bought = 0;
+        shop.buyRnd += () => bought++;
+
+        shop._Random(); // a press that reaches the action although the button is hidden
+        Assert.Equal(5000, g.balance);
+        Assert.Equal(0, bought);
+        Assert.False(shop.unlockItemPanel.gameObject.activeSelf);
     }
 
     [Fact]

@@ -70,13 +70,15 @@ public class BridgeControllerTests
         Assert.False(bridge.ShowRewardedAd(() => rewarded++, () => closed++));
         Assert.Equal((2, 0), (closed, rewarded));
         bridge.RateGame(null); // logged, not thrown
-        Assert.Equal(1, Prefs.GetInt(StoredKeys.Rate));
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.Rate)); // no review was started: nothing to record
     }
+
+    static void WithReviewController(Scene _) => new GameObject("Review").AddComponent<RateController>();
 
     [Fact]
     public void RateGame_twice_calls_back_both_times_but_reports_the_rating_once()
     {
-        using var rig = new ServicesRig().Started();
+        using var rig = new ServicesRig(alsoBuild: WithReviewController).Started();
         int callbacks = 0;
         rig.bridge.RateGame(() => callbacks++);
         rig.bridge.RateGame(() => callbacks++);
@@ -84,6 +86,25 @@ public class BridgeControllerTests
         Assert.Equal(2, rig.h.log.Messages.Count(m => m == "=====Rate Success====="));
         Assert.Equal(1, Prefs.GetInt(StoredKeys.Rate));
         Assert.Equal(1, Milestones("RATE"));
+        Assert.Equal(1, rig.h.log.Messages.Count(m => m == "Request ReviewFlow"));
+    }
+
+    [Fact]
+    public void A_rating_request_with_no_review_controller_records_nothing_and_the_next_one_still_reviews()
+    {
+        using var rig = new ServicesRig().Started(); // services only: no scene to review from
+        RateController.instance = null; // an earlier test's game scene may still be registered
+        int callbacks = 0;
+        rig.bridge.RateGame(() => callbacks++);
+        Assert.Equal(1, callbacks); // the panel still thanks the player
+        Assert.Equal(0, Prefs.GetInt(StoredKeys.Rate));
+        Assert.Equal(0, Milestones("RATE"));
+
+        WithReviewController(null);
+        rig.bridge.RateGame(null);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.Rate));
+        Assert.Equal(1, Milestones("RATE"));
+        Assert.Contains("Request ReviewFlow", rig.h.log.Messages);
     }
 
     [Theory]

@@ -77,6 +77,25 @@ public sealed class AuthoredLevelsTests : IDisposable
         Assert.Contains(g.h.log.Messages, m => m.StartsWith($"Levels 0000, 0002 come from {folder}; 0001, 0003-") && m.EndsWith(" from the packaged catalogue"));
     }
 
+    [Theory]
+    [InlineData(new[] { "AABB", "BBAA" }, 0, "Level 0003: 2 filled + 0 empty tubes, 2 colours: cannot be won: no pour is possible at the start")]
+    [InlineData(new[] { "AACC", "CBCB", "BA", "BA" }, 0, "Level 0003: 4 filled + 0 empty tubes, 3 colours: cannot be won: unsolvable (4 positions explored)")]
+    [InlineData(new[] { "AAAB", "BBB", "A" }, 0, null)]
+    public void A_level_of_the_folder_that_cannot_be_won_is_named_in_the_log_when_it_is_played(string[] tubes, int empty, string line)
+    {
+        var folder = RewardsGame.WriteLevels(Path.Combine(_root, "dead"), 4);
+        var level = GameHarness.Level(empty, tubes);
+        File.WriteAllText(Path.Combine(folder, "0003.json"), LevelDocument.Write(level));
+        using var g = new RewardsGame(startLevel: 3, levelsFolder: folder);
+        Assert.Equal(3, g.gamePlay.level);
+        g.h.host.FindFirst<WinnableCheck>().pending?.Wait();
+        g.Frames(2);
+
+        var said = g.h.log.Messages.Where(m => m.Contains("cannot be won")).ToArray();
+        if (line == null) Assert.Empty(said);
+        else Assert.Equal(new[] { line }, said); // once, in the validator's words
+    }
+
     [Fact]
     public void No_folder_or_a_missing_one_plays_the_packaged_levels_and_says_so()
     {

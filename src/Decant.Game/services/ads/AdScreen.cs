@@ -30,6 +30,8 @@ sealed class AdScreen : IScreenOverlay
     int _shownCount;
     AdCreative _creative;
     bool _pressedClose;
+    // the keys' focus is on the close button (Tab reaches it once it has appeared)
+    bool _closeSelected;
 
     // where the close button was last drawn, for the pointer
     Vector2 _closeCenter;
@@ -59,6 +61,7 @@ sealed class AdScreen : IScreenOverlay
         _onClosed = onClosed;
         _earned = false;
         _pressedClose = false;
+        _closeSelected = false;
         _now = _start = _host.time.unscaledTime;
         _creative = AdCreative.All[_shownCount++ % AdCreative.All.Length];
         _active = true;
@@ -99,6 +102,22 @@ sealed class AdScreen : IScreenOverlay
 
     /// <summary>Esc or pad B: the close button's job, once it has appeared.</summary>
     public void OnBack() => Close();
+
+    /// <summary>Whether the keys' focus ring is on the close button.</summary>
+    public bool closeSelected => _closeSelected && closeButtonShown && _host.ui.navigator.focusVisible;
+
+    /// <summary>Tab (or an arrow) puts the keys' focus on the close button once it has appeared; it is the ad's only control.</summary>
+    public void OnStep()
+    {
+        _host.ui.navigator.focusVisible = true;
+        if (closeButtonShown) _closeSelected = true;
+    }
+
+    /// <summary>Enter, Space or pad A on the selected close button closes the ad.</summary>
+    public void OnPress()
+    {
+        if (closeSelected) Close();
+    }
 
     public void OnPointer(bool pressed, Vector2 screenPosition)
     {
@@ -213,6 +232,20 @@ sealed class AdScreen : IScreenOverlay
         }
         float pop = EaseOut(Math.Clamp((elapsed - wait) / 0.2f, 0f, 1f));
         AdPainter.CloseButton(ctx, at, radius * (0.8f + 0.2f * pop), alpha * pop);
+        if (closeSelected) DrawRing(ctx, at, radius * (0.8f + 0.2f * pop), alpha * pop);
+    }
+
+    /// <summary>The keys' focus ring round the close button, in the interface's own ring style.</summary>
+    void DrawRing(RenderContext ctx, Vector2 at, float radius, float alpha)
+    {
+        var style = _host.ui.navigator.ring;
+        float s = ctx.canvasScale;
+        float ew = MathF.Max(1f, style.edgeWidth * s), bw = MathF.Max(1.5f, style.width * s);
+        float r = radius + style.gap * s + bw + 2 * ew;
+        float pulse = 1f - style.pulse * 0.5f * (1f + MathF.Sin((float)(_now * Math.PI * 2)));
+        Shapes.RoundedOutline(ctx, at, new Vector2(2 * r), r, ew, style.edge.WithAlpha(style.edge.Af * alpha));
+        Shapes.RoundedOutline(ctx, at, new Vector2(2 * (r - ew)), r - ew, bw, style.band.WithAlpha(style.band.Af * pulse * alpha));
+        Shapes.RoundedOutline(ctx, at, new Vector2(2 * (r - ew - bw)), r - ew - bw, ew, style.edge.WithAlpha(style.edge.Af * alpha));
     }
 
     AdLabel Digit(int n) => _digits[n] ??= new AdLabel(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
