@@ -471,18 +471,6 @@ public class GamePlay : Singleton<GamePlay>
         tube.SetOrder(order);
     }
 
-    /// <summary>The word on the board of the level that brings hidden layers in.</summary>
-    public const string HiddenLayersExplained = "A ? layer hides its colour until it comes to the top";
-
-    /// <summary>The catalogue's level that brings hidden layers in, while one is still hidden.</summary>
-    bool IntroducesHiddenLayers()
-    {
-        if (_level != CatalogueCurve.hiddenFrom || playKind == PlayKind.Daily) return false;
-        foreach (var t in _tubes)
-            for (int i = 0; i < 4; i++) if (t.waterLayers[i].hidden) return true;
-        return false;
-    }
-
     void TutorialStep()
     {
         if (_level == 0)
@@ -499,9 +487,9 @@ public class GamePlay : Singleton<GamePlay>
                     tutorialText.text = "Only SAME COLOR water can be poured on top of each other";
                     tutorialText.gameObject.SetActive(true);
                 }
-                else if (IntroducesHiddenLayers())
+                else if (HiddenLayerIntro.Due(_level, playKind, _tubes))
                 {
-                    tutorialText.text = HiddenLayersExplained;
+                    tutorialText.text = HiddenLayerIntro.text;
                     tutorialText.gameObject.SetActive(true);
                 }
                 else tutorialText.gameObject.SetActive(false);

@@ -56,11 +56,19 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         return stage;
     }
 
-    /// <summary>The puzzle of a date for a stage, from the catalogue's window there.</summary>
+    /// <summary>
+    /// The puzzle of a date for a stage, from the catalogue's window there: the shapes of the
+    /// window in the date's order, the first that deals a board within the cap on chance wins.
+    /// </summary>
     public static LevelData ForStage(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
     {
-        var (shape, target) = StageAim(date, stage, catalogue);
-        return Make(date, stage, shape, target, catalogue);
+        int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
+        var known = (catalogue ?? Array.Empty<LevelData>()).Select(BoardFingerprint.Of).ToHashSet();
+        var aims = StageAims(date, stage, catalogue);
+        var rng = new Random(Seed(date, stage));
+        foreach (var (shape, target) in aims)
+            if (Nearest(rng, n, shape, target, CatalogueCurve.RandomWinCap(n), MaxDeals, known) is { } level) return level;
+        return Make(date, stage, aims[0].shape, aims[0].target, catalogue);
     }
 
     /// <summary>The catalogue levels of the stage's window (those past the catalogue's end left out; its last level when it is shorter).</summary>
@@ -75,19 +83,28 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
     /// The shape of a level of the stage's window, drawn by the date (breathers and signature
     /// levels left out where the window has others), and the difficulty the catalogue aims at there.
     /// </summary>
-    public static (BoardShape shape, double target) StageAim(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
+    public static (BoardShape shape, double target) StageAim(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue) =>
+        StageAims(date, stage, catalogue)[0];
+
+    /// <summary>Every shape of the stage's window with its aim, in the order the date draws them (each shape once).</summary>
+    public static IReadOnlyList<(BoardShape shape, double target)> StageAims(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
     {
         int start = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
         var window = WindowOf(stage, catalogue);
-        if (window.Count == 0) return (new BoardShape(5, 1), CatalogueCurve.Target(start));
+        if (window.Count == 0) return new[] { (new BoardShape(5, 1), CatalogueCurve.Target(start)) };
         int first = Math.Min(start, catalogue.Count - 1);
         var plain = Enumerable.Range(0, window.Count).Where(i => !CatalogueCurve.IsBreather(first + i) && !window[i].signature).ToArray();
         if (plain.Length == 0) plain = Enumerable.Range(0, window.Count).ToArray();
-        int pick = plain[new Random(Seed(date, stage) ^ 0x3A5F).Next(plain.Length)];
-        var shape = BoardShape.Of(window[pick]);
-        // a shape this small would be won by chance: the stage starts where the catalogue stopped that
-        if (shape.colours < 4) shape = new BoardShape(5, 1);
-        return (shape, CatalogueCurve.Rising(first + pick));
+        new Random(Seed(date, stage) ^ 0x3A5F).Shuffle(plain);
+        var aims = new List<(BoardShape, double)>();
+        foreach (int pick in plain)
+        {
+            var shape = BoardShape.Of(window[pick]);
+            // a shape this small would be won by chance: the stage starts where the catalogue stopped that
+            if (shape.colours < 4) shape = new BoardShape(5, 1);
+            if (aims.All(a => a.Item1 != shape)) aims.Add((shape, CatalogueCurve.Rising(first + pick)));
+        }
+        return aims;
     }
 
     /// <summary>

@@ -23,9 +23,9 @@ public static class CatalogueCurve
     public const int luckRuleFrom = 4;
     public const double maxRandomWinRate = 0.05;
 
-    /// <summary>All sixteen colours of the palette: eighteen tubes with the extra tube still lay out in two readable rows.</summary>
+    /// <summary>All sixteen colours of the palette: eighteen tubes, nineteen with the extra tube, still lay out in two readable rows.</summary>
     public const int maxColours = 16;
-    public const int maxTubes = 17;
+    public const int maxTubes = 18;
 
     /// <summary>The shapes the curve deals (those the measure can take exactly in good time).</summary>
     public static readonly BoardShape[] shapes = Shapes().ToArray();

@@ -96,7 +96,7 @@ public class HiddenLayersTests
         var text = g.gamePlay.tutorialText;
 
         Assert.True(text.gameObject.activeSelf);
-        Assert.Equal(GamePlay.HiddenLayersExplained, text.text);
+        Assert.Equal(HiddenLayerIntro.text, text.text);
 
         g.gamePlay.LoadLevel(levels[^1], CatalogueCurve.hiddenFrom + 1);
         g.gamePlay.calculateSpace();

@@ -39,7 +39,7 @@ public class CatalogueTests
             var level = Packaged(n);
 
             Assert.InRange(level.tubeCount, 2, CatalogueCurve.maxTubes);
-            Assert.InRange(level.tubeCount + level.empty + 1, 3, 18); // with the extra tube
+            Assert.InRange(level.tubeCount + level.empty + 1, 3, CatalogueCurve.maxTubes + 1); // with the extra tube
             Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, Palette.Colors.Length - 1));
             Assert.DoesNotContain(level.ballDatas.GroupBy(b => b.startPosition.x),
                 t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
