@@ -50,7 +50,7 @@ public static class CommandLine
         .Command("--export-sounds", "DIR", "Write every synthesised sound as a WAV file into DIR and exit.")
         .Command("--solve", "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.")
         .Command("--install-desktop-entry", null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.")
-        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote, and nothing else, and exit.")
+        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote (and the folders it made, once empty), and nothing else, and exit.")
         .Command("--save-probe", "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.")
         // the in-process ad network and its developer aid
         .Value("--ad-delay", "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", Number(0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay), (o, v) => o.game.adLoadDelay = v, Game)

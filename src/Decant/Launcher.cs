@@ -17,6 +17,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        WindowsConsole.Attach();
         StartTrace.Mark("main");
         ProcessClock.ReadAhead();
         Log.AttachConsole();
@@ -104,6 +105,7 @@ public static class Launcher
         var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
         var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
         int frame = 0;
@@ -143,6 +145,7 @@ public static class Launcher
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
         if (!o.fixedStep) host.launchSeconds = ProcessClock.SecondsSinceStart();

@@ -3,8 +3,9 @@ using Decant.Engine.Rendering;
 
 /// <summary>
 /// The application's icon: one glass tube of three coloured layers on a rounded purple plate.
-/// Painted straight at each size from distance functions, so it stays crisp from 16 to 512 pixels;
-/// below 48 pixels the outline thickens and the fine highlights are left out so it still reads.
+/// Painted straight at each size from distance functions, so it stays crisp up to 512 pixels; the
+/// small sizes of a desktop theme (16, 24, 32) are laid out on whole pixels instead, and between them
+/// and 48 pixels the outline thickens and the fine highlights are left out so it still reads.
 /// </summary>
 public static class AppIcon
 {
@@ -27,6 +28,7 @@ public static class AppIcon
     public static ImageData Paint(int size)
     {
         if (size < 8) throw new ArgumentOutOfRangeException(nameof(size), "an icon needs at least 8 pixels");
+        if (AppIconSmall.Has(size)) return AppIconSmall.Paint(size, PlateTop, PlateBottom, Glass, GlassInside, Layers);
         var r = Raster.Icon(size);
         bool small = size < 48;
         float px = r.pixel;

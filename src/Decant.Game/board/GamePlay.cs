@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Platform;
@@ -48,7 +49,7 @@ public class GamePlay : Singleton<GamePlay>
 
     /// <summary>What the board is being played as: the player's next level, a replay or the daily puzzle.</summary>
     public PlayKind playKind { get; private set; }
-    /// <summary>Whether this board's completed colours earn drops (not on a replay, nor on a daily puzzle won before).</summary>
+    /// <summary>Whether this board's completed colours earn drops (not on a replay or a trial, nor on a daily puzzle won before).</summary>
     public bool creditDrops { get; private set; } = true;
     /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
     public int pours => moves.Count;
@@ -289,7 +290,7 @@ public class GamePlay : Singleton<GamePlay>
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
         playKind = kind;
-        this.creditDrops = creditDrops;
+        this.creditDrops = creditDrops && kind.May(PlayTouches.drops);
         _caption = caption;
         if (level == 0) tutorialText?.gameObject.SetActive(false);
         _level = level;
@@ -320,25 +321,33 @@ public class GamePlay : Singleton<GamePlay>
         }
         foreach (var ball in data.ballDatas)
             _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
-        foreach (var t in _tubes) t.GetCurrentStatus();
+        foreach (var t in _tubes) t.SetUp(heldSinceSetUp: true);
         calculateSpace();
         won = false;
         internetRequirement?.Check();
-        // The first board of a run may take up where the last run left it; any later load starts afresh.
-        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear(this);
-        else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
+        // The player's level takes up where it was left when it comes back: at the first board of a
+        // run, and after a board that left it alone (a replay, the daily); a restart or a new level starts afresh.
+        if (kind != PlayKind.Progress) Log.Info(kind switch
+        {
+            PlayKind.Replay => $"level {level + 1} is played again: the player's level and its kept board stay as they are",
+            PlayKind.Daily => "the daily puzzle is played: the player's level and its kept board stay as they are",
+            _ => $"level {level + 1} is tried from the editor: nothing of the player's game changes",
+        });
+        if (!kind.May(PlayTouches.keptBoard)) _resumeDue = true;
+        else if (_resumeDue) { _resumeDue = false; BoardResume.TryRestore(this, data, level); }
+        else BoardResume.Clear(this);
         levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
-    bool _resumeTried;
+    bool _resumeDue = true;
     /// <summary>Keeps this board between runs (see <see cref="BoardResume"/>).</summary>
     public readonly BoardSaver saver = new();
 
     /// <summary>After a pour, a rewind or the extra tube: the player's board is kept once nothing is moving water.</summary>
     public void KeepBoard()
     {
-        if (won || levelData == null || playKind != PlayKind.Progress) return;
+        if (won || levelData == null || !playKind.May(PlayTouches.keptBoard)) return;
         foreach (var t in _tubes) if (t.busy) return;
         BoardResume.Save(this);
     }
@@ -353,9 +362,12 @@ public class GamePlay : Singleton<GamePlay>
         }
         won = true;
         winPending = true;
-        BoardResume.Clear(this);
+        if (playKind.May(PlayTouches.keptBoard)) BoardResume.Clear(this);
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
-        if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
+        // the level moved on and the drops it earned, in one step: a game ended before the panel loses neither
+        int earned = creditDrops ? WaterDropCollect.instance?.earnedAmount ?? 0 : 0;
+        DataManager.instance?.StoreWin(playKind, earned);
+        Log.Info($"{(playKind == PlayKind.Daily ? "the daily puzzle" : "level " + (_level + 1))} is won in {pours} pour{(pours == 1 ? "" : "s")}{(earned > 0 ? $", {earned} drops earned" : "")}");
         levelWon?.Invoke();
         Invoke(nameof(doWin), 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
@@ -375,9 +387,10 @@ public class GamePlay : Singleton<GamePlay>
         int current = dm?.currentLevel ?? 0;
         // a board that pays nothing (a replay) has nothing to multiply; a level whose colours were all paid still offers "+0"
         finishPanel?.Show(amount, current > 3 && creditDrops);
-        dm?.AddWaterDrop(amount);
+        // credited once: here, letting go of the drops stored with the win, or at the next start when the game ended first
+        dm?.CreditWin(amount);
         if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
-        if (rateGame != null) rateGame.UpdatePlayCount();
+        if (rateGame != null && playKind.May(PlayTouches.adThresholds)) rateGame.UpdatePlayCount();
     }
 
     /// <summary>The board on screen from its start, played as it was (a replay stays a replay).</summary>
@@ -386,9 +399,11 @@ public class GamePlay : Singleton<GamePlay>
     public void _ReplayOrNext()
     {
         if (winPending) return;
+        var kind = playKind;
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
         if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
+        if (!kind.May(PlayTouches.adThresholds)) return;
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
         bridge?.ShowIntersitialAd(() => { });
@@ -445,8 +460,19 @@ public class GamePlay : Singleton<GamePlay>
         for (int j = 0; j < lower; j++) Place(_tubes[upper + j], wide.ColumnX(j, lower), wide.RowY(1), 12);
     }
 
-    public float UpperSpacing(int t) => t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1);
-    public float LowerSpacing(int m) => m >= 6 ? (9.52f - spaceToWall) / (m - 1) : maxSpace;
+    public float UpperSpacing(int t) => KeepSideMargin(t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1), t);
+    public float LowerSpacing(int m) => KeepSideMargin(m >= 6 ? (9.52f - spaceToWall) / (m - 1) : maxSpace, m);
+
+    /// <summary>
+    /// Clear space between a row's outer glass and the side of the 10.8-unit view: what the rows of
+    /// six, seven and nine keep. A row of eight spread over the full 9.52 would leave a sliver.
+    /// </summary>
+    public const float SideMargin = 0.85f;
+    public const float ViewWidth = 10.8f;
+
+    /// <summary>The spacing, narrowed where the row would come closer to the sides than <see cref="SideMargin"/>.</summary>
+    static float KeepSideMargin(float spacing, int count) =>
+        count < 2 ? spacing : MathF.Min(spacing, (ViewWidth - 2 * SideMargin - TubeSkins.MaxOuterWidth) / (count - 1) + 1e-5f);
 
     void Place(Tube tube, float x, float y, int order)
     {

@@ -44,6 +44,7 @@ public class Tube : Component, ITapHandler
     public WaterLayer[] waterLayers = new WaterLayer[4];
     int _busy;
     bool _totalFinish;
+    bool _heldSinceSetUp;
     int _topColor = -1;
     int _topLevel;
     int _empty = 4;
@@ -168,6 +169,7 @@ public class Tube : Component, ITapHandler
     {
         _busy++;
         fillAmount = amount;
+        _heldSinceSetUp = false;
         int first = _empty - 1;
         for (int i = first; i >= first - amount + 1 && i >= 0; i--) waterLayers[i].Prepare(colorID);
         GetCurrentStatus();
@@ -179,8 +181,28 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
         _busy--;
         if (_busy > 0) return;
-        totalFinish = FullOfOneColour();
+        totalFinish = complete;
         GetCurrentStatus();
+    }
+
+    /// <summary>
+    /// The one rule of completion, read from the contents: four units of one colour, except in a
+    /// tube that has held them since the level was set, which counts only once water has been
+    /// poured into it (it has to be poured out and filled again).
+    /// </summary>
+    public bool complete => !_heldSinceSetUp && FullOfOneColour();
+
+    /// <summary>Whether the tube still holds what the level set in it, never poured into since.</summary>
+    public bool heldSinceSetUp => _heldSinceSetUp;
+
+    /// <summary>
+    /// After the level's units are placed (or a kept board is put back): whether the tube holds its
+    /// set-up contents untouched, and its completion decided again from the contents, without effects.
+    /// </summary>
+    public void SetUp(bool heldSinceSetUp)
+    {
+        _heldSinceSetUp = heldSinceSetUp && FullOfOneColour();
+        RecheckCompletion();
     }
 
     bool FullOfOneColour()
@@ -195,7 +217,7 @@ public class Tube : Component, ITapHandler
     /// </summary>
     public void RecheckCompletion()
     {
-        _totalFinish = FullOfOneColour();
+        _totalFinish = complete;
         GetCurrentStatus();
     }
 
@@ -221,6 +243,7 @@ public class Tube : Component, ITapHandler
 
         _busy = 0;
         _totalFinish = false;
+        _heldSinceSetUp = false;
         for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
         GetCurrentStatus();
         gameObject.SetActive(false);

@@ -16,8 +16,11 @@ public readonly record struct WideBoard(int rows, int upperCount, float spacing,
     public const float PourHeadroom = 3.26f;
     /// <summary>From a mouth down to the bottom of the deepest glass (4.47), the focus ring or hover glow round it (0.14 and its band) and a little air.</summary>
     public const float TubeDepth = 4.7f;
-    /// <summary>Half the widest skin, with a little air.</summary>
-    public const float HalfTube = TubeSkins.MaxOuterWidth / 2f + 0.1f;
+    /// <summary>
+    /// Half the widest skin and the air beside it: with <see cref="SideInset"/> the outer glass keeps
+    /// about the clear space the portrait board keeps (<see cref="GamePlay.SideMargin"/>).
+    /// </summary>
+    public const float HalfTube = TubeSkins.MaxOuterWidth / 2f + 0.35f;
     /// <summary>Rows never get closer than the portrait layout's own tightest row (nine tubes).</summary>
     public const float TightestSpacing = 1.015f;
     public const float RowPitch = 6f;

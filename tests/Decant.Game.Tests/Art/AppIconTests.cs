@@ -29,3 +29,65 @@ public class AppIconTests
         }
     }
 }
+
+/// <summary>The small sizes sit on whole pixels: walls, rim and layer boundaries are never smeared across two pixels.</summary>
+public class SmallAppIconTests
+{
+    static Color At(ImageData img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return new Color(img.Pixels[i], img.Pixels[i + 1], img.Pixels[i + 2], img.Pixels[i + 3]);
+    }
+
+    static bool Glass(Color c) => c.A == 255 && Math.Min(c.R, Math.Min(c.G, c.B)) >= 225;
+
+    public static TheoryData<int> SmallSizes() => new() { 16, 24, 32 };
+
+    [Theory]
+    [MemberData(nameof(SmallSizes))]
+    public void Walls_and_rim_are_whole_pixels_of_glass_beside_untouched_plate_and_water(int size)
+    {
+        Assert.Contains(size, AppIcon.ThemeSizes);
+        var f = AppIconSmall.Fits.Single(x => x.size == size);
+        var img = AppIcon.Paint(size);
+        int straightEnd = f.tubeBottom - (int)MathF.Ceiling(f.bottomRadius); // rows above the bottom's curve
+        for (int y = f.tubeTop; y < straightEnd; y++)
+        {
+            for (int k = 0; k < f.wall; k++)
+            {
+                Assert.True(Glass(At(img, f.tubeLeft + k, y)), $"{size} px: the left wall at ({f.tubeLeft + k}, {y}) is {At(img, f.tubeLeft + k, y)}");
+                Assert.True(Glass(At(img, f.tubeRight - 1 - k, y)), $"{size} px: the right wall at ({f.tubeRight - 1 - k}, {y}) is {At(img, f.tubeRight - 1 - k, y)}");
+            }
+            // the pixels either side of a wall carry no glass: the plate outside, water or the inside within
+            foreach (int x in new[] { f.tubeLeft - 1, f.tubeRight, f.tubeLeft + f.wall, f.tubeRight - f.wall - 1 })
+                Assert.True(At(img, x, y).R < 200 || At(img, x, y).B < 150, $"{size} px: glass spills onto ({x}, {y}): {At(img, x, y)}");
+        }
+        for (int x = f.rimLeft; x < f.rimRight; x++)
+        {
+            Assert.True(Glass(At(img, x, f.rimTop)), $"{size} px: the rim at ({x}, {f.rimTop}) is {At(img, x, f.rimTop)}");
+            Assert.False(Glass(At(img, x, f.rimTop - 1)), $"{size} px: the rim spills above row {f.rimTop}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SmallSizes))]
+    public void Every_water_pixel_of_the_straight_part_is_exactly_one_of_the_three_colours_and_changes_on_the_layer_rows(int size)
+    {
+        var f = AppIconSmall.Fits.Single(x => x.size == size);
+        var img = AppIcon.Paint(size);
+        var red = Palette.Colors[0]; var yellow = Palette.Colors[2]; var blue = Palette.Colors[1];
+        int straightEnd = f.tubeBottom - (int)MathF.Ceiling(f.bottomRadius);
+        int glintX = f.tubeLeft + f.wall + 1;
+        for (int y = f.redTop; y < straightEnd; y++)
+        {
+            var expected = y < f.yellowTop ? red : y < f.blueTop ? yellow : blue;
+            for (int x = f.tubeLeft + f.wall; x < f.tubeRight - f.wall; x++)
+            {
+                if (f.glint && x == glintX) continue;
+                var c = At(img, x, y);
+                Assert.True(c.R == expected.R && c.G == expected.G && c.B == expected.B && c.A == 255,
+                    $"{size} px: ({x}, {y}) is {c}, the layer there is {expected}");
+            }
+        }
+    }
+}

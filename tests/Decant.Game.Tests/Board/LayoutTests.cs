@@ -17,8 +17,8 @@ public class LayoutTests
         d.Add(12, 6, 1.624f, 1.624f);
         d.Add(13, 7, 1.35333f, 1.624f);
         d.Add(14, 7, 1.35333f, 1.35333f);
-        d.Add(15, 8, 1.36f, 1.35333f);
-        d.Add(16, 8, 1.36f, 1.16f);
+        d.Add(15, 8, 1.16f, 1.35333f); // a row of eight keeps the side margin of the others
+        d.Add(16, 8, 1.16f, 1.16f);
         d.Add(17, 9, 1.015f, 1.16f);
         d.Add(18, 9, 1.015f, 1.015f);
         return d;

@@ -30,7 +30,7 @@ public class ResumeTests
         h.gamePlay.KeepBoard();
         board = Board(h);
         Assert.Equal(new[] { "AA", "BB", "BB", "AA", "" }, board);
-        BoardResume.Flush(h.gamePlay); // as the game does on its way out
+        BoardResume.Flush(h.gamePlay); // the writer caught up, as the game waits for it on every way out
         return store;
     }
 

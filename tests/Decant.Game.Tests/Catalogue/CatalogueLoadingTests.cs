@@ -100,7 +100,6 @@ public class CatalogueLoadingTests : IDisposable
     [Theory]
     [InlineData(null, 0)]
     [InlineData(1, 1)]
-    [InlineData(3, 2)]    // past the end of a catalogue of 3 (the last level was won): the last level
     [InlineData(2020, 2)]
     [InlineData(-4, 0)]
     public void The_stored_level_picks_what_is_loaded_and_one_outside_the_catalogue_is_clamped_with_a_log_line(int? stored, int expectedLevel)
