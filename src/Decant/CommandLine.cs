@@ -113,6 +113,7 @@ public static class CommandLine
         sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready,");
         sb.AppendLine("            6 another copy of the game is running on the data folder (its window is brought forward);");
         sb.AppendLine("            tools return their own codes.");
+        sb.AppendLine("            SIGTERM and SIGINT quit as a closed window does (0), the save written and closed first.");
         sb.AppendLine();
         HelpSections.WriteKeys(sb);
         sb.AppendLine();

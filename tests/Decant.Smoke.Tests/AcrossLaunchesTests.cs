@@ -151,6 +151,41 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         Assert.True(true, what);
     }
 
+    /// <summary>
+    /// A run with no end of its own, stopped from outside once its first pour has settled: the pour
+    /// and the run's counts are in the file alone afterwards, and no journal is left beside it.
+    /// </summary>
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_ends_the_run_with_the_board_and_counts_written_and_the_save_closed(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        WriteLevels(QuickLevel, Level6);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Decant.dll"), "--headless", "--data-dir", Data, "--levels", Levels, "--level", Level6.ToString(), "--taps", FirstPour })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DECANT_CACHE_DIR"] = GameProcess.CacheDir;
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        // unpaced headless frames: the pour (frames 100 to 190) is long over after a few seconds
+        Thread.Sleep(4000);
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })!) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "the game did not end after the signal");
+        game.WaitForExit();
+        output.WriteLine(errors.ToString());
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains($"SIG{signal} received: the game closes", errors.ToString());
+        Assert.False(File.Exists(Path.Combine(Data, KeyValueStore.DefaultFileName + "-wal")), "the journal was left beside the file");
+        var saved = Saved();
+        Assert.Contains("\"moves\":[{", (string)saved[StoredKeys.boardInPlay]);
+        Assert.Equal(1, Int(saved, StoredKeys.poursMade));
+    }
+
     [Fact]
     public void An_editor_trial_won_leaves_the_players_level_board_drops_and_statistics()
     {

@@ -167,15 +167,18 @@ sealed class StoreFile : IDisposable
                 return null;
             }
             problem = CheckSchema(connection, out bool fresh);
+            // a table of another shape reads, but would refuse every write (tried before the file is touched)
+            if (problem == null && !fresh && (problem = WriteProblem(connection)) != null)
+            {
+                LoadAll(connection, path, into, unreadable);
+                valuesRead = true;
+            }
             if (problem == null)
             {
                 UseWriteAheadLog(connection, path);
                 if (fresh) CreateSchema(connection);
                 LoadAll(connection, path, into, unreadable);
-                // a table of another shape reads, but would refuse every write
-                problem = WriteProblem(connection);
-                if (problem == null) return new StoreFile(connection, path);
-                valuesRead = true;
+                return new StoreFile(connection, path);
             }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)

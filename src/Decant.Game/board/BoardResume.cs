@@ -16,6 +16,19 @@ public static class BoardResume
     /// <summary>Waits until the board's kept state is in the store.</summary>
     public static void Flush(GamePlay gp) => gp.saver.Flush(TimeSpan.FromSeconds(5));
 
+    /// <summary>
+    /// At every load: the player's level takes up where it was left when it comes back, at the first
+    /// board of a run and after a board that left it alone (a replay, the daily, a trial); a restart
+    /// or a new level starts afresh. A board of another kind touches nothing kept.
+    /// </summary>
+    public static void AtLoad(GamePlay gp, LevelData data, int level)
+    {
+        var saver = gp.saver;
+        if (!gp.playKind.May(PlayTouches.keptBoard)) saver.resumeDue = true;
+        else if (saver.resumeDue) { saver.resumeDue = false; TryRestore(gp, data, level); }
+        else Clear(gp);
+    }
+
     /// <summary>Puts the kept board of <paramref name="level"/> on the freshly loaded board; false when there is none to use.</summary>
     public static bool TryRestore(GamePlay gp, LevelData data, int level)
     {

@@ -28,6 +28,9 @@ public sealed class BoardSaver
         public int paidCount, heldCount;
     }
 
+    /// <summary>The next board of the player's level is to take up the kept one (main thread only).</summary>
+    public bool resumeDue = true;
+
     readonly object _gate = new();
     Snapshot _pending = new(), _writing = new();
     bool _dirty, _busy, _queued;

@@ -325,22 +325,12 @@ public class GamePlay : Singleton<GamePlay>
         calculateSpace();
         won = false;
         internetRequirement?.Check();
-        // The player's level takes up where it was left when it comes back: at the first board of a
-        // run, and after a board that left it alone (a replay, the daily); a restart or a new level starts afresh.
-        if (kind != PlayKind.Progress) Log.Info(kind switch
-        {
-            PlayKind.Replay => $"level {level + 1} is played again: the player's level and its kept board stay as they are",
-            PlayKind.Daily => "the daily puzzle is played: the player's level and its kept board stay as they are",
-            _ => $"level {level + 1} is tried from the editor: nothing of the player's game changes",
-        });
-        if (!kind.May(PlayTouches.keptBoard)) _resumeDue = true;
-        else if (_resumeDue) { _resumeDue = false; BoardResume.TryRestore(this, data, level); }
-        else BoardResume.Clear(this);
+        if (kind != PlayKind.Progress) Log.Info(PlayRules.Describe(kind, level));
+        BoardResume.AtLoad(this, data, level);
         levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
-    bool _resumeDue = true;
     /// <summary>Keeps this board between runs (see <see cref="BoardResume"/>).</summary>
     public readonly BoardSaver saver = new();
 

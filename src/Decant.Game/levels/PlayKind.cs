@@ -50,6 +50,15 @@ public static class PlayRules
     /// <summary>Whether a board played as <paramref name="kind"/> may change <paramref name="what"/>.</summary>
     public static bool May(this PlayKind kind, PlayTouches what) => (Table[(int)kind] & what) == what;
 
+    /// <summary>The log's line for a board of <paramref name="kind"/> coming to the board.</summary>
+    public static string Describe(PlayKind kind, int level) => kind switch
+    {
+        PlayKind.Progress => $"level {level + 1} is played",
+        PlayKind.Replay => $"level {level + 1} is played again: the player's level and its kept board stay as they are",
+        PlayKind.Daily => "the daily puzzle is played: the player's level and its kept board stay as they are",
+        _ => $"level {level + 1} is tried from the editor: nothing of the player's game changes",
+    };
+
     /// <summary>Everything <paramref name="kind"/> may change.</summary>
     public static PlayTouches Touches(PlayKind kind) => Table[(int)kind];
 }

@@ -97,6 +97,17 @@ public static class StoredKeyTable
         return key.Allows(v) ? v : (int)Refused(key, name, v);
     }
 
+    /// <summary>A count or record: as its row says, or, for a key the table does not know, as any count (0 … int.MaxValue, 0 by default).</summary>
+    public static int ReadCount(string name)
+    {
+        var key = Of(name);
+        if (key == null || key.type != StoredType.Int) key = AnyCount with { name = name };
+        int v = Prefs.GetInt(name, (int)key.defaultValue);
+        return key.Allows(v) ? v : (int)Refused(key, name, v);
+    }
+
+    static readonly StoredKey AnyCount = new("", StoredType.Int, 0, 0, IntMax, OutOfRange.Default, "a count is never negative");
+
     /// <summary>A decimal number as its row says; NaN reads as the default, ±infinity and other values out of range as the row's rule.</summary>
     public static float ReadFloat(string name)
     {

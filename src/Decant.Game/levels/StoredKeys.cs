@@ -66,17 +66,11 @@ public static class Prefs
     /// <summary>Several whole numbers set in one step (all stored, or none).</summary>
     public static void SetInts(params (string key, int value)[] values) => Store.SetInts(values);
 
-    static readonly HashSet<string> NegativeCounts = new(StringComparer.Ordinal);
-
-    /// <summary>A stored count or record (0 when absent), never below 0: a negative one, which only an edited save holds, is logged once and reads as 0.</summary>
-    public static int GetCount(string key)
-    {
-        int v = Store.GetInt(key, 0);
-        if (v >= 0) return v;
-        lock (NegativeCounts)
-            if (NegativeCounts.Add(key)) Decant.Engine.Log.Warn($"the stored {key} is {v}; a count is never negative, so it reads as 0");
-        return 0;
-    }
+    /// <summary>
+    /// A stored count or record (0 when absent), never below 0: a negative one, which only an edited
+    /// save holds, is logged once and reads as 0. The range is the key's row in <see cref="StoredKeyTable"/>.
+    /// </summary>
+    public static int GetCount(string key) => StoredKeyTable.ReadCount(key);
 
     /// <summary>A 64-bit number kept as decimal text; absent or empty (or unreadable) text reads as 0.</summary>
     public static long GetLong(string key) =>
