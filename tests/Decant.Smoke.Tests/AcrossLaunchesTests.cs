@@ -172,8 +172,11 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
-        // unpaced headless frames: the pour (frames 100 to 190) is long over after a few seconds
-        Thread.Sleep(4000);
+        // unpaced headless frames: the pour (frames 100 to 190) is long over a few seconds after the
+        // catalogue is read, however long a loaded machine takes to get there
+        for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until; Thread.Sleep(100))
+            lock (errors) if (errors.ToString().Contains(" from the packaged catalogue", StringComparison.Ordinal)) break;
+        Thread.Sleep(3000);
         using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })!) kill.WaitForExit();
         Assert.True(game.WaitForExit(30_000), "the game did not end after the signal");
         game.WaitForExit();
