@@ -81,7 +81,9 @@ public static class Launcher
     /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
     static bool LevelInCatalogue(int level, string levelsFolder)
     {
-        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        var docs = AuthoredLevelDocuments.For(levelsFolder, quiet: true);
+        LevelRun.Preload(docs);
+        int size = LevelRun.Length(docs, keep: true); // the game's catalogue counts from the same listing
         if (level < size) return true;
         Console.Error.WriteLine(size == 0
             ? $"Decant: --level {level}: there are no level documents to play"
@@ -153,10 +155,12 @@ public static class Launcher
 
         bool shotsOk = true;
         int nextShot = 0, lastFrame = 0;
+        var measured = MeasuredSpan.FromEnvironment();
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
             if (_owner.TakeShowRequest()) window.BringForward();
+            measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
@@ -164,6 +168,7 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        measured?.Print();
         window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");

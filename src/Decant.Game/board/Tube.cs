@@ -49,6 +49,8 @@ public class Tube : Component, ITapHandler
     int _topLevel;
     int _empty = 4;
     public AudioSource rotAS;
+    /// <summary>The last pour's sound, running on to the receiver's new level after the pour ended; stopped with the board.</summary>
+    AudioSource _pourTail;
     public int fillAmount;
     public bool filling;
     public Wait waterDropDelay;
@@ -389,13 +391,23 @@ public class Tube : Component, ITapHandler
             .OnComplete(_endPour);
     }
 
+    /// <summary>
+    /// The pour clip is one fill from empty to full, a quarter a unit: it plays from the quarter the
+    /// receiver held before this pour to the one it holds after. The receiver's slots are reserved
+    /// already, so what it held before is its space now plus what pours in (a pour that only part of
+    /// the giver's run can enter counts only that part). The sound ends there by itself, however
+    /// fast the pour was (the speed-up, fast pours and reduced motion end their animation first).
+    /// </summary>
     void PlayPourSound(Tube targetTube)
     {
         var sm = SoundManager.instance;
         if (sm == null || rotClips.Length == 0) return;
         var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
         rotAS = sm.PlaySfx(clip, 0);
-        if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
+        if (rotAS == null) return;
+        int after = 4 - targetTube.empty, before = Math.Max(0, after - _pourAmount);
+        rotAS.time = clip.length * before * 0.25f;
+        rotAS.endTime = clip.length * after * 0.25f;
     }
 
     Routine _crossFade;
@@ -460,7 +472,9 @@ public class Tube : Component, ITapHandler
         gp?.UnuseTube();
         gp?.CheckWin();
         gp?.KeepBoard();
-        StopPourSound();
+        // the pour sound runs on to the receiver's new level and ends there by itself
+        _pourTail = rotAS;
+        rotAS = null;
     }
 
     protected override void OnUpdate()
@@ -702,8 +716,15 @@ public class Tube : Component, ITapHandler
     /// </summary>
     void StopPourSound()
     {
-        if (rotAS != null && rotAS.isPlaying && Array.IndexOf(rotClips, rotAS.clip) >= 0) rotAS.Stop();
+        StopIfPouring(rotAS);
+        StopIfPouring(_pourTail);
         rotAS = null;
+        _pourTail = null;
+    }
+
+    void StopIfPouring(AudioSource source)
+    {
+        if (source != null && source.isPlaying && Array.IndexOf(rotClips, source.clip) >= 0) source.Stop();
     }
 
     // ================= developer aids =================

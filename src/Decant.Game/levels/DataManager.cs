@@ -99,10 +99,13 @@ public class DataManager : Singleton<DataManager>
         bool more = catalogue.NextExists();
         // A batch a frame, as fast as the frames come: nothing moves that needs their pace.
         host.hurry = more;
+        // A catalogue larger than the slider's scale is counted in as many frames as one of its size:
+        // counting costs next to nothing a document, each frame costs a frame.
+        int sizeScale = Math.Max(1, (catalogue.run + SliderMaximum - 1) / SliderMaximum);
         while (more)
         {
             int r = RandomSource.Current.Range(1, 4);
-            int batch = 100 * r * r;
+            int batch = 100 * r * r * sizeScale;
             for (int k = 0; k < batch && more; k++)
             {
                 catalogue.AddNext();
@@ -174,12 +177,7 @@ public class DataManager : Singleton<DataManager>
     }
 
     /// <summary>The number of level documents from 0000 up to the first gap: the size of the catalogue the game plays.</summary>
-    public static int CatalogueSize(PackagedDocuments docs)
-    {
-        int n = 0;
-        while (docs.Exists(LevelNames.ResourceName(n))) n++;
-        return n;
-    }
+    public static int CatalogueSize(PackagedDocuments docs) => LevelRun.Length(docs);
 
     public void LoadCurrentLevel()
     {
