@@ -25,8 +25,12 @@ public class Tube : Component, ITapHandler
     public SpriteRenderer waterLine;
     /// <summary>The stream's colour symbol (shown with colour symbols on).</summary>
     public StreamSymbol streamSymbol;
+    /// <summary>Draws the stream (its body and head) from <see cref="waterLine"/>.</summary>
+    public StreamRenderer streamBody;
     public TapArea coll;
     public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
+    /// <summary>The drawer of the water (it runs the glint of a completed tube).</summary>
+    public LiquidRenderer liquid;
     public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
     public Vector2[] bottoms = { new(0.58f, -4f), new(-0.58f, -4f) };
     public float[] startWateringAngles = { 62f, 70f, 76f, 82f };
@@ -221,6 +225,7 @@ public class Tube : Component, ITapHandler
 
         _busy = 0;
         _totalFinish = false;
+        if (liquid != null) liquid.glint = -1f;
         for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
         GetCurrentStatus();
         gameObject.SetActive(false);
@@ -304,7 +309,9 @@ public class Tube : Component, ITapHandler
     {
         _busy = 1;
         var gp = GamePlay.instance;
-        SetDrawOrder(targetTube.originOrder + (gp?.plusOrder ?? 0) + 1);
+        // Over the target's row, and never under its own: a lower-row tube pouring into the upper
+        // row would otherwise slip behind its neighbours as it leaves and comes back.
+        SetDrawOrder(Math.Max(targetTube.originOrder, originOrder) + (gp?.plusOrder ?? 0) + 1);
         int firstSlot = targetTube.ReserveSlots(topColor, amount);
         recordToHistory(targetTube, amount);
         tweener.Kill();
@@ -356,6 +363,7 @@ public class Tube : Component, ITapHandler
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
+            if (streamBody != null) streamBody.sortingOrder = waterLine.sortingOrder;
             if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; streamSymbol.mouthY = targetTube.transform.TransformPoint(targetTube.tops[0]).Y; }
             waterLine.gameObject.SetActive(true);
         }
@@ -444,6 +452,7 @@ public class Tube : Component, ITapHandler
     {
         if (_fillTarget != null) FillStep();
         if (_dropsLeft > 0) DropStep();
+        if (liquid != null && liquid.glint >= 0f) liquid.AdvanceGlint(time.deltaTime);
     }
 
     protected override void OnHidden()
@@ -522,6 +531,7 @@ public class Tube : Component, ITapHandler
             var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
             PlayBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
         }
+        if (liquid != null && !PlayerSettings.reducedMotion) liquid.StartGlint();
         var sm = SoundManager.instance;
         if (sm != null)
         {
