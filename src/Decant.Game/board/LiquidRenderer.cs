@@ -133,17 +133,26 @@ public sealed class LiquidRenderer : Renderer
 
     void DrawWater(RenderContext ctx, ReadOnlySpan<Vector2> clip, WaterLayer[] layers)
     {
+        bool waving = WaveState().X > 0f;
         // Runs of one colour from the mouth down: each reaches a hair below the next run's top, and
-        // the lower run is drawn over it, so no background shows between them.
+        // the lower run is drawn over it, so no background shows between them. Under a still
+        // surface the top run stops where the glow begins: the glow and the lit line take the rest,
+        // side by side rather than over it, so a layer fading in or out fades as one.
         int topSlot = -1;
+        float glowBottom = float.NaN;
         for (int i = 0; i < 4;)
         {
             if (float.IsNaN(_tops[i])) { i++; continue; }
-            if (topSlot < 0 || _tops[i] > _tops[topSlot]) topSlot = i;
             int j = i + 1;
             while (j < 4 && (float.IsNaN(_tops[j]) || SameRun(layers[i], layers[j]))) j++;
             float below = j < 4 ? _tops[j] - Overlap(ctx) : float.MinValue / 4;
-            DrawRun(ctx, clip, _tops[i], below, layers[i].tint, layers[i].alpha);
+            float top = _tops[i];
+            if (topSlot < 0)
+            {
+                topSlot = i;
+                if (!waving) top = glowBottom = MathF.Max(_surface - WaterShading.GlowHeight, j < 4 ? _tops[j] : float.MinValue / 4);
+            }
+            DrawRun(ctx, clip, top, below, layers[i].tint, layers[i].alpha);
             i = j;
         }
 
@@ -161,9 +170,9 @@ public sealed class LiquidRenderer : Renderer
             above = i;
         }
 
-        var top = layers[topSlot];
-        float runBottom = LowestTopBelow(topSlot);
-        if (!DrawWave(ctx, clip, top.tint, top.alpha)) DrawSurface(ctx, clip, top.tint, top.alpha, runBottom);
+        var surfaceLayer = layers[topSlot];
+        if (!waving || !DrawWave(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha))
+            DrawSurface(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
         if (glint >= 0f) DrawGlint(ctx, clip);
     }
 
@@ -217,27 +226,30 @@ public sealed class LiquidRenderer : Renderer
         Fill(ctx, _work, m);
     }
 
-    /// <summary>The glow under a still surface and the lit line along it, both shaded across like the water.</summary>
-    void DrawSurface(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color c, float alpha, float runBottom)
+    /// <summary>
+    /// The glow under a still surface, from <paramref name="glowBottom"/> up, and the lit line along
+    /// the top, both shaded across like the water; the two lie side by side.
+    /// </summary>
+    void DrawSurface(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color c, float alpha, float glowBottom)
     {
         if (alpha <= 0f) return;
         float s = _surface;
-        float glowBottom = MathF.Max(s - WaterShading.GlowHeight, runBottom);
-        float line = MathF.Min(meniscus, MathF.Max(0f, s - runBottom));
+        float line = MathF.Min(meniscus, MathF.Max(0f, s - glowBottom));
+        float glowTop = s - line;
         var cuts = WaterShading.Cuts;
         for (int k = 0; k + 1 < cuts.Length; k++)
         {
-            if (s - glowBottom > 0.004f && BandSlice(clip, glowBottom, s, cuts[k], cuts[k + 1], out int m))
+            if (glowTop - glowBottom > 0.002f && BandSlice(clip, glowBottom, glowTop, cuts[k], cuts[k + 1], out int m))
             {
                 for (int v = 0; v < m; v++)
                 {
                     var p = _work[v];
-                    float u = Across(p), lift = (p.Y - glowBottom) / (s - glowBottom);
+                    float u = Across(p), lift = (p.Y - glowBottom) / (glowTop - glowBottom);
                     _corners[v] = Color.Lerp(WaterShading.Body(c, u, s - p.Y, alpha), WaterShading.Lit(c, u, WaterShading.GlowLight, alpha), lift);
                 }
                 Fill(ctx, _work, m);
             }
-            if (line > 0.004f && BandSlice(clip, s - line, s, cuts[k], cuts[k + 1], out m))
+            if (line > 0.002f && BandSlice(clip, glowTop, s, cuts[k], cuts[k + 1], out m))
             {
                 for (int v = 0; v < m; v++) _corners[v] = WaterShading.Lit(c, Across(_work[v]), meniscusLight, alpha);
                 Fill(ctx, _work, m);

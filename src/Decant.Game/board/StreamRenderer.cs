@@ -13,7 +13,7 @@ public sealed class StreamRenderer : Renderer
     /// <summary>Width at the lip and at the head, world units.</summary>
     public float lipWidth = 0.24f, headWidth = 0.16f;
     /// <summary>How fast the head leaves the lip and how fast it gathers speed (units per second, per second²).</summary>
-    public float startSpeed = 40f, gravity = 160f;
+    public float startSpeed = 90f, gravity = 900f;
 
     const int HeadCorners = 9;
     readonly Vector2[] _shape = new Vector2[4 + HeadCorners];
@@ -21,7 +21,8 @@ public sealed class StreamRenderer : Renderer
     readonly Color[] _corners = new Color[24];
     float _age;
 
-    protected override void OnShown() => _age = 0f;
+    /// <summary>The receiver starts filling in the frame the stream appears: the head is a frame on its way by then.</summary>
+    protected override void OnShown() => _age = 1f / 60f;
 
     protected override void OnUpdate() => _age += time.deltaTime;
 
