@@ -12,7 +12,7 @@ namespace Decant.Engine.Raylib;
 public sealed class FramePacer
 {
     readonly Func<double> _seconds;
-    double _nextFrame, _lastPresent = double.NegativeInfinity;
+    double _nextFrame, _lastPresent = double.NegativeInfinity, _lastWhole = double.NegativeInfinity;
     bool _wasPaused;
 
     /// <summary>
@@ -23,6 +23,14 @@ public sealed class FramePacer
     public int pausedFrameRate = 20;
     /// <summary>Seconds after which an unchanged picture is presented again.</summary>
     public double refreshSeconds = 0.5;
+
+    /// <summary>
+    /// Whether the picture <see cref="ShouldPresent"/> just allowed must reach the window whole, even
+    /// where only part of it changed: the refresh, the return from away, and at least once per
+    /// <see cref="refreshSeconds"/> while something keeps moving, so a window whose picture the
+    /// window system lost is drawn again.
+    /// </summary>
+    public bool presentWhole { get; private set; }
 
     /// <summary>Frames presented since the start (for the bench and checks).</summary>
     public long presented { get; private set; }
@@ -43,6 +51,7 @@ public sealed class FramePacer
     public bool ShouldPresent(bool newPicture)
     {
         double now = Now;
+        bool whole = true;
         if (paused)
         {
             // away: only the refresh now and then (a window uncovered while unfocused is drawn again)
@@ -51,7 +60,13 @@ public sealed class FramePacer
         }
         // back from away: the window is shown its picture at once, changed or not
         else if (!newPicture && !_wasPaused && now - _lastPresent < refreshSeconds) return false;
-        else _wasPaused = false;
+        else
+        {
+            whole = _wasPaused || !newPicture || now - _lastWhole >= refreshSeconds;
+            _wasPaused = false;
+        }
+        presentWhole = whole;
+        if (whole) _lastWhole = now;
         _lastPresent = now;
         presented++;
         return true;

@@ -87,6 +87,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public bool IsPlaying(int voice) => _mixer.IsPlaying(voice);
     public float GetPosition(int voice) => _mixer.GetPosition(voice);
     public void SetPosition(int voice, float seconds) => _mixer.SetPosition(voice, seconds);
+    public void SetEnd(int voice, float seconds) => _mixer.SetEnd(voice, seconds);
     public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
 
     bool _paused;

@@ -13,7 +13,9 @@ namespace Decant.Engine.Raylib;
 /// read of that target, right on any screen scale. A frame is recorded first and compared with the
 /// picture the target holds: only the region that changed is drawn again (nothing, on a still
 /// screen), 4× multisampled where that region has polygons (their edges need it; sprites and text
-/// are smooth by their own pictures). Create it after the window is open; main thread only.
+/// are smooth by their own pictures). Where the window system can show part of a picture, only the
+/// region that changed since the window last got one is copied to it (<see cref="PresentChanged"/>).
+/// Create it after the window is open; main thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -28,8 +30,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly uint _whiteTexture;
     RenderTexture2D _target;
     MultisampleTarget _msaa;
-    bool _noMsaaLogged, _redrawAll;
+    bool _noMsaaLogged, _redrawAll, _partialLogged;
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
+    RectI _unpresented; // where the target differs from what the window was last shown
+    // For checks and comparisons: every changed frame drawn and presented whole; screenshots of what the window shows.
+    static readonly bool FullRedraw = Environment.GetEnvironmentVariable("DECANT_FULL_REDRAW") == "1";
+    static readonly bool ShotOfWindow = Environment.GetEnvironmentVariable("DECANT_SCREENSHOT_WINDOW") == "1";
     // What the frame being recorded draws, and what the target shows now.
     DrawList _frame = new(), _shown = new();
     byte[] _textScratch = new byte[256];
@@ -153,10 +159,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         bool resized = EnsureTarget();
         var whole = new RectI(0, 0, _target.Texture.Width, _target.Texture.Height);
         var dirty = resized || _redrawAll ? whole : DrawList.Difference(_shown, _frame);
+        if (FullRedraw && dirty.Width > 0 && dirty.Height > 0) dirty = whole;
         LastRedrawn = dirty;
         if (dirty.Width <= 0 || dirty.Height <= 0) return; // the target already shows this frame
         _redrawAll = false;
         Render(_frame, dirty, dirty == whole);
+        _unpresented = _unpresented.Width > 0 ? DrawList.Union(_unpresented, dirty) : dirty;
         (_frame, _shown) = (_shown, _frame);
         HasNewPicture = true;
     }
@@ -217,10 +225,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     static void Scissor(RectI r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
 
+    /// <summary>
+    /// Copies only the part of the last frame the window has not been shown yet and puts just that
+    /// on screen, without a swap; false (nothing done) where that cannot be done or is not worth it:
+    /// then <see cref="Present"/> and a swap show the whole picture.
+    /// </summary>
+    public bool PresentChanged()
+    {
+        var r = _unpresented;
+        var tex = _target.Texture;
+        if (FullRedraw || _windowTakesBlit != true || _target.Id == 0 || r.Width <= 0 || r.Height <= 0) return false;
+        if (r == new RectI(0, 0, tex.Width, tex.Height) || tex.Width != RL.GetRenderWidth() || tex.Height != RL.GetRenderHeight()) return false;
+        if (!GlxSubBuffer.Available) return false;
+        if (!_partialLogged) { _partialLogged = true; Log.Info("the window is shown only the regions of a frame that changed"); }
+        HasNewPicture = false;
+        _unpresented = default;
+        Rlgl.DrawRenderBatchActive();
+        // into the back buffer, then that region to the screen; framebuffers count rows from the bottom
+        int y0 = tex.Height - (r.Y + r.Height);
+        Rlgl.BindFramebuffer(MultisampleTarget.GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(MultisampleTarget.GlDrawFramebuffer, 0);
+        MultisampleTarget.BlitFramebuffer(r.X, y0, r.X + r.Width, y0 + r.Height, r.X, y0, r.X + r.Width, y0 + r.Height, MultisampleTarget.GlColorBufferBit);
+        Rlgl.BindFramebuffer(MultisampleTarget.GlFramebuffer, 0);
+        GlxSubBuffer.Copy(r.X, y0, r.Width, r.Height);
+        return true;
+    }
+
     /// <summary>Copies the last frame to the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present()
     {
         HasNewPicture = false;
+        _unpresented = default;
         // The target is the window's size, so the copy covers every pixel: no clear first.
         if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }
         var tex = _target.Texture;
@@ -249,6 +284,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public bool SaveScreenshot(string path)
     {
         if (_target.Id == 0) { Log.Error($"screenshot {path}: nothing has been drawn yet"); return false; }
+        if (!PrepareFolder(path)) return false;
+        bool ok;
+        int w = 0, h = 0;
+        var shown = ShotOfWindow ? WindowCapture.Read(out w, out h) : null;
+        if (shown != null)
+            fixed (byte* p = shown)
+            {
+                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                ok = RL.ExportImage(image, path);
+            }
+        else
+        {
+            var image = RL.LoadImageFromTexture(_target.Texture);
+            RL.ImageFlipVertical(ref image);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+        }
+        if (!ok) Log.Error($"screenshot {path} could not be written");
+        return ok;
+    }
+
+    static bool PrepareFolder(string path)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -259,13 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Log.Error($"screenshot {path}: {e.Message}");
             return false;
         }
-        var image = RL.LoadImageFromTexture(_target.Texture);
-        RL.ImageFlipVertical(ref image);
-        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        if (!ok) Log.Error($"screenshot {path} could not be written");
-        return ok;
+        return true;
     }
 
     /// <summary>Makes the target the window's size; true when it was (re)made and holds nothing yet.</summary>

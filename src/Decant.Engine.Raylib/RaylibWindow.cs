@@ -179,7 +179,8 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             else host.RunFrame();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             pacer.paused = host.paused;
-            if (pacer.ShouldPresent(renderer.HasNewPicture))
+            // only what changed where it can, and the whole picture now and then
+            if (pacer.ShouldPresent(renderer.HasNewPicture) && (pacer.presentWhole || !renderer.PresentChanged()))
             {
                 RL.BeginDrawing();
                 renderer.Present();

@@ -73,7 +73,9 @@ public sealed class Host
     public int windowWidth => Math.Max(1, renderer.ScreenWidth);
     public int windowHeight => Math.Max(1, renderer.ScreenHeight);
     public int lastWorldDrawCount => _world.LastDrawCount;
-    public bool quitRequested { get; private set; }
+    volatile bool _quitRequested;
+    /// <summary>The game is to end after this frame (the window closed, a quit asked for, a signal).</summary>
+    public bool quitRequested => _quitRequested;
 
     /// <summary>
     /// Real seconds from the process start to <see cref="Start"/>, when the frames run on the real
@@ -157,7 +159,7 @@ public sealed class Host
         time.Advance(paused ? 0f : dt);
         UpdateLayout();
         input.Poll();
-        if (input.QuitRequested) quitRequested = true;
+        if (input.QuitRequested) _quitRequested = true;
         PauseWhileAway();
         actions.Read(input, time.unscaledDeltaTime);
         RouteInput();
@@ -174,7 +176,31 @@ public sealed class Host
         AdvanceLoads();
     }
 
-    public void Quit() => quitRequested = true;
+    /// <summary>Ends the run after the frame under way; safe from any thread (a signal's handler).</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>
+    /// The end of the run: every scene is unloaded as a scene switch unloads it, so each component
+    /// is hidden and destroyed and writes what it holds. Runs once; the host runs no frame after it.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        _current = this;
+        _quitRequested = true;
+        if (activeScene != null)
+        {
+            try { activeScene.Unload(); }
+            catch (Exception e) { Log.Error($"closing scene '{activeScene.name}' failed: {e}"); }
+            _scenes.Remove(activeScene);
+            activeScene = null;
+        }
+        try { persistentScene.Unload(); }
+        catch (Exception e) { Log.Error($"closing the lasting objects failed: {e}"); }
+    }
+
+    bool _shutDown;
 
     /// <summary>Maps world and canvas to the window again at once (after a camera or <see cref="useWholeWindow"/> change).</summary>
     public void RefreshLayout() => UpdateLayout();

@@ -50,7 +50,7 @@ public static class CommandLine
         .Command("--export-sounds", "DIR", "Write every synthesised sound as a WAV file into DIR and exit.")
         .Command("--solve", "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.")
         .Command("--install-desktop-entry", null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.")
-        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote, and nothing else, and exit.")
+        .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote (and the folders it made, once empty), and nothing else, and exit.")
         .Command("--save-probe", "DIR", "Reliability check: write progress to a save file in DIR until killed, printing each stored value.")
         // the in-process ad network and its developer aid
         .Value("--ad-delay", "SECONDS", "Seconds an ad takes to load (default 1.5; also DECANT_AD_DELAY).", Number(0f, Quorbit.Ads.AdNetworkSettings.MaxLoadDelay), (o, v) => o.game.adLoadDelay = v, Game)
@@ -111,6 +111,7 @@ public static class CommandLine
         sb.AppendLine("Exit codes: 0 done, 1 crashed (see crash.log in the data folder), 2 bad command line,");
         sb.AppendLine("            3 no display (run under Xvfb or use --headless), 4 a screenshot could not be written,");
         sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready; tools return their own codes.");
+        sb.AppendLine("            SIGTERM and SIGINT quit as a closed window does (0), the save written and closed first.");
         sb.AppendLine();
         HelpSections.WriteKeys(sb);
         sb.AppendLine();

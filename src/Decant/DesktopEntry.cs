@@ -24,8 +24,11 @@ public static class DesktopEntry
         CommandRegistry.Register("uninstall-desktop-entry", Uninstall);
     }
 
+    /// <summary>The entry's own key: the folders its install made, which removing it takes away again once empty (and no others).</summary>
+    public const string MadeFoldersKey = "X-Decant-Made-Folders";
+
     /// <summary>What the desktop shows in its menu and starts from it.</summary>
-    public static string DesktopFile(string exec) => $"""
+    public static string DesktopFile(string exec, IReadOnlyCollection<string> madeFolders = null) => $"""
         [Desktop Entry]
         Type=Application
         Version=1.4
@@ -38,8 +41,11 @@ public static class DesktopEntry
         Categories=Game;LogicGame;
         Keywords=puzzle;colour;color;sort;water;tube;
         StartupWMClass=Decant
-
+        {MadeFoldersLine(madeFolders)}
         """;
+
+    static string MadeFoldersLine(IReadOnlyCollection<string> folders) =>
+        folders is not { Count: > 0 } ? "" : $"{MadeFoldersKey}={string.Join(';', folders)};\n";
 
     /// <summary>The AppStream description software centres read; it carries the build's version.</summary>
     public static string MetaInfo() => $"""
@@ -110,9 +116,12 @@ public static class DesktopEntry
         }
         var home = DataHome();
         if (!Path.IsPathRooted(home)) return NoHome("installed");
+        var desktopFile = Path.Combine(home, "applications", AppId + ".desktop");
+        // an install over an earlier one keeps what that one made
+        var made = DesktopFolders.Recorded(desktopFile).Union(DesktopFolders.Missing(home)).ToArray();
         try
         {
-            Write(Path.Combine(home, "applications", AppId + ".desktop"), DesktopFile(ExecLine()));
+            Write(desktopFile, DesktopFile(ExecLine(), made));
             Write(Path.Combine(home, "metainfo", AppId + ".metainfo.xml"), MetaInfo());
             foreach (var size in AppIcon.ThemeSizes)
             {
@@ -136,6 +145,7 @@ public static class DesktopEntry
     {
         var home = DataHome();
         if (!Path.IsPathRooted(home)) return NoHome("removed");
+        var made = DesktopFolders.Recorded(Path.Combine(home, "applications", AppId + ".desktop"));
         int removed = 0;
         foreach (var path in Files(home))
         {
@@ -151,8 +161,12 @@ public static class DesktopEntry
                 return Failed;
             }
         }
-        Refresh(Path.Combine(home, "applications"));
-        Console.Out.WriteLine(removed == 0 ? "No desktop entry was installed." : $"Removed the desktop entry and its icons ({removed} files).");
+        // the menu's database is made anew without the entry, unless the folder was the entry's alone
+        var applications = Path.Combine(home, "applications");
+        if (!DesktopFolders.RemoveDatabaseIfAlone(home, made)) Refresh(applications);
+        int folders = DesktopFolders.RemoveEmpty(home, made);
+        Console.Out.WriteLine(removed == 0 ? "No desktop entry was installed."
+            : $"Removed the desktop entry and its icons ({removed} files{(folders > 0 ? $", {folders} folders it had made" : "")}).");
         return Ok;
     }
 

@@ -17,6 +17,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        WindowsConsole.Attach();
         StartTrace.Mark("main");
         ProcessClock.ReadAhead();
         Log.AttachConsole();
@@ -78,7 +79,9 @@ public static class Launcher
     /// <summary>Whether --level names a level of the catalogue the game will play (reported when not).</summary>
     static bool LevelInCatalogue(int level, string levelsFolder)
     {
-        int size = DataManager.CatalogueSize(AuthoredLevelDocuments.For(levelsFolder, quiet: true));
+        var docs = AuthoredLevelDocuments.For(levelsFolder, quiet: true);
+        LevelRun.Preload(docs);
+        int size = LevelRun.Length(docs, keep: true); // the game's catalogue counts from the same listing
         if (level < size) return true;
         Console.Error.WriteLine(size == 0
             ? $"Decant: --level {level}: there are no level documents to play"
@@ -102,6 +105,7 @@ public static class Launcher
         var input = new ScriptedEventsInput(new ScriptedInput(), o.script);
         var host = new Host(scenes, new HeadlessRenderer(o.width, o.height), input, new SilentAudioBackend(), new ManualClock());
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.Start(start);
         int frame = 0;
@@ -140,6 +144,7 @@ public static class Launcher
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
         var host = new Host(scenes, renderer, input, (IAudioBackend)audio ?? new SilentAudioBackend(), clock);
         input.host = host;
+        using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
         if (!o.fixedStep) host.launchSeconds = ProcessClock.SecondsSinceStart();
@@ -147,9 +152,11 @@ public static class Launcher
 
         bool shotsOk = true;
         int nextShot = 0, lastFrame = 0;
+        var measured = MeasuredSpan.FromEnvironment();
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
+            measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
@@ -157,6 +164,7 @@ public static class Launcher
             return o.frames == null || frame < o.frames;
         });
 
+        measured?.Print();
         window.placement.Save(store);
         if (nextShot < o.screenshotAt.Length)
             Log.Warn($"the run ended at frame {lastFrame}: no screenshot after frame {o.screenshotAt[nextShot]} or later");

@@ -70,6 +70,58 @@ public class DesktopEntryTests : IDisposable
         Assert.Contains("No desktop entry was installed", again.Output);
     }
 
+    /// <summary>What the user's data folder held before the install: "x/" an empty folder, else a file.</summary>
+    public static TheoryData<string, string[]> Before => new()
+    {
+        { "nothing", Array.Empty<string>() },
+        { "another program's entry and icon", new[] { "applications/other.desktop", "icons/hicolor/48x48/apps/other.png" } },
+        { "empty folders of the user's own", new[] { "metainfo/", "icons/hicolor/16x16/apps/", "applications/" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Before))]
+    public void Uninstall_refreshes_the_menu_again_and_removes_only_the_folders_the_install_made(string what, string[] before)
+    {
+        // a stand-in for update-desktop-database: says when it ran and writes the database as the real one does
+        var bin = Path.Combine(_home, "bin");
+        Directory.CreateDirectory(bin);
+        var tool = Path.Combine(bin, "update-desktop-database");
+        var calls = Path.Combine(_home, "refreshed");
+        File.WriteAllText(tool, $"#!/bin/sh\necho \"$1\" >> '{calls}'\nprintf '[MIME Cache]\\n' > \"$1/{DesktopFolders.Database}\"\n");
+        File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (var entry in before)
+        {
+            var path = Path.Combine(DataHome, entry);
+            Directory.CreateDirectory(entry.EndsWith('/') ? path : Path.GetDirectoryName(path)!);
+            if (!entry.EndsWith('/')) File.WriteAllText(path, "not the game's");
+        }
+        var had = Tree();
+        RunResult RunHere(string option) => GameProcess.RunWith(env =>
+        {
+            env["HOME"] = _home;
+            env["XDG_DATA_HOME"] = DataHome;
+            env["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        }, option);
+
+        var installed = RunHere("--install-desktop-entry");
+        Assert.True(installed.ExitCode == 0, installed.ToString());
+        var removed = RunHere("--uninstall-desktop-entry");
+        Assert.True(removed.ExitCode == 0, removed.ToString());
+
+        bool applicationsWereThere = had.Contains("applications");
+        var expected = applicationsWereThere ? had.Append("applications/" + DesktopFolders.Database).ToHashSet() : had;
+        Assert.True(expected.SetEquals(Tree()), $"{what}: before {string.Join(", ", had)}; after {string.Join(", ", Tree())}");
+        // refreshed at the install, and again at the removal unless the folder (and its database) went with the entry
+        var refreshed = File.ReadAllLines(calls);
+        Assert.Equal(applicationsWereThere ? 2 : 1, refreshed.Length);
+        Assert.All(refreshed, r => Assert.Equal(Path.Combine(DataHome, "applications"), r));
+    }
+
+    /// <summary>Everything under the data folder, relative, with "/" between names.</summary>
+    HashSet<string> Tree() => Directory.Exists(DataHome)
+        ? Directory.EnumerateFileSystemEntries(DataHome, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(DataHome, p).Replace('\\', '/')).ToHashSet()
+        : new HashSet<string>();
+
     [Theory]
     [InlineData("relative/share")] // invalid by the XDG rules: ignored
     [InlineData("")]

@@ -17,7 +17,7 @@ public sealed record RunResult(int ExitCode, string Output, string Errors)
 public static class GameProcess
 {
     public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
-    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Decant.dll");
     /// <summary>The art and sound cache of these runs: never the user's own.</summary>
     public static readonly string CacheDir = Path.Combine(Path.GetTempPath(), $"decant-smoke-cache-{Environment.ProcessId}");
 

@@ -59,6 +59,34 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.Contains(line, result.Errors);
     }
 
+    /// <summary>--validate on a terminal counts the documents as it checks them; redirected, it says only its report.</summary>
+    [Fact]
+    public void A_long_tool_shows_its_progress_on_a_terminal_and_not_in_a_redirected_run()
+    {
+        var script = Decant.Engine.Platform.ProgramPath.Find("script"); // util-linux: runs the game on a terminal of its own
+        if (script == null || !OperatingSystem.IsLinux()) return;
+        var levels = Directory.CreateTempSubdirectory("decant-progress-").FullName;
+        try
+        {
+            foreach (var n in new[] { "0000.json", "0001.json", "0002.json" })
+                File.Copy(Path.Combine(Repository.Root, "assets", "Levels", n), Path.Combine(levels, n));
+            var psi = new System.Diagnostics.ProcessStartInfo(script) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-qec", $"dotnet '{GameProcess.GameDll}' --validate '{levels}'", "/dev/null" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var onTerminal = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("\rchecking: 3/3 (100 %)", onTerminal);
+            Assert.Contains("3 documents in", onTerminal);
+
+            var redirected = Run("--validate", levels);
+            Assert.Equal(0, redirected.ExitCode);
+            Assert.Contains("3 documents in", redirected.Output);
+            Assert.DoesNotContain("checking:", redirected.All);
+        }
+        finally { Directory.Delete(levels, recursive: true); }
+    }
+
     /// <summary>An edited save from an earlier launch: each odd value is said once and the game plays on.</summary>
     [Fact]
     public void Stored_values_out_of_their_range_are_said_at_the_next_launch()

@@ -13,7 +13,8 @@ public static class AuthoringCommands
     public static string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "assets", LevelNames.folder);
 
     /// <summary>Builds the packaged catalogue into the folder (assets/Levels) and reports its shape.</summary>
-    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output, int threads = 0)
+    /// <param name="terminal">Where the count of levels built is shown as it goes (a terminal), or null.</param>
+    public static int BuildCatalogue(string assetsLevelsFolder, int seed, int count, TextWriter output, int threads = 0, TextWriter terminal = null)
     {
         if (string.IsNullOrWhiteSpace(assetsLevelsFolder))
         {
@@ -27,7 +28,9 @@ public static class AuthoringCommands
         }
 
         var clock = Stopwatch.StartNew();
-        var levels = CatalogueBuilder.Build(seed, count, threads);
+        CatalogueLevel[] levels;
+        using (var progress = new Decant.Engine.Options.ToolProgress("building", count - CatalogueCurve.firstBuilt, terminal))
+            levels = CatalogueBuilder.Build(seed, count, threads, progress.Step);
         var built = clock.Elapsed;
         List<string> failures;
         try { failures = CatalogueBuilder.Write(assetsLevelsFolder, levels); }
@@ -119,5 +122,18 @@ public static class AuthoringCommands
         bounds.Add(count);
         bounds = bounds.Where(b => b <= count).Distinct().ToList();
         for (int i = 1; i < bounds.Count; i++) yield return (bounds[i - 1], bounds[i]);
+    }
+
+    /// <summary>Writes the icon as the Windows build embeds it; 1 when the file cannot be written.</summary>
+    public static int WindowsIcon(string icoPath, TextWriter output)
+    {
+        try { File.WriteAllBytes(icoPath, IcoFile.Build()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            output.WriteLine($"Could not write {icoPath}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"The icon at {string.Join(", ", IcoFile.Sizes)} pixels is in {icoPath}");
+        return 0;
     }
 }

@@ -19,14 +19,15 @@ public sealed class AuthoringOptions
     const string Build = "build-catalogue", Report = "catalogue-report";
 
     static readonly OptionTable<AuthoringOptions> Options = new OptionTable<AuthoringOptions>((o, c, v) => { o.command = c; o.target = v; })
-        .RequireCommand("no command: give --build-catalogue DIR or --catalogue-report PATH.png")
+        .RequireCommand("no command: give --build-catalogue DIR, --catalogue-report PATH.png or --windows-icon PATH.ico")
         .Flag("--help", "Show this help and exit.", o => o.help = true)
         .Command("--build-catalogue", "DIR", "Rebuild the packaged level catalogue into DIR (the shipped one is assets/Levels), each level proven solvable with its par.")
         .Value("--seed", "N", $"Seed of the catalogue (default {CatalogueBuilder.defaultSeed}, the shipped one).", Integer(), (o, v) => o.seed = v, Build)
         .Value("--count", "N", $"Number of levels (default {CatalogueBuilder.defaultCount}, at least 2).", Integer(min: 2), (o, v) => o.count = v, Build)
         .Value("--threads", "N", "Levels built at once (default one per core; the result is the same).", Integer(min: 1), (o, v) => o.threads = v, Build)
         .Command("--catalogue-report", "PATH.png", "Chart the catalogue into a PNG: difficulty with its aim, par, board shapes and mechanics by level, breathers and signature levels marked.")
-        .Value("--levels", "DIR", "The catalogue to chart (default: the packaged one beside the tool).", Text, (o, v) => o.levels = v, Report);
+        .Value("--levels", "DIR", "The catalogue to chart (default: the packaged one beside the tool).", Text, (o, v) => o.levels = v, Report)
+        .Command("--windows-icon", "PATH.ico", "Write the game's icon, as its painter draws it, into a Windows .ico (the one the Windows build embeds is src/Decant/Decant.ico).");
 
     /// <exception cref="CommandLineException">when the line cannot be run; the message says why.</exception>
     public static AuthoringOptions Parse(IReadOnlyList<string> args)
@@ -41,6 +42,7 @@ public sealed class AuthoringOptions
         var sb = new System.Text.StringBuilder();
         sb.AppendLine("Usage: decant-authoring --build-catalogue DIR [--seed N] [--count N] [--threads N]");
         sb.AppendLine("       decant-authoring --catalogue-report PATH.png [--levels DIR]");
+        sb.AppendLine("       decant-authoring --windows-icon PATH.ico");
         sb.AppendLine();
         Options.WriteHelp(sb);
         return sb.ToString();

@@ -26,7 +26,8 @@ public static class CatalogueBuilder
     public static LevelData SecondTutorial() => Tutorial(1, new[] { 0, 0, 1, 1 }, new[] { 1, 1, 0, 0 });
 
     /// <param name="threads">Levels built at once; 0 for one per core. The result is the same either way.</param>
-    public static CatalogueLevel[] Build(int seed, int count, int threads = 0)
+    /// <param name="built">Called (on any thread) as each level is done, for a count on the terminal.</param>
+    public static CatalogueLevel[] Build(int seed, int count, int threads = 0, Action built = null)
     {
         if (count < 2) throw new ArgumentOutOfRangeException(nameof(count), "the catalogue starts with two tutorials");
 
@@ -37,7 +38,11 @@ public static class CatalogueBuilder
         {
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : -1 };
             var ranges = ShapeRange.Measure(seed, parallel);
-            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n => levels[n] = BuildLevel(seed, n, ranges));
+            Parallel.For(CatalogueCurve.firstBuilt, count, parallel, n =>
+            {
+                levels[n] = BuildLevel(seed, n, ranges);
+                built?.Invoke();
+            });
         }
         return levels;
     }

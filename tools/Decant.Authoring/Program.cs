@@ -12,6 +12,7 @@ catch (Decant.Engine.Options.CommandLineException e)
 if (o.help) { Console.Out.Write(AuthoringOptions.Usage()); return 0; }
 return o.command switch
 {
-    "build-catalogue" => AuthoringCommands.BuildCatalogue(o.target, o.seed, o.count, Console.Out, o.threads),
+    "build-catalogue" => AuthoringCommands.BuildCatalogue(o.target, o.seed, o.count, Console.Out, o.threads, Decant.Engine.Options.ToolProgress.Terminal),
+    "windows-icon" => AuthoringCommands.WindowsIcon(o.target, Console.Out),
     _ => AuthoringCommands.CatalogueReport(o.levels ?? AuthoringCommands.PackagedFolder, o.target, Console.Out),
 };

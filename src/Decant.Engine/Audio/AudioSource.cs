@@ -13,7 +13,7 @@ public sealed class AudioSource : Component
     public AudioClip clip
     {
         get => _clip;
-        set { if (!ReferenceEquals(_clip, value)) _startAt = 0; _clip = value; }
+        set { if (!ReferenceEquals(_clip, value)) { _startAt = 0; _endAt = 0; } _clip = value; }
     }
     public bool loop;
     public bool playOnAwake;
@@ -43,13 +43,30 @@ public sealed class AudioSource : Component
     }
 
     float _startAt;
+    float _endAt;
+
+    /// <summary>
+    /// Where in the clip the playing stops, in seconds; 0 plays to the clip's end. Set while the clip
+    /// plays, it ends that playing there; set while stopped, it applies to the next <see cref="Play"/> only.
+    /// </summary>
+    public float endTime
+    {
+        get => _endAt;
+        set
+        {
+            _endAt = clip == null ? 0 : Math.Clamp(value, 0, clip.length);
+            if (isPlaying && _endAt > 0) host.audio.SetEnd(_voice, _endAt);
+        }
+    }
 
     public void Play()
     {
         Stop();
-        if (clip == null) return;
+        if (clip == null) { _endAt = 0; return; }
         _voice = host.audio.Play(clip, _volume, loop, _startAt);
+        if (_endAt > 0 && _voice != 0) host.audio.SetEnd(_voice, _endAt);
         _startAt = 0;
+        _endAt = 0;
     }
 
     public void Stop()
@@ -59,7 +76,7 @@ public sealed class AudioSource : Component
     }
 
     // A copy starts silent: the original's voice stays the original's.
-    internal override void OnCopiedFromTemplate() { _voice = 0; _startAt = 0; }
+    internal override void OnCopiedFromTemplate() { _voice = 0; _startAt = 0; _endAt = 0; }
 
     protected internal override void OnShown() { if (playOnAwake) Play(); }
     protected internal override void OnHidden() => Stop();

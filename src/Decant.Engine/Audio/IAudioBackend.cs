@@ -10,6 +10,8 @@ public interface IAudioBackend
     bool IsPlaying(int voice);
     float GetPosition(int voice);
     void SetPosition(int voice, float seconds);
+    /// <summary>Ends the voice when it reaches <paramref name="seconds"/> into its clip (a real device fades it out to there).</summary>
+    void SetEnd(int voice, float seconds);
     void SetVolume(int voice, float volume);
     /// <summary>Called once per frame with the real time step.</summary>
     void Update(float realDelta);

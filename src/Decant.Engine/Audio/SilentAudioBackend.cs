@@ -6,7 +6,7 @@ namespace Decant.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    struct Voice { public AudioClip Clip; public float Position; public bool Loop; public bool Playing; }
+    struct Voice { public AudioClip Clip; public float Position; public float End; public bool Loop; public bool Playing; }
 
     readonly Dictionary<int, Voice> _voices = new();
     int _next;
@@ -19,7 +19,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, bool loop, float startSeconds)
     {
         int id = ++_next;
-        _voices[id] = new Voice { Clip = clip, Position = Math.Clamp(startSeconds, 0, clip.length), Loop = loop, Playing = clip.length > 0 };
+        _voices[id] = new Voice { Clip = clip, Position = Math.Clamp(startSeconds, 0, clip.length), End = clip.length, Loop = loop, Playing = clip.length > 0 };
         return id;
     }
 
@@ -32,6 +32,11 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (_voices.TryGetValue(voice, out var v)) { v.Position = Math.Clamp(seconds, 0, v.Clip.length); _voices[voice] = v; }
     }
 
+    public void SetEnd(int voice, float seconds)
+    {
+        if (_voices.TryGetValue(voice, out var v)) { v.End = Math.Clamp(seconds, 0, v.Clip.length); _voices[voice] = v; }
+    }
+
     public void SetVolume(int voice, float volume) { }
 
     public void Update(float realDelta)
@@ -42,7 +47,8 @@ public sealed class SilentAudioBackend : IAudioBackend
             ref var v = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_voices, id);
             if (!v.Playing) continue;
             v.Position += realDelta;
-            if (v.Position >= v.Clip.length)
+            if (v.Position >= v.End && v.End < v.Clip.length) { v.Position = v.End; v.Playing = false; }
+            else if (v.Position >= v.Clip.length)
             {
                 if (v.Loop) v.Position %= Math.Max(v.Clip.length, 1e-3f);
                 else { v.Position = v.Clip.length; v.Playing = false; }

@@ -113,27 +113,18 @@ public sealed class InputActions
         return false;
     }
 
-    static bool AnyPressed(IInputBackend input, Key[] keys)
-    {
-        foreach (var k in keys) if (input.KeyPressed(k)) return true;
-        return false;
-    }
+    // the tests of one key or button, made once: no delegate is made per frame
+    static readonly Func<IInputBackend, Key, bool> KeyWentDown = static (i, k) => i.KeyPressed(k), KeyIsDown = static (i, k) => i.KeyDown(k);
+    static readonly Func<IInputBackend, PadButton, bool> ButtonWentDown = static (i, b) => i.PadPressed(b), ButtonIsDown = static (i, b) => i.PadDown(b);
 
-    static bool AnyDown(IInputBackend input, Key[] keys)
-    {
-        foreach (var k in keys) if (input.KeyDown(k)) return true;
-        return false;
-    }
+    static bool AnyPressed(IInputBackend input, Key[] keys) => Any(input, keys, KeyWentDown);
+    static bool AnyDown(IInputBackend input, Key[] keys) => Any(input, keys, KeyIsDown);
+    static bool AnyPressed(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonWentDown);
+    static bool AnyDown(IInputBackend input, PadButton[] buttons) => Any(input, buttons, ButtonIsDown);
 
-    static bool AnyPressed(IInputBackend input, PadButton[] buttons)
+    static bool Any<T>(IInputBackend input, T[] items, Func<IInputBackend, T, bool> test)
     {
-        foreach (var b in buttons) if (input.PadPressed(b)) return true;
-        return false;
-    }
-
-    static bool AnyDown(IInputBackend input, PadButton[] buttons)
-    {
-        foreach (var b in buttons) if (input.PadDown(b)) return true;
+        foreach (var item in items) if (test(input, item)) return true;
         return false;
     }
 

@@ -40,8 +40,6 @@ public sealed class OptionTable<T>
         _scopeName = scopeName ?? (s => s.Length == 0 ? "the program itself" : $"--{s}");
     }
 
-    public IEnumerable<string> names => _rows.Select(r => r.name);
-
     /// <summary>A switch with no value. <paramref name="goesWith"/> null: any run and any command.</summary>
     public OptionTable<T> Flag(string name, string help, Action<T> apply, params string[] goesWith)
     {

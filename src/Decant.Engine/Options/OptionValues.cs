@@ -28,9 +28,6 @@ public static class OptionValues
     public static readonly ValueParser<string> Text = (name, v) =>
         string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{name} needs a non-empty value") : v;
 
-    /// <summary>Text, or null where the value may be left out.</summary>
-    public static readonly ValueParser<string> OptionalText = (name, v) => v == null ? null : Text(name, v);
-
     /// <summary>An absolute http or https address.</summary>
     public static readonly ValueParser<string> HttpAddress = (name, v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

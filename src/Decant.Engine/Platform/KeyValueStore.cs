@@ -56,8 +56,11 @@ public sealed class KeyValueStore : IDisposable
     {
         if (string.IsNullOrEmpty(path) || path == ":memory:") return InMemory();
         var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var file = StoreFile.Open(Path.GetFullPath(path), loaded, out string notSaved);
-        return new KeyValueStore(file, loaded, notSaved);
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
+        var file = StoreFile.Open(Path.GetFullPath(path), loaded, unreadable, out string notSaved);
+        var store = new KeyValueStore(file, loaded, notSaved);
+        if (unreadable.Count > 0) store._unreadable = unreadable;
+        return store;
     }
 
     /// <summary>Opens the store file <see cref="DefaultFileName"/> in <see cref="DataFolder.Root"/>.</summary>
@@ -122,10 +125,48 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate) return _values.ContainsKey(key);
     }
 
+    // keys the file holds with a value no reader takes (a blob, a null, a number past 32 bits)
+    HashSet<string> _unreadable;
+
+    /// <summary>
+    /// Whether <paramref name="key"/> is stored but does not read as a whole number: a text or a
+    /// decimal number, or a value the store cannot read at all (a blob, a null, a number past 32 bits).
+    /// </summary>
+    public bool HoldsUnreadableInt(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var v)) return v.Kind != StoredKind.Int;
+            return _unreadable != null && _unreadable.Contains(key);
+        }
+    }
+
     public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
     /// <summary>A null text is stored as empty text.</summary>
     public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
+
+    /// <summary>
+    /// Sets several whole numbers in one step: the file holds all of them or, after a kill or a
+    /// power cut in between, none (a win and the drops it earned, say).
+    /// </summary>
+    public void SetInts(params (string key, int value)[] values)
+    {
+        lock (_gate)
+        {
+            var changed = new List<(string, StoredValue)>(values.Length);
+            foreach (var (key, value) in values)
+            {
+                ArgumentNullException.ThrowIfNull(key);
+                var v = StoredValue.Of(value);
+                if (_values.TryGetValue(key, out var old) && old.SameAs(v)) continue;
+                _values[key] = v;
+                _unreadable?.Remove(key);
+                changed.Add((key, v));
+            }
+            if (changed.Count > 0) WritableFile()?.WriteTogether(changed, _values);
+        }
+    }
 
     public void DeleteKey(string key)
     {
@@ -154,6 +195,7 @@ public sealed class KeyValueStore : IDisposable
             // Game properties assign on every change notification; an unchanged value needs no disk write.
             if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
             _values[key] = value;
+            _unreadable?.Remove(key);
             WritableFile()?.Write(key, value, _values);
         }
     }

@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Decant.Engine.Platform;
 
 /// <summary>Answers whether the internet can be reached. Read from the main thread; must not block.</summary>
@@ -36,9 +34,10 @@ public sealed class SwitchReachability : IReachability
 /// <summary>
 /// Whether any network interface is up. Reading answers the last probe at once; a stale answer starts
 /// a new probe on a worker, at most once per refresh interval. Until the first probe ends it answers
-/// reachable, so a guard does not flash on at start-up.
+/// reachable, so a guard does not flash on at start-up. A probe allocates nothing (see
+/// <see cref="InterfaceProbe"/>), nor does queueing it: the game at rest allocates nothing.
 /// </summary>
-public sealed class DesktopReachability : IReachability
+public sealed class DesktopReachability : IReachability, IThreadPoolWorkItem
 {
     public static readonly TimeSpan DefaultRefreshInterval = TimeSpan.FromSeconds(3);
 
@@ -52,12 +51,12 @@ public sealed class DesktopReachability : IReachability
 
     public DesktopReachability(TimeSpan? refreshInterval = null) : this(refreshInterval, null, null) { }
 
-    /// <param name="probe">Answers reachability, may block; by default <see cref="NetworkInterface.GetIsNetworkAvailable()"/>.</param>
+    /// <param name="probe">Answers reachability, may block; by default <see cref="InterfaceProbe.AnyInterfaceUp"/>.</param>
     /// <param name="nowMs">A millisecond clock; by default <see cref="Environment.TickCount64"/>.</param>
     internal DesktopReachability(TimeSpan? refreshInterval, Func<bool> probe, Func<long> nowMs)
     {
         _intervalMs = (long)(refreshInterval ?? DefaultRefreshInterval).TotalMilliseconds;
-        _probe = probe ?? NetworkInterface.GetIsNetworkAvailable;
+        _probe = probe ?? InterfaceProbe.AnyInterfaceUp;
         _nowMs = nowMs ?? (() => Environment.TickCount64);
         StartProbe(_nowMs());
     }
@@ -76,10 +75,10 @@ public sealed class DesktopReachability : IReachability
     {
         if (Interlocked.CompareExchange(ref _probing, 1, 0) != 0) return;
         Volatile.Write(ref _lastProbeStartMs, now);
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Probe(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    void Probe()
+    void IThreadPoolWorkItem.Execute()
     {
         try
         {

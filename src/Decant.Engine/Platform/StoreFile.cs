@@ -55,7 +55,7 @@ sealed class StoreFile : IDisposable
     /// full disk) is loaded read-only and left exactly as it is. Null (logged) when no file can be
     /// written this run; <paramref name="notSaved"/> then says why.
     /// </summary>
-    public static StoreFile Open(string path, Dictionary<string, StoredValue> into, out string notSaved)
+    public static StoreFile Open(string path, Dictionary<string, StoredValue> into, HashSet<string> unreadable, out string notSaved)
     {
         notSaved = null;
         try
@@ -74,13 +74,13 @@ sealed class StoreFile : IDisposable
         {
             if (!MoveAside(path, "it is a pipe, not a file")) { notSaved = "the save file is a pipe"; return null; }
         }
-        var file = TryOpen(path, into, out string problem, out string failure, out bool loadedReadOnly);
+        var file = TryOpen(path, into, unreadable, out string problem, out string failure, out bool loadedReadOnly, out bool valuesRead);
         if (file != null) return file;
         if (problem == null)
         {
             notSaved = failure;
-            if (!loadedReadOnly) into.Clear();
-            if (loadedReadOnly || File.Exists(path) && TryLoadReadOnly(path, into))
+            if (!loadedReadOnly) { into.Clear(); unreadable.Clear(); }
+            if (loadedReadOnly || File.Exists(path) && TryLoadReadOnly(path, into, unreadable))
                 Log.Warn($"Key-value store {path} cannot be written ({failure}); its progress is loaded read-only, it is left untouched, and this run's changes are kept in memory only.");
             else
                 Log.Error($"Key-value store {path} cannot be opened ({failure}); it is left untouched and values are kept in memory only this run.");
@@ -88,12 +88,22 @@ sealed class StoreFile : IDisposable
         }
         if (!MoveAside(path, problem)) { notSaved = problem; return null; }
 
+        // what read from a file that could not be written is carried into the fresh one
+        var kept = valuesRead ? new Dictionary<string, StoredValue>(into, StringComparer.Ordinal) : null;
         into.Clear();
-        file = TryOpen(path, into, out problem, out failure, out _);
+        if (kept == null) unreadable.Clear();
+        file = TryOpen(path, into, unreadable, out problem, out failure, out _, out _);
         if (file == null)
         {
             notSaved = problem ?? failure;
             Log.Error($"Key-value store {path}: a fresh file could not be started ({notSaved}); values are kept in memory only this run.");
+            if (kept != null) foreach (var pair in kept) into[pair.Key] = pair.Value;
+        }
+        else if (kept != null)
+        {
+            foreach (var pair in kept) into[pair.Key] = pair.Value;
+            file.RewriteAll(into);
+            Log.Info($"Key-value store {path}: the {kept.Count} values that read from the old file are kept in the fresh one.");
         }
         return file;
     }
@@ -102,7 +112,7 @@ sealed class StoreFile : IDisposable
     /// Reads every value of a store file that cannot be opened for writing, without writing anything
     /// beside it: an immutable read needs no lock, journal or shared-memory file.
     /// </summary>
-    static bool TryLoadReadOnly(string path, Dictionary<string, StoredValue> into)
+    static bool TryLoadReadOnly(string path, Dictionary<string, StoredValue> into, HashSet<string> unreadable)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -120,13 +130,14 @@ sealed class StoreFile : IDisposable
                 Log.Warn($"Key-value store {path}: read-only, it cannot be read either ({problem})");
                 return false;
             }
-            LoadAll(connection, path, into);
+            LoadAll(connection, path, into, unreadable);
             return true;
         }
         catch (SqliteException e)
         {
             Log.Warn($"Key-value store {path}: read-only, it cannot be read either ({e.Message})");
             into.Clear();
+            unreadable.Clear();
             return false;
         }
     }
@@ -135,8 +146,9 @@ sealed class StoreFile : IDisposable
     /// Null with <paramref name="problem"/> set: the file is not a usable store. Null without: it
     /// could not be opened for writing, <paramref name="failure"/> says why.
     /// </summary>
-    static StoreFile TryOpen(string path, Dictionary<string, StoredValue> into, out string problem, out string failure, out bool loadedReadOnly)
+    static StoreFile TryOpen(string path, Dictionary<string, StoredValue> into, HashSet<string> unreadable, out string problem, out string failure, out bool loadedReadOnly, out bool valuesRead)
     {
+        valuesRead = false;
         problem = null;
         failure = null;
         loadedReadOnly = false;
@@ -149,17 +161,23 @@ sealed class StoreFile : IDisposable
                 // SQLite fell back to reading: the file or its folder refuses writes. Read it as it is.
                 failure = "the file or its folder is read-only";
                 var fault = CheckSchema(connection, out bool empty);
-                if (fault == null && !empty) { LoadAll(connection, path, into); loadedReadOnly = true; }
+                if (fault == null && !empty) { LoadAll(connection, path, into, unreadable); loadedReadOnly = true; }
                 else if (fault != null) failure += "; " + fault;
                 connection.Dispose();
                 return null;
             }
             problem = CheckSchema(connection, out bool fresh);
+            // a table of another shape reads, but would refuse every write (tried before the file is touched)
+            if (problem == null && !fresh && (problem = WriteProblem(connection)) != null)
+            {
+                LoadAll(connection, path, into, unreadable);
+                valuesRead = true;
+            }
             if (problem == null)
             {
                 UseWriteAheadLog(connection, path);
                 if (fresh) CreateSchema(connection);
-                LoadAll(connection, path, into);
+                LoadAll(connection, path, into, unreadable);
                 return new StoreFile(connection, path);
             }
         }
@@ -208,6 +226,31 @@ sealed class StoreFile : IDisposable
         return columns.Contains("key") && columns.Contains("value") ? null : "no table kv with key and value columns";
     }
 
+    const int SqliteError = 1, SqliteConstraint = 19;
+
+    /// <summary>
+    /// Null when the table takes the store's own write (tried and taken back); otherwise why not:
+    /// a kv table without a key to update on, or with a column every row must fill.
+    /// </summary>
+    static string WriteProblem(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        using var probe = connection.CreateCommand();
+        probe.Transaction = tx;
+        probe.CommandText = "INSERT INTO kv (key, value) VALUES ($key, 0) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        probe.Parameters.AddWithValue("$key", "\u0001write probe");
+        try
+        {
+            probe.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteError or SqliteConstraint)
+        {
+            return "its kv table cannot be written (" + e.Message.Replace("SQLite Error " + e.SqliteErrorCode + ": ", "").TrimEnd('.') + ")";
+        }
+        finally { tx.Rollback(); }
+    }
+
     static void UseWriteAheadLog(SqliteConnection connection, string path)
     {
         var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
@@ -227,7 +270,7 @@ sealed class StoreFile : IDisposable
         tx.Commit();
     }
 
-    static void LoadAll(SqliteConnection connection, string path, Dictionary<string, StoredValue> into)
+    static void LoadAll(SqliteConnection connection, string path, Dictionary<string, StoredValue> into, HashSet<string> unreadable)
     {
         int ignored = 0;
         using var select = connection.CreateCommand();
@@ -241,11 +284,11 @@ sealed class StoreFile : IDisposable
                 case "integer":
                     long number = reader.GetInt64(1);
                     if (number is >= int.MinValue and <= int.MaxValue) into[key] = StoredValue.Of((int)number);
-                    else ignored++;
+                    else { ignored++; unreadable.Add(key); }
                     break;
                 case "real": into[key] = StoredValue.Of((float)reader.GetDouble(1)); break;
                 case "text": into[key] = StoredValue.Of(reader.GetString(1)); break;
-                default: ignored++; break;
+                default: ignored++; unreadable.Add(key); break;
             }
         }
         if (ignored > 0) Log.Warn($"Key-value store {path}: {ignored} entries are not an integer, float or text and read as absent.");
@@ -298,6 +341,36 @@ sealed class StoreFile : IDisposable
         }
     }
 
+    /// <summary>Writes <paramref name="values"/> in one transaction.</summary>
+    public void WriteTogether(IReadOnlyList<(string key, StoredValue value)> values, IReadOnlyDictionary<string, StoredValue> all)
+    {
+        if (_failing)
+        {
+            RewriteAll(all);
+            return;
+        }
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            _upsert.Transaction = tx;
+            try
+            {
+                foreach (var (key, value) in values)
+                {
+                    _upsertKey.Value = key;
+                    _upsertValue.Value = value.ToDatabaseValue();
+                    _upsert.ExecuteNonQuery();
+                }
+            }
+            finally { _upsert.Transaction = null; }
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Failed(string.Join(", ", values.Select(v => $"'{v.key}'")), e);
+        }
+    }
+
     public void Delete(string key, IReadOnlyDictionary<string, StoredValue> all)
     {
         if (_failing)
@@ -327,7 +400,7 @@ sealed class StoreFile : IDisposable
     }
 
     /// <summary>Makes the file hold exactly <paramref name="all"/>, in one transaction.</summary>
-    void RewriteAll(IReadOnlyDictionary<string, StoredValue> all)
+    internal void RewriteAll(IReadOnlyDictionary<string, StoredValue> all)
     {
         try
         {
@@ -362,10 +435,18 @@ sealed class StoreFile : IDisposable
         }
     }
 
+    /// <summary>Moves the journal into the file and closes it: the file alone then holds every value.</summary>
     public void Dispose()
     {
         _upsert.Dispose();
         _delete.Dispose();
+        try
+        {
+            using var checkpoint = _connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException e) { Log.Warn($"Key-value store {Path}: the journal could not be moved into the file at close ({e.Message}); it stays beside it and is read at the next start."); }
         _connection.Dispose();
     }
 }

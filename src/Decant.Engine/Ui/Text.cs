@@ -65,14 +65,39 @@ public sealed class Text : UiElement
 
     public string text
     {
-        get => _text;
+        // a text set from characters becomes a string only when it is read
+        get => _text ??= Encoding.UTF8.GetString(_utf8, 0, _length);
         set
         {
             value ??= "";
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
+            if (_text != null && string.Equals(value, _text, StringComparison.Ordinal)) return;
             _text = value;
-            Encode();
+            Encode(value);
         }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without making a string, for a label rewritten often (a count):
+    /// the same characters again change nothing, and nothing is allocated once the buffer is large enough.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_text != null ? chars.SequenceEqual(_text) : SameAsEncoded(chars)) return;
+        _text = null;
+        Encode(chars);
+    }
+
+    bool SameAsEncoded(ReadOnlySpan<char> chars)
+    {
+        Span<byte> one = stackalloc byte[4];
+        int at = 0;
+        foreach (var rune in chars.EnumerateRunes())
+        {
+            int n = rune.EncodeToUtf8(one);
+            if (at + n > _length || !one[..n].SequenceEqual(_utf8.AsSpan(at, n))) return false;
+            at += n;
+        }
+        return at == _length;
     }
 
     public FontId resolvedFont => font.Value != 0 ? font : defaultFont;
@@ -81,11 +106,11 @@ public sealed class Text : UiElement
     internal ReadOnlySpan<byte> utf8 => _utf8.AsSpan(0, _length + 1);
     internal int utf8Length => _length;
 
-    void Encode()
+    void Encode(ReadOnlySpan<char> chars)
     {
-        int n = Encoding.UTF8.GetByteCount(_text);
+        int n = Encoding.UTF8.GetByteCount(chars);
         if (_utf8.Length < n + 1) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
-        _length = Encoding.UTF8.GetBytes(_text, 0, _text.Length, _utf8, 0);
+        _length = Encoding.UTF8.GetBytes(chars, _utf8);
         _utf8[_length] = 0;
         FindLines();
         _version++;

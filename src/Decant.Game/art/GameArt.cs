@@ -17,7 +17,9 @@ public static class GameArt
     /// <summary>The pictures of the skin and background this run starts with (the command line's, else the stored choice).</summary>
     public static Task PrepareFor(GameOptions options)
     {
-        // The effects and the music too, so that the music starts with the game scene.
+        // The effects and the music too, so that the music starts with the game scene; the track it
+        // starts with is drawn here, on the main thread, and made first.
+        _ = FirstMusicTrack.index;
         var music = Task.Run(() => GameSounds.musicTask);
         var art = PrepareInBackground(options?.skin ?? StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID), options?.background ?? StoredKeyTable.ReadInt(StoredKeys.currentBGID));
         // Each as soon as it is done: the painting's scratch need not sit under the music's.

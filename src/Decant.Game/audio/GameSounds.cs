@@ -70,7 +70,7 @@ public static class GameSounds
 
     static readonly TaskCompletionSource<AudioClip> FirstTrack = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>The first track to be ready (null when none could be made): the music can start with it while the rest is made.</summary>
+    /// <summary>The first track to be ready, the one <see cref="FirstMusicTrack"/> drew (null when none could be made): the music can start with it while the rest is made.</summary>
     public static Task<AudioClip> firstTrackTask
     {
         get
@@ -96,7 +96,7 @@ public static class GameSounds
         try
         {
             var rest = Task.WhenAny(RestOfMusic.Task, Task.Delay(RestOfMusicDelay));
-            var clips = await SoundBank.RenderMusicAsync(clip => FirstTrack.TrySetResult(clip), rest).ConfigureAwait(false);
+            var clips = await SoundBank.RenderMusicAsync(clip => FirstTrack.TrySetResult(clip), rest, FirstMusicTrack.index).ConfigureAwait(false);
             bgClips = clips;
             return clips;
         }

@@ -16,6 +16,19 @@ public static class BoardResume
     /// <summary>Waits until the board's kept state is in the store.</summary>
     public static void Flush(GamePlay gp) => gp.saver.Flush(TimeSpan.FromSeconds(5));
 
+    /// <summary>
+    /// At every load: the player's level takes up where it was left when it comes back, at the first
+    /// board of a run and after a board that left it alone (a replay, the daily, a trial); a restart
+    /// or a new level starts afresh. A board of another kind touches nothing kept.
+    /// </summary>
+    public static void AtLoad(GamePlay gp, LevelData data, int level)
+    {
+        var saver = gp.saver;
+        if (!gp.playKind.May(PlayTouches.keptBoard)) saver.resumeDue = true;
+        else if (saver.resumeDue) { saver.resumeDue = false; TryRestore(gp, data, level); }
+        else Clear(gp);
+    }
+
     /// <summary>Puts the kept board of <paramref name="level"/> on the freshly loaded board; false when there is none to use.</summary>
     public static bool TryRestore(GamePlay gp, LevelData data, int level)
     {
@@ -33,6 +46,8 @@ public static class BoardResume
         }
 
         if (saved.addedMoreTube) gp.AddExtraTube();
+        var held = saved.heldSinceSetUp ?? HeldByHistory(saved);
+        var paid = saved.paidColours != null ? new List<int>(saved.paidColours) : new List<int>();
         for (int t = 0; t < saved.tubes.Length; t++)
         {
             var tube = gp.tubes[t];
@@ -42,10 +57,12 @@ public static class BoardResume
                 if (c >= 0) tube.waterLayers[s].SetData(c);
                 else tube.waterLayers[s].PourOut();
             }
-            tube.GetCurrentStatus();
-            // a colour already completed has paid its drops
-            if (tube.empty == 0 && tube.topLevel == 4) WaterDropCollect.instance?.CollectColor(tube.topColor);
+            // completion follows the contents, as it did when the board was left
+            tube.SetUp(Array.IndexOf(held, t) >= 0);
+            // a board kept before the paid colours were: a completed colour has paid its drops
+            if (saved.paidColours == null && tube.complete && !paid.Contains(tube.topColor)) paid.Add(tube.topColor);
         }
+        if (gp.creditDrops) WaterDropCollect.instance?.Restore(paid);
         gp.moves.Clear();
         foreach (var m in saved.moves)
         {
@@ -56,7 +73,22 @@ public static class BoardResume
         }
         gp.rewindRemain = saved.rewindRemain;
         gp.calculateSpace();
-        Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}");
+        int drops = WaterDropCollect.instance?.collectAmount ?? 0;
+        Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}, {drops} drops so far");
         return true;
+    }
+
+    /// <summary>A board kept before the held tubes were: a tube held since the set-up is one no pour of the history went into.</summary>
+    static int[] HeldByHistory(SavedBoard saved)
+    {
+        var held = new List<int>();
+        for (int t = 0; t < saved.tubes.Length; t++)
+        {
+            bool received = false;
+            foreach (var m in saved.moves)
+                foreach (var r in m.receiver) received |= r[0] == t;
+            if (!received) held.Add(t);
+        }
+        return held.ToArray();
     }
 }

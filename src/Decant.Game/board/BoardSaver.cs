@@ -23,7 +23,13 @@ public sealed class BoardSaver
         // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
         public int[] colour = new int[64], giverCount = new int[64], receiverCount = new int[64];
         public int[] points = new int[64 * 16];
+        // the colours rewarded with drops, and the tubes still holding what the level set in them
+        public int[] paid = new int[16], held = new int[LevelDocument.maxTubes + 2];
+        public int paidCount, heldCount;
     }
+
+    /// <summary>The next board of the player's level is to take up the kept one (main thread only).</summary>
+    public bool resumeDue = true;
 
     readonly object _gate = new();
     Snapshot _pending = new(), _writing = new();
@@ -47,12 +53,21 @@ public sealed class BoardSaver
             var tubes = gp.tubes;
             s.tubeCount = tubes.Count;
             Grow(ref s.slots, tubes.Count * 4);
+            Grow(ref s.held, tubes.Count);
+            s.heldCount = 0;
             for (int t = 0; t < tubes.Count; t++)
+            {
                 for (int i = 0; i < 4; i++)
                 {
                     var layer = tubes[t].waterLayers[i];
                     s.slots[t * 4 + i] = layer.targetVolume >= 1 ? layer.colorID : -1;
                 }
+                if (tubes[t].heldSinceSetUp) s.held[s.heldCount++] = t;
+            }
+            var paid = WaterDropCollect.instance?.paidColours;
+            s.paidCount = paid?.Count ?? 0;
+            Grow(ref s.paid, s.paidCount);
+            for (int i = 0; i < s.paidCount; i++) s.paid[i] = paid[i];
             int n = gp.moves.Count, k = n, p = 0;
             s.moveCount = n;
             Grow(ref s.colour, n); Grow(ref s.giverCount, n); Grow(ref s.receiverCount, n);
@@ -164,6 +179,8 @@ public sealed class BoardSaver
             addedMoreTube = s.addedMoreTube,
             tubes = new int[s.tubeCount][],
             moves = new SavedBoard.Move[s.moveCount],
+            paidColours = s.paid.AsSpan(0, s.paidCount).ToArray(),
+            heldSinceSetUp = s.held.AsSpan(0, s.heldCount).ToArray(),
         };
         for (int t = 0; t < s.tubeCount; t++) saved.tubes[t] = s.slots.AsSpan(t * 4, 4).ToArray();
         for (int i = 0, at = 0; i < s.moveCount; i++)
@@ -183,11 +200,12 @@ public sealed class BoardSaver
 }
 
 /// <summary>The one thread that writes kept boards, for every board of the process in turn.</summary>
-static class SaveWriter
+public static class SaveWriter
 {
     static readonly object Gate = new();
     static readonly Queue<BoardSaver> Waiting = new(8);
     static Thread _thread;
+    static bool _writing;
 
     public static void Enqueue(BoardSaver saver)
     {
@@ -202,9 +220,10 @@ static class SaveWriter
                     _thread = new Thread(Run) { IsBackground = true, Name = "board-saver" };
                     _thread.Start();
                 }
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain();
+                // the last resort of an ending the game did not see coming: the writer is waited for
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll(TimeSpan.FromSeconds(2));
             }
-            Monitor.Pulse(Gate);
+            Monitor.PulseAll(Gate);
         }
     }
 
@@ -217,23 +236,36 @@ static class SaveWriter
             {
                 while (Waiting.Count == 0) Monitor.Wait(Gate);
                 next = Waiting.Dequeue();
+                _writing = true;
             }
-            next.WriteOnce();
+            try { next.WriteOnce(); }
+            finally
+            {
+                lock (Gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(Gate);
+                }
+            }
         }
     }
 
-    /// <summary>At exit: what is still waiting is written before the process ends.</summary>
-    static void Drain()
+    /// <summary>
+    /// Waits until every board kept so far is in its store, a write that came in during another
+    /// included (the writer queues it again itself). False when <paramref name="timeout"/> ran out first.
+    /// </summary>
+    public static bool FlushAll(TimeSpan timeout)
     {
-        while (true)
+        var end = DateTime.UtcNow + timeout;
+        lock (Gate)
         {
-            BoardSaver next;
-            lock (Gate)
+            while (Waiting.Count > 0 || _writing)
             {
-                if (Waiting.Count == 0) return;
-                next = Waiting.Dequeue();
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(Gate, left);
             }
-            next.WriteOnce();
+            return true;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Platform;
@@ -48,7 +49,7 @@ public class GamePlay : Singleton<GamePlay>
 
     /// <summary>What the board is being played as: the player's next level, a replay or the daily puzzle.</summary>
     public PlayKind playKind { get; private set; }
-    /// <summary>Whether this board's completed colours earn drops (not on a replay, nor on a daily puzzle won before).</summary>
+    /// <summary>Whether this board's completed colours earn drops (not on a replay or a trial, nor on a daily puzzle won before).</summary>
     public bool creditDrops { get; private set; } = true;
     /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
     public int pours => moves.Count;
@@ -289,7 +290,7 @@ public class GamePlay : Singleton<GamePlay>
         time.timeScale = 1f;
         time.fixedDeltaTime = 1f / 60f;
         playKind = kind;
-        this.creditDrops = creditDrops;
+        this.creditDrops = creditDrops && kind.May(PlayTouches.drops);
         _caption = caption;
         if (level == 0) tutorialText?.gameObject.SetActive(false);
         _level = level;
@@ -320,25 +321,23 @@ public class GamePlay : Singleton<GamePlay>
         }
         foreach (var ball in data.ballDatas)
             _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
-        foreach (var t in _tubes) t.GetCurrentStatus();
+        foreach (var t in _tubes) t.SetUp(heldSinceSetUp: true);
         calculateSpace();
         won = false;
         internetRequirement?.Check();
-        // The first board of a run may take up where the last run left it; any later load starts afresh.
-        if (_resumeTried || kind != PlayKind.Progress) BoardResume.Clear(this);
-        else { _resumeTried = true; BoardResume.TryRestore(this, data, level); }
+        if (kind != PlayKind.Progress) Log.Info(PlayRules.Describe(kind, level));
+        BoardResume.AtLoad(this, data, level);
         levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
-    bool _resumeTried;
     /// <summary>Keeps this board between runs (see <see cref="BoardResume"/>).</summary>
     public readonly BoardSaver saver = new();
 
     /// <summary>After a pour, a rewind or the extra tube: the player's board is kept once nothing is moving water.</summary>
     public void KeepBoard()
     {
-        if (won || levelData == null || playKind != PlayKind.Progress) return;
+        if (won || levelData == null || !playKind.May(PlayTouches.keptBoard)) return;
         foreach (var t in _tubes) if (t.busy) return;
         BoardResume.Save(this);
     }
@@ -353,9 +352,12 @@ public class GamePlay : Singleton<GamePlay>
         }
         won = true;
         winPending = true;
-        BoardResume.Clear(this);
+        if (playKind.May(PlayTouches.keptBoard)) BoardResume.Clear(this);
         if (giver != null) { giver.ReturnToIdle(0); giver = null; }
-        if (playKind == PlayKind.Progress) DataManager.instance?.FinishCurrentLevel();
+        // the level moved on and the drops it earned, in one step: a game ended before the panel loses neither
+        int earned = creditDrops ? WaterDropCollect.instance?.earnedAmount ?? 0 : 0;
+        DataManager.instance?.StoreWin(playKind, earned);
+        Log.Info($"{(playKind == PlayKind.Daily ? "the daily puzzle" : "level " + (_level + 1))} is won in {pours} pour{(pours == 1 ? "" : "s")}{(earned > 0 ? $", {earned} drops earned" : "")}");
         levelWon?.Invoke();
         Invoke(nameof(doWin), 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
@@ -375,9 +377,10 @@ public class GamePlay : Singleton<GamePlay>
         int current = dm?.currentLevel ?? 0;
         // a board that pays nothing (a replay) has nothing to multiply; a level whose colours were all paid still offers "+0"
         finishPanel?.Show(amount, current > 3 && creditDrops);
-        dm?.AddWaterDrop(amount);
+        // credited once: here, letting go of the drops stored with the win, or at the next start when the game ended first
+        dm?.CreditWin(amount);
         if (playKind == PlayKind.Progress && (current < 20 || current % 5 == 0)) BridgeController.instance?.TrackingDataGame("level_finish_" + current);
-        if (rateGame != null) rateGame.UpdatePlayCount();
+        if (rateGame != null && playKind.May(PlayTouches.adThresholds)) rateGame.UpdatePlayCount();
     }
 
     /// <summary>The board on screen from its start, played as it was (a replay stays a replay).</summary>
@@ -386,9 +389,11 @@ public class GamePlay : Singleton<GamePlay>
     public void _ReplayOrNext()
     {
         if (winPending) return;
+        var kind = playKind;
         // a replay or the daily puzzle restarts itself; once won, play goes back to the player's level
         if (playKind != PlayKind.Progress && !won && levelData != null) ReloadBoard();
         else DataManager.instance?.LoadCurrentLevel();
+        if (!kind.May(PlayTouches.adThresholds)) return;
         var bridge = BridgeController.instance;
         bridge?.TrackingDataGame("Intersitial_total");
         bridge?.ShowIntersitialAd(() => { });

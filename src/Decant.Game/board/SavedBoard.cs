@@ -22,6 +22,10 @@ public sealed class SavedBoard
     [JsonPropertyName("rewinds")] public int rewindRemain { get; set; }
     [JsonPropertyName("extra")] public bool addedMoreTube { get; set; }
     [JsonPropertyName("moves")] public Move[] moves { get; set; } = Array.Empty<Move>();
+    /// <summary>The colours already rewarded with drops on this board (absent in boards kept before it was).</summary>
+    [JsonPropertyName("paid")] public int[] paidColours { get; set; }
+    /// <summary>The tubes that still hold what the level set in them, never poured into (absent in older boards).</summary>
+    [JsonPropertyName("held")] public int[] heldSinceSetUp { get; set; }
 
     /// <summary>One pour of the history: its colour and the (tube, slot) pairs of giver and receiver.</summary>
     public sealed class Move
@@ -93,6 +97,10 @@ public sealed class SavedBoard
                 slots[rt, rs] = -1;
             }
         }
+        if (paidColours != null)
+            foreach (int c in paidColours) if (c < 0 || c >= colourCount) return $"it has paid colour {c}";
+        if (heldSinceSetUp != null)
+            foreach (int t in heldSinceSetUp) if (t < 0 || t >= count) return $"it names tube {t}, which is not on the board";
         var start = new int[count, 4];
         for (int t = 0; t < count; t++) for (int s = 0; s < 4; s++) start[t, s] = -1;
         foreach (var ball in data.ballDatas) start[ball.startPosition.x, ball.startPosition.y] = ball.colorID;

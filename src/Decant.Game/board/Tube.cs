@@ -48,10 +48,13 @@ public class Tube : Component, ITapHandler
     public WaterLayer[] waterLayers = new WaterLayer[4];
     int _busy;
     bool _totalFinish;
+    bool _heldSinceSetUp;
     int _topColor = -1;
     int _topLevel;
     int _empty = 4;
     public AudioSource rotAS;
+    /// <summary>The last pour's sound, running on to the receiver's new level after the pour ended; stopped with the board.</summary>
+    AudioSource _pourTail;
     public int fillAmount;
     public bool filling;
     public Wait waterDropDelay;
@@ -172,6 +175,7 @@ public class Tube : Component, ITapHandler
     {
         _busy++;
         fillAmount = amount;
+        _heldSinceSetUp = false;
         int first = _empty - 1;
         for (int i = first; i >= first - amount + 1 && i >= 0; i--) waterLayers[i].Prepare(colorID);
         GetCurrentStatus();
@@ -183,8 +187,28 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
         _busy--;
         if (_busy > 0) return;
-        totalFinish = FullOfOneColour();
+        totalFinish = complete;
         GetCurrentStatus();
+    }
+
+    /// <summary>
+    /// The one rule of completion, read from the contents: four units of one colour, except in a
+    /// tube that has held them since the level was set, which counts only once water has been
+    /// poured into it (it has to be poured out and filled again).
+    /// </summary>
+    public bool complete => !_heldSinceSetUp && FullOfOneColour();
+
+    /// <summary>Whether the tube still holds what the level set in it, never poured into since.</summary>
+    public bool heldSinceSetUp => _heldSinceSetUp;
+
+    /// <summary>
+    /// After the level's units are placed (or a kept board is put back): whether the tube holds its
+    /// set-up contents untouched, and its completion decided again from the contents, without effects.
+    /// </summary>
+    public void SetUp(bool heldSinceSetUp)
+    {
+        _heldSinceSetUp = heldSinceSetUp && FullOfOneColour();
+        RecheckCompletion();
     }
 
     bool FullOfOneColour()
@@ -199,7 +223,7 @@ public class Tube : Component, ITapHandler
     /// </summary>
     public void RecheckCompletion()
     {
-        _totalFinish = FullOfOneColour();
+        _totalFinish = complete;
         GetCurrentStatus();
     }
 
@@ -226,6 +250,7 @@ public class Tube : Component, ITapHandler
         _busy = 0;
         _totalFinish = false;
         if (liquid != null) liquid.glint = -1f;
+        _heldSinceSetUp = false;
         for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
         GetCurrentStatus();
         gameObject.SetActive(false);
@@ -374,13 +399,23 @@ public class Tube : Component, ITapHandler
             .OnComplete(_endPour);
     }
 
+    /// <summary>
+    /// The pour clip is one fill from empty to full, a quarter a unit: it plays from the quarter the
+    /// receiver held before this pour to the one it holds after. The receiver's slots are reserved
+    /// already, so what it held before is its space now plus what pours in (a pour that only part of
+    /// the giver's run can enter counts only that part). The sound ends there by itself, however
+    /// fast the pour was (the speed-up, fast pours and reduced motion end their animation first).
+    /// </summary>
     void PlayPourSound(Tube targetTube)
     {
         var sm = SoundManager.instance;
         if (sm == null || rotClips.Length == 0) return;
         var clip = rotClips[Decant.Engine.Platform.RandomSource.Current.Range(0, rotClips.Length)];
         rotAS = sm.PlaySfx(clip, 0);
-        if (rotAS != null) rotAS.time = clip.length * (4 - targetTube.empty - topLevel) * 0.25f;
+        if (rotAS == null) return;
+        int after = 4 - targetTube.empty, before = Math.Max(0, after - _pourAmount);
+        rotAS.time = clip.length * before * 0.25f;
+        rotAS.endTime = clip.length * after * 0.25f;
     }
 
     Routine _crossFade;
@@ -445,7 +480,9 @@ public class Tube : Component, ITapHandler
         gp?.UnuseTube();
         gp?.CheckWin();
         gp?.KeepBoard();
-        StopPourSound();
+        // the pour sound runs on to the receiver's new level and ends there by itself
+        _pourTail = rotAS;
+        rotAS = null;
     }
 
     protected override void OnUpdate()
@@ -689,8 +726,15 @@ public class Tube : Component, ITapHandler
     /// </summary>
     void StopPourSound()
     {
-        if (rotAS != null && rotAS.isPlaying && Array.IndexOf(rotClips, rotAS.clip) >= 0) rotAS.Stop();
+        StopIfPouring(rotAS);
+        StopIfPouring(_pourTail);
         rotAS = null;
+        _pourTail = null;
+    }
+
+    void StopIfPouring(AudioSource source)
+    {
+        if (source != null && source.isPlaying && Array.IndexOf(rotClips, source.clip) >= 0) source.Stop();
     }
 
     // ================= developer aids =================

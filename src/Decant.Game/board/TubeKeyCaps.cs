@@ -6,7 +6,7 @@ using Decant.Engine.Ui;
 /// <summary>
 /// While the player is on the keyboard, a small key cap over each tube's mouth names the key that
 /// taps it (<see cref="TubeKeys"/>, in reading order); the focused tube's cap is gold. The cap rides
-/// with a lifted tube and is left out while the tube tilts to pour. The reading order is worked out
+/// up with a lifted tube and stays at the resting place while the tube flies off to pour. The reading order is worked out
 /// again only when the board changes or the window does; the labels are encoded once.
 /// </summary>
 public sealed class TubeKeyCaps : Renderer
@@ -68,9 +68,12 @@ public sealed class TubeKeyCaps : Renderer
         for (int i = 0; i < n; i++)
         {
             var tube = _order[i];
-            if (tube?.coll == null || !tube.isActiveAndEnabled || MathF.Abs(tube.transform.rotation) >= 1f) continue;
+            if (tube?.coll == null || !tube.isActiveAndEnabled) continue;
             var box = tube.coll;
-            var top = tube.transform.position + box.offset + new Vector2(0, (box.size.Y - TubeBuilder.TapMargin.Y) / 2f);
+            // a lifted tube takes its cap up with it; one flying off to pour leaves it at its resting place
+            var pos = tube.transform.position;
+            var rest = MathF.Abs(tube.transform.rotation) < 1f && MathF.Abs(pos.X - tube.idlePos.X) < 0.01f ? pos : tube.idlePos;
+            var top = rest + box.offset + new Vector2(0, (box.size.Y - TubeBuilder.TapMargin.Y) / 2f);
             var centre = ctx.WorldToScreen(top + new Vector2(0, gap + capSize.Y / 2f));
             Shapes.RoundedRect(ctx, centre, size, 0f, radius, ctx.Tint(edge));
             Shapes.RoundedRect(ctx, centre, size - new Vector2(2 * e), 0f, radius - e, ctx.Tint(tube == focused ? focusedFace : face));

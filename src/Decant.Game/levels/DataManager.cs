@@ -83,6 +83,7 @@ public class DataManager : Singleton<DataManager>
 
     IEnumerator<Wait> LoadCatalogue()
     {
+        CreditPendingDrops();
         var docs = documents ?? PackagedDocuments.Current;
         if (loadingSlider != null) loadingSlider.maxValue = SliderMaximum;
         var gp = GamePlay.instance;
@@ -98,10 +99,13 @@ public class DataManager : Singleton<DataManager>
         bool more = catalogue.NextExists();
         // A batch a frame, as fast as the frames come: nothing moves that needs their pace.
         host.hurry = more;
+        // A catalogue larger than the slider's scale is counted in as many frames as one of its size:
+        // counting costs next to nothing a document, each frame costs a frame.
+        int sizeScale = Math.Max(1, (catalogue.run + SliderMaximum - 1) / SliderMaximum);
         while (more)
         {
             int r = RandomSource.Current.Range(1, 4);
-            int batch = 100 * r * r;
+            int batch = 100 * r * r * sizeScale;
             for (int k = 0; k < batch && more; k++)
             {
                 catalogue.AddNext();
@@ -132,7 +136,14 @@ public class DataManager : Singleton<DataManager>
         StartTrace.Mark("wait over");
         loaded = true;
         finishLoadEvt.Invoke();
+        RecoverStoredLevel();
         ClampStoredLevel();
+        if (currentLevel == levelDatas.Count && levelDatas.Count > 0 && everyLevelSolvedEvt.listenerCount > 0)
+        {
+            // every level solved in an earlier run: the last board stands behind the end, as after the winning pour
+            int last = levelDatas.Count - 1;
+            GamePlay.instance?.LoadLevel(levelDatas[last], last, PlayKind.Replay, creditDrops: false);
+        }
         LoadCurrentLevel();
         StartTrace.Mark("level loaded");
     }
@@ -159,26 +170,23 @@ public class DataManager : Singleton<DataManager>
             Log.Warn("the level catalogue is empty: there is no level to play");
             return;
         }
-        if (c >= 0 && c < count) return;
+        if (c >= 0 && c <= count) return; // the catalogue's size itself: every level is solved
         int clamped = Math.Clamp(c, 0, count - 1);
         Log.Warn($"the stored level {c} is outside the catalogue of {count} levels (0 … {count - 1}); playing level {clamped}");
         currentLevel = clamped;
     }
 
     /// <summary>The number of level documents from 0000 up to the first gap: the size of the catalogue the game plays.</summary>
-    public static int CatalogueSize(PackagedDocuments docs)
-    {
-        int n = 0;
-        while (docs.Exists(LevelNames.ResourceName(n))) n++;
-        return n;
-    }
+    public static int CatalogueSize(PackagedDocuments docs) => LevelRun.Length(docs);
 
     public void LoadCurrentLevel()
     {
         int c = currentLevel, count = levelDatas.Count;
         if (count == 0) return;
-        if (c == count && loaded && everyLevelSolvedEvt.listenerCount > 0)
+        if (c == count)
         {
+            // a scene without the end (a tool's) shows nothing, as the won board stays
+            if (!loaded || everyLevelSolvedEvt.listenerCount == 0) return;
             // The last level was just won: the player gets an end, and a way to keep playing.
             Log.Info($"every level of the catalogue ({count}) is solved");
             everyLevelSolvedEvt.Invoke();
@@ -189,10 +197,74 @@ public class DataManager : Singleton<DataManager>
             ClampStoredLevel();
             c = currentLevel;
         }
-        GamePlay.instance?.LoadLevel(levelDatas[c], c);
+        GamePlay.instance?.LoadLevel(levelDatas[c], c, trialLevel.HasValue ? PlayKind.Trial : PlayKind.Progress);
     }
 
     public void FinishCurrentLevel() => currentLevel = currentLevel + 1;
+
+    /// <summary>
+    /// A won board: the level moves on where <paramref name="kind"/> may move it, and the drops it
+    /// earned wait beside it, both in one step. The panel credits what reached the counter (see
+    /// <see cref="CreditWin"/>); when the game ended before the panel opened, the next start
+    /// credits the stored drops.
+    /// </summary>
+    public void StoreWin(PlayKind kind, int drops)
+    {
+        if (kind == PlayKind.Trial)
+        {
+            if (trialLevel.HasValue) trialLevel = trialLevel + 1; // the trial plays on through the author's folder
+            return;
+        }
+        bool advance = kind.May(PlayTouches.storedLevel) && !trialLevel.HasValue;
+        if (trialLevel.HasValue && kind.May(PlayTouches.storedLevel)) trialLevel = trialLevel + 1;
+        drops = Math.Max(0, drops);
+        if (!advance && drops == 0) return;
+        int pending = (int)Math.Min(int.MaxValue, (long)Prefs.GetCount(StoredKeys.pendingDrops) + drops);
+        if (advance) Prefs.SetInts((StoredKeys.currentLevel, currentLevel + 1), (StoredKeys.pendingDrops, pending));
+        else Prefs.SetInts((StoredKeys.pendingDrops, pending));
+    }
+
+    /// <summary>
+    /// The panel of a win: <paramref name="amount"/> (the drops that reached the counter) goes into
+    /// the balance and the drops stored with the win are let go, in one step.
+    /// </summary>
+    public void CreditWin(int amount)
+    {
+        amount = Math.Max(0, amount);
+        int balance = (int)Math.Min(int.MaxValue, (long)waterDrop + amount);
+        if (amount > 0 || Prefs.GetCount(StoredKeys.pendingDrops) > 0) Prefs.SetInts((StoredKeys.waterDrop, balance), (StoredKeys.pendingDrops, 0));
+        onWaterDropChanged?.Invoke();
+    }
+
+    /// <summary>A win whose panel never opened (the game ended in the 1.8 s before it): its drops are credited now.</summary>
+    void CreditPendingDrops()
+    {
+        int pending = Prefs.GetCount(StoredKeys.pendingDrops);
+        if (pending == 0) return;
+        CreditWin(pending);
+        Log.Info($"the {pending} drops of a win whose panel did not open before the game ended are credited now: the balance is {waterDrop}");
+    }
+
+    /// <summary>
+    /// A stored level that does not read as a level (a text, a decimal, a value the store cannot read):
+    /// the level is found again from what does read, the kept board's level or the count of levels
+    /// solved, instead of starting over at the first.
+    /// </summary>
+    void RecoverStoredLevel()
+    {
+        if (trialLevel.HasValue || !KeyValueStore.Current.HoldsUnreadableInt(StoredKeys.currentLevel)) return;
+        int count = levelDatas.Count;
+        int level = Math.Min(PlayRecords.levelsSolved, count);
+        string from = $"the {PlayRecords.levelsSolved} levels solved";
+        var saved = SavedBoard.Parse(Prefs.GetString(StoredKeys.boardInPlay, ""), out _);
+        if (saved != null && saved.level >= 0 && saved.level < count && saved.levelHash == SavedBoard.HashOf(levelDatas[saved.level]))
+        {
+            level = saved.level;
+            from = "the board kept in play";
+        }
+        Log.Warn($"the stored level cannot be read; level {level + 1} is played, as {from} says");
+        currentLevel = level;
+    }
 
     public bool AddWaterDrop(int amount)
     {

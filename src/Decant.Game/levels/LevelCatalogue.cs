@@ -4,7 +4,7 @@ using Decant.Engine.Platform;
 
 /// <summary>
 /// The level records of the catalogue, by level number: the unbroken run of documents from 0000
-/// up, counted as they are found, each read and parsed the first time it is asked for — so starting
+/// up (the folders listed once, see <see cref="LevelRun"/>), counted as they are found, each read and parsed the first time it is asked for — so starting
 /// the game parses the current level only. A broken document keeps its number and is logged once;
 /// the player gets the nearest good level before it in its place (a starter board when there is none).
 /// </summary>
@@ -15,12 +15,21 @@ public sealed class LevelCatalogue : IReadOnlyList<LevelData>
     /// <summary>Whether a record is a level of the catalogue (its own or a good one standing in), not the starter board.</summary>
     readonly List<bool> _real = new();
 
-    public LevelCatalogue(PackagedDocuments documents) => _documents = documents;
+    readonly int _run;
+
+    /// <summary>How many documents the catalogue will count: the unbroken run from 0000.</summary>
+    public int run => _run;
+
+    public LevelCatalogue(PackagedDocuments documents)
+    {
+        _documents = documents;
+        _run = LevelRun.Length(documents);
+    }
 
     public int Count => _records.Count;
 
     /// <summary>Whether the document after the last one counted exists.</summary>
-    public bool NextExists() => _documents.Exists(LevelNames.ResourceName(Count));
+    public bool NextExists() => Count < _run;
 
     /// <summary>Counts that document in; it is read when first asked for.</summary>
     public void AddNext()

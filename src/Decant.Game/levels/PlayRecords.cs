@@ -1,3 +1,4 @@
+using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 
 /// <summary>
@@ -27,7 +28,7 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     protected override void OnFirstFrame()
     {
         // a save from before the statistics: every level below the current one was solved
-        if (!Prefs.HasKey(StoredKeys.levelsSolved)) Prefs.SetInt(StoredKeys.levelsSolved, Prefs.GetInt(StoredKeys.currentLevel, 0));
+        if (!Prefs.HasKey(StoredKeys.levelsSolved) && !KeyValueStore.Current.HoldsUnreadableInt(StoredKeys.currentLevel)) Prefs.SetInt(StoredKeys.levelsSolved, Prefs.GetInt(StoredKeys.currentLevel, 0));
         Attach(GamePlay.instance);
     }
 
@@ -67,7 +68,7 @@ public sealed class PlayRecords : Singleton<PlayRecords>
 
     protected override void OnUpdate()
     {
-        if (_board == null || _board.levelData == null) return;
+        if (_board == null || _board.levelData == null || !counting) return;
         _unsaved += time.unscaledDeltaTime;
         _sinceFlush += time.unscaledDeltaTime;
         if (_sinceFlush >= FlushSeconds) Flush();
@@ -90,15 +91,19 @@ public sealed class PlayRecords : Singleton<PlayRecords>
     // a stored count and more, stopping at the largest count the store keeps
     static int Plus(string key, int amount) => (int)Math.Min(int.MaxValue, (long)Prefs.GetCount(key) + amount);
 
-    void CountPour() => _pours++;
-    void CountRewind() => _rewinds++;
-    public void CountHint() => Add(StoredKeys.hintsUsed, 1);
+    // the board on screen counts in the statistics (not a replay, the daily or a trial)
+    bool counting => _board != null && _board.playKind.May(PlayTouches.statistics);
+
+    void CountPour() { if (counting) _pours++; }
+    void CountRewind() { if (counting) _rewinds++; }
+    public void CountHint() { if (counting) Add(StoredKeys.hintsUsed, 1); }
 
     void Won()
     {
         Flush();
-        if (_board.playKind == PlayKind.Daily) DailyPuzzle.instance?.RecordWin(_board.pours);
-        else RecordLevel(_board.level, _board.pours, ParKeeper.ParOf(_board.levelData), firstSolve: _board.playKind == PlayKind.Progress);
+        var kind = _board.playKind;
+        if (kind.May(PlayTouches.dailyStreak)) DailyPuzzle.instance?.RecordWin(_board.pours);
+        if (kind.May(PlayTouches.bests)) RecordLevel(_board.level, _board.pours, ParKeeper.ParOf(_board.levelData), firstSolve: kind.May(PlayTouches.statistics));
     }
 
     /// <summary>

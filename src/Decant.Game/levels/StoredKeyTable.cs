@@ -64,6 +64,7 @@ public static class StoredKeyTable
         new(StoredKeys.rate_game, StoredType.Int, 0, 0, 1, OutOfRange.Default, "1: rated", Flag),
         new(StoredKeys.last_check_rate, StoredType.Text, 0, long.MinValue, long.MaxValue, OutOfRange.Default, "day number of the last rating prompt, as decimal text"),
         new(StoredKeys.boardInPlay, StoredType.Text, 0, 0, 0, OutOfRange.Default, "the board in play as JSON; empty: none"),
+        new(StoredKeys.pendingDrops, StoredType.Int, 0, 0, IntMax, OutOfRange.Default, "drops of a win stored with it, credited when its panel opens or at the next start"),
         new(StoredKeys.windowPlacement, StoredType.Text, 0, 0, 0, OutOfRange.Default, "the window: x y width height fullscreen"),
         new(StoredKeys.bestPours, StoredType.Int, 0, 0, IntMax, OutOfRange.Default, "best pours of a level won; 0 never won", prefix: true),
         new(StoredKeys.levelsSolved, StoredType.Int, 0, 0, IntMax, OutOfRange.Default, "distinct levels won"),
@@ -95,6 +96,17 @@ public static class StoredKeyTable
         int v = Prefs.GetInt(name, (int)key.defaultValue);
         return key.Allows(v) ? v : (int)Refused(key, name, v);
     }
+
+    /// <summary>A count or record: as its row says, or, for a key the table does not know, as any count (0 … int.MaxValue, 0 by default).</summary>
+    public static int ReadCount(string name)
+    {
+        var key = Of(name);
+        if (key == null || key.type != StoredType.Int) key = AnyCount with { name = name };
+        int v = Prefs.GetInt(name, (int)key.defaultValue);
+        return key.Allows(v) ? v : (int)Refused(key, name, v);
+    }
+
+    static readonly StoredKey AnyCount = new("", StoredType.Int, 0, 0, IntMax, OutOfRange.Default, "a count is never negative");
 
     /// <summary>A decimal number as its row says; NaN reads as the default, ±infinity and other values out of range as the row's rule.</summary>
     public static float ReadFloat(string name)

@@ -29,6 +29,7 @@ public static class StoredKeys
     public const string rate_game = "rate_game";                     // int, 1 = rated
     public const string last_check_rate = "last_check_rate";         // text, decimal 64-bit day number
     public const string boardInPlay = "boardInPlay";                 // text, JSON of the board in play (empty: none)
+    public const string pendingDrops = "pendingDrops";               // int, 0: drops of a win stored with it, not yet credited to the balance
     // the desktop's own
     public const string soundInBackground = "soundInBackground";     // int, 1 = sound plays on while the window is away
     public const string windowPlacement = Decant.Engine.Platform.WindowPlacement.StoreKey; // text, "x y width height fullscreen"
@@ -62,18 +63,14 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
+    /// <summary>Several whole numbers set in one step (all stored, or none).</summary>
+    public static void SetInts(params (string key, int value)[] values) => Store.SetInts(values);
 
-    static readonly HashSet<string> NegativeCounts = new(StringComparer.Ordinal);
-
-    /// <summary>A stored count or record (0 when absent), never below 0: a negative one, which only an edited save holds, is logged once and reads as 0.</summary>
-    public static int GetCount(string key)
-    {
-        int v = Store.GetInt(key, 0);
-        if (v >= 0) return v;
-        lock (NegativeCounts)
-            if (NegativeCounts.Add(key)) Decant.Engine.Log.Warn($"the stored {key} is {v}; a count is never negative, so it reads as 0");
-        return 0;
-    }
+    /// <summary>
+    /// A stored count or record (0 when absent), never below 0: a negative one, which only an edited
+    /// save holds, is logged once and reads as 0. The range is the key's row in <see cref="StoredKeyTable"/>.
+    /// </summary>
+    public static int GetCount(string key) => StoredKeyTable.ReadCount(key);
 
     /// <summary>A 64-bit number kept as decimal text; absent or empty (or unreadable) text reads as 0.</summary>
     public static long GetLong(string key) =>

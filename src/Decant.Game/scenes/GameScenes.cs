@@ -11,6 +11,8 @@ public static class GameScenes
     public static SceneList Build(GameOptions options)
     {
         DeveloperSwitches.Apply();
+        // the catalogue's folders are listed while the start scene runs
+        LevelRun.Preload(AuthoredLevelDocuments.For(options?.levelsFolder, quiet: true));
         var list = new SceneList();
         list.Add("start", s => StartScene.Build(s, options));
         list.Add("game", s => GameScene.Build(s, options));

@@ -10,8 +10,9 @@ namespace QuorbitMobileAds
     /// <summary>
     /// The only component that talks to the ad network. Keeps one ad of each format loaded, retries
     /// failed loads, spaces the interstitials apart and hands each show's outcome back to the game on
-    /// the main thread. The network's events arrive on its own thread: their handlers only set flags,
-    /// and the per-frame step turns the flags into the callbacks of the show request.
+    /// the main thread. The network's events arrive on its own thread: each handler hands its work
+    /// (flags, counters, the next load) to the main thread through the network's main-thread
+    /// executor, and the per-frame step turns the flags into the callbacks of the show request.
     /// </summary>
     public class AdmobController : Component
     {
@@ -35,13 +36,13 @@ namespace QuorbitMobileAds
         public Action onRewardedInterstitialComplete;
 
         public float lastTimeShowAds;
-        public volatile bool bannerLoaded;
-        public volatile bool isinterstitialclosed;
-        public volatile bool isrewardclose;
-        public volatile bool isrewardcompleted;
-        public volatile bool isrewardinterclose;
-        public volatile bool isrewardinterompleted;
-        public volatile bool initialized;
+        public bool bannerLoaded;
+        public bool isinterstitialclosed;
+        public bool isrewardclose;
+        public bool isrewardcompleted;
+        public bool isrewardinterclose;
+        public bool isrewardinterompleted;
+        public bool initialized;
         /// <summary>When false, a failed load is never retried.</summary>
         public bool isLoadToFaild;
         public const float reloadTime = 20f;
@@ -50,8 +51,8 @@ namespace QuorbitMobileAds
         public int currentRetryRewardedVideo;
         public int currentRetryInterstitial;
         public int currentRetryRewardInterstitial;
-        public volatile bool interstitialFailedToLoad;
-        public volatile bool rewardedVideoFailedToLoad;
+        public bool interstitialFailedToLoad;
+        public bool rewardedVideoFailedToLoad;
         public bool startShow;
 
         /// <summary>Minimum game-time seconds between two interstitials.</summary>
@@ -70,6 +71,11 @@ namespace QuorbitMobileAds
         }
 
         float now => (float)time.time;
+
+        // The network raises its events on its own thread; what a handler does belongs to the main one.
+        static Action OnMain(Action work) => () => MainThreadExecutor.ExecuteInUpdate(work);
+        static Action<T> OnMain<T>(Action<T> work) => arg => MainThreadExecutor.ExecuteInUpdate(() => work(arg));
+        static Action<T1, T2> OnMain<T1, T2>(Action<T1, T2> work) => (a, b) => MainThreadExecutor.ExecuteInUpdate(() => work(a, b));
 
         protected override void OnCreated() => AdNetwork.AttachToCurrentHost();
 
@@ -108,15 +114,15 @@ namespace QuorbitMobileAds
             bannerView?.Destroy();
             var view = new BannerView(bannerId, AdSize.Banner, AdPosition.Bottom);
             bannerView = view;
-            view.OnBannerAdLoaded += () =>
+            view.OnBannerAdLoaded += OnMain(() =>
             {
                 if (bannerView != view) return;
                 Log.Info("Banner ad loaded.");
                 currentRetryBanner = 0;
                 bannerLoaded = true;
                 BridgeController.instance?.ShowBannerAd();
-            };
-            view.OnBannerAdLoadFailed += error =>
+            });
+            view.OnBannerAdLoadFailed += OnMain<AdError>(error =>
             {
                 if (bannerView != view) return;
                 Log.Info("Banner ad failed to load: " + error.message);
@@ -127,9 +133,8 @@ namespace QuorbitMobileAds
                     if (currentRetryBanner >= maxRetryCount) return;
                     currentRetryBanner++;
                 }
-                // delayed calls belong to the main thread
-                MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadBanner), reloadTime));
-            };
+                Invoke(nameof(LoadBanner), reloadTime);
+            });
             view.LoadAd(new AdRequest());
         }
 
@@ -138,8 +143,8 @@ namespace QuorbitMobileAds
             interstitial?.Destroy();
             var ad = new InterstitialAd(interstitialId);
             interstitial = ad;
-            ad.OnAdLoaded += () => currentRetryInterstitial = 0;
-            ad.OnAdFailedToLoad += error =>
+            ad.OnAdLoaded += OnMain(() => currentRetryInterstitial = 0);
+            ad.OnAdFailedToLoad += OnMain<AdError>(error =>
             {
                 Log.Info("Interstitial failed to load: " + error.message);
                 if (!isLoadToFaild) return;
@@ -149,13 +154,13 @@ namespace QuorbitMobileAds
                     currentRetryInterstitial++;
                 }
                 interstitialFailedToLoad = true;
-            };
-            ad.OnAdClosed += () =>
+            });
+            ad.OnAdClosed += OnMain(() =>
             {
                 Log.Info("Interstitial closed; loading the next one.");
                 isinterstitialclosed = true;
                 LoadInterstitial();
-            };
+            });
             ad.LoadAd(new AdRequest());
         }
 
@@ -164,8 +169,8 @@ namespace QuorbitMobileAds
             Log.Info("Rewarded video ad loading.");
             var ad = new RewardedAd(rewardedVideoId);
             rewardedVideo = ad;
-            ad.OnAdLoaded += () => currentRetryRewardedVideo = 0;
-            ad.OnAdFailedToLoad += error =>
+            ad.OnAdLoaded += OnMain(() => currentRetryRewardedVideo = 0);
+            ad.OnAdFailedToLoad += OnMain<AdError>(error =>
             {
                 Log.Info("Rewarded video ad failed to load: " + error.message);
                 if (!isLoadToFaild) return;
@@ -175,24 +180,24 @@ namespace QuorbitMobileAds
                     currentRetryRewardedVideo++;
                 }
                 rewardedVideoFailedToLoad = true;
-            };
-            ad.OnUserEarnedReward += reward =>
+            });
+            ad.OnUserEarnedReward += OnMain<Reward>(reward =>
             {
                 Log.Info("Rewarded video watched: " + reward);
                 isrewardcompleted = true;
-            };
-            ad.OnAdClosed += () =>
+            });
+            ad.OnAdClosed += OnMain(() =>
             {
                 Log.Info("Rewarded video ad closed.");
                 isrewardclose = true;
                 LoadRewardedVideo();
-            };
+            });
             ad.LoadAd(new AdRequest());
         }
 
         public void LoadRewardedInterstitial()
         {
-            RewardedInterstitialAd.LoadAd(rewardedInterstitialId, new AdRequest(), (ad, error) =>
+            RewardedInterstitialAd.LoadAd(rewardedInterstitialId, new AdRequest(), OnMain<RewardedInterstitialAd, AdError>((ad, error) =>
             {
                 if (error != null)
                 {
@@ -202,21 +207,21 @@ namespace QuorbitMobileAds
                 }
                 rewardedInterstitialAd = ad;
                 currentRetryRewardInterstitial = 0;
-                ad.OnAdDidPresentFullScreenContent += () => Log.Info("Rewarded interstitial ad has presented.");
-                ad.OnAdDidDismissFullScreenContent += () =>
+                ad.OnAdDidPresentFullScreenContent += OnMain(() => Log.Info("Rewarded interstitial ad has presented."));
+                ad.OnAdDidDismissFullScreenContent += OnMain(() =>
                 {
                     Log.Info("Rewarded interstitial ad has dismissed presentation.");
                     rewardedInterstitialAd = null;
                     isrewardinterclose = true;
                     LoadRewardedInterstitial();
-                };
-                ad.OnAdFailedToPresentFullScreenContent += _ =>
+                });
+                ad.OnAdFailedToPresentFullScreenContent += OnMain<AdError>(_ =>
                 {
                     Log.Info("Rewarded interstitial ad has failed to present.");
                     rewardedInterstitialAd = null;
                     RetryRewardedInterstitial(null);
-                };
-            });
+                });
+            }));
         }
 
         void RetryRewardedInterstitial(AdError error)
@@ -227,8 +232,7 @@ namespace QuorbitMobileAds
                 if (currentRetryRewardInterstitial > maxRetryCount - 1) return;
                 currentRetryRewardInterstitial++;
             }
-            float delay = Backoff(currentRetryRewardInterstitial);
-            MainThreadExecutor.ExecuteInUpdate(() => Invoke(nameof(LoadRewardedInterstitial), delay));
+            Invoke(nameof(LoadRewardedInterstitial), Backoff(currentRetryRewardInterstitial));
         }
 
         /// <summary>
@@ -315,11 +319,11 @@ namespace QuorbitMobileAds
                 Log.Info("Rewarded ad is not ready yet.");
                 return false;
             }
-            ad.Show(reward =>
+            ad.Show(OnMain<Reward>(reward =>
             {
                 isrewardinterompleted = true;
                 Log.Info("User Rewarded: " + reward.amount.ToString(CultureInfo.InvariantCulture));
-            });
+            }));
             return true;
         }
 

@@ -76,6 +76,27 @@ public class WaterDropCollect : Singleton<WaterDropCollect>
         SoundManager.instance?.PlaySfx(collectClip, 0);
     }
 
+    /// <summary>Drops a completed colour earns.</summary>
+    public const int DropsPerColour = 4;
+
+    /// <summary>The colours rewarded on this board so far, in the order they were.</summary>
+    public IReadOnlyList<int> paidColours => collectColorIDs;
+
+    /// <summary>
+    /// The level's tally once every drop due has arrived: four for each colour rewarded. Drops are
+    /// only ever lost with their board, so this is what the board has earned.
+    /// </summary>
+    public int earnedAmount => collectColorIDs.Count * DropsPerColour;
+
+    /// <summary>A kept board put back: its rewarded colours, and the tally they earned.</summary>
+    public void Restore(IEnumerable<int> paid)
+    {
+        Reset();
+        foreach (int c in paid) if (!collectColorIDs.Contains(c)) collectColorIDs.Add(c);
+        collectAmount = earnedAmount;
+        if (text != null && collectAmount > 0) text.text = PlusText(collectAmount);
+    }
+
     public void Reset()
     {
         collectColorIDs.Clear();

@@ -19,6 +19,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            LevelRun.Forget(folder); // a level folder written to is listed again
             reason = null;
             return true;
         }

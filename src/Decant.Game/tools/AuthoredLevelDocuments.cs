@@ -16,6 +16,9 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     /// <summary>Full path of the author's folder: the documents are directly in it.</summary>
     public string folder { get; }
 
+    /// <summary>The numbers the folder held when the catalogue was last counted (see <see cref="LevelRun"/>).</summary>
+    internal bool[] listed;
+
     public AuthoredLevelDocuments(string folder, string packagedRoot) : base(packagedRoot)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
@@ -55,6 +58,8 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
     {
         var own = new System.Text.StringBuilder();
         var packaged = new System.Text.StringBuilder();
+        var inFolder = listed ?? LevelRun.Numbers(folder);
+        bool InFolder(int n) => n < inFolder.Length && inFolder[n];
         for (int start = 0, end; start < count; start = end)
         {
             bool mine = InFolder(start);
@@ -66,14 +71,6 @@ public sealed class AuthoredLevelDocuments : PackagedDocuments
         }
         return $"Levels {(own.Length > 0 ? own.ToString() : "none")} come from {folder}; "
             + $"{(packaged.Length > 0 ? packaged.ToString() : "none")} from the packaged catalogue";
-    }
-
-    bool InFolder(int number)
-    {
-        string stem = LevelNames.Name(number);
-        foreach (var extension in Extensions)
-            if (File.Exists(Path.Combine(folder, stem + extension))) return true;
-        return false;
     }
 
     public override string Find(string name)

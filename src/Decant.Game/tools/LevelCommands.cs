@@ -18,11 +18,12 @@ public static class LevelCommands
     /// how many pours, which must be the document's par where it gives one. In the packaged catalogue a missing number is a fault too, since the game
     /// stops loading at the first gap.
     /// </summary>
-    public static int Validate(string folderOrNullForPackaged, TextWriter output) =>
-        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null);
+    /// <param name="terminal">Where the count of documents checked is shown as it goes (a terminal), or null.</param>
+    public static int Validate(string folderOrNullForPackaged, TextWriter output, TextWriter terminal = null) =>
+        Validate(folderOrNullForPackaged ?? PackagedFolder, output, catalogue: folderOrNullForPackaged == null, terminal);
 
     /// <param name="catalogue">Check the folder as a catalogue: it must start at 0000 and have no gap.</param>
-    internal static int Validate(string folder, TextWriter output, bool catalogue)
+    internal static int Validate(string folder, TextWriter output, bool catalogue, TextWriter terminal = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -47,11 +48,13 @@ public static class LevelCommands
         var failed = new bool[documents.Length];
         // Each search may hold up to a million positions; eight at a time bounds the memory.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) };
-        Parallel.For(0, documents.Length, parallel, i =>
-        {
-            var name = Path.GetFileName(documents[i].path);
-            (failed[i], lines[i]) = Check(name, documents[i].path);
-        });
+        using (var progress = new Decant.Engine.Options.ToolProgress("checking", documents.Length, terminal))
+            Parallel.For(0, documents.Length, parallel, i =>
+            {
+                var name = Path.GetFileName(documents[i].path);
+                (failed[i], lines[i]) = Check(name, documents[i].path);
+                progress.Step();
+            });
 
         int failures = 0;
         for (int i = 0; i < documents.Length; i++)

@@ -6,7 +6,7 @@ public static class LevelToolCommands
 {
     [GameCommand("validate")]
     public static int Validate(string[] args) =>
-        LevelCommands.Validate(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null, Console.Out);
+        LevelCommands.Validate(args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null, Console.Out, Decant.Engine.Options.ToolProgress.Terminal);
 
     [GameCommand("generate")]
     public static int Generate(string[] args)

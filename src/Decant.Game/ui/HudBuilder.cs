@@ -12,7 +12,7 @@ public static class HudBuilder
 {
     public const float BarHeight = 150f;
     /// <summary>The middle of the tutorial caption, canvas units from the top.</summary>
-    public const float TutorialCaptionY = -300f;
+    public const float TutorialCaptionY = -230f;
     public const float ControlSize = 156f;
     /// <summary>Kept free at the bottom for the advertising banner (a 50-point banner on a 360-point-wide phone).</summary>
     public const float BannerHeight = 150f;
@@ -25,10 +25,13 @@ public static class HudBuilder
         Shown(ctx).targets.Add(root.gameObject);
 
         var settings = BuildTopBar(ctx, root, gp);
-        BuildTutorialCaption(root, gp);
+        var tutorialKeys = BuildTutorialCaption(root, gp);
         var (rewind, restart, more) = BuildControls(ctx, root, gp);
         BuildDropLayer(ctx, root);
         BoardKeysBuilder.Build(ctx, root, settings, rewind, restart, more);
+        var tutorial = root.gameObject.AddComponent<TutorialKeys>();
+        tutorial.line = tutorialKeys;
+        tutorial.keys = ctx.game.GetComponent<BoardKeys>();
         var layout = root.gameObject.AddComponent<HudLayout>();
         layout.topBar = (RectTransform)root.Find("Top");
         layout.levelText = gp?.levelText;
@@ -82,14 +85,20 @@ public static class HudBuilder
         return settings.button;
     }
 
-    static void BuildTutorialCaption(RectTransform root, GamePlay gp)
+    static Text BuildTutorialCaption(RectTransform root, GamePlay gp)
     {
-        // under the pours against par
         var caption = UiKit.Label(root, "Tutorial", "", 58f, LayoutHelpers.Top, new Vector2(960, 150), new Vector2(0, TutorialCaptionY));
         caption.outlineColor = new Color(20, 24, 60, 200);
         caption.outlineWidth = 3f;
         caption.gameObject.SetActive(false);
         if (gp != null) gp.tutorialText = caption;
+
+        // which key or pad button does it, under the caption, while those are in use
+        var keysLine = UiKit.Label(root, "Tutorial Keys", "", 42f, LayoutHelpers.Top, new Vector2(900, 64), new Vector2(0, TutorialCaptionY - 120), UiKit.Lighter(UiKit.Gold, 0.4f));
+        keysLine.outlineColor = new Color(20, 24, 60, 200);
+        keysLine.outlineWidth = 2.5f;
+        keysLine.gameObject.SetActive(false);
+        return keysLine;
     }
 
     static (Button rewind, Button restart, Button more) BuildControls(GameSceneContext ctx, RectTransform root, GamePlay gp)

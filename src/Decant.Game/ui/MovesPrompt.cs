@@ -1,9 +1,12 @@
+using System.Numerics;
 using Decant.Engine.Ui;
 
 /// <summary>
-/// A small prompt over the board when play cannot go on as it stands: no pour is left, or the hint
-/// found the position lost (or gave up on it). It offers a rewind or a restart. It also watches the
-/// board itself: when a pour ends and no legal pour remains on a board that is not won, it opens.
+/// A small prompt above the board when play cannot go on as it stands: no pour is left, or the hint
+/// found the position lost (or gave up on it). It offers a rewind, a restart and, where the level
+/// still has it (not on the first level, not once added), the extra tube for a rewarded ad; the
+/// board stays in sight and in play. It also watches the board itself: when a pour ends and no legal
+/// pour remains on a board that is not won, it opens; any change of the board closes it.
 /// </summary>
 public sealed class MovesPrompt : Singleton<MovesPrompt>
 {
@@ -11,6 +14,11 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
 
     public Text title, line1, line2;
     public ClosePanel close;
+    public Button rewind, restart, moreTube;
+    /// <summary>The pill the card lies over.</summary>
+    public PlayStatus status;
+    /// <summary>Canvas units between the centres of two choices.</summary>
+    public float choiceStep = 324f;
     GamePlay _board;
 
     public Reason? showing { get; private set; }
@@ -36,8 +44,32 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
         if (line1 != null) line1.text = a;
         if (line2 != null) line2.text = b;
         showing = reason;
+        PlaceChoices();
+        if (status != null) status.covered = true;
         gameObject.SetActive(true);
     }
+
+    /// <summary>Whether the board on screen may still take the extra tube (as its control allows).</summary>
+    public bool extraTubeOffered => _board != null && _board.level != 0 && !_board.addedMoreTube && !_board.won;
+
+    /// <summary>Rewind and restart, and the extra tube where it is offered, centred along the card's foot.</summary>
+    void PlaceChoices()
+    {
+        moreTube?.gameObject.SetActive(extraTubeOffered);
+        int n = moreTube != null && moreTube.gameObject.activeSelf ? 3 : 2;
+        Place(rewind, 0, n);
+        Place(restart, 1, n);
+        if (n == 3) Place(moreTube, 2, n);
+    }
+
+    void Place(Button b, int i, int n)
+    {
+        if (b?.transform is not RectTransform rt) return;
+        rt.anchoredPosition = new Vector2(choiceStep * (i - (n - 1) / 2f), rt.anchoredPosition.Y);
+    }
+
+    /// <summary>The extra tube, for a rewarded ad; the prompt closes when it comes (the board changes), and stays if the ad is given up.</summary>
+    public void _MoreTube() => _board?._MoreTube();
 
     public void _Rewind()
     {
@@ -57,10 +89,16 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
         close?._close();
     }
 
+    // the card has faded out: the pill under it shows again
+    protected override void OnHidden()
+    {
+        if (status != null) status.covered = false;
+    }
+
     void CheckStuck()
     {
         if (_board == null) return;
-        if (showing == Reason.NoMoves) Hide(); // a rewind or a new board: moves again
+        if (showing != null) Hide(); // a pour, a rewind, the extra tube or a new board: the board is another one now
         if (_board.won || _board.levelData == null || _board.pours == 0 || HasMove(_board.tubes)) return;
         Show(Reason.NoMoves);
     }

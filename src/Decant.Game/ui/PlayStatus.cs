@@ -30,10 +30,33 @@ public sealed class PlayStatus : Component
     int _pours = -1, _par = -1, _hints = -1;
     bool _placed, _wide;
 
+    /// <summary>"3 POURS  ·  PAR 12" (just the pours while par is unknown), as the level-complete panel writes it.</summary>
     public static string PoursText(int pours, int par)
     {
-        var used = pours == 1 ? "1 POUR" : pours + " POURS";
-        return par > 0 ? used + "  ·  PAR " + par : used;
+        Span<char> line = stackalloc char[64];
+        return new string(line[..WritePours(line, pours, par)]);
+    }
+
+    // the line is written into this buffer, not into a new string: a pour allocates nothing
+    readonly char[] _line = new char[64];
+
+    /// <summary>Writes <see cref="PoursText"/>'s line for these numbers into <paramref name="into"/>; its length.</summary>
+    public static int WritePours(Span<char> into, int pours, int par)
+    {
+        int n = 0;
+        pours.TryFormat(into, out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        n += Put(into[n..], pours == 1 ? " POUR" : " POURS");
+        if (par <= 0) return n;
+        n += Put(into[n..], "  ·  PAR ");
+        par.TryFormat(into[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
+        return n + w;
+    }
+
+    static int Put(Span<char> into, string s)
+    {
+        s.AsSpan().CopyTo(into);
+        return s.Length;
     }
 
     /// <summary>Whether a count of pours keeps the star: at or under a known par.</summary>
@@ -66,18 +89,33 @@ public sealed class PlayStatus : Component
 
     void ParFound(LevelData level) => Refresh();
 
+    bool _covered;
+
+    /// <summary>Set while a card lies over the pill's place (the prompt of a stuck board), so it does not show through as the card fades.</summary>
+    public bool covered
+    {
+        get => _covered;
+        set
+        {
+            if (_covered == value) return;
+            _covered = value;
+            Refresh();
+        }
+    }
+
     /// <summary>Reads the numbers; rewrites and re-lays the pill only where one changed.</summary>
     public void Refresh()
     {
         bool playing = _board != null && _board.levelData != null;
         int p = playing ? _board.pours : 0, par = playing ? ParKeeper.ParOf(_board.levelData) : 0, h = _hint?.usedOnBoard ?? 0;
-        if (pill != null && pill.gameObject.activeSelf != playing) pill.gameObject.SetActive(playing); // none while a level loads
+        bool show = playing && !_covered; // none while a level loads, nor under the stuck board's prompt
+        if (pill != null && pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
         if (p == _pours && par == _par && h == _hints) return;
         _pours = p; _par = par; _hints = h;
         bool star = KeepsStar(p, par);
         if (pours != null)
         {
-            pours.text = PoursText(p, par);
+            pours.SetText(_line.AsSpan(0, WritePours(_line, p, par)));
             pours.color = star ? atPar : overPar;
         }
         if (this.star != null)
@@ -89,7 +127,8 @@ public sealed class PlayStatus : Component
         if (hints != null)
         {
             hints.gameObject.SetActive(h > 0);
-            hints.text = h.ToString();
+            h.TryFormat(_line, out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+            hints.SetText(_line.AsSpan(0, w));
         }
         Arrange();
     }

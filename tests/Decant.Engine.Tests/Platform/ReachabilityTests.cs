@@ -101,4 +101,15 @@ public sealed class ReachabilityTests
         Assert.Single(log.Messages, m => m.StartsWith("Network reachability cannot be read"));
         probe.Answer(true);
     }
+
+    [Fact]
+    public void The_interface_probe_answers_as_the_runtime_does_and_allocates_nothing()
+    {
+        // The runtime reads the same interface flags (up, not loopback), building objects for them.
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), InterfaceProbe.AnyInterfaceUp());
+        if (!OperatingSystem.IsLinux()) return; // elsewhere the probe is the runtime's own
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) InterfaceProbe.AnyInterfaceUp();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -8,12 +8,13 @@ public class SoundBankTests
     public static TheoryData<string, double, double> Effects => new()
     {
         { "pour_1", 2.0, 2.0 }, { "pour_2", 2.0, 2.0 }, { "pour_3", 2.0, 2.0 },
-        { "tube_finish", 0.8, 2.0 },
-        { "victory_1", 1.5, 3.0 }, { "victory_2", 1.5, 3.0 }, { "victory_3", 1.5, 3.0 },
+        // The jingles ring out: they last until their ring has died down.
+        { "tube_finish", 0.8, 5.0 },
+        { "victory_1", 1.5, 6.0 }, { "victory_2", 1.5, 6.0 }, { "victory_3", 1.5, 6.0 },
         // Clicks and drops come in quick runs: they must be short.
         { "button_click", 0.03, 0.15 }, { "drop_collect", 0.1, 0.3 },
-        { "error", 0.2, 0.8 }, { "multiplier", 0.8, 2.0 }, { "rewind", 0.4, 1.0 }, { "extra_tube", 0.5, 1.2 },
-        { "unlock_panel", 1.0, 2.5 }, { "thanks_panel", 1.0, 2.5 },
+        { "error", 0.2, 0.8 }, { "multiplier", 0.8, 5.0 }, { "rewind", 0.4, 1.0 }, { "extra_tube", 0.5, 1.2 },
+        { "unlock_panel", 1.0, 6.0 }, { "thanks_panel", 1.0, 6.0 },
     };
 
     [Theory]
@@ -26,6 +27,24 @@ public class SoundBankTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.length, minSeconds - 0.001, maxSeconds + 0.001);
         CheckLevels(clip);
+    }
+
+    [Theory]
+    [InlineData("tube_finish")]
+    [InlineData("victory_1")]
+    [InlineData("victory_2")]
+    [InlineData("victory_3")]
+    [InlineData("multiplier")]
+    [InlineData("unlock_panel")]
+    [InlineData("thanks_panel")]
+    public void A_jingle_rings_out_before_its_end_fade_begins(string name)
+    {
+        var s = Sounds.Clip(name).Samples.AsSpan();
+        int fadeStart = s.Length - (int)Math.Round(JingleSounds.EndFadeSeconds * 44100);
+        float ring = Measure.Peak(s[(fadeStart - 882)..fadeStart]); // the last 20 ms before the fade
+
+        double db = 20 * Math.Log10(ring / Measure.Peak(s));
+        Assert.True(db < -32, $"{name}: the ring is {db:0.0} dB under the peak where the end fade begins");
     }
 
     [Theory]
@@ -97,6 +116,26 @@ public class SoundBankTests
         Assert.Equal(Sounds.music.Select(c => c.Name), again.Select(c => c.Name));
         for (int i = 0; i < again.Length; i++)
             Assert.True(Sounds.music[i].ToPcm16().Pcm16.AsSpan().SequenceEqual(again[i].Pcm16), $"{again[i].Name} differs");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task The_track_drawn_to_start_the_music_is_made_first_and_the_rest_keep_their_places(int first)
+    {
+        var handed = new List<string>();
+        var clips = await SoundBank.RenderMusicAsync(c => handed.Add(c.Name), firstTrack: first);
+
+        Assert.Equal(SoundBank.musicNames[first], handed[0]);
+        Assert.Equal(SoundBank.musicNames.Order(), handed.Order());
+        Assert.Equal(SoundBank.musicNames, clips.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void The_runs_first_track_is_the_one_handed_on_first()
+    {
+        Assert.True(GameSounds.firstTrackTask.Wait(TimeSpan.FromSeconds(60)), "the first track was not made");
+        Assert.Equal(SoundBank.musicNames[FirstMusicTrack.index], GameSounds.firstTrackTask.Result.Name);
     }
 
     [Fact]

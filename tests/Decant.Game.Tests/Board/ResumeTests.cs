@@ -30,7 +30,7 @@ public class ResumeTests
         h.gamePlay.KeepBoard();
         board = Board(h);
         Assert.Equal(new[] { "AA", "BB", "BB", "AA", "" }, board);
-        BoardResume.Flush(h.gamePlay); // as the game does on its way out
+        BoardResume.Flush(h.gamePlay); // the writer caught up, as the game waits for it on every way out
         return store;
     }
 
@@ -165,6 +165,65 @@ public class ResumeTests
         Assert.Equal(level.totalTubes, h.gamePlay.tubes.Count);
         Assert.Empty(h.gamePlay.moves);
         Assert.True(h.log.Contains("another level"), what);
+    }
+
+    /// <summary>The kept board as this build writes it, and as a build before the paid colours and held tubes did.</summary>
+    public static TheoryData<string, Func<string, string>> Formats() => new()
+    {
+        { "as kept now", j => j },
+        { "kept before its paid colours and held tubes were", j => System.Text.RegularExpressions.Regex.Replace(j, ",\"(paid|held)\":\\[[^\\]]*\\]", "") },
+    };
+
+    static KeyValueStore Leave(LevelData level, Action<GameHarness> play, Func<string, string> format)
+    {
+        var store = KeyValueStore.InMemory();
+        using (var h = new GameHarness(useStore: store))
+        {
+            h.Load(level, LevelIndex);
+            play(h);
+            h.Run(1.5f); // the drops of a finished colour reach the counter
+            string kept = Kept(h, store);
+            string written = format(kept);
+            Assert.True(written == kept || !written.Contains("paid"), "the older form still names its paid colours");
+            store.SetString(StoredKeys.boardInPlay, written);
+        }
+        return store;
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void A_board_left_after_the_pour_that_finished_a_tube_is_won_when_resumed_and_keeps_its_drops(string what, Func<string, string> format)
+    {
+        var level = GameHarness.Level(0, "AAAB", "BBB", "A");
+        var store = Leave(level, h => { h.TapTube(0); h.TapTube(1); h.Settle(); }, format); // BBBB: finished, four drops
+        using var h = new GameHarness(useStore: store);
+        h.Load(level, LevelIndex);
+        Assert.True(h.gamePlay.tubes[1].complete, what);
+        Assert.Equal(4, WaterDropCollect.instance.collectAmount); // the tally came back with the board
+
+        h.TapTube(2); h.TapTube(0); h.Settle(); // AAAA: every tube finished
+        Assert.True(h.gamePlay.won, what);
+        h.Run(1.5f);
+        Assert.Equal(8, WaterDropCollect.instance.collectAmount); // the finished colour is not paid twice
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void A_tube_full_since_the_level_was_set_still_counts_only_once_refilled_after_a_resume(string what, Func<string, string> format)
+    {
+        var level = GameHarness.Level(1, "AAAA", "BBBB");
+        var store = Leave(level, h => { h.TapTube(0); h.TapTube(2); h.Settle(); }, format); // AAAA moved to the empty tube
+        using var h = new GameHarness(useStore: store);
+        h.Load(level, LevelIndex);
+        var gp = h.gamePlay;
+        Assert.Equal(new[] { "", "BBBB", "AAAA" }, Board(h));
+        Assert.True(gp.tubes[2].complete);
+        Assert.False(gp.tubes[1].complete, what); // still as the level set it: not finished yet
+        gp.CheckWin();
+        Assert.False(gp.won);
+
+        h.TapTube(1); h.TapTube(0); h.Settle(); // BBBB poured out and into the emptied tube
+        Assert.True(gp.won, what);
     }
 
     [Fact]

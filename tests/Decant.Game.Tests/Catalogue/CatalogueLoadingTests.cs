@@ -98,9 +98,24 @@ public class CatalogueLoadingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2021, 1)]
+    [InlineData(10_000, 5)] // ten times the slider's scale: each batch ten times larger, so the frames stay as few
+    public void A_catalogue_past_the_sliders_scale_is_counted_in_as_few_frames_as_one_of_its_size(int documents, int scale)
+    {
+        for (int i = 0; i < documents; i++) Write(i, Good);
+        using var h = Start(out var slider);
+        int frames = 1;
+        for (; frames < 100 && DataManager.instance.levelDatas.Count < documents; frames++) h.Frames(1);
+        Assert.Equal(documents, DataManager.instance.levelDatas.Count);
+        // batches of 100, 400 or 900 times the scale: at most ceil(2021 / 100) of them
+        Assert.InRange(frames, 1, (DataManager.SliderMaximum + 99) / 100);
+        Assert.True(frames * 900 * scale >= documents);
+        Assert.Equal(DataManager.SliderMaximum, slider.maxValue);
+    }
+
+    [Theory]
     [InlineData(null, 0)]
     [InlineData(1, 1)]
-    [InlineData(3, 2)]    // past the end of a catalogue of 3 (the last level was won): the last level
     [InlineData(2020, 2)]
     [InlineData(-4, 0)]
     public void The_stored_level_picks_what_is_loaded_and_one_outside_the_catalogue_is_clamped_with_a_log_line(int? stored, int expectedLevel)

@@ -50,7 +50,7 @@ public class ProgressFlowTests
         var stats = RewardsGame.Find(g.h.host.activeScene, "Popups/" + ProgressScreensBuilder.StatsName).GetComponent<StatsPanel>();
         stats.Refresh();
         Assert.Equal(("0", "0"), (stats.rewinds.text, stats.streak.text));
-        Assert.Single(g.h.log.Messages, m => m.Contains($"stored {StoredKeys.rewindsUsed} is {int.MinValue}"));
+        Assert.Single(g.h.log.Messages, m => m.Contains($"stored {StoredKeys.rewindsUsed} {int.MinValue} is outside 0 to"));
     }
 
     [Fact]

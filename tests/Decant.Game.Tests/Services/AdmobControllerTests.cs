@@ -1,3 +1,4 @@
+using Decant.Engine;
 using Decant.Engine.Platform;
 using Quorbit.Ads;
 using QuorbitMobileAds;
@@ -168,6 +169,50 @@ public class AdmobControllerTests
         Assert.Equal(new[] { main, main }, callbackThreads);
     }
 
+    /// <summary>
+    /// What the handlers do — the next load, the retries, the counters, the flags, their log lines —
+    /// happens on the main thread, through every format's load, show, close, failure and retry.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Every_handler_does_its_work_on_the_main_thread(float fillRate)
+    {
+        using var rig = new ServicesRig(ServicesRig.Instant(fillRate));
+        var admob = rig.admob;
+        admob.isLoadToFaild = true;
+        admob.rewardedInterstitialId = "decant-rewarded-interstitial";
+        int main = Environment.CurrentManagedThreadId;
+        var offMain = new List<string>();
+        void Loaded(AdFormat f, string _) { if (Environment.CurrentManagedThreadId != main) lock (offMain) offMain.Add("load of " + f); }
+        // the adapters' status is logged where initialisation completes, on the network's thread
+        using var lines = Log.Attach((_, m) => { if (AdNetwork.IsWorkerThread && !m.StartsWith("Adapter: ", StringComparison.Ordinal)) lock (offMain) offMain.Add(m); });
+        AdNetwork.LoadStarted += Loaded;
+        try
+        {
+            rig.Started();
+            if (fillRate > 0)
+            {
+                admob.ShowRewarded(() => { }, null);
+                rig.Run(5.1f);
+                rig.TapClose();
+                admob.OpenAdsOnAwake = 1;
+                admob.ShowIntersitial(null);
+                rig.Run(2.1f);
+                rig.TapClose();
+                admob.ShowRewardedInterstitialAd(() => { }, null);
+                rig.Run(5.1f);
+                rig.TapClose();
+            }
+            rig.Run(70f, 0.1f); // retries of every format, with their backoff
+        }
+        finally { AdNetwork.LoadStarted -= Loaded; }
+
+        if (fillRate == 0) Assert.True(admob.currentRetryInterstitial >= 5 && admob.currentRetryBanner >= 3, "the retries did not run");
+        else Assert.Contains("Rewarded interstitial ad has dismissed presentation.", rig.h.log.Messages);
+        Assert.Empty(offMain);
+    }
+
     [Fact]
     public void An_empty_banner_id_never_creates_a_banner()
     {
@@ -206,6 +251,7 @@ public class AdmobControllerTests
         Assert.Contains("Rewarded interstitial ad has presented.", rig.h.log.Messages);
         Assert.Contains("Rewarded interstitial ad has dismissed presentation.", rig.h.log.Messages);
         Assert.Contains(rig.h.log.Messages, m => m.StartsWith("User Rewarded: 1", StringComparison.Ordinal));
+        rig.Frames(1); // the next one's load answers
         Assert.True(rig.admob.IsRewardInterstitialAvailable());
     }
 

@@ -68,6 +68,18 @@ internal static class ClipTools
         return y;
     }
 
+    /// <summary>
+    /// Where a ringing sound has died down: one past the last sample within <paramref name="floorDb"/>
+    /// of the loudest (DC ignored, as <see cref="Finish"/> removes it).
+    /// </summary>
+    public static int RingOut(ReadOnlySpan<float> samples, double floorDb)
+    {
+        float floor = (float)(Peak(samples) * Math.Pow(10, -floorDb / 20));
+        for (int i = samples.Length - 1; i >= 0; i--)
+            if (Math.Abs(samples[i]) >= floor) return i + 1;
+        return 0;
+    }
+
     public static void FadeIn(Span<float> samples, int length)
     {
         length = Math.Min(length, samples.Length);

@@ -106,11 +106,23 @@ internal static class JingleSounds
         return Render("thanks_panel", 1.8, s, 0x7B32, 0.35, 0.65f);
     }
 
+    /// <summary>The end fade begins only once the ring has died this far under the jingle's peak.</summary>
+    public const double RingOutDb = 36;
+    public const double EndFadeSeconds = 0.25;
+    /// <summary>How long past its written length a jingle may ring at most.</summary>
+    const double RingRoomSeconds = 3.5;
+
+    /// <summary>
+    /// Renders the score with room to ring past <paramref name="seconds"/>, then ends the clip where
+    /// the ring has died down (<see cref="RingOutDb"/>), with a short fade from there.
+    /// </summary>
     static AudioClip Render(string name, double seconds, Score score, ulong seed, double reverbWet, float peak)
     {
-        var buffer = new float[ClipTools.Samples(seconds)];
+        var buffer = new float[ClipTools.Samples(seconds + RingRoomSeconds)];
         score.Render(buffer, 0, seed, timingJitter: 0.003, velocityJitter: 0.05);
         ClipTools.AddReverb(buffer, new Reverb(ClipTools.SampleRate, 0.55, 0.5, 0.8), reverbWet);
-        return ClipTools.Finish(name, buffer, peak, 0.002, Math.Min(0.4, seconds * 0.2));
+        int fade = ClipTools.Samples(EndFadeSeconds);
+        Array.Resize(ref buffer, Math.Min(buffer.Length, ClipTools.RingOut(buffer, RingOutDb) + fade));
+        return ClipTools.Finish(name, buffer, peak, 0.002, EndFadeSeconds);
     }
 }

@@ -83,12 +83,14 @@ public sealed class SoundBank
     public static AudioClip[] RenderMusic() => MusicScores.Tracks.AsParallel().AsOrdered().Select(t => t.Render()).ToArray();
 
     /// <summary>
-    /// Renders the music tracks on worker threads, telling <paramref name="trackDone"/> (on a worker)
-    /// of each as it is done; the tracks after the first wait for <paramref name="restMayStart"/>.
+    /// Renders the music tracks on worker threads, track <paramref name="firstTrack"/> first (the
+    /// one the music starts with), then the others in order, telling <paramref name="trackDone"/>
+    /// (on a worker) of each as it is done; the tracks after the first wait for
+    /// <paramref name="restMayStart"/>. The clips come back in the order of <see cref="musicNames"/>.
     /// Nothing here touches game state, so the result can be handed to the sound manager on the
     /// main thread.
     /// </summary>
-    public static async Task<AudioClip[]> RenderMusicAsync(Action<AudioClip> trackDone = null, Task restMayStart = null)
+    public static async Task<AudioClip[]> RenderMusicAsync(Action<AudioClip> trackDone = null, Task restMayStart = null, int firstTrack = 0)
     {
         var watch = Stopwatch.StartNew();
         var cache = CacheStore.Current;
@@ -96,15 +98,17 @@ public sealed class SoundBank
         // 20 MiB of scratch, and the music can start as soon as it has one track.
         var tracks = MusicScores.Tracks;
         var clips = new AudioClip[tracks.Length];
-        for (int i = 0; i < clips.Length; i++)
+        if ((uint)firstTrack >= (uint)tracks.Length) firstTrack = 0;
+        for (int n = 0; n < clips.Length; n++)
         {
-            if (i == 1 && restMayStart != null) await restMayStart.ConfigureAwait(false);
+            if (n == 1 && restMayStart != null) await restMayStart.ConfigureAwait(false);
+            int i = n == 0 ? firstTrack : n <= firstTrack ? n - 1 : n;
             var track = tracks[i];
             clips[i] = await Task.Run(() => CachedRender(track, cache)).ConfigureAwait(false);
             trackDone?.Invoke(clips[i]);
         }
         StartTrace.Mark("music ready");
-        Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms");
+        Log.Info($"music ready: {clips.Length} tracks in {watch.ElapsedMilliseconds} ms, {tracks[firstTrack].Name} first");
         return clips;
     }
 

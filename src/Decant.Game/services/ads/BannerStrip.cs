@@ -14,6 +14,9 @@ sealed class BannerStrip : UiElement
     /// <summary>Height in canvas units: a 50-point banner on a 360-point-wide phone.</summary>
     public const float CanvasHeight = Canvas.ReferenceWidth * 50f / 360f;
 
+    /// <summary>Steps of the icon's ripple a second.</summary>
+    const double RippleSteps = 10;
+
     readonly AdLabel _sponsored = new("Sponsored");
     readonly AdLabel _open = new("Open");
     readonly Vector2[] _corners = new Vector2[4];
@@ -42,7 +45,10 @@ sealed class BannerStrip : UiElement
 
         float ch = cardMax.Y - cardMin.Y;
         var icon = new Vector2(cardMin.X + ch * 0.6f, (cardMin.Y + cardMax.Y) * 0.5f);
-        AdPainter.Ripples(ctx, icon, ch * 0.42f, host?.time.unscaledTime ?? 0, 1f);
+        // the rings step a few times a second rather than every frame: the banner stays up through
+        // play, and each step costs a redraw of its corner (the rings move a pixel or so a step)
+        double t = host?.time.unscaledTime ?? 0;
+        AdPainter.Ripples(ctx, icon, ch * 0.42f, Math.Floor(t * RippleSteps) / RippleSteps, 1f);
 
         float textX = cardMin.X + ch * 1.25f;
         _sponsored.DrawLeft(ctx, new Vector2(textX, cardMin.Y + ch * 0.3f), ch * 0.24f, Color.White.WithAlpha(0.75f));

@@ -1,0 +1,109 @@
+using System.IO.Enumeration;
+using Decant.Engine.Platform;
+
+/// <summary>
+/// Which level documents a folder holds, from one listing of it: a catalogue of twenty thousand
+/// levels is counted from a single read of the folder instead of a look-up (a path built, a file
+/// asked for) for every number. Answers as <see cref="PackagedDocuments.Exists"/> would: a file
+/// named by the level's number with a document extension, not a folder. The folders are listed on
+/// a worker while the game starts (<see cref="Preload"/>); the first count takes that listing, a
+/// later one (the game scene started again) reads the folders afresh.
+/// </summary>
+public static class LevelRun
+{
+    static readonly Dictionary<string, Task<bool[]>> _preloaded = new();
+
+    /// <summary>Starts listing the folders <paramref name="docs"/> reads levels from, on a worker.</summary>
+    public static void Preload(PackagedDocuments docs)
+    {
+        lock (_preloaded)
+            foreach (var folder in Folders(docs))
+                if (!_preloaded.ContainsKey(folder)) _preloaded[folder] = Task.Run(() => List(folder));
+    }
+
+    /// <summary>Drops a listing taken before the folder changed.</summary>
+    public static void Forget(string folder)
+    {
+        lock (_preloaded) _preloaded.Remove(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+    }
+
+    /// <summary>
+    /// The number of documents from 0000 up to the first number none of the sources has: the
+    /// size of the catalogue the game plays. <paramref name="keep"/> leaves a preloaded listing
+    /// for the catalogue itself (a look before the game starts).
+    /// </summary>
+    public static int Length(PackagedDocuments docs, bool keep = false)
+    {
+        var sources = Folders(docs).Select(f => Numbers(f, keep)).ToArray();
+        // the log of where each level came from reads the same listing
+        if (docs is AuthoredLevelDocuments authored) authored.listed = sources[0];
+        int n = 0;
+        while (Any(sources, n)) n++;
+        return n;
+    }
+
+    static string[] Folders(PackagedDocuments docs)
+    {
+        string packaged = Path.Combine(docs.Root, LevelNames.folder);
+        return docs is AuthoredLevelDocuments authored ? new[] { authored.folder, packaged } : new[] { packaged };
+    }
+
+    static bool Any(bool[][] sources, int n)
+    {
+        foreach (var s in sources) if (n < s.Length && s[n]) return true;
+        return false;
+    }
+
+    /// <summary>Which numbers the folder has a level document for (index by number): the preloaded listing, or a new one.</summary>
+    public static bool[] Numbers(string folder, bool keep = false)
+    {
+        Task<bool[]> preloaded;
+        lock (_preloaded)
+            if (_preloaded.TryGetValue(folder, out preloaded) && !keep) _preloaded.Remove(folder);
+        return preloaded != null ? preloaded.Result : List(folder);
+    }
+
+    /// <summary>Lists the folder: which numbers it has a level document for; none when it cannot be read.</summary>
+    static bool[] List(string folder)
+    {
+        var found = new List<int>();
+        int max = -1;
+        try
+        {
+            var listing = new FileSystemEnumerable<int>(folder, (ref FileSystemEntry e) => NumberOf(ref e),
+                new EnumerationOptions { RecurseSubdirectories = false, IgnoreInaccessible = true, AttributesToSkip = 0 })
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory,
+            };
+            foreach (int n in listing)
+                if (n >= 0) { found.Add(n); max = Math.Max(max, n); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var has = new bool[max + 1];
+        foreach (int n in found) has[n] = true;
+        return has;
+    }
+
+    // as the file system compares names
+    static readonly StringComparison NameComparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    /// <summary>The level number of a listed file ("0007.json", "12345.txt"), or −1.</summary>
+    static int NumberOf(ref FileSystemEntry e)
+    {
+        var name = e.FileName;
+        int dot = name.LastIndexOf('.');
+        if (dot < 0) return -1;
+        var extension = name[dot..];
+        if (!extension.Equals(LevelNames.packagedExtension, NameComparison) && !extension.Equals(LevelNames.toolExtension, NameComparison)) return -1;
+        var stem = name[..dot];
+        // the canonical name only: four digits at least, no extra leading zero ("00007" is not level 7)
+        if (stem.Length < 4 || stem.Length > 9 || stem.Length > 4 && stem[0] == '0') return -1;
+        int n = 0;
+        foreach (char c in stem)
+        {
+            if (c < '0' || c > '9') return -1;
+            n = n * 10 + (c - '0');
+        }
+        return n;
+    }
+}
