@@ -16,7 +16,7 @@ public static class WaterShading
     public static readonly float[] Cuts = { -1f, -0.8f, -0.6f, -0.51f, -0.42f, -0.33f, -0.16f, 0.18f, 0.5f, 0.8f, 1f };
 
     /// <summary>How much darker the water is right at the walls, and at the bottom of a full tube.</summary>
-    public const float WallShade = 0.28f, DepthShade = 0.08f;
+    public const float WallShade = 0.25f, DepthShade = 0.08f;
     /// <summary>Depth (world units) over which <see cref="DepthShade"/> builds up.</summary>
     public const float FullDepth = 3.6f;
     /// <summary>Height of the glow under the surface, and how much white it mixes in at the top.</summary>
@@ -41,7 +41,7 @@ public static class WaterShading
     }
 
     /// <summary>The reflected light across the column: a narrow bright streak and a broad faint one.</summary>
-    public static float Streak(float u) => 0.5f * Bump(u, -0.42f, 0.17f) + 0.12f * Bump(u, 0.5f, 0.32f);
+    public static float Streak(float u) => 0.42f * Bump(u, -0.42f, 0.15f) + 0.12f * Bump(u, 0.5f, 0.32f);
 
     /// <summary>A smooth bump of height 1 at <paramref name="at"/>, gone at ± <paramref name="half"/>.</summary>
     static float Bump(float u, float at, float half)
