@@ -16,7 +16,9 @@ public static class WaterShading
     public static readonly float[] Cuts = { -1f, -0.8f, -0.6f, -0.51f, -0.42f, -0.33f, -0.16f, 0.18f, 0.5f, 0.8f, 1f };
 
     /// <summary>How much darker the water is right at the walls, and at the bottom of a full tube.</summary>
-    public const float WallShade = 0.25f, DepthShade = 0.08f;
+    public const float WallShade = 0.24f, DepthShade = 0.05f;
+    /// <summary>How much richer the colour is than the palette's in the body of the water (glass and light dull it at the rim).</summary>
+    public const float Richness = 0.14f;
     /// <summary>Depth (world units) over which <see cref="DepthShade"/> builds up.</summary>
     public const float FullDepth = 3.6f;
     /// <summary>Height of the glow under the surface, and how much white it mixes in at the top.</summary>
@@ -54,7 +56,11 @@ public static class WaterShading
 
     static Color Mix(Color c, float dark, float light, float alpha)
     {
-        float r = c.Rf * dark, g = c.Gf * dark, b = c.Bf * dark;
+        // a richer colour: pushed away from its own grey, clamped to what a screen shows
+        float grey = 0.2126f * c.Rf + 0.7152f * c.Gf + 0.0722f * c.Bf;
+        float r = Math.Clamp(c.Rf + (c.Rf - grey) * Richness, 0f, 1f) * dark;
+        float g = Math.Clamp(c.Gf + (c.Gf - grey) * Richness, 0f, 1f) * dark;
+        float b = Math.Clamp(c.Bf + (c.Bf - grey) * Richness, 0f, 1f) * dark;
         r += (1f - r) * light; g += (1f - g) * light; b += (1f - b) * light;
         return Color.FromFloats(r, g, b, c.Af * alpha);
     }
