@@ -51,6 +51,8 @@ public class GamePlay : Singleton<GamePlay>
     public PlayKind playKind { get; private set; }
     /// <summary>Whether this board's completed colours earn drops (not on a replay or a trial, nor on a daily puzzle won before).</summary>
     public bool creditDrops { get; private set; } = true;
+    /// <summary>Hints given on this board since its level came (a pour shown or a dead end found); kept with the board.</summary>
+    public int hintsUsed { get; set; }
     /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
     public int pours => moves.Count;
     string _caption;
@@ -63,8 +65,6 @@ public class GamePlay : Singleton<GamePlay>
     public event Action rewound;
     /// <summary>The board was won (raised once, when the win is found).</summary>
     public event Action levelWon;
-    /// <summary>A level came to the board (a new one, a restart, a resumed one), just before its first <see cref="boardChanged"/>.</summary>
-    public event Action levelLoaded;
 
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
@@ -297,6 +297,7 @@ public class GamePlay : Singleton<GamePlay>
         WaterDropCollect.instance?.Reset();
         host.tweens.KillAll();
         vicotryPS?.Stop();
+        hintsUsed = 0;
         _rewindRemain = -1;
         rewindRemain = RewindsPerLevel;
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
@@ -327,7 +328,6 @@ public class GamePlay : Singleton<GamePlay>
         internetRequirement?.Check();
         if (kind != PlayKind.Progress) Log.Info(PlayRules.Describe(kind, level));
         BoardResume.AtLoad(this, data, level);
-        levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
