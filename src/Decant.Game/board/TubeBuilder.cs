@@ -143,8 +143,8 @@ public static class TubeBuilder
         {
             var lgo = new GameObject("layer" + i, go.transform);
             var layer = lgo.AddComponent<WaterLayer>();
-            layer.Attach(tube);
             tube.waterLayers[i] = layer;
+            layer.Attach(tube, i);
         }
         return tube;
     }
