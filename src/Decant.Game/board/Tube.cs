@@ -25,8 +25,12 @@ public partial class Tube : Component, ITapHandler
     public SpriteRenderer waterLine;
     /// <summary>The stream's colour symbol (shown with colour symbols on).</summary>
     public StreamSymbol streamSymbol;
+    /// <summary>Draws the stream (its body and head) from <see cref="waterLine"/>.</summary>
+    public StreamRenderer streamBody;
     public TapArea coll;
     public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
+    /// <summary>The drawer of the water (it runs the glint of a completed tube).</summary>
+    public LiquidRenderer liquid;
     public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
     public Vector2[] bottoms = { new(0.58f, -4f), new(-0.58f, -4f) };
     public float[] startWateringAngles = { 62f, 70f, 76f, 82f };
@@ -198,6 +202,7 @@ public partial class Tube : Component, ITapHandler
 
         _busy = 0;
         contents.Empty();
+        if (liquid != null) liquid.glint = -1f;
         for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
         GetCurrentStatus();
         gameObject.SetActive(false);

@@ -18,6 +18,7 @@ public partial class Tube
             var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
             PlayBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
         }
+        if (liquid != null && !PlayerSettings.reducedMotion) liquid.StartGlint();
         var sm = SoundManager.instance;
         if (sm != null)
         {

@@ -56,7 +56,9 @@ public partial class Tube
     {
         _busy = 1;
         var gp = GamePlay.instance;
-        SetDrawOrder(targetTube.originOrder + (gp?.plusOrder ?? 0) + 1);
+        // Over the target's row, and never under its own: a lower-row tube pouring into the upper
+        // row would otherwise slip behind its neighbours as it leaves and comes back.
+        SetDrawOrder(Math.Max(targetTube.originOrder, originOrder) + (gp?.plusOrder ?? 0) + 1);
         int firstSlot = targetTube.ReserveSlots(topColor, amount);
         recordToHistory(targetTube, amount);
         tweener.Kill();
@@ -108,6 +110,7 @@ public partial class Tube
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
+            if (streamBody != null) streamBody.sortingOrder = waterLine.sortingOrder;
             if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; streamSymbol.mouthY = targetTube.transform.TransformPoint(targetTube.tops[0]).Y; }
             waterLine.gameObject.SetActive(true);
         }
@@ -207,6 +210,7 @@ public partial class Tube
     {
         if (_fillTarget != null) FillStep();
         if (_dropsLeft > 0) DropStep();
+        if (liquid != null && liquid.glint >= 0f) liquid.AdvanceGlint(time.deltaTime);
     }
 
     protected override void OnHidden()
