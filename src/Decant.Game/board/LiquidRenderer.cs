@@ -176,7 +176,11 @@ public sealed class LiquidRenderer : Renderer
         if (glint >= 0f) DrawGlint(ctx, clip);
     }
 
-    static bool SameRun(WaterLayer a, WaterLayer b) => a.colorID == b.colorID && a.alpha == b.alpha && a.tint == b.tint;
+    /// <summary>
+    /// Whether two layers look alike and are drawn as one: by what is shown, not the colour behind
+    /// it, so layers shown alike never give away by a seam that they differ.
+    /// </summary>
+    static bool SameRun(WaterLayer a, WaterLayer b) => a.tint == b.tint && a.alpha == b.alpha;
 
     /// <summary>Half a pixel in world units: how far a run reaches under the one below it.</summary>
     static float Overlap(RenderContext ctx) => 0.5f / MathF.Max(ctx.worldScale, 1e-3f);
