@@ -35,7 +35,10 @@ public class GamePlay : Singleton<GamePlay>
     public Camera[] cameras = Array.Empty<Camera>();
 
     List<Tube> _tubes;
-    public Stack<History> moves;
+    /// <summary>The board's contents, undo records and win, which the tubes present.</summary>
+    public readonly BoardModel board = new();
+    /// <summary>The undo records of the pours that stand, newest on top.</summary>
+    public Stack<History> moves => board.moves;
     public LevelData levelData;
     int _level;
     int _plusOrder;
@@ -71,9 +74,6 @@ public class GamePlay : Singleton<GamePlay>
 
     public GamePlay()
     {
-        // Room for a long level's undo records, made up front: a pour then allocates nothing.
-        moves = new Stack<History>(UndoRecordsKept);
-        for (int i = 0; i < UndoRecordsKept; i++) _spareHistory.Push(new History());
         spaceToWall = 1.4f;
     }
 
@@ -303,8 +303,7 @@ public class GamePlay : Singleton<GamePlay>
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
-        foreach (var h in moves) _spareHistory.Push(h);
-        moves.Clear();
+        board.Clear();
         levelData = data;
         foreach (var t in _tubes) t.Reset();
         _tubes.Clear();
@@ -319,6 +318,7 @@ public class GamePlay : Singleton<GamePlay>
             t.SetID(id);
             t.gameObject.SetActive(true);
             _tubes.Add(t);
+            board.tubes.Add(t.contents);
         }
         foreach (var ball in data.ballDatas)
             _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
@@ -345,11 +345,7 @@ public class GamePlay : Singleton<GamePlay>
     public void CheckWin()
     {
         if (won) return;
-        foreach (var t in _tubes)
-        {
-            t.GetCurrentStatus();
-            if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
-        }
+        if (!board.IsWon()) { boardChanged?.Invoke(); return; }
         won = true;
         winPending = true;
         if (playKind.May(PlayTouches.keptBoard)) BoardResume.Clear(this);
@@ -404,7 +400,7 @@ public class GamePlay : Singleton<GamePlay>
         if (a == null) { a = tube; return; }
         if (b == null) { b = tube; return; }
         int ia = _tubes.IndexOf(a), ib = _tubes.IndexOf(b);
-        if (ia >= 0 && ib >= 0) Extension.Swap(_tubes, ia, ib);
+        if (ia >= 0 && ib >= 0) { Extension.Swap(_tubes, ia, ib); Extension.Swap(board.tubes, ia, ib); }
         a = null; b = null;
     }
 
@@ -496,18 +492,8 @@ public class GamePlay : Singleton<GamePlay>
 
     public void AddHistory(History history) => moves.Push(history);
 
-    const int UndoRecordsKept = 64;
-    readonly Stack<History> _spareHistory = new(UndoRecordsKept);
-
     /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
-    public History NewHistory()
-    {
-        if (_spareHistory.Count == 0) return new History();
-        var h = _spareHistory.Pop();
-        h.giver.Clear();
-        h.receiver.Clear();
-        return h;
-    }
+    public History NewHistory() => board.NewHistory();
 
     public void _Rewind()
     {
@@ -523,18 +509,15 @@ public class GamePlay : Singleton<GamePlay>
             return;
         }
         foreach (var t in _tubes) if (t.busy) return;
-        if (moves.Count == 0) return;
-        var h = moves.Pop();
+        var h = board.Undo();
+        if (h == null) return;
+        // the units are back in the contents: the layers show them where they are
         for (int i = 0; i < h.giver.Count; i++)
         {
-            var g = _tubes[h.giver[i].x];
-            g.waterLayers[h.giver[i].y].SetData(h.colorID);
-            g.RecheckCompletion();
-            var r = _tubes[h.receiver[i].x];
-            r.waterLayers[h.receiver[i].y].PourOut();
-            r.RecheckCompletion();
+            _tubes[h.giver[i].x].waterLayers[h.giver[i].y].Show();
+            _tubes[h.receiver[i].x].waterLayers[h.receiver[i].y].Show();
         }
-        _spareHistory.Push(h);
+        board.Release(h);
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
         rewound?.Invoke();
@@ -564,5 +547,6 @@ public class GamePlay : Singleton<GamePlay>
         t.SetID(_tubes.Count);
         t.gameObject.SetActive(true);
         _tubes.Add(t);
+        board.tubes.Add(t.contents);
     }
 }

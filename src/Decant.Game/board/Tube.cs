@@ -7,10 +7,10 @@ using Decant.Engine.Timing;
 using Decant.Engine.Tweening;
 
 /// <summary>
-/// One tube on the board: four slots of water (slot 0 at the mouth, slot 3 at the bottom), the
-/// pour rules on them, and the animation of lifting, pouring and returning. The contents change
-/// in two steps: the receiver reserves its slots when a pour starts, the giver gives them up when
-/// it ends; everything in between is presentation.
+/// One tube on the board: it presents its <see cref="contents"/> (four slots, slot 0 at the mouth,
+/// slot 3 at the bottom) and animates lifting, pouring and returning. The contents change in two
+/// steps: the receiver takes its units when a pour starts, the giver gives them up when it ends;
+/// everything in between is presentation.
 /// </summary>
 public class Tube : Component, ITapHandler
 {
@@ -25,8 +25,12 @@ public class Tube : Component, ITapHandler
     public SpriteRenderer waterLine;
     /// <summary>The stream's colour symbol (shown with colour symbols on).</summary>
     public StreamSymbol streamSymbol;
+    /// <summary>Draws the stream (its body and head) from <see cref="waterLine"/>.</summary>
+    public StreamRenderer streamBody;
     public TapArea coll;
     public ParticleSystem[] finishPSs = Array.Empty<ParticleSystem>();
+    /// <summary>The drawer of the water (it runs the glint of a completed tube).</summary>
+    public LiquidRenderer liquid;
     public Vector2[] tops = { new(0.58f, 0.2f), new(-0.58f, 0.2f) };
     public Vector2[] bottoms = { new(0.58f, -4f), new(-0.58f, -4f) };
     public float[] startWateringAngles = { 62f, 70f, 76f, 82f };
@@ -43,11 +47,8 @@ public class Tube : Component, ITapHandler
     public Tween tweener2;
     public WaterLayer[] waterLayers = new WaterLayer[4];
     int _busy;
-    bool _totalFinish;
-    bool _heldSinceSetUp;
-    int _topColor = -1;
-    int _topLevel;
-    int _empty = 4;
+    /// <summary>What the tube holds, with the pour rules on it: every rule reads this.</summary>
+    public readonly TubeContents contents = new();
     public AudioSource rotAS;
     /// <summary>The last pour's sound, running on to the receiver's new level after the pour ended; stopped with the board.</summary>
     AudioSource _pourTail;
@@ -93,28 +94,21 @@ public class Tube : Component, ITapHandler
     }
 
     public int id { get => _id; set => _id = value; }
-    public int empty { get => _empty; set => _empty = value; }
-    public int topColor { get => _topColor; set => _topColor = value; }
-    public int topLevel { get => _topLevel; set => _topLevel = value; }
+    public int empty => contents.empty;
+    public int topColor => contents.topColor;
+    public int topLevel => contents.topLevel;
     public bool busy => _busy > 0;
     /// <summary>The busy counter itself, for checks.</summary>
     public int busyCount => _busy;
 
-    public bool totalFinish
-    {
-        get => _totalFinish;
-        set
-        {
-            _totalFinish = value;
-            if (value) OnCompleted();
-        }
-    }
+    /// <summary>Complete, and no pour still filling it: read from the contents.</summary>
+    public bool totalFinish => contents.finished;
 
     protected override void OnCreated()
     {
         top = tops[0];
         bottom = bottoms[0];
-        for (int i = 0; i < 4; i++) waterLayers[i]?.Attach(this);
+        for (int i = 0; i < 4; i++) waterLayers[i]?.Attach(this, i);
         waterBehaves();
     }
 
@@ -128,35 +122,16 @@ public class Tube : Component, ITapHandler
 
     public void SetID(int id) => _id = id;
 
-    public void GetCurrentStatus()
-    {
-        _empty = 4; _topColor = -1; _topLevel = 0;
-        bool found = false;
-        for (int i = 0; i < 4; i++)
-        {
-            var l = waterLayers[i];
-            if (l.targetVolume < 1) continue;
-            if (!found) { found = true; _empty = i; _topColor = l.colorID; _topLevel = 1; }
-            else if (l.colorID == _topColor) _topLevel++;
-            else break;
-        }
-    }
+    /// <summary>Reads the top of the contents again.</summary>
+    public void GetCurrentStatus() => contents.Refresh();
 
-    public int PourableAmount(Tube targetTube)
-    {
-        GetCurrentStatus();
-        targetTube.GetCurrentStatus();
-        if (targetTube.empty == 0) return 0;
-        if (targetTube.empty == 4) return topLevel;
-        if (topColor != targetTube.topColor) return 0;
-        return Math.Min(topLevel, targetTube.empty);
-    }
+    public int PourableAmount(Tube targetTube) => contents.PourableAmount(targetTube.contents);
 
     public void AddWater(int colorID, int yID) => waterLayers[yID].SetData(colorID);
 
     public List<WaterLayer> PrepareToFill(int colorID, int amount)
     {
-        int first = _empty - 1;
+        int first = empty - 1;
         ReserveSlots(colorID, amount);
         var list = new List<WaterLayer>(amount);
         for (int i = first; i >= first - amount + 1 && i >= 0; i--) list.Add(waterLayers[i]);
@@ -171,57 +146,39 @@ public class Tube : Component, ITapHandler
     {
         _busy++;
         fillAmount = amount;
-        _heldSinceSetUp = false;
-        int first = _empty - 1;
+        int first = contents.Receive(colorID, amount);
+        contents.StartFill();
         for (int i = first; i >= first - amount + 1 && i >= 0; i--) waterLayers[i].Prepare(colorID);
-        GetCurrentStatus();
         return first;
     }
 
     public void FillFinish()
     {
         SetOrder(originOrder);
+        contents.EndFill();
         _busy--;
         if (_busy > 0) return;
-        totalFinish = complete;
+        if (complete) OnCompleted();
         GetCurrentStatus();
     }
 
-    /// <summary>
-    /// The one rule of completion, read from the contents: four units of one colour, except in a
-    /// tube that has held them since the level was set, which counts only once water has been
-    /// poured into it (it has to be poured out and filled again).
-    /// </summary>
-    public bool complete => !_heldSinceSetUp && FullOfOneColour();
+    /// <summary>The one rule of completion, read from the contents (see <see cref="PourRules.Complete"/>).</summary>
+    public bool complete => contents.complete;
 
     /// <summary>Whether the tube still holds what the level set in it, never poured into since.</summary>
-    public bool heldSinceSetUp => _heldSinceSetUp;
+    public bool heldSinceSetUp => contents.heldSinceSetUp;
 
     /// <summary>
     /// After the level's units are placed (or a kept board is put back): whether the tube holds its
-    /// set-up contents untouched, and its completion decided again from the contents, without effects.
+    /// set-up contents untouched (completion follows from the contents, without effects).
     /// </summary>
-    public void SetUp(bool heldSinceSetUp)
-    {
-        _heldSinceSetUp = heldSinceSetUp && FullOfOneColour();
-        RecheckCompletion();
-    }
-
-    bool FullOfOneColour()
-    {
-        var s0 = waterLayers[0];
-        return s0.targetVolume >= 1 && waterLayers[1].colorID == s0.colorID && waterLayers[2].colorID == s0.colorID && waterLayers[3].colorID == s0.colorID;
-    }
+    public void SetUp(bool heldSinceSetUp) => contents.SetUp(heldSinceSetUp);
 
     /// <summary>
-    /// Decides completion again from the contents, without the completion effects: a rewind puts
-    /// units back without a pour, and the win must follow the board.
+    /// A rewind put units back without a pour: the top is read again (completion follows from the
+    /// contents, without the completion effects).
     /// </summary>
-    public void RecheckCompletion()
-    {
-        _totalFinish = complete;
-        GetCurrentStatus();
-    }
+    public void RecheckCompletion() => contents.Refresh();
 
     /// <summary>Empties the tube, puts it back to rest and returns it to its pool (inactive).</summary>
     public void Reset()
@@ -244,8 +201,8 @@ public class Tube : Component, ITapHandler
         SetOrder(originOrder);
 
         _busy = 0;
-        _totalFinish = false;
-        _heldSinceSetUp = false;
+        contents.Empty();
+        if (liquid != null) liquid.glint = -1f;
         for (int i = 0; i < 4; i++) waterLayers[i].PourOut();
         GetCurrentStatus();
         gameObject.SetActive(false);
@@ -329,7 +286,9 @@ public class Tube : Component, ITapHandler
     {
         _busy = 1;
         var gp = GamePlay.instance;
-        SetDrawOrder(targetTube.originOrder + (gp?.plusOrder ?? 0) + 1);
+        // Over the target's row, and never under its own: a lower-row tube pouring into the upper
+        // row would otherwise slip behind its neighbours as it leaves and comes back.
+        SetDrawOrder(Math.Max(targetTube.originOrder, originOrder) + (gp?.plusOrder ?? 0) + 1);
         int firstSlot = targetTube.ReserveSlots(topColor, amount);
         recordToHistory(targetTube, amount);
         tweener.Kill();
@@ -381,6 +340,7 @@ public class Tube : Component, ITapHandler
             waterLine.transform.position = L;
             waterLine.transform.rotation = 0;
             waterLine.sortingOrder = targetTube.originOrder - 1;
+            if (streamBody != null) streamBody.sortingOrder = waterLine.sortingOrder;
             if (streamSymbol != null) { streamSymbol.colorID = topColor; streamSymbol.sortingOrder = waterLine.sortingOrder; streamSymbol.mouthY = targetTube.transform.TransformPoint(targetTube.tops[0]).Y; }
             waterLine.gameObject.SetActive(true);
         }
@@ -463,9 +423,8 @@ public class Tube : Component, ITapHandler
         var targetTube = _pourTarget;
         int amount = _pourAmount, emptyBefore = _pourEmptyBefore;
         _pourTarget = null;
+        contents.Give(emptyBefore, amount);
         for (int i = emptyBefore; i < emptyBefore + amount && i < 4; i++) waterLayers[i].PourOut();
-        _totalFinish = false;
-        GetCurrentStatus();
         targetTube.FillFinish();
         ReturnToIdle(0.1f * _pace); // the pause before the return is part of the pour's pace
         var gp = GamePlay.instance;
@@ -481,6 +440,7 @@ public class Tube : Component, ITapHandler
     {
         if (_fillTarget != null) FillStep();
         if (_dropsLeft > 0) DropStep();
+        if (liquid != null && liquid.glint >= 0f) liquid.AdvanceGlint(time.deltaTime);
     }
 
     protected override void OnHidden()
@@ -559,6 +519,7 @@ public class Tube : Component, ITapHandler
             var ps = finishPSs[Decant.Engine.Platform.RandomSource.Current.Range(0, finishPSs.Length)];
             PlayBurst(ps, ThemeManager.ColorOf(waterLayers[0].colorID));
         }
+        if (liquid != null && !PlayerSettings.reducedMotion) liquid.StartGlint();
         var sm = SoundManager.instance;
         if (sm != null)
         {
@@ -636,14 +597,7 @@ public class Tube : Component, ITapHandler
 
     public void recordToHistory(Tube targetTube, int amount)
     {
-        var h = GamePlay.instance?.NewHistory() ?? new History();
-        h.colorID = topColor;
-        for (int i = 0; i < amount; i++)
-        {
-            h.giver.Add(new IntPoint(id, empty + i));
-            h.receiver.Add(new IntPoint(targetTube.id, targetTube.empty + i));
-        }
-        GamePlay.instance?.AddHistory(h);
+        GamePlay.instance?.board.Record(id, contents, targetTube.id, targetTube.contents, amount);
     }
 
     // ================= liquid =================
