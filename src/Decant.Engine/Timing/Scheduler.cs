@@ -242,3 +242,19 @@ public readonly struct ScheduledCall
 
     public bool pending => _scheduler != null && _scheduler.IsPending(_entry, _version);
 }
+
+public static class SchedulerTasks
+{
+    /// <summary>
+    /// Hands the result of <paramref name="task"/> to <paramref name="done"/> on the main thread at the
+    /// first frame after it ends; an <paramref name="owner"/> destroyed by then gets nothing.
+    /// </summary>
+    public static void WhenDone<T>(this Scheduler scheduler, Task<T> task, Action<T> done, Component owner = null)
+    {
+        task.ContinueWith(t => scheduler.Post(() =>
+        {
+            if (owner != null && owner.isDestroyed) return;
+            done(t.Result);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+}
