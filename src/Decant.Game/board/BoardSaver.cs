@@ -21,7 +21,7 @@ public sealed class BoardSaver
         public bool addedMoreTube;
         public int hintsUsed;
         public int[] slots = new int[(LevelDocument.maxTubes + 2) * 4];
-        // slots whose layer is still drawn as unknown
+        // slots whose unit is still drawn as unknown
         public bool[] hidden = new bool[(LevelDocument.maxTubes + 2) * 4];
         public int hiddenCount;
         // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
@@ -66,9 +66,8 @@ public sealed class BoardSaver
             {
                 for (int i = 0; i < 4; i++)
                 {
-                    var layer = tubes[t].waterLayers[i];
-                    s.slots[t * 4 + i] = layer.targetVolume >= 1 ? layer.colorID : -1;
-                    s.hidden[t * 4 + i] = layer.targetVolume >= 1 && layer.hidden;
+                    s.slots[t * 4 + i] = tubes[t].contents[i];
+                    s.hidden[t * 4 + i] = tubes[t].contents[i] >= 0 && tubes[t].contents.IsHidden(i);
                     if (s.hidden[t * 4 + i]) s.hiddenCount++;
                 }
                 if (tubes[t].heldSinceSetUp) s.held[s.heldCount++] = t;

@@ -94,9 +94,11 @@ public sealed class Hint : Singleton<Hint>
     {
         if (_board == null) return;
         if (_wanted && !_work.running && !Busy()) Start();
-        if (_work.TryTake(out var result)) Show(result);
         if (_giver != null) Animate();
     }
+
+    // leaving the board stops its search
+    protected override void OnDestroyed() => _work.Drop();
 
     bool Busy()
     {
@@ -108,26 +110,9 @@ public sealed class Hint : Singleton<Hint>
     {
         _wanted = false;
         if (!offered) return;
-        var position = Snapshot(_board.tubes, out var completed);
+        var position = _board.board.Snapshot(out var completed);
         int budget = maxStates;
-        _work.Start(() => LevelSolver.SolveFrom(position, completed, budget, TimeLimit));
-    }
-
-    /// <summary>The board as it stands: every tube's logical contents, and which tubes a pour completed.</summary>
-    public static LevelData Snapshot(IReadOnlyList<Tube> tubes, out bool[] completed)
-    {
-        var position = new LevelData { tubeCount = tubes.Count };
-        completed = new bool[tubes.Count];
-        for (int t = 0; t < tubes.Count; t++)
-        {
-            completed[t] = tubes[t].totalFinish;
-            for (int slot = 0; slot < 4; slot++)
-            {
-                var layer = tubes[t].waterLayers[slot];
-                if (layer.targetVolume >= 1) position.ballDatas.Add(new BallData(layer.colorID, t, slot));
-            }
-        }
-        return position;
+        _work.Start(cancel => LevelSolver.SolveFrom(position, completed, budget, TimeLimit, cancel), Show);
     }
 
     void Show(SolveResult result)

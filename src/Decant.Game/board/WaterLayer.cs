@@ -3,14 +3,16 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// One slot of a tube. <see cref="targetVolume"/> is the logical content (every rule reads it);
-/// <see cref="currentVolume"/> is the height drawn, which lags behind while the layer fills.
+/// One slot of a tube, as drawn. <see cref="colorID"/> and <see cref="targetVolume"/> read the
+/// slot of the tube's <see cref="TubeContents"/> (every rule reads those); <see cref="currentVolume"/>
+/// is the height drawn, which lags behind while the layer fills.
 /// The layer is drawn as a level band that the tube's liquid drawer clips to the glass.
 /// </summary>
 public class WaterLayer : Component
 {
-    int _colorID = -1;
-    int _targetVolume;
+    // a layer on its own holds its slot in contents of its own until a tube takes it
+    TubeContents _contents = new();
+    int _slot;
     float _currentVolume;
 
     public Tube tube;
@@ -33,16 +35,24 @@ public class WaterLayer : Component
     public float alpha = 1f;
     public bool shown;
 
+    public int colorID { get => _contents[_slot]; set => _contents.Recolour(_slot, value); }
     /// <summary>
-    /// The layer's colour is not shown yet: it is drawn as unknown until it becomes the top of its
-    /// tube (the rules, the solver and the hint know it all along). Once shown it stays shown.
+    /// The slot's unit is not shown yet: it is drawn as unknown until it becomes the top of its
+    /// tube (the rules, the solver and the hint know its colour all along). Once shown it stays shown.
     /// </summary>
-    public bool hidden;
+    public bool hidden => _contents.IsHidden(_slot);
     /// <summary>What an unknown layer is drawn in: a slate no palette colour is near, marked with a question mark.</summary>
     public static readonly Color HiddenTint = new(84, 88, 108);
-
-    public int colorID { get => _colorID; set => _colorID = value; }
-    public int targetVolume { get => _targetVolume; set => _targetVolume = value; }
+    /// <summary>The colour the band is drawn in: its own, or the slate of an unknown layer.</summary>
+    public Color shownTint => hidden ? HiddenTint : tint;
+    /// <summary>1 while the slot holds a unit (reserved units count), 0 when it is empty.</summary>
+    public int targetVolume
+    {
+        get => _contents[_slot] >= 0 ? 1 : 0;
+        set { if (value < 1) _contents.Clear(_slot); }
+    }
+    /// <summary>The slot of the tube's contents this layer draws.</summary>
+    public int slot => _slot;
 
     public float currentVolume
     {
@@ -61,9 +71,18 @@ public class WaterLayer : Component
     }
 
     /// <summary>Takes the owning tube's width for the tilted geometry.</summary>
-    public void Attach(Tube owner)
+    public void Attach(Tube owner) => Attach(owner, Array.IndexOf(owner.waterLayers, this));
+
+    /// <summary>Draws slot <paramref name="slot"/> of the owner's contents (and takes its width).</summary>
+    public void Attach(Tube owner, int slot)
     {
         tube = owner;
+        if (slot >= 0 && owner.contents != _contents)
+        {
+            if (_contents[_slot] >= 0) owner.contents.Put(slot, _contents[_slot], _contents.IsHidden(_slot));
+            _contents = owner.contents;
+            _slot = slot;
+        }
         v = owner.width;
         changedAngle = ChangedAngle(owner.width);
     }
@@ -71,10 +90,15 @@ public class WaterLayer : Component
     /// <summary>The slot now holds a full layer of <paramref name="colorID"/>, drawn as unknown when <paramref name="hidden"/>.</summary>
     public void SetData(int colorID, bool hidden = false)
     {
-        _colorID = colorID;
-        this.hidden = hidden;
+        _contents.Put(_slot, colorID, hidden);
+        Show();
+    }
+
+    /// <summary>Draws the slot's unit whole, as it rests (after a unit is put back without a pour).</summary>
+    public void Show()
+    {
+        if (_contents[_slot] < 0) { PourOut(); return; }
         Tint(colorID);
-        targetVolume = 1;
         currentVolume = 1;
         alpha = 1f;
         shown = true;
@@ -83,35 +107,23 @@ public class WaterLayer : Component
     /// <summary>The slot is reserved for incoming water of <paramref name="colorID"/>.</summary>
     public void Prepare(int colorID)
     {
-        _colorID = colorID;
-        hidden = false;
+        if (_contents[_slot] != colorID) _contents.Put(_slot, colorID);
         Tint(colorID);
         currentVolume = 0;
-        targetVolume = 1;
         shown = true;
     }
 
     /// <summary>The slot is emptied.</summary>
     public void PourOut()
     {
-        _colorID = -1;
-        hidden = false;
-        targetVolume = 0;
+        _contents.Clear(_slot);
         currentVolume = 0;
         filling = false;
         alpha = 1f;
         shown = false;
     }
 
-    public void Tint(int colorID) => tint = hidden ? HiddenTint : ThemeManager.ColorOf(colorID);
-
-    /// <summary>The layer has come to the top: its colour shows from now on.</summary>
-    public void Reveal()
-    {
-        if (!hidden) return;
-        hidden = false;
-        Tint(_colorID);
-    }
+    public void Tint(int colorID) => tint = ThemeManager.ColorOf(colorID);
 
     /// <summary>Advances a filling layer and places its band; returns the depth the layer adds.</summary>
     public float Rotate(float angle, float bottomY, float depth)

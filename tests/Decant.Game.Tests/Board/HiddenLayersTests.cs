@@ -24,12 +24,12 @@ public class HiddenLayersTests
 
         Assert.Equal("???o ???o ", Hiddens(h));
         var layer = h.gamePlay.tubes[0].waterLayers[1];
-        Assert.Equal(WaterLayer.HiddenTint, layer.tint);
+        Assert.Equal(WaterLayer.HiddenTint, layer.shownTint);
         Assert.Equal(1, layer.colorID); // the rules know it all along
 
         h.TapTube(0); h.TapTube(2); h.Settle(); // the top A into the empty tube: the B under it shows
         Assert.Equal("??o ???o o", Hiddens(h));
-        Assert.Equal(ThemeManager.ColorOf(1), h.gamePlay.tubes[0].waterLayers[1].tint);
+        Assert.Equal(ThemeManager.ColorOf(1), h.gamePlay.tubes[0].waterLayers[1].shownTint);
 
         h.gamePlay._Rewind();
         Assert.Equal("??oo ???o ", Hiddens(h)); // what was seen is not forgotten
@@ -79,13 +79,13 @@ public class HiddenLayersTests
     {
         var level = Hidden("ABBA", "BAAB");
         using var g = new RewardsGame(startLevel: 4, levelsFolder: ProgressGame.Folder(RewardsGame.TwoColours, RewardsGame.TwoColours, RewardsGame.TwoColours, RewardsGame.TwoColours, level));
-        var before = g.gamePlay.tubes.SelectMany(t => t.waterLayers).Select(l => (l.hidden, l.tint)).ToArray();
+        var before = g.gamePlay.tubes.SelectMany(t => t.waterLayers).Select(l => (l.hidden, l.shownTint)).ToArray();
 
         g.Tap(g.Control("Hint"));
         g.Await(() => Hint.instance.pending);
 
         Assert.NotNull(Hint.instance.shown);
-        Assert.Equal(before, g.gamePlay.tubes.SelectMany(t => t.waterLayers).Select(l => (l.hidden, l.tint)).ToArray());
+        Assert.Equal(before, g.gamePlay.tubes.SelectMany(t => t.waterLayers).Select(l => (l.hidden, l.shownTint)).ToArray());
     }
 
     [Fact]

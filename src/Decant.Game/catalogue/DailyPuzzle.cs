@@ -159,12 +159,11 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         var date = _date;
         int stage = StageOf(dm?.currentLevel ?? 0);
         var catalogue = dm?.levelDatas;
-        _work.Start(() => ForStage(date, stage, catalogue));
+        _work.Start(_ => ForStage(date, stage, catalogue), Made);
     }
 
-    protected override void OnUpdate()
+    void Made(LevelData level)
     {
-        if (!_work.TryTake(out var level)) return;
         if (level == null) { Log.Warn("The daily puzzle could not be made."); return; }
         bool firstWin = BestOn(_date) == 0;
         GamePlay.instance?.LoadLevel(level, -1, PlayKind.Daily, creditDrops: firstWin, caption: Caption(_date));
