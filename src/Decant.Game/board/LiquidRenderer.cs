@@ -154,7 +154,7 @@ public sealed class LiquidRenderer : Renderer
                 topSlot = i;
                 if (!waving) top = glowBottom = MathF.Max(_surface - WaterShading.GlowHeight, j < 4 ? _tops[j] : float.MinValue / 4);
             }
-            DrawRun(ctx, clip, top, below, layers[i].tint, layers[i].alpha);
+            DrawRun(ctx, clip, top, below, layers[i].shownTint, layers[i].alpha);
             i = j;
         }
 
@@ -173,8 +173,8 @@ public sealed class LiquidRenderer : Renderer
         }
 
         var surfaceLayer = layers[topSlot];
-        if (!waving || !DrawWave(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha))
-            DrawSurface(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
+        if (!waving || !DrawWave(ctx, clip, surfaceLayer.shownTint, surfaceLayer.alpha))
+            DrawSurface(ctx, clip, surfaceLayer.shownTint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
         if (glint >= 0f) DrawGlint(ctx, clip);
     }
 
@@ -182,7 +182,7 @@ public sealed class LiquidRenderer : Renderer
     /// Whether two layers look alike and are drawn as one: by what is shown, not the colour behind
     /// it, so layers shown alike never give away by a seam that they differ.
     /// </summary>
-    static bool SameRun(WaterLayer a, WaterLayer b) => a.tint == b.tint && a.alpha == b.alpha;
+    static bool SameRun(WaterLayer a, WaterLayer b) => a.shownTint == b.shownTint && a.alpha == b.alpha;
 
     /// <summary>Half a pixel in world units: how far a run reaches under the one below it.</summary>
     static float Overlap(RenderContext ctx) => 0.5f / MathF.Max(ctx.worldScale, 1e-3f);
