@@ -143,55 +143,62 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, clamped to
-    /// the window: an empty rectangle when the two frames are the same picture, the whole window when
-    /// the size, the clear colour or a clip changed. Calls present in both at the start and end are
-    /// skipped; between them calls are paired one to one when both frames have as many, otherwise
-    /// every call there counts as changed.
+    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, as one box
+    /// around every changed region (see the overload for the regions themselves).
     /// </summary>
     public static RectI Difference(DrawList previous, DrawList current)
     {
-        var whole = new RectI(0, 0, current.width, current.height);
-        if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) return whole;
+        var region = new DirtyRegion();
+        Difference(previous, current, region);
+        return region.Bounds;
+    }
+
+    /// <summary>
+    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, into
+    /// <paramref name="into"/>, clamped to the window: empty when the two frames are the same picture,
+    /// the whole window when the size or the clear colour changed, or a clip changed under calls both
+    /// frames share. Calls present in both at the start and end are skipped; between them calls are
+    /// paired one to one when both frames have as many, otherwise every call there counts as changed
+    /// in both frames (a clip among them draws nothing itself, and what it clips is counted by its
+    /// own box; only the clip in force where the shared end begins must be the same in both).
+    /// </summary>
+    public static void Difference(DrawList previous, DrawList current, DirtyRegion into)
+    {
+        into.Clear(current.width, current.height);
+        if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) { into.SetWhole(); return; }
         int na = previous._count, nb = current._count, p = 0, s = 0;
         while (p < na && p < nb && previous.Same(p, current, p)) p++;
         while (s < na - p && s < nb - p && previous.Same(na - 1 - s, current, nb - 1 - s)) s++;
-        if (p == na && p == nb) return default;
+        if (p == na && p == nb) return;
 
-        var dirty = new Dirty(whole);
         if (na == nb)
         {
-            for (int i = p; i < na - s && !dirty.full; i++)
-                if (!previous.Same(i, current, i)) { dirty.Add(previous, i); dirty.Add(current, i); }
+            for (int i = p; i < na - s && !into.whole; i++)
+            {
+                if (previous.Same(i, current, i)) continue;
+                if (previous.IsClip(i) || current.IsClip(i)) { into.SetWhole(); return; }
+                into.Add(previous.Bounds(i));
+                into.Add(current.Bounds(i));
+            }
+            return;
         }
-        else
-        {
-            for (int i = p; i < na - s && !dirty.full; i++) dirty.Add(previous, i);
-            for (int i = p; i < nb - s && !dirty.full; i++) dirty.Add(current, i);
-        }
-        return dirty.full ? whole : dirty.rect;
+        if (previous.ClipBefore(na - s) != current.ClipBefore(nb - s)) { into.SetWhole(); return; }
+        for (int i = p; i < na - s && !into.whole; i++) if (!previous.IsClip(i)) into.Add(previous.Bounds(i));
+        for (int i = p; i < nb - s && !into.whole; i++) if (!current.IsClip(i)) into.Add(current.Bounds(i));
     }
 
-    /// <summary>Grows a rectangle call by call; turns into the whole window once a clip changes or most of it is covered.</summary>
-    struct Dirty
+    bool IsClip(int i) => _commands[i].op is Op.Clip or Op.NoClip;
+
+    /// <summary>The clip in force just before call <paramref name="end"/>: its rectangle, or null for none.</summary>
+    RectI? ClipBefore(int end)
     {
-        readonly RectI _window;
-        public RectI rect;
-        public bool full;
-        bool _any;
-
-        public Dirty(RectI window) { _window = window; rect = default; full = false; _any = false; }
-
-        public void Add(DrawList list, int i)
+        for (int i = end - 1; i >= 0; i--)
         {
-            var op = list._commands[i].op;
-            if (op is Op.Clip or Op.NoClip) { full = true; return; }
-            var b = Intersect(list.Bounds(i), _window);
-            if (b.Width <= 0 || b.Height <= 0) return;
-            rect = _any ? Union(rect, b) : b;
-            _any = true;
-            if ((long)rect.Width * rect.Height * 10 > (long)_window.Width * _window.Height * 6) full = true;
+            ref readonly var c = ref _commands[i];
+            if (c.op == Op.NoClip) return null;
+            if (c.op == Op.Clip) return new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y);
         }
+        return null;
     }
 
     public static RectI Intersect(RectI a, RectI b)
