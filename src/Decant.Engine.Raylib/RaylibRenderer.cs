@@ -34,7 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
     // what the frame changed, and where the target differs from what the window was last shown
     readonly DirtyRegion _dirty = new(), _unpresented = new();
-    // For checks and comparisons: every changed frame drawn and presented whole; screenshots of what the window shows.
+    // For checks and comparisons: every frame drawn and presented whole, whatever changed; screenshots of what the window shows.
     static readonly bool FullRedraw = Environment.GetEnvironmentVariable("DECANT_FULL_REDRAW") == "1";
     static readonly bool ShotOfWindow = Environment.GetEnvironmentVariable("DECANT_SCREENSHOT_WINDOW") == "1";
     // What the frame being recorded draws, and what the target shows now.
@@ -158,13 +158,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void EndFrame()
     {
         bool resized = EnsureTarget();
-        if (resized || _redrawAll)
+        if (resized || _redrawAll || FullRedraw)
         {
             _dirty.Clear(_target.Texture.Width, _target.Texture.Height);
             _dirty.SetWhole();
         }
         else DrawList.Difference(_shown, _frame, _dirty);
-        if (FullRedraw && !_dirty.IsEmpty) _dirty.SetWhole();
         LastRedrawn = _dirty.Bounds;
         if (_dirty.IsEmpty) return; // the target already shows this frame
         _redrawAll = false;

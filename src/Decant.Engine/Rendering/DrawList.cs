@@ -156,11 +156,11 @@ public sealed class DrawList
     /// <summary>
     /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, into
     /// <paramref name="into"/>, clamped to the window: empty when the two frames are the same picture,
-    /// the whole window when the size or the clear colour changed, or a clip changed under calls both
-    /// frames share. Calls present in both at the start and end are skipped; between them calls are
-    /// paired one to one when both frames have as many, otherwise every call there counts as changed
-    /// in both frames (a clip among them draws nothing itself, and what it clips is counted by its
-    /// own box; only the clip in force where the shared end begins must be the same in both).
+    /// the whole window when the size or the clear colour changed. The two lists of calls are
+    /// lined up in order, calls a frame added or dropped stepped over (a pour's liquid that gains a
+    /// polygon does not unpair every call after it); a call counts as unchanged only when its pair
+    /// draws the same under the same clip, and every other call counts with its box in both frames.
+    /// A pixel outside the region is then touched by the same calls, in the same order, in both.
     /// </summary>
     public static void Difference(DrawList previous, DrawList current, DirtyRegion into)
     {
@@ -171,20 +171,60 @@ public sealed class DrawList
         while (s < na - p && s < nb - p && previous.Same(na - 1 - s, current, nb - 1 - s)) s++;
         if (p == na && p == nb) return;
 
-        if (na == nb)
+        int i = p, j = p, endA = na - s, endB = nb - s;
+        RectI? clipA = previous.ClipBefore(p), clipB = clipA;
+        while ((i < endA || j < endB) && !into.whole)
         {
-            for (int i = p; i < na - s && !into.whole; i++)
+            if (i < endA && j < endB && previous.Same(i, current, j))
             {
-                if (previous.Same(i, current, i)) continue;
-                if (previous.IsClip(i) || current.IsClip(i)) { into.SetWhole(); return; }
-                into.Add(previous.Bounds(i));
-                into.Add(current.Bounds(i));
+                if (clipA != clipB) { previous.Changed(i, ref clipA, into); current.Changed(j, ref clipB, into); }
+                else previous.Follow(i, ref clipA, ref clipB);
+                i++; j++;
+                continue;
             }
-            return;
+            // a call added or dropped: step over the fewest calls that bring the two in line again
+            int added = -1, dropped = -1;
+            for (int d = 1; d <= Lookahead && added < 0 && dropped < 0; d++)
+            {
+                if (i < endA && j + d < endB && previous.Same(i, current, j + d)) added = d;
+                else if (j < endB && i + d < endA && previous.Same(i + d, current, j)) dropped = d;
+            }
+            if (added > 0) for (int k = 0; k < added; k++) current.Changed(j++, ref clipB, into);
+            else if (dropped > 0) for (int k = 0; k < dropped; k++) previous.Changed(i++, ref clipA, into);
+            else
+            {
+                if (i < endA) previous.Changed(i++, ref clipA, into);
+                if (j < endB) current.Changed(j++, ref clipB, into);
+            }
         }
-        if (previous.ClipBefore(na - s) != current.ClipBefore(nb - s)) { into.SetWhole(); return; }
-        for (int i = p; i < na - s && !into.whole; i++) if (!previous.IsClip(i)) into.Add(previous.Bounds(i));
-        for (int i = p; i < nb - s && !into.whole; i++) if (!current.IsClip(i)) into.Add(current.Bounds(i));
+        // the shared calls at the end draw alike only once both sides are under the same clip again
+        for (; clipA != clipB && i < na && j < nb && !into.whole; i++, j++)
+        {
+            previous.Changed(i, ref clipA, into);
+            current.Changed(j, ref clipB, into);
+        }
+    }
+
+    /// <summary>How far ahead the lining up looks for the call that pairs again.</summary>
+    const int Lookahead = 48;
+
+    /// <summary>Call <paramref name="i"/> counts as changed: its box, or, for a clip, the clip it sets from here on.</summary>
+    void Changed(int i, ref RectI? clip, DirtyRegion into)
+    {
+        if (!IsClip(i)) { into.Add(Bounds(i)); return; }
+        clip = ClipOf(i);
+    }
+
+    /// <summary>A shared call: a clip sets the same clip on both sides.</summary>
+    void Follow(int i, ref RectI? clipA, ref RectI? clipB)
+    {
+        if (IsClip(i)) clipA = clipB = ClipOf(i);
+    }
+
+    RectI? ClipOf(int i)
+    {
+        ref readonly var c = ref _commands[i];
+        return c.op == Op.Clip ? new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y) : null;
     }
 
     bool IsClip(int i) => _commands[i].op is Op.Clip or Op.NoClip;
@@ -193,11 +233,7 @@ public sealed class DrawList
     RectI? ClipBefore(int end)
     {
         for (int i = end - 1; i >= 0; i--)
-        {
-            ref readonly var c = ref _commands[i];
-            if (c.op == Op.NoClip) return null;
-            if (c.op == Op.Clip) return new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y);
-        }
+            if (IsClip(i)) return ClipOf(i);
         return null;
     }
 

@@ -47,22 +47,46 @@ public class DirtyRegionTests
         Assert.Equal(new[] { new RectI(398, 398, 38, 34), new RectI(18, 898, 44, 44) }, Rects(r));
     }
 
-    public static TheoryData<string, Func<DrawList>, bool> ClipCases => new()
+    public static TheoryData<string, Func<DrawList>, RectI> ClipCases => new()
     {
         // a sprite added inside the panel: the calls differ in number, the clip in force afterwards is the same
-        { "added inside a clip", () => Frame(inPanel: d => Quad(d, 6, 150, 150, 10, 10)), false },
-        // the panel's clip itself moved while the calls after it are shared: whatever it clipped may show differently
-        { "clip moved", () => Frame(panelClip: new RectI(100, 100, 210, 200)), true },
-        // a clip left open over the shared calls at the end
-        { "clip left open", () => { var d = Frame(); d.AddClip(new RectI(0, 0, 50, 50)); Quad(d, 7, 0, 0, 5, 5); return d; }, true },
+        { "added inside a clip", () => Frame(inPanel: d => Quad(d, 6, 150, 150, 10, 10)), new RectI(148, 148, 14, 14) },
+        // the panel's clip itself moved: what it clips may show differently, nothing else
+        { "clip moved", () => Frame(panelClip: new RectI(100, 100, 210, 200)), new RectI(98, 98, 204, 204) },
+        // a clip left open over a sprite added at the end
+        { "clip left open", () => { var d = Frame(); d.AddClip(new RectI(0, 0, 50, 50)); Quad(d, 7, 0, 0, 5, 5); return d; }, new RectI(0, 0, 7, 7) },
+        // a polygon gained before the panel: the calls after it pair again, the panel is not redrawn
+        { "call gained before the clip", () => { var d = new DrawList(); d.Reset(Color.Black, 540, 960); Quad(d, 1, 0, 0, 540, 960); Quad(d, 8, 400, 500, 20, 20); d.AddClip(new RectI(100, 100, 200, 200)); Quad(d, 2, 100, 100, 200, 200); d.AddClip(null); Quad(d, 3, 20, 900, 40, 40); return d; }, new RectI(398, 498, 24, 24) },
     };
 
     [Theory, MemberData(nameof(ClipCases))]
-    public void A_clip_makes_the_whole_window_count_only_where_it_changes_what_shared_calls_show(string what, Func<DrawList> changed, bool whole)
+    public void A_clip_counts_only_through_what_it_clips(string what, Func<DrawList> changed, RectI expected)
     {
         var r = Diff(Frame(), changed());
-        Assert.True(r.whole == whole, what);
-        if (!whole) Assert.Equal(new[] { new RectI(148, 148, 14, 14) }, Rects(r));
+        Assert.False(r.whole, what);
+        Assert.True(new[] { expected }.SequenceEqual(Rects(r)), $"{what}: {string.Join(", ", Rects(r))}");
+    }
+
+    [Fact]
+    public void Calls_gained_and_lost_in_the_middle_leave_the_calls_around_them_paired()
+    {
+        // a row of ten sprites; the next frame loses the third and gains one after the seventh
+        DrawList Row(Action<DrawList, int> after)
+        {
+            var d = new DrawList();
+            d.Reset(Color.Black, 540, 960);
+            for (int k = 0; k < 10; k++) { Quad(d, 2, k * 50, 300, 20, 20); after(d, k); }
+            return d;
+        }
+        var before = Row((_, _) => { });
+        var after = new DrawList();
+        after.Reset(Color.Black, 540, 960);
+        for (int k = 0; k < 10; k++)
+        {
+            if (k != 2) Quad(after, 2, k * 50, 300, 20, 20);
+            if (k == 6) Quad(after, 9, 345, 600, 10, 10);
+        }
+        Assert.Equal(new[] { new RectI(98, 298, 24, 24), new RectI(343, 598, 14, 14) }, Rects(Diff(before, after)));
     }
 
     [Fact]
