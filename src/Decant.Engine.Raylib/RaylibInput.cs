@@ -23,6 +23,14 @@ public sealed class RaylibInput : IInputBackend
     bool _pressed, _down, _released, _quit;
     int _touches;
     bool _padReady, _everFocused, _focused = true, _minimised;
+    // Presses of each key since the frames last took one: raylib queues every press, but its
+    // pressed state misses one released before the frame that would see it.
+    readonly int[] _keyPresses = new int[KeyCodes];
+    readonly bool[] _keyPressedNow = new bool[KeyCodes];
+    const int KeyCodes = 512;
+
+    /// <summary>Made once the window is open: the mouse's presses are then taken from GLFW as they come.</summary>
+    public RaylibInput() => MouseButtonEdges.Hook();
 
     public void Poll()
     {
@@ -32,11 +40,48 @@ public sealed class RaylibInput : IInputBackend
         _focused = focusedNow || !_everFocused;
         _minimised = RL.IsWindowMinimized();
         _pointer = RL.GetMousePosition();
-        _pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        _down = RL.IsMouseButtonDown(MouseButton.Left);
-        _released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (MouseButtonEdges.hooked) TakeMouseEdges();
+        else
+        {
+            _pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            _down = RL.IsMouseButtonDown(MouseButton.Left);
+            _released = RL.IsMouseButtonReleased(MouseButton.Left);
+        }
+        TakeKeyPresses();
         _touches = RL.GetTouchPointCount();
         _quit = RL.WindowShouldClose();
+    }
+
+    /// <summary>
+    /// This frame's share of the button's edges: a press, a release, or a press and its release (a
+    /// tap), in the order they came; more wait for the next frames, so every press counts. A frame
+    /// with an edge sees the pointer where the edge happened.
+    /// </summary>
+    void TakeMouseEdges()
+    {
+        _pressed = _released = false;
+        while (MouseButtonEdges.TryPeek(out bool press, out var at))
+        {
+            MouseButtonEdges.Drop();
+            // a press while down or a release while up repeats what is known
+            if (press == _down) continue;
+            _pointer = at;
+            _down = press;
+            // the engine takes a frame's press before its release: after a release, the next press waits a frame
+            if (press) _pressed = true;
+            else { _released = true; break; }
+        }
+    }
+
+    void TakeKeyPresses()
+    {
+        for (int key; (key = RL.GetKeyPressed()) != 0;)
+            if ((uint)key < KeyCodes) _keyPresses[key]++;
+        for (int k = 0; k < KeyCodes; k++)
+        {
+            _keyPressedNow[k] = _keyPresses[k] > 0;
+            if (_keyPressedNow[k]) _keyPresses[k]--;
+        }
     }
 
     public Vector2 PointerPosition => _pointer;
@@ -51,7 +96,7 @@ public sealed class RaylibInput : IInputBackend
     {
         var k = Lookup(key);
         if (k == KeyboardKey.Null) return false;
-        return RL.IsKeyPressed(k) || (Repeats[(int)key] && RL.IsKeyPressedRepeat(k));
+        return _keyPressedNow[(int)k] || (Repeats[(int)key] && RL.IsKeyPressedRepeat(k));
     }
 
     public bool KeyDown(Key key)

@@ -210,6 +210,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 case DrawList.Op.Quad: SubmitQuad(c); break;
                 case DrawList.Op.Convex: SubmitConvex(list.PointsOf(c), c.color); break;
+                case DrawList.Op.Shaded: SubmitShaded(list.PointsOf(c), list.ColorsOf(c)); break;
                 case DrawList.Op.Text: SubmitText(c, list.BytesOf(c)); break;
             }
         }
@@ -222,7 +223,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     static bool HasPolygonIn(DrawList list, RectI dirty, bool whole)
     {
         for (int i = 0; i < list.Count; i++)
-            if (list[i].op == DrawList.Op.Convex && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
+            if (list[i].op is DrawList.Op.Convex or DrawList.Op.Shaded && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
         return false;
     }
 
@@ -367,6 +368,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (points.Length >= 3) _frame.AddConvex(points, color);
     }
 
+    public void DrawConvex(ReadOnlySpan<Vector2> points, ReadOnlySpan<EColor> colors)
+    {
+        if (points.Length >= 3 && colors.Length >= points.Length) _frame.AddShaded(points, colors);
+    }
+
     public void DrawText(FontId font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, EColor color) =>
         _frame.AddText(font.Value, utf8, position, size, spacing, color);
 
@@ -409,6 +415,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    void SubmitShaded(ReadOnlySpan<Vector2> points, ReadOnlySpan<EColor> colors)
+    {
+        int n = points.Length;
+        Rlgl.CheckRenderBatchLimit(3 * (n - 2));
+        Rlgl.SetTexture(_whiteTexture);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Corner(points[0], colors[0]);
+            Corner(points[i], colors[i]);
+            Corner(points[i + 1], colors[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Vector2 p, EColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     void SubmitText(in DrawList.Command c, ReadOnlySpan<byte> terminated)

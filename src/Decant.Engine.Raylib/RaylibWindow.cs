@@ -33,7 +33,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     // the window's own place and size, kept while it is neither full screen nor minimised
     WindowPlacement _windowed;
 
-    RaylibWindow() { _open = true; NoteWindowed(); }
+    RaylibWindow() { _open = _anyOpen = true; NoteWindowed(); }
 
     public bool fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -41,6 +41,25 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     {
         if (!fullscreen) NoteWindowed();
         RL.ToggleBorderlessWindowed();
+    }
+
+    static volatile bool _anyOpen;
+
+    /// <summary>
+    /// Wakes the frame loop where it waits for events (raylib waits without a frame while the window
+    /// is minimised), so a request from another thread is seen at once. Any thread may call it.
+    /// </summary>
+    public static void Wake()
+    {
+        if (_anyOpen && RaylibInternals.glfwPostEmptyEvent != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<void>)RaylibInternals.glfwPostEmptyEvent)();
+    }
+
+    /// <summary>Restores the window if it is minimised and asks the desktop to give it the focus (another launch asked for it).</summary>
+    public void BringForward()
+    {
+        if (RL.IsWindowMinimized()) RL.RestoreWindow();
+        RL.SetWindowFocused();
+        Log.Info("another launch on this data folder asked for the window: it is brought forward");
     }
 
     /// <summary>The window's place and size (as it is or was before full screen) and whether it is full screen.</summary>
@@ -95,7 +114,10 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     static RaylibWindow OpenOn(WindowSettings settings, out string error)
     {
         error = null;
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would otherwise hold the loop in a wait for window events: the pacer keeps
+        // it to a few frames a second instead, so another launch's call for the window, the saves and
+        // the sound in the background go on.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RaiseToMinimum(settings);
@@ -179,8 +201,9 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             else host.RunFrame();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             pacer.paused = host.paused;
-            // only what changed where it can, and the whole picture now and then
-            if (pacer.ShouldPresent(renderer.HasNewPicture) && (pacer.presentWhole || !renderer.PresentChanged()))
+            // only what changed where it can, and the whole picture now and then; a minimised
+            // window shows nothing: its frames only keep watch
+            if (!RL.IsWindowMinimized() && pacer.ShouldPresent(renderer.HasNewPicture) && (pacer.presentWhole || !renderer.PresentChanged()))
             {
                 RL.BeginDrawing();
                 renderer.Present();
@@ -198,7 +221,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     public void Dispose()
     {
         if (!_open) return;
-        _open = false;
+        _open = _anyOpen = false;
         RL.CloseWindow();
     }
 

@@ -110,7 +110,9 @@ public static class CommandLine
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 crashed (see crash.log in the data folder), 2 bad command line,");
         sb.AppendLine("            3 no display (run under Xvfb or use --headless), 4 a screenshot could not be written,");
-        sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready; tools return their own codes.");
+        sb.AppendLine("            5 --quit-when-ready: --frames ended before the board was ready,");
+        sb.AppendLine("            6 another copy of the game is running on the data folder (its window is brought forward);");
+        sb.AppendLine("            tools return their own codes.");
         sb.AppendLine("            SIGTERM and SIGINT quit as a closed window does (0), the save written and closed first.");
         sb.AppendLine();
         HelpSections.WriteKeys(sb);

@@ -12,7 +12,7 @@ namespace Decant;
 /// <summary>Reads the command line, picks the backend (window or headless) or a tool, and runs it.</summary>
 public static class Launcher
 {
-    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4, NotReady = 5;
+    public const int Ok = 0, Crashed = CrashLog.ExitCode, BadCommandLine = 2, NoDisplay = 3, ScreenshotFailed = 4, NotReady = 5, AlreadyRunning = SingleCopy.ExitCode;
     const float FrameTime = 1f / 60f;
 
     public static int Run(string[] args)
@@ -46,7 +46,9 @@ public static class Launcher
         {
             if (o.command != null) { PlatformSetup.Apply(o.game, persistent: false); return RunCommand(o); }
             // A headless run without a data folder must not touch the player's real save.
-            PlatformSetup.Apply(o.game, persistent: !o.headless || o.game.dataDir != null);
+            bool persistent = !o.headless || o.game.dataDir != null;
+            if (persistent && (_owner = SingleCopy.Claim(o.game.dataDir)) == null) return AlreadyRunning;
+            PlatformSetup.Apply(o.game, persistent);
             if (o.game.levelsFolder != null && !Directory.Exists(o.game.levelsFolder))
                 Log.Warn($"--levels {o.game.levelsFolder}: no such folder");
             if (o.game.level is int level && !o.testPattern && !LevelInCatalogue(level, o.game.levelsFolder)) return BadCommandLine;
@@ -138,6 +140,7 @@ public static class Launcher
             return NoDisplay;
         }
         _window = window;
+        _owner.showRequested = RaylibWindow.Wake;
         using var renderer = new RaylibRenderer();
         StartTrace.Mark("renderer ready");
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
@@ -156,6 +159,7 @@ public static class Launcher
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
+            if (_owner.TakeShowRequest()) window.BringForward();
             measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
@@ -179,6 +183,8 @@ public static class Launcher
     }
 
     static RaylibWindow _window;
+    /// <summary>This run's hold on the data folder: kept until the process ends.</summary>
+    static DataFolderOwner _owner;
 
     /// <summary>
     /// The X display went away. While the window opened, that is "no display"; later it ends the run

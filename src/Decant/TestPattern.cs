@@ -12,7 +12,8 @@ namespace Decant;
 /// The backend's test card (<c>--test-pattern</c>): fixed shapes at known places, so one look at a
 /// screenshot (or a test reading its pixels) shows whether the world is y-up, text upright,
 /// colours right and edges smooth, and whether scripted taps land. The blue square (world tap) and
-/// the bar in the canvas's bottom-left corner (canvas tap) turn white when tapped.
+/// the bar in the canvas's bottom-left corner (canvas tap) turn white when tapped; every press of
+/// Space is logged.
 /// </summary>
 public static class TestPattern
 {
@@ -69,6 +70,7 @@ public static class TestPattern
         var bar = new GameObject("bar", canvas.transform, ui: true);
         ((RectTransform)bar.transform).Place(Vector2.Zero, new Vector2(BarRect.Z, BarRect.W), new Vector2(BarRect.X, BarRect.Y));
         bar.AddComponent<PatternBar>().color = Orange;
+        canvas.AddComponent<CountSpace>();
     }
 
     static SpriteRenderer Square(string name, Vector2 at, Color color, Texture texture, float size = 1.6f)
@@ -136,6 +138,16 @@ public static class TestPattern
         {
             GetComponent<SpriteRenderer>().color = Tapped;
             Log.Info("test pattern: world tap on the blue square");
+        }
+    }
+
+    sealed class CountSpace : Component
+    {
+        int _presses;
+
+        protected override void OnUpdate()
+        {
+            if (host.input.KeyPressed(Key.Space)) Log.Info($"test pattern: Space pressed ({++_presses})");
         }
     }
 

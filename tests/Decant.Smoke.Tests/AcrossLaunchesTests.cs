@@ -11,7 +11,7 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
 {
     // Two filled tubes and one holding a single unit: the first pour (tube 1 into 2) finishes a
     // tube, the second (3 into 1) wins. Numbers past the tutorials, so every tube may be lifted.
-    const string QuickLevel = "{\"tube_count\":3,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":0,\"pos_y\":1},{\"color_id\":1,\"pos_x\":0,\"pos_y\":0},{\"color_id\":1,\"pos_x\":1,\"pos_y\":3},{\"color_id\":1,\"pos_x\":1,\"pos_y\":2},{\"color_id\":1,\"pos_x\":1,\"pos_y\":1},{\"color_id\":0,\"pos_x\":2,\"pos_y\":3}]}";
+    internal const string QuickLevel = "{\"tube_count\":3,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":0,\"pos_y\":1},{\"color_id\":1,\"pos_x\":0,\"pos_y\":0},{\"color_id\":1,\"pos_x\":1,\"pos_y\":3},{\"color_id\":1,\"pos_x\":1,\"pos_y\":2},{\"color_id\":1,\"pos_x\":1,\"pos_y\":1},{\"color_id\":0,\"pos_x\":2,\"pos_y\":3}]}";
     // One pour wins it from the first tube: the only tube the first level lets the player lift.
     const string OnePourLevel = "{\"tube_count\":2,\"empty\":0,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":3},{\"color_id\":0,\"pos_x\":0,\"pos_y\":2},{\"color_id\":0,\"pos_x\":1,\"pos_y\":3},{\"color_id\":0,\"pos_x\":1,\"pos_y\":2}]}";
     const int Level6 = 5;
@@ -172,8 +172,10 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
-        // unpaced headless frames: the pour (frames 100 to 190) is long over after a few seconds
-        Thread.Sleep(4000);
+        // the signal comes once the pour is kept (read beside the running game, never written)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!KeptAPour() && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
+        Assert.True(KeptAPour(), "the pour was never kept:\n" + errors);
         using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })!) kill.WaitForExit();
         Assert.True(game.WaitForExit(30_000), "the game did not end after the signal");
         game.WaitForExit();
@@ -184,6 +186,24 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         var saved = Saved();
         Assert.Contains("\"moves\":[{", (string)saved[StoredKeys.boardInPlay]);
         Assert.Equal(1, Int(saved, StoredKeys.poursMade));
+    }
+
+    bool KeptAPour() => KeptAPour(Data);
+
+    /// <summary>Whether the game running on <paramref name="data"/> has kept a board with a pour on it (read beside it, never written).</summary>
+    internal static bool KeptAPour(string data)
+    {
+        string path = Path.Combine(data, KeyValueStore.DefaultFileName);
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM kv WHERE key = 'boardInPlay'";
+            return cmd.ExecuteScalar() is string board && board.Contains("\"moves\":[{");
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return false; } // not made yet, or busy
     }
 
     [Fact]

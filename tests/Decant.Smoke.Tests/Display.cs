@@ -9,6 +9,8 @@ public static class Display
     public static readonly string XvfbRun = ProgramPath.Find("xvfb-run");
     /// <summary>Full path of the Xvfb server itself, or null (for displays with unusual extensions).</summary>
     public static readonly string Xvfb = ProgramPath.Find("Xvfb");
+    /// <summary>Tools for real X events and a window manager, or null where they are not installed.</summary>
+    public static readonly string Xdotool = ProgramPath.Find("xdotool"), Openbox = ProgramPath.Find("openbox");
 
     public static bool HasDesktop =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();

@@ -134,6 +134,26 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
         Assert.DoesNotContain("   at ", result.All);
     }
 
+    /// <summary>The music's first track is drawn for each launch: over a few seeds each track starts some launch.</summary>
+    [Fact]
+    public void Launches_start_their_music_with_different_tracks()
+    {
+        Run("--headless", "--frames", "60"); // leaves every track in the sound cache, so the next launches only read it
+        var firsts = new HashSet<string>();
+        int heard = 0;
+        for (int seed = 1; seed <= 10 && firsts.Count < 2; seed++)
+        {
+            var result = Run("--headless", "--frames", "60", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // a machine too busy to read a track within the wait starts the music later, without this line
+            var line = System.Text.RegularExpressions.Regex.Match(result.Errors, @"music starts with (\S+)");
+            if (!line.Success) continue;
+            heard++;
+            firsts.Add(line.Groups[1].Value);
+        }
+        Assert.True(heard >= 2, "the music never started with the scene");
+        Assert.Equal(2, firsts.Count);
+    }
+
     /// <summary>A level of an author's folder that the validator calls unwinnable is named in play's log too.</summary>
     [Fact]
     public void An_unwinnable_level_from_the_levels_folder_is_named_in_play_as_by_the_validator()

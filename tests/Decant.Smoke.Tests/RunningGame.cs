@@ -70,6 +70,28 @@ public sealed class RunningGame : IDisposable
         return true;
     }
 
+    /// <summary>Waits until the game has printed <paramref name="text"/> at least <paramref name="times"/> times; how many it printed.</summary>
+    public int WaitForCount(string text, int times, TimeSpan timeOut)
+    {
+        var deadline = DateTime.UtcNow + timeOut;
+        lock (_output)
+            while (true)
+            {
+                int n = Count(text);
+                var left = deadline - DateTime.UtcNow;
+                if (n >= times || left <= TimeSpan.Zero) return n;
+                Monitor.Wait(_output, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+    }
+
+    int Count(string text)
+    {
+        var all = _output.ToString() + _errors;
+        int n = 0;
+        for (int at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     bool Printed(string text) => _output.ToString().Contains(text, StringComparison.Ordinal) || _errors.ToString().Contains(text, StringComparison.Ordinal);
 
     /// <summary>Waits for the game to end on its own; what it printed and its exit code.</summary>

@@ -161,12 +161,13 @@ public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
         var picture = Picture.Load(shot);
 
         // Across the middle of the row of tubes: runs of strongly coloured water, one per filled tube
-        // (the glass's highlight streak over the water is a short gap inside a run).
+        // (the glass's highlight streak over the water is a short gap inside a run; the threshold
+        // keeps the water's darker rim by the glass and stays well above the background's 60).
         int y = (int)(height * 0.66f), first = -1, last = -1, start = -1, end = -1, widest = 0, runs = 0;
         for (int x = 0; x < width; x++)
         {
             var c = picture.At(x, y);
-            if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) <= 110) continue;
+            if (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) <= 90) continue;
             if (first < 0) first = x;
             last = x;
             if (start < 0 || x - end > 12) { start = x; runs++; }

@@ -61,6 +61,20 @@ public sealed class XServer : IDisposable
         catch (InvalidOperationException) { }
     }
 
+    readonly List<Process> _clients = new();
+
+    /// <summary>Starts a long-running X client (a window manager, say) on this display; it ends with the server.</summary>
+    public void Start(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        _clients.Add(p);
+    }
+
     /// <summary>Runs an X client (xdotool, say) on this display; its output, or throws when it fails.</summary>
     public string Run(string program, params string[] args)
     {
@@ -77,6 +91,11 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
+        foreach (var c in _clients)
+        {
+            try { if (!c.HasExited) c.Kill(); } catch (InvalidOperationException) { }
+            c.Dispose();
+        }
         Kill();
         _process.Dispose();
     }

@@ -43,6 +43,28 @@ public static class ConvexClip
         return n;
     }
 
+    /// <summary>
+    /// Keeps the part of the convex polygon <paramref name="src"/> where n·p ≥ c, written to
+    /// <paramref name="dst"/>; returns its corner count (a cut adds at most one corner).
+    /// </summary>
+    public static int KeepSide(ReadOnlySpan<Vector2> src, Span<Vector2> dst, Vector2 n, float c)
+    {
+        int count = src.Length, m = 0;
+        if (count < 3) return 0;
+        var prev = src[count - 1];
+        float dp = Vector2.Dot(n, prev) - c;
+        for (int i = 0; i < count && m < dst.Length - 1; i++)
+        {
+            var cur = src[i];
+            float dc = Vector2.Dot(n, cur) - c;
+            if ((dc >= 0) != (dp >= 0)) dst[m++] = prev + (cur - prev) * (dp / (dp - dc));
+            if (dc >= 0) dst[m++] = cur;
+            prev = cur;
+            dp = dc;
+        }
+        return m;
+    }
+
     static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     public static float SignedArea(ReadOnlySpan<Vector2> poly)

@@ -11,7 +11,7 @@ namespace Decant.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    public enum Op { Quad, Convex, Text, Clip, NoClip }
+    public enum Op { Quad, Convex, Text, Clip, NoClip, Shaded }
 
     /// <summary>One call. Every field is four bytes wide, so two equal calls are equal byte for byte.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -24,12 +24,13 @@ public sealed class DrawList
         /// <summary>Quad corners tl, tr, br, bl; text position in <see cref="a"/> and (size, spacing) in <see cref="b"/>; clip rectangle (x, y) (w, h).</summary>
         public Vector2 a, b, c, d;
         public Vector4 uv;
-        /// <summary>Where the call's points (polygons) or bytes (text) start in the list's pools, and how many.</summary>
+        /// <summary>Where the call's points (polygons) or bytes (text) start in the list's pools, and how many; a shaded polygon's corner colours start at the same place.</summary>
         public int start, length;
     }
 
     Command[] _commands = new Command[256];
     Vector2[] _points = new Vector2[1024];
+    Color[] _colors = new Color[1024];
     byte[] _bytes = new byte[1024];
     int _count, _pointCount, _byteCount;
 
@@ -39,6 +40,8 @@ public sealed class DrawList
     public int height { get; private set; }
     public ref readonly Command this[int i] => ref _commands[i];
     public ReadOnlySpan<Vector2> PointsOf(in Command c) => _points.AsSpan(c.start, c.length);
+    /// <summary>The corner colours of a shaded polygon.</summary>
+    public ReadOnlySpan<Color> ColorsOf(in Command c) => _colors.AsSpan(c.start, c.length);
     /// <summary>The text of a text call, with its terminating NUL.</summary>
     public ReadOnlySpan<byte> BytesOf(in Command c) => _bytes.AsSpan(c.start, c.length + 1);
 
@@ -53,10 +56,29 @@ public sealed class DrawList
 
     public void AddConvex(ReadOnlySpan<Vector2> points, Color color)
     {
-        if (_pointCount + points.Length > _points.Length) Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointCount + points.Length));
+        GrowPoints(points.Length);
         points.CopyTo(_points.AsSpan(_pointCount));
         Next() = new Command { op = Op.Convex, color = color, start = _pointCount, length = points.Length };
         _pointCount += points.Length;
+    }
+
+    /// <summary>A convex polygon whose colour is blended between its corners' colours.</summary>
+    public void AddShaded(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
+    {
+        int n = Math.Min(points.Length, colors.Length);
+        GrowPoints(n);
+        points[..n].CopyTo(_points.AsSpan(_pointCount));
+        colors[..n].CopyTo(_colors.AsSpan(_pointCount));
+        Next() = new Command { op = Op.Shaded, start = _pointCount, length = n };
+        _pointCount += n;
+    }
+
+    void GrowPoints(int n)
+    {
+        if (_pointCount + n <= _points.Length) return;
+        int size = Math.Max(_points.Length * 2, _pointCount + n);
+        Array.Resize(ref _points, size);
+        Array.Resize(ref _colors, size);
     }
 
     /// <summary>Text up to its first NUL (or the whole span), stored with a NUL of its own.</summary>
@@ -93,6 +115,7 @@ public sealed class DrawList
         return x.op switch
         {
             Op.Convex => PointsOf(x).SequenceEqual(other.PointsOf(y)),
+            Op.Shaded => PointsOf(x).SequenceEqual(other.PointsOf(y)) && ColorsOf(x).SequenceEqual(other.ColorsOf(y)),
             Op.Text => BytesOf(x).SequenceEqual(other.BytesOf(y)),
             _ => true,
         };
@@ -115,6 +138,7 @@ public sealed class DrawList
                     return Box(min, max, margin);
                 }
             case Op.Convex:
+            case Op.Shaded:
                 {
                     var pts = PointsOf(c);
                     Vector2 min = pts[0], max = pts[0];

@@ -30,6 +30,12 @@ public interface IRenderBackend
     /// <summary>A filled convex polygon (a triangle fan around its first point).</summary>
     void DrawConvex(ReadOnlySpan<Vector2> points, Color color);
 
+    /// <summary>
+    /// A filled convex polygon whose colour blends between its corners' (one colour per point, in
+    /// the same order). A backend without blended colours draws it in the first corner's colour.
+    /// </summary>
+    void DrawConvex(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { if (colors.Length > 0) DrawConvex(points, colors[0]); }
+
     /// <summary>Text from a NUL-terminated UTF-8 buffer, top-left at <paramref name="position"/>.</summary>
     void DrawText(FontId font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, Color color);
     Vector2 MeasureText(FontId font, ReadOnlySpan<byte> utf8, float size, float spacing);

@@ -28,6 +28,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emission area: a box of this size around the object.</summary>
     public Vector2 emitBox;
     public bool useRealTime;
+    /// <summary>Twinkles per second: each particle's size pulses (0: steady).</summary>
+    public float twinkle;
     public Random random = new(7);
 
     public bool isPlaying => _alive > 0;
@@ -86,6 +88,7 @@ public sealed class ParticleSystem : Renderer
             ref var p = ref _pool[i];
             float k = p.Age / p.Life;
             float size = p.Size * (k < 0.15f ? k / 0.15f : 1f - 0.4f * k);
+            if (twinkle > 0f) size *= 0.35f + 0.65f * MathF.Abs(MathF.Sin((p.Age * twinkle + p.Spin * 0.01f) * MathF.PI));
             float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
             var half = size / 2;
             var r = Transform.Rotate(new Vector2(half, half), p.Angle);

@@ -44,7 +44,11 @@ public static class AudioSceneBuilder
         if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;
         else
         {
-            if (first.IsCompletedSuccessfully && first.Result != null) sm.bgClips = new[] { first.Result };
+            if (first.IsCompletedSuccessfully && first.Result != null)
+            {
+                sm.bgClips = new[] { first.Result };
+                Log.Info($"music starts with {first.Result.Name}");
+            }
             var loader = ctx.game.AddComponent<MusicLoader>();
             loader.tracks = music;
             loader.soundManager = sm;

@@ -72,6 +72,7 @@ public static class BoardResume
             gp.moves.Push(h);
         }
         gp.rewindRemain = saved.rewindRemain;
+        gp.hintsUsed = Math.Max(0, saved.hintsUsed);
         gp.calculateSpace();
         int drops = WaterDropCollect.instance?.collectAmount ?? 0;
         Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}, {drops} drops so far");

@@ -19,6 +19,7 @@ public sealed class BoardSaver
         public LevelData levelData;
         public int level, rewindRemain, tubeCount, moveCount;
         public bool addedMoreTube;
+        public int hintsUsed;
         public int[] slots = new int[(LevelDocument.maxTubes + 2) * 4];
         // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
         public int[] colour = new int[64], giverCount = new int[64], receiverCount = new int[64];
@@ -50,6 +51,7 @@ public sealed class BoardSaver
             s.level = gp.level;
             s.rewindRemain = gp.rewindRemain;
             s.addedMoreTube = gp.addedMoreTube;
+            s.hintsUsed = gp.hintsUsed;
             var tubes = gp.tubes;
             s.tubeCount = tubes.Count;
             Grow(ref s.slots, tubes.Count * 4);
@@ -177,6 +179,7 @@ public sealed class BoardSaver
             levelHash = _hash,
             rewindRemain = s.rewindRemain,
             addedMoreTube = s.addedMoreTube,
+            hintsUsed = s.hintsUsed,
             tubes = new int[s.tubeCount][],
             moves = new SavedBoard.Move[s.moveCount],
             paidColours = s.paid.AsSpan(0, s.paidCount).ToArray(),

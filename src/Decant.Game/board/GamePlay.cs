@@ -12,7 +12,7 @@ using Quorbit.Bridge;
 /// Owns the board of the level being played: builds it from the chosen skin's pool, turns taps
 /// into lifts and pours, detects the win and runs the win sequence, and moves on to the next level.
 /// </summary>
-public class GamePlay : Singleton<GamePlay>
+public partial class GamePlay : Singleton<GamePlay>
 {
     public RateGame rateGame;
     /// <summary>Spacing of rows of up to five: five tubes (under 1 unit wide each) span 9 of the 10.8 units.</summary>
@@ -35,7 +35,10 @@ public class GamePlay : Singleton<GamePlay>
     public Camera[] cameras = Array.Empty<Camera>();
 
     List<Tube> _tubes;
-    public Stack<History> moves;
+    /// <summary>The board's contents, undo records and win, which the tubes present.</summary>
+    public readonly BoardModel board = new();
+    /// <summary>The undo records of the pours that stand, newest on top.</summary>
+    public Stack<History> moves => board.moves;
     public LevelData levelData;
     int _level;
     int _plusOrder;
@@ -51,6 +54,8 @@ public class GamePlay : Singleton<GamePlay>
     public PlayKind playKind { get; private set; }
     /// <summary>Whether this board's completed colours earn drops (not on a replay or a trial, nor on a daily puzzle won before).</summary>
     public bool creditDrops { get; private set; } = true;
+    /// <summary>Hints given on this board since its level came (a pour shown or a dead end found); kept with the board.</summary>
+    public int hintsUsed { get; set; }
     /// <summary>The pours that stand on the board now: every pour made, less the ones rewound.</summary>
     public int pours => moves.Count;
     string _caption;
@@ -63,17 +68,12 @@ public class GamePlay : Singleton<GamePlay>
     public event Action rewound;
     /// <summary>The board was won (raised once, when the win is found).</summary>
     public event Action levelWon;
-    /// <summary>A level came to the board (a new one, a restart, a resumed one), just before its first <see cref="boardChanged"/>.</summary>
-    public event Action levelLoaded;
 
     /// <summary>Where the tutorial pointer rests relative to a tube.</summary>
     static readonly Vector2 HandOffset = new(0, -5f);
 
     public GamePlay()
     {
-        // Room for a long level's undo records, made up front: a pour then allocates nothing.
-        moves = new Stack<History>(UndoRecordsKept);
-        for (int i = 0; i < UndoRecordsKept; i++) _spareHistory.Push(new History());
         spaceToWall = 1.4f;
     }
 
@@ -119,85 +119,6 @@ public class GamePlay : Singleton<GamePlay>
         _tubes = new List<Tube>();
     }
 
-    /// <summary>Fits the cameras to the screen shape: the visible width is always 10.8 units.</summary>
-    public void SetUpScreen()
-    {
-        float w = Math.Max(1, host.screenWidth), h = Math.Max(1, host.screenHeight);
-        foreach (var cam in cameras) if (cam != null) cam.orthographicSize = CameraHalfHeight(w, h);
-        time.targetFrameRate = 60;
-        if (top != null) top.sizeDelta = new Vector2(top.sizeDelta.X, 150);
-    }
-
-    int _fitWidth, _fitHeight;
-    WideBoard? _wide;
-    /// <summary>The board's layout for a wide window, or null while the portrait layout is used.</summary>
-    public WideBoard? wideBoard => _wide;
-    /// <summary>Room kept under the board for the tutorial hand in a wide window.</summary>
-    const float HandRoom = 2.4f;
-    /// <summary>Off where a scene frames the board itself (the capture scene): the portrait layout always.</summary>
-    public bool fitWideWindows = true;
-
-    protected override void OnUpdate()
-    {
-        // A desktop window can change shape at any time (a phone screen could not): fit again.
-        if (host.windowWidth == _fitWidth && host.windowHeight == _fitHeight) return;
-        FitToWindow(windowChanged: true);
-        PlaceTubes();
-        if (_handTube != null && hand != null) MoveHand(_handTube);
-    }
-
-    /// <summary>
-    /// Chooses the portrait layout or, where the window is wide enough for it to pay, the wide one
-    /// (the whole window, a zoomed camera), and fits the cameras and the victory shower to it.
-    /// </summary>
-    void FitToWindow(bool windowChanged)
-    {
-        _fitWidth = host.windowWidth;
-        _fitHeight = host.windowHeight;
-        float boardY = _tubes != null && _tubes.Count > 0 && _tubes[0].transform.parent != null ? _tubes[0].transform.parent.position.Y : GameScene.BoardY;
-        bool wasWide = _wide != null;
-        _wide = _tubes == null || !fitWideWindows ? null : WideBoard.Fit(_fitWidth, _fitHeight, _tubes.Count, maxSpace, boardY, _level == 0 ? HandRoom : 0f);
-        // portrait as before: the cameras keep the fit made when the game started (or a scene's own zoom)
-        if (_wide == null && !wasWide && !windowChanged) return;
-        host.useWholeWindow = _wide != null;
-        host.RefreshLayout();
-        if (_wide is { } wide)
-        {
-            foreach (var cam in cameras)
-                if (cam != null) { cam.orthographicSize = wide.halfHeight; cam.transform.position = wide.camera; }
-        }
-        else
-        {
-            SetUpScreen();
-            foreach (var cam in cameras) if (cam != null) cam.transform.position = Vector2.Zero;
-        }
-        host.RefreshLayout();
-        FitVictory();
-    }
-
-    Vector2 _victoryPos, _victoryBox;
-    bool _victoryKept;
-
-    /// <summary>The shower starts just above the view and spans it; the portrait values are kept as built.</summary>
-    void FitVictory()
-    {
-        if (vicotryPS == null) return;
-        var t = vicotryPS.transform;
-        if (!_victoryKept) { _victoryPos = t.localPosition; _victoryBox = vicotryPS.emitBox; _victoryKept = true; }
-        if (_wide is { } wide)
-        {
-            float viewWidth = 2f * wide.halfHeight * _fitWidth / _fitHeight;
-            t.position = wide.camera + new Vector2(0, wide.halfHeight + 0.6f);
-            vicotryPS.emitBox = new Vector2(viewWidth + 0.7f, _victoryBox.Y);
-        }
-        else
-        {
-            t.localPosition = _victoryPos;
-            vicotryPS.emitBox = _victoryBox;
-        }
-    }
-
-    public static float CameraHalfHeight(float screenWidth, float screenHeight) => 9.6f * (screenHeight / screenWidth) / (16f / 9f);
 
     // ================= tube skins =================
 
@@ -297,13 +218,13 @@ public class GamePlay : Singleton<GamePlay>
         WaterDropCollect.instance?.Reset();
         host.tweens.KillAll();
         vicotryPS?.Stop();
+        hintsUsed = 0;
         _rewindRemain = -1;
         rewindRemain = RewindsPerLevel;
         if (levelText != null) levelText.text = caption ?? "LEVEL " + (level + 1);
         _addedMoreTube = true;
         addedMoreTube = false;
-        foreach (var h in moves) _spareHistory.Push(h);
-        moves.Clear();
+        board.Clear();
         levelData = data;
         foreach (var t in _tubes) t.Reset();
         _tubes.Clear();
@@ -318,6 +239,7 @@ public class GamePlay : Singleton<GamePlay>
             t.SetID(id);
             t.gameObject.SetActive(true);
             _tubes.Add(t);
+            board.tubes.Add(t.contents);
         }
         foreach (var ball in data.ballDatas)
             _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
@@ -327,7 +249,6 @@ public class GamePlay : Singleton<GamePlay>
         internetRequirement?.Check();
         if (kind != PlayKind.Progress) Log.Info(PlayRules.Describe(kind, level));
         BoardResume.AtLoad(this, data, level);
-        levelLoaded?.Invoke();
         boardChanged?.Invoke();
     }
 
@@ -345,11 +266,7 @@ public class GamePlay : Singleton<GamePlay>
     public void CheckWin()
     {
         if (won) return;
-        foreach (var t in _tubes)
-        {
-            t.GetCurrentStatus();
-            if (!t.totalFinish && t.empty != 4) { boardChanged?.Invoke(); return; }
-        }
+        if (!board.IsWon()) { boardChanged?.Invoke(); return; }
         won = true;
         winPending = true;
         if (playKind.May(PlayTouches.keptBoard)) BoardResume.Clear(this);
@@ -404,110 +321,16 @@ public class GamePlay : Singleton<GamePlay>
         if (a == null) { a = tube; return; }
         if (b == null) { b = tube; return; }
         int ia = _tubes.IndexOf(a), ib = _tubes.IndexOf(b);
-        if (ia >= 0 && ib >= 0) Extension.Swap(_tubes, ia, ib);
+        if (ia >= 0 && ib >= 0) { Extension.Swap(_tubes, ia, ib); Extension.Swap(board.tubes, ia, ib); }
         a = null; b = null;
-    }
-
-    // ================= layout =================
-
-    public void calculateSpace()
-    {
-        a = null; b = null;
-        FitToWindow(windowChanged: false);
-        PlaceTubes();
-        TutorialStep();
-    }
-
-    /// <summary>Every tube to its resting place and order, in the layout chosen for the window.</summary>
-    void PlaceTubes()
-    {
-        int n = _tubes.Count;
-        if (_wide is { } wide)
-        {
-            PlaceWide(wide, n);
-            return;
-        }
-        if (n >= 1 && n <= 5)
-        {
-            float s = maxSpace;
-            for (int i = 0; i < n; i++) Place(_tubes[i], s * (1 - n) / 2f + s * i, -2f, 3);
-        }
-        else if (n >= 6)
-        {
-            int t = (n + 1) / 2, m = n - t;
-            float su = UpperSpacing(t);
-            for (int i = 0; i < t; i++) Place(_tubes[i], su * (1 - t) / 2f + su * i, 0f, 3);
-            float sl = LowerSpacing(m);
-            for (int j = 0; j < m; j++) Place(_tubes[t + j], sl * (1 - m) / 2f + sl * j, -6f, 12);
-        }
-    }
-
-    /// <summary>The wide layout: one row, or two rows with the upper never shorter, all at one spacing.</summary>
-    void PlaceWide(WideBoard wide, int n)
-    {
-        int upper = wide.rows == 1 ? n : wide.upperCount, lower = n - upper;
-        for (int i = 0; i < upper; i++) Place(_tubes[i], wide.ColumnX(i, upper), wide.RowY(0), 3);
-        for (int j = 0; j < lower; j++) Place(_tubes[upper + j], wide.ColumnX(j, lower), wide.RowY(1), 12);
-    }
-
-    public float UpperSpacing(int t) => KeepSideMargin(t <= 5 ? maxSpace : t == 8 ? 9.52f / (t - 1) : (9.52f - spaceToWall) / (t - 1), t);
-    public float LowerSpacing(int m) => KeepSideMargin(m >= 6 ? (9.52f - spaceToWall) / (m - 1) : maxSpace, m);
-
-    /// <summary>
-    /// Clear space between a row's outer glass and the side of the 10.8-unit view: what the rows of
-    /// six, seven and nine keep. A row of eight spread over the full 9.52 would leave a sliver.
-    /// </summary>
-    public const float SideMargin = 0.85f;
-    public const float ViewWidth = 10.8f;
-
-    /// <summary>The spacing, narrowed where the row would come closer to the sides than <see cref="SideMargin"/>.</summary>
-    static float KeepSideMargin(float spacing, int count) =>
-        count < 2 ? spacing : MathF.Min(spacing, (ViewWidth - 2 * SideMargin - TubeSkins.MaxOuterWidth) / (count - 1) + 1e-5f);
-
-    void Place(Tube tube, float x, float y, int order)
-    {
-        tube.transform.localPosition = new Vector2(x, y);
-        tube.AnchorThePosition();
-        tube.SetOrder(order);
-    }
-
-    void TutorialStep()
-    {
-        if (_level == 0)
-        {
-            if (hand != null && _tubes.Count > 0) { MoveHand(_tubes[0]); hand.SetActive(true); }
-        }
-        else
-        {
-            hand?.SetActive(false);
-            if (tutorialText != null)
-            {
-                if (_level == 1)
-                {
-                    tutorialText.text = "Only SAME COLOR water can be poured on top of each other";
-                    tutorialText.gameObject.SetActive(true);
-                }
-                else tutorialText.gameObject.SetActive(false);
-            }
-        }
     }
 
     // ================= undo and extra tube =================
 
     public void AddHistory(History history) => moves.Push(history);
 
-    const int UndoRecordsKept = 64;
-    readonly Stack<History> _spareHistory = new(UndoRecordsKept);
-
     /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
-    public History NewHistory()
-    {
-        if (_spareHistory.Count == 0) return new History();
-        var h = _spareHistory.Pop();
-        h.giver.Clear();
-        h.receiver.Clear();
-        return h;
-    }
+    public History NewHistory() => board.NewHistory();
 
     public void _Rewind()
     {
@@ -523,18 +346,15 @@ public class GamePlay : Singleton<GamePlay>
             return;
         }
         foreach (var t in _tubes) if (t.busy) return;
-        if (moves.Count == 0) return;
-        var h = moves.Pop();
+        var h = board.Undo();
+        if (h == null) return;
+        // the units are back in the contents: the layers show them where they are
         for (int i = 0; i < h.giver.Count; i++)
         {
-            var g = _tubes[h.giver[i].x];
-            g.waterLayers[h.giver[i].y].SetData(h.colorID);
-            g.RecheckCompletion();
-            var r = _tubes[h.receiver[i].x];
-            r.waterLayers[h.receiver[i].y].PourOut();
-            r.RecheckCompletion();
+            _tubes[h.giver[i].x].waterLayers[h.giver[i].y].Show();
+            _tubes[h.receiver[i].x].waterLayers[h.receiver[i].y].Show();
         }
-        _spareHistory.Push(h);
+        board.Release(h);
         rewindRemain -= 1;
         SoundManager.instance?.PlaySfx(rewindClip, 0);
         rewound?.Invoke();
@@ -564,5 +384,6 @@ public class GamePlay : Singleton<GamePlay>
         t.SetID(_tubes.Count);
         t.gameObject.SetActive(true);
         _tubes.Add(t);
+        board.tubes.Add(t.contents);
     }
 }

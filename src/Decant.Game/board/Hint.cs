@@ -34,7 +34,7 @@ public sealed class Hint : Singleton<Hint>
     public (Tube giver, Tube target)? shown => _giver != null ? (_giver, _target) : null;
     public bool waiting => _wanted || _work.running;
     /// <summary>Hints given on the board since its level came (a pour shown or a dead end found).</summary>
-    public int usedOnBoard { get; private set; }
+    public int usedOnBoard => _board?.hintsUsed ?? 0;
     /// <summary>Raised when <see cref="usedOnBoard"/> changed.</summary>
     public event Action usedChanged;
 
@@ -58,12 +58,10 @@ public sealed class Hint : Singleton<Hint>
     {
         if (_board == null) return;
         _board.boardChanged -= BoardChanged;
-        _board.levelLoaded -= NewBoard;
         _board.poured -= Forget;
         _board.rewound -= Forget;
         if (!on) return;
         _board.boardChanged += BoardChanged;
-        _board.levelLoaded += NewBoard;
         _board.poured += Forget;
         _board.rewound += Forget;
     }
@@ -72,13 +70,6 @@ public sealed class Hint : Singleton<Hint>
     {
         if (!offered || _work.running) return;
         _wanted = true;
-    }
-
-    void NewBoard()
-    {
-        if (usedOnBoard == 0) return;
-        usedOnBoard = 0;
-        usedChanged?.Invoke();
     }
 
     /// <summary>The player moved on: the request and the hint on show are dropped.</summary>
@@ -117,34 +108,18 @@ public sealed class Hint : Singleton<Hint>
     {
         _wanted = false;
         if (!offered) return;
-        var position = Snapshot(_board.tubes, out var completed);
+        var position = _board.board.Snapshot(out var completed);
         int budget = maxStates;
         _work.Start(() => LevelSolver.SolveFrom(position, completed, budget, TimeLimit));
-    }
-
-    /// <summary>The board as it stands: every tube's logical contents, and which tubes a pour completed.</summary>
-    public static LevelData Snapshot(IReadOnlyList<Tube> tubes, out bool[] completed)
-    {
-        var position = new LevelData { tubeCount = tubes.Count };
-        completed = new bool[tubes.Count];
-        for (int t = 0; t < tubes.Count; t++)
-        {
-            completed[t] = tubes[t].totalFinish;
-            for (int slot = 0; slot < 4; slot++)
-            {
-                var layer = tubes[t].waterLayers[slot];
-                if (layer.targetVolume >= 1) position.ballDatas.Add(new BallData(layer.colorID, t, slot));
-            }
-        }
-        return position;
     }
 
     void Show(SolveResult result)
     {
         if (result == null) return;
         PlayRecords.instance?.CountHint();
-        usedOnBoard++;
+        _board.hintsUsed++;
         usedChanged?.Invoke();
+        _board.KeepBoard(); // the count comes back with the board
         if (result.status == SolveStatus.Solved && result.solution.Length > 0)
         {
             var pour = result.solution[0];

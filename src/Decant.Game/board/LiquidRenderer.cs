@@ -2,11 +2,13 @@ using System.Numerics;
 using Decant.Engine.Rendering;
 
 /// <summary>
-/// Draws a tube's water: each layer's level band, the lines where the water meets the air and
-/// where two colours meet, and the surface wave, all clipped on the CPU to the inside of the glass
-/// (a convex outline in tube-local units), so no colour ever leaves the tube. Every shape is the
-/// glass outline cut by a few straight lines (bands are level in the world), which is cheaper
-/// than clipping a rectangle against every edge of the outline.
+/// Draws a tube's water, clipped on the CPU to the inside of the glass (a convex outline in
+/// tube-local units) so no colour ever leaves the tube. Layers of one colour are drawn as one run;
+/// each run is cut across the column into slices whose corners are shaded (<see cref="WaterShading"/>)
+/// and blended between, which gives the water its roundness and light. On top: a soft shadow where
+/// two colours meet, the glow under the surface and its lit line (riding the crest while the wave
+/// shows), and the glint of a completed tube. A frame that looks like the last one is replayed from
+/// what was drawn then, so a still board costs little.
 /// </summary>
 public sealed class LiquidRenderer : Renderer
 {
@@ -17,24 +19,36 @@ public sealed class LiquidRenderer : Renderer
     public SpriteRenderer wave;
     /// <summary>How far the inside reaches below the bottom corners (a round or cut bottom).</summary>
     public float capDepth;
-    /// <summary>Thickness of the lighter line along the water's top surface.</summary>
-    public float meniscus = 0.05f;
-    /// <summary>How much of white is mixed into the surface line.</summary>
-    public float meniscusLight = 0.32f;
-    /// <summary>Thickness and darkness of the thin line where two different colours meet.</summary>
-    public float seam = 0.022f;
-    public Color seamColor = new(20, 12, 40, 46);
+    /// <summary>Thickness of the lit line along the water's top surface.</summary>
+    public float meniscus = 0.045f;
+    /// <summary>How much of white is mixed into the lit line.</summary>
+    public float meniscusLight = 0.6f;
+    /// <summary>Depth of the soft shadow under a colour that sits on another, and its colour at the top.</summary>
+    public float seam = 0.07f;
+    public Color seamColor = new(20, 12, 40, 60);
+
+    /// <summary>Seconds the glint of a completed tube takes to sweep up the water.</summary>
+    public const float GlintTime = 0.75f;
+    /// <summary>Progress of the completion glint, 0 … 1; below 0 when none is running.</summary>
+    public float glint = -1f;
 
     const int MaxPoints = 96;
-    /// <summary>Every band reaches this far below its top: the outline cuts it off at the bottom of the glass.</summary>
-    const float Reach = 12f;
     const float MinVisible = 0.0005f;
     const int WaveStrips = 18;
 
     readonly Vector2[] _outlineWorld = new Vector2[MaxPoints];
-    readonly Vector2[] _out = new Vector2[MaxPoints + 8];
-    readonly Vector2[] _work = new Vector2[MaxPoints + 8];
+    readonly Vector2[] _out = new Vector2[MaxPoints + 16];
+    readonly Vector2[] _work = new Vector2[MaxPoints + 16];
+    readonly Color[] _corners = new Color[MaxPoints + 16];
     readonly float[] _tops = new float[4];
+    readonly LiquidTape _tape = new();
+    float _halfWidth = -1f;
+    Vector2[] _halfWidthOf;
+
+    // the tube's frame this draw: origin, unit across the column and its scale
+    Vector2 _o, _across;
+    float _acrossScale;
+    float _surface;
 
     public static Vector2[] DefaultOutline(float width, float top = 0.25f, float bottom = -4f, int arc = 10)
     {
@@ -47,6 +61,17 @@ public sealed class LiquidRenderer : Renderer
             pts.Add(new Vector2(r * MathF.Cos(a), cy + r * 0.6f * MathF.Sin(a)));
         }
         return pts.ToArray();
+    }
+
+    /// <summary>Starts the glint that sweeps up a tube that has just been completed.</summary>
+    public void StartGlint() => glint = 0f;
+
+    /// <summary>Advances the glint by <paramref name="dt"/> seconds of game time.</summary>
+    public void AdvanceGlint(float dt)
+    {
+        if (glint < 0f) return;
+        glint += dt / GlintTime;
+        if (glint >= 1f) glint = -1f;
     }
 
     static bool Visible(WaterLayer l) => l != null && l.shown && l.currentVolume > MinVisible;
@@ -62,6 +87,15 @@ public sealed class LiquidRenderer : Renderer
         return top;
     }
 
+    float HalfWidth()
+    {
+        if (_halfWidthOf == innerOutline) return _halfWidth;
+        float w = 0f;
+        foreach (var p in innerOutline) w = MathF.Max(w, MathF.Abs(p.X));
+        _halfWidthOf = innerOutline;
+        return _halfWidth = MathF.Max(w, 1e-3f);
+    }
+
     public override void Draw(RenderContext ctx)
     {
         if (tube == null) return;
@@ -71,48 +105,199 @@ public sealed class LiquidRenderer : Renderer
         var o = t.TransformPoint(Vector2.Zero);
         var ax = t.TransformPoint(Vector2.UnitX) - o;
         var ay = t.TransformPoint(Vector2.UnitY) - o;
-        for (int i = 0; i < n; i++) _outlineWorld[i] = o + ax * innerOutline[i].X + ay * innerOutline[i].Y;
-        var clip = _outlineWorld.AsSpan(0, n);
         var layers = tube.waterLayers;
 
-        // Bands from the mouth down: each reaches to the bottom of the glass, and every lower layer
-        // is drawn over it, so each colour shows from its own top down to the next layer's top.
         float surface = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
             var l = layers[i];
-            if (!Visible(l)) { _tops[i] = float.NaN; continue; }
-            float top = DrawnTop(i, l);
-            _tops[i] = top;
-            if (top > surface) surface = top;
-            float hw = l.waterSize.X / 2;
-            DrawBand(ctx, clip, l.pos.X - hw, l.pos.X + hw, top - Reach, top, Faded(l));
+            _tops[i] = Visible(l) ? DrawnTop(i, l) : float.NaN;
+            if (!float.IsNaN(_tops[i]) && _tops[i] > surface) surface = _tops[i];
         }
         if (surface == float.MinValue) return;
 
-        // A faint seam where one colour sits on another; none inside a column of one colour.
+        if (!_tape.Matches(ctx, o, ax, layers, _tops, WaveState(), glint))
+        {
+            _tape.Begin();
+            for (int i = 0; i < n; i++) _outlineWorld[i] = o + ax * innerOutline[i].X + ay * innerOutline[i].Y;
+            var clip = _outlineWorld.AsSpan(0, n);
+            _o = o;
+            _acrossScale = ax.Length() * HalfWidth();
+            _across = ax / MathF.Max(ax.Length(), 1e-6f);
+            _surface = surface;
+            DrawWater(ctx, clip, layers);
+        }
+        _tape.Replay(ctx.backend);
+        if (PlayerSettings.colourSymbols) DrawSymbols(ctx, layers, o, ay);
+    }
+
+    void DrawWater(RenderContext ctx, ReadOnlySpan<Vector2> clip, WaterLayer[] layers)
+    {
+        bool waving = WaveState().X > 0f;
+        // Runs of one colour from the mouth down: each reaches a hair below the next run's top, and
+        // the lower run is drawn over it, so no background shows between them. Under a still
+        // surface the top run stops where the glow begins: the glow and the lit line take the rest,
+        // side by side rather than over it, so a layer fading in or out fades as one.
+        int topSlot = -1;
+        float glowBottom = float.NaN;
+        for (int i = 0; i < 4;)
+        {
+            if (float.IsNaN(_tops[i])) { i++; continue; }
+            int j = i + 1;
+            while (j < 4 && (float.IsNaN(_tops[j]) || SameRun(layers[i], layers[j]))) j++;
+            float below = j < 4 ? _tops[j] - Overlap(ctx) : float.MinValue / 4;
+            float top = _tops[i];
+            if (topSlot < 0)
+            {
+                topSlot = i;
+                if (!waving) top = glowBottom = MathF.Max(_surface - WaterShading.GlowHeight, j < 4 ? _tops[j] : float.MinValue / 4);
+            }
+            DrawRun(ctx, clip, top, below, layers[i].tint, layers[i].alpha);
+            i = j;
+        }
+
+        // A soft shadow where one colour sits on another.
         int above = -1;
         for (int i = 0; i < 4; i++)
         {
             if (float.IsNaN(_tops[i])) continue;
-            if (above >= 0 && layers[above].colorID != layers[i].colorID && _tops[above] - _tops[i] > seam)
+            if (above >= 0 && !SameRun(layers[above], layers[i]) && _tops[above] - _tops[i] > seam * 0.5f)
             {
-                float y = _tops[i], hw = layers[i].waterSize.X / 2, x = layers[i].pos.X;
-                DrawBand(ctx, clip, x - hw, x + hw, y - seam * 0.5f, y + seam * 0.5f, seamColor);
+                float y = _tops[i];
+                var shadow = seamColor.WithAlpha(seamColor.Af * MathF.Min(layers[above].alpha, layers[i].alpha));
+                Band(ctx, clip, y - seam, y, shadow.WithAlpha(0f), shadow);
             }
             above = i;
         }
 
-        int topSlot = TopSlot(layers);
-        var topLayer = layers[topSlot];
-        if (!DrawWave(ctx, clip, surface, Faded(topLayer)))
+        var surfaceLayer = layers[topSlot];
+        if (!waving || !DrawWave(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha))
+            DrawSurface(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
+        if (glint >= 0f) DrawGlint(ctx, clip);
+    }
+
+    /// <summary>
+    /// Whether two layers look alike and are drawn as one: by what is shown, not the colour behind
+    /// it, so layers shown alike never give away by a seam that they differ.
+    /// </summary>
+    static bool SameRun(WaterLayer a, WaterLayer b) => a.tint == b.tint && a.alpha == b.alpha;
+
+    /// <summary>Half a pixel in world units: how far a run reaches under the one below it.</summary>
+    static float Overlap(RenderContext ctx) => 0.5f / MathF.Max(ctx.worldScale, 1e-3f);
+
+    /// <summary>Where <paramref name="p"/> lies across the column, −1 at the left wall and 1 at the right.</summary>
+    float Across(Vector2 p) => Vector2.Dot(p - _o, _across) / _acrossScale;
+
+    /// <summary>The glass between two levels, cut across into shaded slices.</summary>
+    void DrawRun(RenderContext ctx, ReadOnlySpan<Vector2> clip, float top, float bottom, Color c, float alpha)
+    {
+        if (alpha <= 0f) return;
+        int m0 = Cut(clip, _out, new Vector2(0, 1), bottom);
+        m0 = Cut(_out.AsSpan(0, m0), _work, new Vector2(0, -1), -top);
+        if (m0 < 3) return;
+        Span<Vector2> run = stackalloc Vector2[m0];
+        _work.AsSpan(0, m0).CopyTo(run);
+        var cuts = WaterShading.Cuts;
+        for (int k = 0; k + 1 < cuts.Length; k++)
         {
-            // The lighter line of the surface, only where the water meets the air.
-            float hw = topLayer.waterSize.X / 2, x = topLayer.pos.X;
-            float h = MathF.Min(meniscus, MathF.Max(0f, surface - LowestTopBelow(topSlot)));
-            if (h > 0.004f) DrawBand(ctx, clip, x - hw, x + hw, surface - h, surface, Light(Faded(topLayer)));
+            int m = Slice(run, cuts[k], cuts[k + 1]);
+            if (m < 3) continue;
+            for (int v = 0; v < m; v++) _corners[v] = WaterShading.Body(c, Across(_work[v]), _surface - _work[v].Y, alpha);
+            Fill(ctx, _work, m);
         }
-        if (PlayerSettings.colourSymbols) DrawSymbols(ctx, layers, o, ay);
+    }
+
+    /// <summary>The part of <paramref name="poly"/> between two places across the column, into the work buffer.</summary>
+    int Slice(ReadOnlySpan<Vector2> poly, float u0, float u1)
+    {
+        float c0 = Vector2.Dot(_o, _across) + u0 * _acrossScale, c1 = Vector2.Dot(_o, _across) + u1 * _acrossScale;
+        int m = u0 <= -1f ? CopyTo(poly, _out) : Cut(poly, _out, _across, c0);
+        return u1 >= 1f ? CopyTo(_out.AsSpan(0, m), _work) : Cut(_out.AsSpan(0, m), _work, -_across, -c1);
+    }
+
+    static int CopyTo(ReadOnlySpan<Vector2> src, Span<Vector2> dst)
+    {
+        src.CopyTo(dst);
+        return src.Length;
+    }
+
+    /// <summary>The glass between two levels in one piece, its colour blended from the lower to the upper level.</summary>
+    void Band(RenderContext ctx, ReadOnlySpan<Vector2> clip, float y0, float y1, Color low, Color high)
+    {
+        int m = Cut(clip, _out, new Vector2(0, 1), y0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(0, -1), -y1);
+        for (int v = 0; v < m; v++) _corners[v] = Color.Lerp(low, high, (_work[v].Y - y0) / MathF.Max(y1 - y0, 1e-6f));
+        Fill(ctx, _work, m);
+    }
+
+    /// <summary>
+    /// The glow under a still surface, from <paramref name="glowBottom"/> up, and the lit line along
+    /// the top, both shaded across like the water; the two lie side by side.
+    /// </summary>
+    void DrawSurface(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color c, float alpha, float glowBottom)
+    {
+        if (alpha <= 0f) return;
+        float s = _surface;
+        float line = MathF.Min(meniscus, MathF.Max(0f, s - glowBottom));
+        float glowTop = s - line;
+        var cuts = WaterShading.Cuts;
+        for (int k = 0; k + 1 < cuts.Length; k++)
+        {
+            if (glowTop - glowBottom > 0.002f && BandSlice(clip, glowBottom, glowTop, cuts[k], cuts[k + 1], out int m))
+            {
+                for (int v = 0; v < m; v++)
+                {
+                    var p = _work[v];
+                    float u = Across(p), lift = (p.Y - glowBottom) / (glowTop - glowBottom);
+                    _corners[v] = Color.Lerp(WaterShading.Body(c, u, s - p.Y, alpha), WaterShading.Lit(c, u, WaterShading.GlowLight, alpha), lift);
+                }
+                Fill(ctx, _work, m);
+            }
+            if (line > 0.002f && BandSlice(clip, glowTop, s, cuts[k], cuts[k + 1], out m))
+            {
+                for (int v = 0; v < m; v++) _corners[v] = WaterShading.Lit(c, Across(_work[v]), meniscusLight, alpha);
+                Fill(ctx, _work, m);
+            }
+        }
+    }
+
+    bool BandSlice(ReadOnlySpan<Vector2> clip, float y0, float y1, float u0, float u1, out int m)
+    {
+        m = Cut(clip, _out, new Vector2(0, 1), y0);
+        m = Cut(_out.AsSpan(0, m), _work, new Vector2(0, -1), -y1);
+        if (m < 3) return false;
+        Span<Vector2> band = stackalloc Vector2[m];
+        _work.AsSpan(0, m).CopyTo(band);
+        m = Slice(band, u0, u1);
+        return m >= 3;
+    }
+
+    /// <summary>A band of light leaning across the water, sweeping from the bottom up while <see cref="glint"/> runs.</summary>
+    void DrawGlint(RenderContext ctx, ReadOnlySpan<Vector2> clip)
+    {
+        float k = glint;
+        float bottom = _surface - 4.6f, span = 4.6f + 1.2f;
+        float mid = bottom + span * k, half = 0.45f;
+        var lean = new Vector2(-0.38f, 1f); // the band's normal: it leans up to the right
+        lean /= lean.Length();
+        float peak = 0.55f * MathF.Sin(MathF.PI * MathF.Min(1f, k * 1.3f)); // fades in and out over the sweep
+        var light = Color.White.WithAlpha(peak);
+        float c = Vector2.Dot(lean, new Vector2(_o.X, mid));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // from the middle of the band out to one edge, bright to clear
+            int m = Cut(clip, _out, new Vector2(0, -1), -_surface);
+            m = side < 0 ? Cut(_out.AsSpan(0, m), _work, lean, c - half) : Cut(_out.AsSpan(0, m), _work, -lean, -(c + half));
+            m = side < 0 ? Cut(_work.AsSpan(0, m), _out, -lean, -c) : Cut(_work.AsSpan(0, m), _out, lean, c);
+            if (m < 3) continue;
+            _out.AsSpan(0, m).CopyTo(_work);
+            for (int v = 0; v < m; v++)
+            {
+                float d = MathF.Abs(Vector2.Dot(lean, _work[v]) - c) / half;
+                _corners[v] = light.WithAlpha(light.Af * MathF.Max(0f, 1f - d));
+            }
+            Fill(ctx, _work, m);
+        }
     }
 
     /// <summary>Largest symbol, world units from its centre to its edge, and the share of the glass's width it may take.</summary>
@@ -141,15 +326,6 @@ public sealed class LiquidRenderer : Renderer
 
     static Color Faded(WaterLayer l) => l.alpha >= 1f ? l.tint : l.tint.WithAlpha(l.tint.Af * Math.Clamp(l.alpha, 0f, 1f));
 
-    /// <summary>The layer whose band reaches highest: the one that shows at the surface.</summary>
-    int TopSlot(WaterLayer[] layers)
-    {
-        int best = -1;
-        for (int i = 3; i >= 0; i--)
-            if (!float.IsNaN(_tops[i]) && (best < 0 || _tops[i] > _tops[best])) best = i;
-        return best;
-    }
-
     /// <summary>The top of the next band under <paramref name="slot"/>, or far below when none.</summary>
     float LowestTopBelow(int slot)
     {
@@ -157,96 +333,89 @@ public sealed class LiquidRenderer : Renderer
         return float.MinValue / 4;
     }
 
-    Color Light(Color c) => Color.Lerp(c, Color.White, meniscusLight);
-
-    /// <summary>The glass outline between two levels and two verticals.</summary>
-    void DrawBand(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float y0, float y1, Color c)
+    /// <summary>Hands the polygon with its corner colours to the backend (through the tape), in window pixels.</summary>
+    void Fill(RenderContext ctx, Vector2[] poly, int m)
     {
-        int m = Cut(clip, _out, new Vector2(0, 1), y0);
-        m = Cut(_out.AsSpan(0, m), _work, new Vector2(0, -1), -y1);
-        m = Cut(_work.AsSpan(0, m), _out, new Vector2(1, 0), x0);
-        m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
-        Fill(ctx, _work, m, c);
+        if (m < 3) return;
+        for (int k = 0; k < m; k++)
+        {
+            poly[k] = ctx.WorldToScreen(poly[k]);
+            _corners[k] = ctx.Tint(_corners[k]);
+        }
+        _tape.Add(poly.AsSpan(0, m), _corners.AsSpan(0, m));
     }
 
-    /// <summary>The glass outline between two verticals, above a level and below the line from (x0, ya) to (x1, yb).</summary>
-    void DrawSlanted(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float below, Color c)
+    static int Cut(ReadOnlySpan<Vector2> src, Span<Vector2> dst, Vector2 n, float c) => ConvexClip.KeepSide(src, dst, n, c);
+
+    /// <summary>The wave's height, drift and level this frame, or zeros while no wave shows.</summary>
+    Vector3 WaveState()
+    {
+        if (wave == null || !wave.gameObject.activeInHierarchy) return Vector3.Zero;
+        float amp = wave.transform.localPosition.Y;
+        if (amp <= 0.001f) return Vector3.Zero;
+        var parent = wave.transform.parent.localPosition;
+        return new Vector3(amp, parent.X, parent.Y);
+    }
+
+    /// <summary>
+    /// The crest riding on the surface while the tube fills: thin strips whose tops follow two
+    /// sines, scrolled by the wave's position, lit like the surface, with the lit line along the
+    /// crest. Returns false when no wave shows (the still surface is drawn instead).
+    /// </summary>
+    bool DrawWave(RenderContext ctx, ReadOnlySpan<Vector2> clip, Color water, float alpha)
+    {
+        var state = WaveState();
+        float amp = state.X;
+        if (amp <= 0f) return false;
+        float phase = state.Y;
+        float cx = tube.transform.TransformPoint(new Vector2(0, state.Z)).X;
+        float span = tube.width * 1.3f, x0 = cx - span / 2;
+        var body = wave.color.A == 0 ? water : wave.color;
+        float line = MathF.Min(meniscus, amp * 1.2f + 0.02f);
+        float s = _surface;
+        // the glow under the crest, as under a still surface
+        Band(ctx, clip, s - WaterShading.GlowHeight, s, WaterShading.Body(body, 0f, WaterShading.GlowHeight, alpha).WithAlpha(0f),
+            WaterShading.Lit(body, 0f, WaterShading.GlowLight, alpha).WithAlpha(alpha * 0.6f));
+        float prevX = x0, prevH = Crest(x0, phase, amp);
+        for (int k = 1; k <= WaveStrips; k++)
+        {
+            float x = x0 + span * k / WaveStrips, h = Crest(x, phase, amp);
+            float ya = s + prevH, yb = s + h;
+            int m = Slanted(clip, prevX, x, ya, yb, s - 0.03f);
+            if (m >= 3)
+            {
+                for (int v = 0; v < m; v++) _corners[v] = WaterShading.Lit(body, Across(_work[v]), WaterShading.GlowLight, alpha);
+                Fill(ctx, _work, m);
+            }
+            m = CrestLine(clip, prevX, x, ya, yb, line);
+            if (m >= 3)
+            {
+                for (int v = 0; v < m; v++) _corners[v] = WaterShading.Lit(body, Across(_work[v]), meniscusLight, alpha);
+                Fill(ctx, _work, m);
+            }
+            prevX = x; prevH = h;
+        }
+        return true;
+    }
+
+    /// <summary>The glass between two verticals, above a level and below the line from (x0, ya) to (x1, yb), into the work buffer.</summary>
+    int Slanted(ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float below)
     {
         int m = Cut(clip, _out, new Vector2(1, 0), x0);
         m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
         m = Cut(_work.AsSpan(0, m), _out, new Vector2(0, 1), below);
         var n = new Vector2(yb - ya, x0 - x1); // points below the crest line lie on this side
-        m = Cut(_out.AsSpan(0, m), _work, n, Vector2.Dot(n, new Vector2(x0, ya)));
-        Fill(ctx, _work, m, c);
+        return Cut(_out.AsSpan(0, m), _work, n, Vector2.Dot(n, new Vector2(x0, ya)));
     }
 
-    /// <summary>A strip along the crest line, <paramref name="thickness"/> deep, inside the glass.</summary>
-    void DrawCrestLine(RenderContext ctx, ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float thickness, Color c)
+    /// <summary>A strip along the crest line, <paramref name="thickness"/> deep, inside the glass, into the work buffer.</summary>
+    int CrestLine(ReadOnlySpan<Vector2> clip, float x0, float x1, float ya, float yb, float thickness)
     {
         int m = Cut(clip, _out, new Vector2(1, 0), x0);
         m = Cut(_out.AsSpan(0, m), _work, new Vector2(-1, 0), -x1);
         var n = new Vector2(yb - ya, x0 - x1);
         m = Cut(_work.AsSpan(0, m), _out, n, Vector2.Dot(n, new Vector2(x0, ya)));
-        m = Cut(_out.AsSpan(0, m), _work, -n, -Vector2.Dot(n, new Vector2(x0, ya - thickness)));
-        Fill(ctx, _work, m, c);
-    }
-
-    void Fill(RenderContext ctx, Vector2[] poly, int m, Color c)
-    {
-        if (m < 3) return;
-        for (int k = 0; k < m; k++) poly[k] = ctx.WorldToScreen(poly[k]);
-        ctx.backend.DrawConvex(poly.AsSpan(0, m), ctx.Tint(c));
-    }
-
-    /// <summary>
-    /// Keeps the part of the convex polygon <paramref name="src"/> where n·p ≥ c, written to
-    /// <paramref name="dst"/>; returns its corner count (a cut adds at most one corner).
-    /// </summary>
-    static int Cut(ReadOnlySpan<Vector2> src, Span<Vector2> dst, Vector2 n, float c)
-    {
-        int count = src.Length, m = 0;
-        if (count < 3) return 0;
-        var prev = src[count - 1];
-        float dp = Vector2.Dot(n, prev) - c;
-        for (int i = 0; i < count && m < dst.Length - 1; i++)
-        {
-            var cur = src[i];
-            float dc = Vector2.Dot(n, cur) - c;
-            if ((dc >= 0) != (dp >= 0)) dst[m++] = prev + (cur - prev) * (dp / (dp - dc));
-            if (dc >= 0) dst[m++] = cur;
-            prev = cur;
-            dp = dc;
-        }
-        return m;
-    }
-
-    /// <summary>
-    /// The crest riding on the surface while the tube fills: thin strips whose tops follow two
-    /// sines, scrolled by the wave's position, with the lighter surface line along the crest.
-    /// Returns false when no wave shows (the flat surface line is drawn instead).
-    /// </summary>
-    bool DrawWave(RenderContext ctx, ReadOnlySpan<Vector2> clip, float surface, Color water)
-    {
-        if (wave == null || float.IsNaN(surface) || !wave.gameObject.activeInHierarchy) return false;
-        float amp = wave.transform.localPosition.Y; // rises to 0.04 and sinks to −0.05
-        if (amp <= 0.001f) return false;
-        var parent = wave.transform.parent;
-        float phase = parent.localPosition.X;
-        float cx = tube.transform.TransformPoint(new Vector2(0, parent.localPosition.Y)).X;
-        float span = tube.width * 1.3f, x0 = cx - span / 2;
-        var body = wave.color.A == 0 ? water : wave.color;
-        var light = Light(body);
-        float line = MathF.Min(meniscus, amp * 1.2f + 0.02f);
-        float prevX = x0, prevH = Crest(x0, phase, amp);
-        for (int s = 1; s <= WaveStrips; s++)
-        {
-            float x = x0 + span * s / WaveStrips, h = Crest(x, phase, amp);
-            float ya = surface + prevH, yb = surface + h;
-            DrawSlanted(ctx, clip, prevX, x, ya, yb, surface - 0.03f, body);
-            DrawCrestLine(ctx, clip, prevX, x, ya, yb, line, light);
-            prevX = x; prevH = h;
-        }
-        return true;
+        return Cut(_out.AsSpan(0, m), _work, -n, -Vector2.Dot(n, new Vector2(x0, ya - thickness)));
     }
 
     /// <summary>Height of the crest over the surface: two sines, never below the surface.</summary>

@@ -21,6 +21,8 @@ public sealed class SavedBoard
     [JsonPropertyName("tubes")] public int[][] tubes { get; set; } = Array.Empty<int[]>();
     [JsonPropertyName("rewinds")] public int rewindRemain { get; set; }
     [JsonPropertyName("extra")] public bool addedMoreTube { get; set; }
+    /// <summary>The hints given on this board (absent in boards kept before they were counted: none).</summary>
+    [JsonPropertyName("hints")] public int hintsUsed { get; set; }
     [JsonPropertyName("moves")] public Move[] moves { get; set; } = Array.Empty<Move>();
     /// <summary>The colours already rewarded with drops on this board (absent in boards kept before it was).</summary>
     [JsonPropertyName("paid")] public int[] paidColours { get; set; }

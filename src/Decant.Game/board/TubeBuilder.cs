@@ -59,6 +59,9 @@ public static class TubeBuilder
         stream.sprite = streamSprite;
         stream.size = new Vector2(0.1f, 1f);
         streamGo.transform.localScale = new Vector2(StreamWidthScale, 1f);
+        stream.enabled = false; // drawn with body and a rounded head by the stream drawer
+        var streamBody = streamGo.AddComponent<StreamRenderer>();
+        streamBody.stream = stream;
         var streamMark = streamGo.AddComponent<StreamSymbol>();
         streamMark.stream = stream;
         streamGo.SetActive(false);
@@ -100,6 +103,23 @@ public static class TubeBuilder
         sparks.lifetime = 1f;
         sparks.sizeRange = new Vector2(0.14f, 0.3f);
 
+        // both end with stars twinkling about the glass, white and pale gold whatever the water
+        var starColors = new[] { Color.White, new Color(255, 244, 196), Color.White };
+        foreach (var burst in new[] { fountain, halo })
+        {
+            var stars = FinishBurst(burst.transform, "twinkles", sparkleSprite ?? particleSprite, starColors);
+            stars.transform.localPosition = new Vector2(0, -2.1f);
+            stars.burstCount = 9;
+            stars.speedRange = new Vector2(0.1f, 0.6f);
+            stars.gravity = 0.4f;
+            stars.drag = 1.5f;
+            stars.lifetime = 1.3f;
+            stars.lifetimeJitter = 0.35f;
+            stars.sizeRange = new Vector2(0.22f, 0.42f);
+            stars.emitBox = new Vector2(skin.width + 0.5f, 4.2f);
+            stars.twinkle = 2.6f;
+        }
+
         var tube = go.AddComponent<Tube>();
         tube.width = skin.width;
         tube.tops = (Vector2[])skin.tops.Clone();
@@ -109,6 +129,7 @@ public static class TubeBuilder
         tube.wave = wave;
         tube.waterLine = stream;
         tube.streamSymbol = streamMark;
+        tube.streamBody = streamBody;
         tube.graphics = graphics;
         tube.sortingGroup = group;
         tube.coll = tap;
@@ -117,12 +138,13 @@ public static class TubeBuilder
         tube.rotClips = pourClips;
         tube.finishClip = finishSound;
         liquid.tube = tube;
+        tube.liquid = liquid;
         for (int i = 0; i < 4; i++)
         {
             var lgo = new GameObject("layer" + i, go.transform);
             var layer = lgo.AddComponent<WaterLayer>();
-            layer.Attach(tube);
             tube.waterLayers[i] = layer;
+            layer.Attach(tube, i);
         }
         return tube;
     }

@@ -3,14 +3,16 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// One slot of a tube. <see cref="targetVolume"/> is the logical content (every rule reads it);
-/// <see cref="currentVolume"/> is the height drawn, which lags behind while the layer fills.
+/// One slot of a tube, as drawn. <see cref="colorID"/> and <see cref="targetVolume"/> read the
+/// slot of the tube's <see cref="TubeContents"/> (every rule reads those); <see cref="currentVolume"/>
+/// is the height drawn, which lags behind while the layer fills.
 /// The layer is drawn as a level band that the tube's liquid drawer clips to the glass.
 /// </summary>
 public class WaterLayer : Component
 {
-    int _colorID = -1;
-    int _targetVolume;
+    // a layer on its own holds its slot in contents of its own until a tube takes it
+    TubeContents _contents = new();
+    int _slot;
     float _currentVolume;
 
     public Tube tube;
@@ -33,8 +35,15 @@ public class WaterLayer : Component
     public float alpha = 1f;
     public bool shown;
 
-    public int colorID { get => _colorID; set => _colorID = value; }
-    public int targetVolume { get => _targetVolume; set => _targetVolume = value; }
+    public int colorID { get => _contents[_slot]; set => _contents.Recolour(_slot, value); }
+    /// <summary>1 while the slot holds a unit (reserved units count), 0 when it is empty.</summary>
+    public int targetVolume
+    {
+        get => _contents[_slot] >= 0 ? 1 : 0;
+        set { if (value < 1) _contents.Clear(_slot); }
+    }
+    /// <summary>The slot of the tube's contents this layer draws.</summary>
+    public int slot => _slot;
 
     public float currentVolume
     {
@@ -53,9 +62,18 @@ public class WaterLayer : Component
     }
 
     /// <summary>Takes the owning tube's width for the tilted geometry.</summary>
-    public void Attach(Tube owner)
+    public void Attach(Tube owner) => Attach(owner, Array.IndexOf(owner.waterLayers, this));
+
+    /// <summary>Draws slot <paramref name="slot"/> of the owner's contents (and takes its width).</summary>
+    public void Attach(Tube owner, int slot)
     {
         tube = owner;
+        if (slot >= 0 && owner.contents != _contents)
+        {
+            if (_contents[_slot] >= 0) owner.contents.Put(slot, _contents[_slot], _contents.IsHidden(_slot));
+            _contents = owner.contents;
+            _slot = slot;
+        }
         v = owner.width;
         changedAngle = ChangedAngle(owner.width);
     }
@@ -63,9 +81,15 @@ public class WaterLayer : Component
     /// <summary>The slot now holds a full layer of <paramref name="colorID"/>.</summary>
     public void SetData(int colorID)
     {
-        _colorID = colorID;
+        _contents.Put(_slot, colorID);
+        Show();
+    }
+
+    /// <summary>Draws the slot's unit whole, as it rests (after a unit is put back without a pour).</summary>
+    public void Show()
+    {
+        if (_contents[_slot] < 0) { PourOut(); return; }
         Tint(colorID);
-        targetVolume = 1;
         currentVolume = 1;
         alpha = 1f;
         shown = true;
@@ -74,18 +98,16 @@ public class WaterLayer : Component
     /// <summary>The slot is reserved for incoming water of <paramref name="colorID"/>.</summary>
     public void Prepare(int colorID)
     {
-        _colorID = colorID;
+        if (_contents[_slot] != colorID) _contents.Put(_slot, colorID);
         Tint(colorID);
         currentVolume = 0;
-        targetVolume = 1;
         shown = true;
     }
 
     /// <summary>The slot is emptied.</summary>
     public void PourOut()
     {
-        _colorID = -1;
-        targetVolume = 0;
+        _contents.Clear(_slot);
         currentVolume = 0;
         filling = false;
         alpha = 1f;

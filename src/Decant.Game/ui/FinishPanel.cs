@@ -63,11 +63,10 @@ public class FinishPanel : Singleton<FinishPanel>
         int pours = board?.pours ?? 0, par = ParKeeper.ParOf(board?.levelData);
         if (poursText != null)
         {
-            var used = pours == 1 ? "1 POUR" : pours + " POURS";
-            poursText.text = par > 0 ? used + "  ·  PAR " + par : used;
-            poursText.color = par > 0 && pours <= par ? UiKit.Darker(UiKit.Gold, 0.25f) : UiKit.Ink;
+            poursText.text = PlayStatus.PoursText(pours, par);
+            poursText.color = PlayStatus.KeepsStar(pours, par) ? UiKit.Darker(UiKit.Gold, 0.25f) : UiKit.Ink;
         }
-        parStar?.gameObject.SetActive(par > 0 && pours > 0 && pours <= par);
+        parStar?.gameObject.SetActive(pours > 0 && PlayStatus.KeepsStar(pours, par));
         if (captionText != null) captionText.text = board == null || board.creditDrops ? DropsCaption : NoDropsCaption;
     }
 

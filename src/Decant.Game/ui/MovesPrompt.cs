@@ -12,7 +12,7 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
 {
     public enum Reason { NoMoves, Lost, NoHint }
 
-    public Text title, line1, line2;
+    public Text title, line1;
     public ClosePanel close;
     public Button rewind, restart, moreTube;
     /// <summary>The pill the card lies over.</summary>
@@ -23,11 +23,12 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
 
     public Reason? showing { get; private set; }
 
-    public static (string title, string line1, string line2) Words(Reason reason) => reason switch
+    /// <summary>The card's title and line; its buttons say what can be done.</summary>
+    public static (string title, string line1) Words(Reason reason) => reason switch
     {
-        Reason.NoMoves => ("NO MOVES LEFT", "No pour is possible.", "Take a pour back, or start again."),
-        Reason.Lost => ("NO WAY TO WIN", "This board can no longer be won.", "Rewind a few pours, or restart."),
-        _ => ("NO HINT", "No hint was found in time.", "Rewind a pour or two, then ask again."),
+        Reason.NoMoves => ("NO MOVES LEFT", "No pour is possible."),
+        Reason.Lost => ("NO WAY TO WIN", "This board can no longer be won."),
+        _ => ("NO HINT", "No hint was found in time."),
     };
 
     /// <summary>Hooks the board once: the prompt's own object starts hidden, so the game object carries this watch.</summary>
@@ -39,10 +40,9 @@ public sealed class MovesPrompt : Singleton<MovesPrompt>
 
     public void Show(Reason reason)
     {
-        var (t, a, b) = Words(reason);
+        var (t, a) = Words(reason);
         if (title != null) title.text = t;
         if (line1 != null) line1.text = a;
-        if (line2 != null) line2.text = b;
         showing = reason;
         PlaceChoices();
         if (status != null) status.covered = true;

@@ -46,14 +46,14 @@ public sealed class PlayStatus : Component
         int n = 0;
         pours.TryFormat(into, out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
-        n += Put(into[n..], pours == 1 ? " POUR" : " POURS");
+        n += Append(into[n..], pours == 1 ? " POUR" : " POURS");
         if (par <= 0) return n;
-        n += Put(into[n..], "  ·  PAR ");
+        n += Append(into[n..], "  ·  PAR ");
         par.TryFormat(into[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
         return n + w;
     }
 
-    static int Put(Span<char> into, string s)
+    static int Append(Span<char> into, string s)
     {
         s.AsSpan().CopyTo(into);
         return s.Length;
@@ -107,7 +107,7 @@ public sealed class PlayStatus : Component
     public void Refresh()
     {
         bool playing = _board != null && _board.levelData != null;
-        int p = playing ? _board.pours : 0, par = playing ? ParKeeper.ParOf(_board.levelData) : 0, h = _hint?.usedOnBoard ?? 0;
+        int p = playing ? _board.pours : 0, par = playing ? ParKeeper.ParOf(_board.levelData) : 0, h = playing ? _board.hintsUsed : 0;
         bool show = playing && !_covered; // none while a level loads, nor under the stuck board's prompt
         if (pill != null && pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
         if (p == _pours && par == _par && h == _hints) return;

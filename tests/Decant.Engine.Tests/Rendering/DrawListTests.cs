@@ -77,4 +77,22 @@ public class DrawListTests
         Assert.Equal(0, DrawList.Difference(Poly(10), Poly(10)).Width);
         Assert.Equal(new RectI(0, 0, 12, 20), DrawList.Difference(Poly(10), Poly(18))); // clamped to the window
     }
+
+    [Fact]
+    public void Shaded_polygons_compare_by_their_points_and_their_corner_colours()
+    {
+        var red = new Color(200, 0, 0);
+        DrawList Poly(Color corner, float y = 10)
+        {
+            var d = new DrawList();
+            d.Reset(Color.Black, 540, 960);
+            d.AddShaded(new Vector2[] { new(100, 100), new(110, 100), new(110, 100 + y) }, new[] { red, red, corner });
+            return d;
+        }
+        Assert.Equal(0, DrawList.Difference(Poly(Color.White), Poly(Color.White)).Width);
+        Assert.Equal(new RectI(98, 98, 14, 14), DrawList.Difference(Poly(Color.White), Poly(red)));        // one corner's colour
+        Assert.Equal(new RectI(98, 98, 14, 22), DrawList.Difference(Poly(Color.White), Poly(Color.White, 18)));
+        var shaded = Poly(red);
+        Assert.Equal(red, shaded.ColorsOf(shaded[0])[2]);
+    }
 }

@@ -105,6 +105,15 @@ public sealed class BoardFixture : IDisposable
         return renderer.polygons.ToList();
     }
 
+    /// <summary>The same, with every corner's colour.</summary>
+    public List<(Vector2[] points, Color[] corners)> ShadedDraws(Renderer drawer)
+    {
+        renderer.polygons.Clear();
+        renderer.shaded.Clear();
+        drawer.Draw(host.renderContext);
+        return renderer.shaded.ToList();
+    }
+
     public void Dispose()
     {
         log.Dispose();
@@ -126,10 +135,17 @@ public sealed class PolygonRecorder : IRenderBackend
     public TextureId CreateTexture(ImageData image, bool smooth = true) => new(++_textures);
     public void DestroyTexture(TextureId id) { }
     public FontId LoadFont(string path, int baseSize) => new(1);
-    public void BeginFrame(Color clear) => polygons.Clear();
+    public void BeginFrame(Color clear) { polygons.Clear(); shaded.Clear(); }
     public void EndFrame() { }
     public void DrawQuad(TextureId texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color tint) { }
     public void DrawConvex(ReadOnlySpan<Vector2> points, Color color) => polygons.Add((points.ToArray(), color));
+    /// <summary>Every polygon with its corner colours (flat polygons repeat their colour), in drawing order.</summary>
+    public readonly List<(Vector2[] points, Color[] corners)> shaded = new();
+    public void DrawConvex(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
+    {
+        polygons.Add((points.ToArray(), colors[0]));
+        shaded.Add((points.ToArray(), colors.ToArray()));
+    }
     public void DrawText(FontId font, ReadOnlySpan<byte> utf8, Vector2 position, float size, float spacing, Color color) { }
     public Vector2 MeasureText(FontId font, ReadOnlySpan<byte> utf8, float size, float spacing) => Vector2.Zero;
     public void SetClip(RectI? rect) { }

@@ -174,14 +174,16 @@ public class LiquidTests
         var drawer = b[0].GetComponentInChildren<LiquidRenderer>();
         foreach (var (tube, seams) in new[] { (b[0], 0), (b[1], 1), (b[2], 1) })
         {
-            var draws = b.LiquidDraws(tube);
-            var top = tube.waterLayers[0];
-            var light = Color.Lerp(top.tint, Color.White, drawer.meniscusLight);
-            var lines = draws.Where(d => d.color == light).ToList();
-            Assert.Single(lines);
-            float surface = b.host.WorldToScreen(top.pos).Y;
-            Assert.Equal(surface, lines[0].points.Min(p => p.Y), 1);   // at the water's top, y down on screen
-            Assert.Equal(seams, draws.Count(d => d.color == drawer.seamColor));
+            var draws = b.ShadedDraws(tube.GetComponentInChildren<LiquidRenderer>());
+            var corners = draws.SelectMany(d => d.points.Zip(d.corners)).ToList();
+            static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+            float brightest = corners.Max(k => Luma(k.Second));
+            float surface = b.host.WorldToScreen(tube.waterLayers[0].pos).Y;
+            float line = drawer.meniscus * b.host.renderContext.worldScale;
+            // the brightest light is the line along the water's top, y down on screen
+            Assert.All(corners.Where(k => Luma(k.Second) >= brightest - 2), k => Assert.InRange(k.First.Y, surface - 0.5f, surface + line + 0.5f));
+            var seam = drawer.seamColor;
+            Assert.Equal(seams, draws.Count(d => d.corners.Any(c => c.A > 0 && c.R == seam.R && c.G == seam.G && c.B == seam.B)));
         }
     }
 

@@ -250,6 +250,23 @@ public class PourAnimationTests
 
     static string SlotsOf(Tube t) => new(t.waterLayers.Select(l => l.colorID < 0 ? '.' : (char)('A' + l.colorID)).ToArray());
 
+    [Theory]
+    [InlineData(3, 0)] // lower row into the upper row: never behind its own row's neighbours
+    [InlineData(0, 3)] // upper row into the lower row
+    [InlineData(0, 1)] // within the upper row
+    public void A_pouring_tube_is_drawn_over_the_receivers_row_and_its_own_until_it_rests_again(int from, int to)
+    {
+        using var b = new BoardFixture();
+        b.Load(GameHarness.Level(0, "BA", "A", "CA", "DA", "A", "EA"));
+        var (g, r) = (b[from], b[to]);
+        int own = g.originOrder, over = Math.Max(own, r.originOrder);
+        b.TapTube(from); b.Run(0.3f); b.TapTube(to);
+        Assert.True(g.busy);
+        while (g.busy) { Assert.Equal(over + 1, g.sortingGroup.sortingOrder); b.Frames(1); }
+        b.Until(() => b.host.tweens.Count == 0);
+        Assert.Equal(own, g.sortingGroup.sortingOrder);
+    }
+
     internal static string Contents(Tube t)
     {
         var sb = new System.Text.StringBuilder();

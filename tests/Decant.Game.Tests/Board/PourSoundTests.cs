@@ -60,6 +60,19 @@ public class PourSoundTests
     }
 
     [Fact]
+    public void A_new_board_stops_the_sound_a_pour_left_running()
+    {
+        using var h = new GameHarness();
+        PlayerSettings.fastPours = true; // the pour ends well before its sound reaches the new level
+        var sound = StartPour(h, "BAAA", "BA"); // a pour that does not win: the next board loads at once
+        var giver = h.gamePlay.tubes[0];
+        for (int i = 0; i < 600 && giver.rotAS != null; i++) h.Frames(1);
+        Assert.True(sound.isPlaying);
+        h.Load(GameHarness.Level(1, "AB", "B"));
+        Assert.False(sound.isPlaying);
+    }
+
+    [Fact]
     public void The_end_of_a_pour_leaves_alone_a_source_another_effect_took_over()
     {
         using var h = new GameHarness();

@@ -60,20 +60,40 @@ public class PlayStatusTests
     }
 
     [Fact]
-    public void A_resumed_board_shows_the_pours_it_came_back_with()
+    public void A_resumed_board_shows_the_pours_and_the_hints_it_came_back_with()
     {
         var store = KeyValueStore.InMemory();
         using (var g = new RewardsGame(store, startLevel: 3))
         {
             g.Pour(0, 1);
-            g.gamePlay.KeepBoard();
-            BoardResume.Flush(g.gamePlay);
+            Hint.instance._Hint();
+            g.Await(() => Hint.instance.pending);
+            g.Frames(2);
+            Assert.Equal(1, g.gamePlay.hintsUsed);
+            BoardResume.Flush(g.gamePlay); // as the game does on its way out
         }
         using (var g = new RewardsGame(store))
         {
             g.AwaitPars();
+            var s = Status(g);
             Assert.Equal(1, g.gamePlay.pours);
-            Assert.Equal("1 POUR  ·  PAR 2", Status(g).pours.text);
+            Assert.Equal("1 POUR  ·  PAR 2", s.pours.text);
+            Assert.Equal(1, Hint.instance.usedOnBoard);
+            Assert.True(s.hints.gameObject.activeSelf);
+            Assert.Equal("1", s.hints.text);
+
+            g.Tap(g.Control("Restart")); // a restart starts the count afresh
+            g.Run(0.5f);
+            Assert.Equal(0, g.gamePlay.hintsUsed);
+            Assert.False(s.hints.gameObject.activeSelf);
         }
+    }
+
+    [Fact]
+    public void A_board_kept_before_hints_were_counted_comes_back_with_none()
+    {
+        var board = SavedBoard.Parse("{\"v\":1,\"level\":0,\"hash\":\"\",\"tubes\":[],\"rewinds\":5,\"extra\":false,\"moves\":[]}", out var fault);
+        Assert.Null(fault);
+        Assert.Equal(0, board.hintsUsed);
     }
 }

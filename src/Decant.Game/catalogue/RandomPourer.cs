@@ -48,9 +48,9 @@ public static class RandomPourer
             for (int i = 0; i < tubes; i++)
             {
                 if (count[i] == 0) continue;
-                int top = board[i * 4 + count[i] - 1];
+                int top = board[i * 4 + count[i] - 1], run = Run(board, i, count[i]);
                 for (int j = 0; j < tubes; j++)
-                    if (j != i && (count[j] == 0 || (count[j] < 4 && board[j * 4 + count[j] - 1] == top)))
+                    if (j != i && PourRules.Amount(count[i], top, run, count[j], count[j] == 0 ? -1 : board[j * 4 + count[j] - 1]) > 0)
                         pours[legal++] = (i, j);
             }
             if (legal == 0) return poured && IsWon(board);
@@ -69,14 +69,20 @@ public static class RandomPourer
         return n;
     }
 
-    /// <summary>As much of the giver's top run as fits (the pour is known to be legal).</summary>
+    /// <summary>The length of the run on top of a tube holding <paramref name="count"/> units.</summary>
+    static int Run(int[] board, int tube, int count)
+    {
+        int colour = board[tube * 4 + count - 1], run = 1;
+        while (run < count && board[tube * 4 + count - 1 - run] == colour) run++;
+        return run;
+    }
+
+    /// <summary>As much of the giver's top run as the rules let fit (the pour is known to be legal).</summary>
     static void Pour(int[] board, Span<int> count, int giver, int receiver)
     {
         int gc = count[giver], rc = count[receiver];
         int colour = board[giver * 4 + gc - 1];
-        int run = 1;
-        while (run < gc && board[giver * 4 + gc - 1 - run] == colour) run++;
-        int amount = Math.Min(run, 4 - rc);
+        int amount = PourRules.Amount(gc, colour, Run(board, giver, gc), rc, rc == 0 ? -1 : board[receiver * 4 + rc - 1]);
         for (int k = 0; k < amount; k++)
         {
             board[giver * 4 + gc - 1 - k] = -1;
@@ -86,14 +92,13 @@ public static class RandomPourer
         count[receiver] = rc + amount;
     }
 
-    /// <summary>Every tube empty or four of one colour (no level here starts with such a tube).</summary>
+    /// <summary>Every tube empty or complete (no level here starts with a tube full of one colour).</summary>
     static bool IsWon(int[] board)
     {
         for (int t = 0; t < board.Length; t += 4)
         {
-            int c = board[t];
-            if (c < 0) continue;
-            if (board[t + 1] != c || board[t + 2] != c || board[t + 3] != c) return false;
+            var tube = board.AsSpan(t, 4);
+            if (!PourRules.Finished(tube[0] < 0, PourRules.Complete(PourRules.FullOfOneColour(tube), heldSinceSetUp: false))) return false;
         }
         return true;
     }

@@ -71,8 +71,13 @@ public static class LevelSolver
     /// </summary>
     public static bool StartsWithFullTube(LevelData level)
     {
+        Span<int> fromMouth = stackalloc int[PourRules.Slots];
         foreach (var tube in level.ballDatas.GroupBy(b => b.startPosition.x))
-            if (tube.Count() == 4 && tube.Select(b => b.colorID).Distinct().Count() == 1) return true;
+        {
+            fromMouth.Fill(-1);
+            foreach (var b in tube) if (b.startPosition.y >= 0 && b.startPosition.y < PourRules.Slots) fromMouth[b.startPosition.y] = b.colorID;
+            if (PourRules.HeldAtSetUp(PourRules.FullOfOneColour(fromMouth))) return true;
+        }
         return false;
     }
 }

@@ -71,8 +71,8 @@ sealed class PourBoard
             uint code = 0;
             for (int p = 0; p < 4; p++) code |= (uint)slots[t, p] << (p * bitsPerSlot);
             raw[t] = code;
-            if (slots[t, 0] != 0 && slots[t, 0] == slots[t, 1] && slots[t, 0] == slots[t, 2] && slots[t, 0] == slots[t, 3])
-                flagged[t] = completed == null || t >= completed.Length || !completed[t];
+            bool oneColour = slots[t, 0] != 0 && slots[t, 0] == slots[t, 1] && slots[t, 0] == slots[t, 2] && slots[t, 0] == slots[t, 3];
+            flagged[t] = PourRules.HeldAtSetUp(oneColour) && (completed == null || t >= completed.Length || !completed[t]);
         }
         var full = new int[k + 1];
         for (int c = 1; c <= k; c++) full[c] = units[c] / 4;
@@ -94,11 +94,11 @@ sealed class PourBoard
         return run;
     }
 
-    /// <summary>Full of one colour and filled by a pour.</summary>
+    /// <summary>Complete by the game's rule: full of one colour, and not flagged as held since the start.</summary>
     public bool IsComplete(uint code)
     {
         uint bottom = code & slotMask;
-        return bottom != 0 && code == bottom * _repeat[4];
+        return PourRules.Complete(bottom != 0 && (code & ~flagBit) == bottom * _repeat[4], (code & flagBit) != 0);
     }
 
     /// <summary>The giver after losing its top <paramref name="amount"/> units; a poured tube is no longer flagged.</summary>
@@ -107,19 +107,17 @@ sealed class PourBoard
     public uint AfterReceiving(uint code, int count, uint colour, int amount) => code | colour * _repeat[amount] << (count * bits);
 
     /// <summary>
-    /// Pours the same way the game computes it, or 0 when the pour is refused.
+    /// Units that pour by the game's rule (<see cref="PourRules.Amount"/>), or 0 when the pour is refused.
     /// </summary>
     public int Pourable(uint giver, uint receiver, out int giverCount, out int receiverCount, out uint colour)
     {
         giverCount = Count(giver);
         receiverCount = Count(receiver);
-        colour = 0;
-        if (giverCount == 0 || receiverCount == 4) return 0;
+        if (giverCount == 0) { colour = 0; return 0; }
         colour = SlotFromBottom(giver, giverCount - 1);
         int run = TopRun(giver, giverCount, colour);
-        if (receiverCount == 0) return run;
-        if (SlotFromBottom(receiver, receiverCount - 1) != colour) return 0;
-        return Math.Min(run, 4 - receiverCount);
+        uint receiverTop = receiverCount == 0 ? 0 : SlotFromBottom(receiver, receiverCount - 1);
+        return PourRules.Amount(giverCount, (int)colour, run, receiverCount, (int)receiverTop);
     }
 
     /// <summary>
@@ -152,7 +150,7 @@ sealed class PourBoard
     public bool IsWon(ReadOnlySpan<uint> codes)
     {
         foreach (var code in codes)
-            if (code != 0 && !IsComplete(code)) return false;
+            if (!PourRules.Finished(code == 0, IsComplete(code))) return false;
         return true;
     }
 
