@@ -13,6 +13,8 @@ static unsafe class RaylibInternals
 {
     /// <summary>GLFWmousebuttonfun glfwSetMouseButtonCallback(GLFWwindow*, GLFWmousebuttonfun): main thread only.</summary>
     public static readonly IntPtr glfwSetMouseButtonCallback;
+    /// <summary>GLFWwindow* glfwGetCurrentContext(void): the window whose context the calling thread has (raylib's, on the main thread).</summary>
+    public static readonly IntPtr glfwGetCurrentContext;
     /// <summary>void glfwPostEmptyEvent(void): wakes the main thread out of its wait for events; any thread may call it.</summary>
     public static readonly IntPtr glfwPostEmptyEvent;
 
@@ -31,10 +33,11 @@ static unsafe class RaylibInternals
     {
         try
         {
-            var found = Resolve(out missing, Anchor, nameof(glfwSetMouseButtonCallback), nameof(glfwPostEmptyEvent));
+            var found = Resolve(out missing, Anchor, nameof(glfwSetMouseButtonCallback), nameof(glfwPostEmptyEvent), nameof(glfwGetCurrentContext));
             if (found == null) return;
             glfwSetMouseButtonCallback = found[1];
             glfwPostEmptyEvent = found[2];
+            glfwGetCurrentContext = found[3];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
         {

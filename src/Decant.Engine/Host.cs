@@ -11,9 +11,9 @@ using Decant.Engine.Ui;
 namespace Decant.Engine;
 
 /// <summary>
-/// Runs the game: owns the clocks, the scenes, routines, delayed calls and tweens, and drives one
+/// Runs the game: owns the clocks, the scenes, routines, the scheduler and tweens, and drives one
 /// frame at a time. A frame: input read and routed (interface first, then 2D tap areas; the keys
-/// and the pad as actions to the panel on top) → every
+/// and the pad as actions to the panel on top) → work handed back from workers → every
 /// component's update → routines → delayed calls → tweens → late updates → draw (world by draw
 /// order, then canvases, then screen overlays) → a requested scene switch.
 /// </summary>
@@ -25,7 +25,8 @@ public sealed class Host
 
     public readonly GameTime time = new();
     public readonly RoutineRunner routines;
-    public readonly DelayedCalls delayedCalls;
+    /// <summary>The one way back to this host's thread: next-frame and delayed calls, from any thread.</summary>
+    public readonly Scheduler scheduler;
     public readonly TweenRunner tweens;
     public readonly UiSystem ui = new();
     public readonly SceneList sceneList;
@@ -123,7 +124,7 @@ public sealed class Host
         this.audio = audio ?? new SilentAudioBackend();
         _clock = clock;
         routines = new RoutineRunner(time);
-        delayedCalls = new DelayedCalls(time);
+        scheduler = new Scheduler(time);
         tweens = new TweenRunner(time);
         _current = this;
         persistentScene = new Scene(this, "persistent", -1);
@@ -138,6 +139,7 @@ public sealed class Host
     public void Start(int sceneIndex)
     {
         _current = this;
+        scheduler.BindToCurrentThread();
         _lastClock = _clock.Seconds;
         SwitchTo(sceneIndex);
     }
@@ -155,6 +157,7 @@ public sealed class Host
     public void Step(float dt)
     {
         _current = this;
+        scheduler.BindToCurrentThread();
         // a window found away in the last frame's input holds this frame's clocks
         time.Advance(paused ? 0f : dt);
         UpdateLayout();
@@ -164,9 +167,10 @@ public sealed class Host
         actions.Read(input, time.unscaledDeltaTime);
         RouteInput();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].MergePending();
+        scheduler.RunPosted();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].UpdatePass();
         routines.Tick();
-        delayedCalls.Tick();
+        scheduler.Tick();
         tweens.Tick();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].MergePending();
         for (int i = 0; i < _scenes.Count; i++) _scenes[i].LateUpdatePass();

@@ -76,13 +76,12 @@ public abstract class Component
     public void StopRoutine(Routine r) => host.routines.Stop(r);
     public void StopAllRoutines() => host.routines.StopAll(this);
 
-    // ---- delayed calls by name ----
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after
-    /// <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => host.delayedCalls.Schedule(this, methodName, delay);
-    public void CancelInvoke(string methodName) => host.delayedCalls.Cancel(this, methodName);
-    public void CancelInvoke() => host.delayedCalls.Cancel(this, null);
-    public bool IsInvoking(string methodName) => host.delayedCalls.IsPending(this, methodName);
+    // ---- delayed calls ----
+    /// <summary>Calls <paramref name="call"/> after <paramref name="delay"/> seconds of game time, unless
+    /// the handle cancels it or this component is destroyed first.</summary>
+    public ScheduledCall Invoke(Action call, float delay) => host.scheduler.After(delay, call, owner: this);
+    /// <summary>Cancels every delayed call this component set.</summary>
+    public void CancelInvoke() => host.scheduler.CancelAll(this);
 
     public static void Destroy(Component c) => c?.gameObject?.RemoveComponent(c);
     public static void Destroy(GameObject go) => go?.Destroy();

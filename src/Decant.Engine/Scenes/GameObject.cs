@@ -59,7 +59,7 @@ public class GameObject
         _components.Remove(c);
         scene?.Unregister(c);
         host?.routines.StopAll(c);
-        host?.delayedCalls.Cancel(c, null);
+        host?.scheduler.CancelAll(c);
         if (c.createdCalled) Safe(c, Step.Destroyed);
     }
 

@@ -4,7 +4,6 @@ using Decant.Engine.Audio;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
-using Decant.Engine.Tweening;
 using Decant.Engine.Ui;
 using Quorbit.Bridge;
 
@@ -276,7 +275,7 @@ public partial class GamePlay : Singleton<GamePlay>
         DataManager.instance?.StoreWin(playKind, earned);
         Log.Info($"{(playKind == PlayKind.Daily ? "the daily puzzle" : "level " + (_level + 1))} is won in {pours} pour{(pours == 1 ? "" : "s")}{(earned > 0 ? $", {earned} drops earned" : "")}");
         levelWon?.Invoke();
-        Invoke(nameof(doWin), 1.8f);
+        Invoke(doWin, 1.8f);
         BridgeController.instance?.TrackingSnapchat(KeyTracking.LEVEL_COMPLETE);
     }
 

@@ -94,9 +94,11 @@ public sealed class Hint : Singleton<Hint>
     {
         if (_board == null) return;
         if (_wanted && !_work.running && !Busy()) Start();
-        if (_work.TryTake(out var result)) Show(result);
         if (_giver != null) Animate();
     }
+
+    // leaving the board stops its search
+    protected override void OnDestroyed() => _work.Drop();
 
     bool Busy()
     {
@@ -110,7 +112,7 @@ public sealed class Hint : Singleton<Hint>
         if (!offered) return;
         var position = _board.board.Snapshot(out var completed);
         int budget = maxStates;
-        _work.Start(() => LevelSolver.SolveFrom(position, completed, budget, TimeLimit));
+        _work.Start(cancel => LevelSolver.SolveFrom(position, completed, budget, TimeLimit, cancel), Show);
     }
 
     void Show(SolveResult result)

@@ -44,11 +44,6 @@ public sealed class WinnableCheck : Component
 
     protected override void OnUpdate()
     {
-        if (_work.TryTake(out var result))
-        {
-            if (result is { status: SolveStatus.Unsolvable }) Log.Warn(Line(_solvingLevel, _solving, result.ToString()));
-            _solving = null;
-        }
         var gp = GamePlay.instance;
         var level = gp?.levelData;
         if (level == null || level == _checked || _work.running) return;
@@ -67,6 +62,14 @@ public sealed class WinnableCheck : Component
         }
         _solving = level;
         _solvingLevel = number;
-        _work.Start(() => LevelSolver.Solve(level, maxStates: MaxStates, timeLimit: TimeLimit));
+        _work.Start(cancel => LevelSolver.Solve(level, maxStates: MaxStates, timeLimit: TimeLimit, cancel: cancel), Checked);
     }
+
+    void Checked(SolveResult result)
+    {
+        if (result is { status: SolveStatus.Unsolvable }) Log.Warn(Line(_solvingLevel, _solving, result.ToString()));
+        _solving = null;
+    }
+
+    protected override void OnDestroyed() => _work.Drop();
 }

@@ -115,12 +115,11 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         var date = _date;
         int stage = StageOf(dm?.currentLevel ?? 0);
         var (shape, target) = StageAim(stage, dm?.levelDatas);
-        _work.Start(() => Make(date, stage, shape, target));
+        _work.Start(_ => Make(date, stage, shape, target), Made);
     }
 
-    protected override void OnUpdate()
+    void Made(LevelData level)
     {
-        if (!_work.TryTake(out var level)) return;
         if (level == null) { Log.Warn("The daily puzzle could not be made."); return; }
         bool firstWin = BestOn(_date) == 0;
         GamePlay.instance?.LoadLevel(level, -1, PlayKind.Daily, creditDrops: firstWin, caption: Caption(_date));

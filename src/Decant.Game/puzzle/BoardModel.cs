@@ -32,9 +32,15 @@ public sealed class BoardModel
     /// <summary>Forgets the tubes and the undo records (the records are kept for reuse).</summary>
     public void Clear()
     {
+        ForgetMoves();
+        tubes.Clear();
+    }
+
+    /// <summary>Forgets the undo records, keeping them for reuse.</summary>
+    public void ForgetMoves()
+    {
         foreach (var h in moves) _spare.Push(h);
         moves.Clear();
-        tubes.Clear();
     }
 
     /// <summary>Every tube empty or complete, each tube's top read again first.</summary>

@@ -20,16 +20,17 @@ public static class LevelSolver
     /// <param name="extraTube">Add the one extra empty tube the player can ask for.</param>
     /// <param name="maxStates">Positions stored per search before giving up.</param>
     /// <param name="timeLimit">Wall time per search before giving up; none by default.</param>
+    /// <param name="cancel">Stops the search within <see cref="PourSearch.CancelCheckInterval"/> positions; the result is then unknown.</param>
     /// <exception cref="ArgumentException">The record is not a playable board (see <see cref="LevelDocument.Check"/>).</exception>
     public static SolveResult Solve(LevelData level, bool extraTube = false, int maxStates = defaultMaxStates,
-        TimeSpan? timeLimit = null)
+        TimeSpan? timeLimit = null, CancellationToken cancel = default)
     {
         var fault = LevelDocument.Check(level);
         // A board without water is refused as a level, but to the solver it is simply one no pour can win.
         if (fault != null && fault != LevelDocument.noWater) throw new ArgumentException(fault, nameof(level));
         if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
 
-        return Run(PourBoard.From(level, extraTube), maxStates, timeLimit);
+        return Run(PourBoard.From(level, extraTube), maxStates, timeLimit, cancel);
     }
 
     /// <summary>
@@ -39,25 +40,26 @@ public static class LevelSolver
     /// that is not marked must still be poured out and refilled, as at the start.
     /// </summary>
     /// <exception cref="ArgumentException">The position is not a playable board.</exception>
-    public static SolveResult SolveFrom(LevelData position, bool[] completed, int maxStates = defaultMaxStates, TimeSpan? timeLimit = null)
+    public static SolveResult SolveFrom(LevelData position, bool[] completed, int maxStates = defaultMaxStates, TimeSpan? timeLimit = null,
+        CancellationToken cancel = default)
     {
         var fault = LevelDocument.Check(position);
         if (fault != null) throw new ArgumentException(fault, nameof(position));
         if (maxStates < 1) throw new ArgumentOutOfRangeException(nameof(maxStates));
-        return Run(PourBoard.From(position, false, completed), maxStates, timeLimit);
+        return Run(PourBoard.From(position, false, completed), maxStates, timeLimit, cancel);
     }
 
-    static SolveResult Run(PourBoard board, int maxStates, TimeSpan? timeLimit)
+    static SolveResult Run(PourBoard board, int maxStates, TimeSpan? timeLimit, CancellationToken cancel)
     {
         if (board.unitCount == 0)
             return new SolveResult { status = SolveStatus.Unsolvable, note = "no water to pour" };
 
         var clock = timeLimit.HasValue ? Stopwatch.StartNew() : null;
-        var exact = new PourSearch(board, 1, maxStates, clock, timeLimit ?? TimeSpan.MaxValue).Run();
-        if (exact.status != SolveStatus.Unknown) return exact;
+        var exact = new PourSearch(board, 1, maxStates, clock, timeLimit ?? TimeSpan.MaxValue, cancel).Run();
+        if (exact.status != SolveStatus.Unknown || cancel.IsCancellationRequested) return exact;
 
         // Out of budget: settle for a solution that may not be the shortest.
-        var greedy = new PourSearch(board, 4, maxStates, clock, timeLimit ?? TimeSpan.MaxValue).Run();
+        var greedy = new PourSearch(board, 4, maxStates, clock, timeLimit ?? TimeSpan.MaxValue, cancel).Run();
         greedy.lowerBound = Math.Max(greedy.lowerBound, exact.lowerBound);
         greedy.statesExplored += exact.statesExplored;
         greedy.optimal = greedy.status == SolveStatus.Solved && greedy.moves == greedy.lowerBound;

@@ -9,12 +9,14 @@ using System.Diagnostics;
 sealed class PourSearch
 {
     const int NoParent = -1;
+    public const string Dropped = "the search was dropped";
 
     readonly PourBoard _board;
     readonly int _weight;
     readonly int _maxStates;
     readonly Stopwatch _clock;
     readonly TimeSpan _timeLimit;
+    readonly CancellationToken _cancel;
     readonly int _words;
 
     ulong[] _keys;
@@ -30,8 +32,13 @@ sealed class PourSearch
     readonly List<IntStack> _open = new();
     int _lowestOpen = int.MaxValue;
 
-    public PourSearch(PourBoard board, int weight, int maxStates, Stopwatch clock, TimeSpan timeLimit)
+    /// <summary>Positions expanded between two looks at the cancellation: a dropped search stops within this many.</summary>
+    public const int CancelCheckInterval = 256;
+
+    public PourSearch(PourBoard board, int weight, int maxStates, Stopwatch clock, TimeSpan timeLimit,
+        CancellationToken cancel = default)
     {
+        _cancel = cancel;
         _board = board;
         _weight = weight;
         _maxStates = maxStates;
@@ -72,6 +79,8 @@ sealed class PourSearch
                 return Solved(s, expanded, successors, startBound);
             _closed[s] = true;
             expanded++;
+            if ((expanded & (CancelCheckInterval - 1)) == 0 && _cancel.IsCancellationRequested)
+                return Unknown(Dropped, Math.Max(bound, startBound), expanded, successors);
             if ((expanded & 1023) == 0 && _clock != null && _clock.Elapsed > _timeLimit)
                 return Unknown($"no answer within {_timeLimit.TotalSeconds:0.#} s", Math.Max(bound, startBound), expanded, successors);
 

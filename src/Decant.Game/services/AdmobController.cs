@@ -133,7 +133,7 @@ namespace QuorbitMobileAds
                     if (currentRetryBanner >= maxRetryCount) return;
                     currentRetryBanner++;
                 }
-                Invoke(nameof(LoadBanner), reloadTime);
+                Invoke(LoadBanner, reloadTime);
             });
             view.LoadAd(new AdRequest());
         }
@@ -232,7 +232,7 @@ namespace QuorbitMobileAds
                 if (currentRetryRewardInterstitial > maxRetryCount - 1) return;
                 currentRetryRewardInterstitial++;
             }
-            Invoke(nameof(LoadRewardedInterstitial), Backoff(currentRetryRewardInterstitial));
+            Invoke(LoadRewardedInterstitial, Backoff(currentRetryRewardInterstitial));
         }
 
         /// <summary>
@@ -350,12 +350,12 @@ namespace QuorbitMobileAds
             if (interstitialFailedToLoad)
             {
                 interstitialFailedToLoad = false;
-                Invoke(nameof(LoadInterstitial), Backoff(currentRetryInterstitial));
+                Invoke(LoadInterstitial, Backoff(currentRetryInterstitial));
             }
             if (rewardedVideoFailedToLoad)
             {
                 rewardedVideoFailedToLoad = false;
-                Invoke(nameof(LoadRewardedVideo), Backoff(currentRetryRewardedVideo));
+                Invoke(LoadRewardedVideo, Backoff(currentRetryRewardedVideo));
             }
             if (isinterstitialclosed)
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Decant.Engine;
 using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
 using Quorbit.Tracking;
 using Quorbit.Bridge;
 using Quorbit.CrossPromotion;
@@ -34,7 +35,8 @@ namespace QuorbitMobileAds
         public FileData s3Data;
         public bool ischeckS3;
         public string remoteConfigString = "mobile_ads_android";
-        public volatile bool isloadDataComplete;
+        /// <summary>A configuration document arrived and was read (set on the main thread).</summary>
+        public bool isloadDataComplete;
         public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
         public int levelAllowADS;
 
@@ -44,7 +46,8 @@ namespace QuorbitMobileAds
         /// <summary>The start-up chain of worker tasks, for tests to wait on.</summary>
         public Task startup { get; private set; } = Task.CompletedTask;
 
-        volatile bool _loadPackagedPending;
+        // where the workers of the start-up chain hand their results back
+        Scheduler _main;
         readonly CancellationTokenSource _cancel = new();
         AdmobController _admob;
         CommunityController _community;
@@ -66,6 +69,7 @@ namespace QuorbitMobileAds
             _admob = gameObject.GetComponentInChildren<AdmobController>(true);
             _community = gameObject.GetComponentInChildren<CommunityController>(true);
             configClient ??= new RemoteConfigClient(null);
+            _main = host.scheduler;
             startup = configClient.CheckDependenciesAsync().ContinueWith(t => DependenciesChecked(t.Result), TaskScheduler.Default).Unwrap();
             startup.ContinueWith(t => Log.Error("Remote configuration start-up failed: " + t.Exception?.GetBaseException().Message),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
@@ -83,7 +87,7 @@ namespace QuorbitMobileAds
 
         Task DependenciesChecked(DependencyStatus status)
         {
-            dependencyStatus = status;
+            _main.Post(() => dependencyStatus = status);
             if (status != DependencyStatus.Available)
             {
                 Log.Error("Could not resolve all remote configuration dependencies: " + status
@@ -129,40 +133,40 @@ namespace QuorbitMobileAds
             return Task.CompletedTask;
         }
 
+        /// <summary>On the worker: the document is read here and handed to the main thread to apply.</summary>
         void ReadDocument()
         {
-            var bridge = BridgeController.instance;
-            if (bridge != null) bridge.isCheckRemoteConfig = true;
             try
             {
                 string text = configClient.GetValue(remoteConfigString).StringValue;
                 Log.Info(Log.Outside(text));
-                s3Data = string.IsNullOrEmpty(text) ? null : FileData.Parse(text);
-                isloadDataComplete = true;
+                var data = string.IsNullOrEmpty(text) ? null : FileData.Parse(text);
+                _main.Post(() => DocumentArrived(data));
             }
             catch (FormatException e)
             {
                 Log.Error($"Remote configuration cannot be read: {Log.Outside(e.Message)}; the packaged \"{PackagedDocument}\" is applied instead.");
-                _loadPackagedPending = true;
+                _main.Post(() => { MarkRemoteConfigChecked(); LoadJsonLocal(PackagedDocument); });
             }
         }
 
         // ---------- main thread ----------
 
-        protected override void OnUpdate()
+        void DocumentArrived(FileData data)
         {
-            if (isloadDataComplete)
-            {
-                isloadDataComplete = false;
-                Log.Info("thanh cong roi");
-                if (s3Data != null) SetUpAds(s3Data);
-                else Log.Warn($"The remote configuration has no value under \"{remoteConfigString}\"; nothing is applied.");
-            }
-            if (_loadPackagedPending)
-            {
-                _loadPackagedPending = false;
-                LoadJsonLocal(PackagedDocument);
-            }
+            if (isDestroyed) return;
+            MarkRemoteConfigChecked();
+            s3Data = data;
+            isloadDataComplete = true;
+            Log.Info("thanh cong roi");
+            if (s3Data != null) SetUpAds(s3Data);
+            else Log.Warn($"The remote configuration has no value under \"{remoteConfigString}\"; nothing is applied.");
+        }
+
+        static void MarkRemoteConfigChecked()
+        {
+            var bridge = BridgeController.instance;
+            if (bridge != null) bridge.isCheckRemoteConfig = true;
         }
 
         /// <summary>Reads a packaged document and applies it; a missing or broken one is logged and applies nothing.</summary>

@@ -41,16 +41,6 @@ public sealed class ParKeeper : Singleton<ParKeeper>
 
     protected override void OnUpdate()
     {
-        if (_work.TryTake(out var result))
-        {
-            if (result is { status: SolveStatus.Solved, optimal: true })
-            {
-                _found[_solving] = result.moves;
-                parFound?.Invoke(_solving);
-            }
-            else _givenUp.Add(_solving);
-            _solving = null;
-        }
         if (_work.running) return;
         var next = GamePlay.instance?.levelData;
         if (next == null || Known(next) || _givenUp.Contains(next)) next = null;
@@ -67,6 +57,19 @@ public sealed class ParKeeper : Singleton<ParKeeper>
     void Start(LevelData level)
     {
         _solving = level;
-        _work.Start(() => LevelSolver.Solve(level, timeLimit: TimeLimit));
+        _work.Start(cancel => LevelSolver.Solve(level, timeLimit: TimeLimit, cancel: cancel), Solved);
     }
+
+    void Solved(SolveResult result)
+    {
+        if (result is { status: SolveStatus.Solved, optimal: true })
+        {
+            _found[_solving] = result.moves;
+            parFound?.Invoke(_solving);
+        }
+        else _givenUp.Add(_solving);
+        _solving = null;
+    }
+
+    protected override void OnDestroyed() => _work.Drop();
 }

@@ -215,7 +215,7 @@ public class LevelEditor : Singleton<LevelEditor>
             return;
         }
         Status($"Saved {name}");
-        Invoke(nameof(next), nextDelay);
+        Invoke(next, nextDelay);
     }
 
     static bool TryWrite(string file, string text, out string reason)

@@ -92,9 +92,9 @@ public class TapFlowTests
         h.Settle(maxSeconds: 1.5f);
         Assert.True(h.gamePlay.won);
         Assert.Equal(6, Prefs.GetInt(StoredKeys.currentLevel));
-        Assert.True(h.host.delayedCalls.IsPending(h.gamePlay, nameof(GamePlay.doWin)));
+        Assert.True(h.gamePlay.winPending);
         h.Run(1.9f);
-        Assert.False(h.host.delayedCalls.IsPending(h.gamePlay, nameof(GamePlay.doWin)));
+        Assert.False(h.gamePlay.winPending);
         Assert.Equal(8, Prefs.GetInt(StoredKeys.waterDrop)); // two colours, four drops each
     }
 

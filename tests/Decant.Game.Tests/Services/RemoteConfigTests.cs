@@ -46,6 +46,26 @@ public class RemoteConfigTests
         Assert.DoesNotContain(rig.h.log.Messages, m => m.Contains("update failed", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_fetched_document_is_applied_on_the_main_thread_at_the_next_frame_not_by_the_worker()
+    {
+        using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", Wrapped(Document)));
+        var web = new WebRequests(TimeSpan.FromSeconds(1), maxBodyBytes: 4096);
+        using var rig = new ServicesRig(client: new RemoteConfigClient(server.Url("/config"), web));
+        Assert.True(rig.services.startup.Wait(TimeSpan.FromSeconds(10)), "the start-up fetch did not end");
+
+        // the worker has read it, but nothing of the game is touched until a frame runs
+        Assert.Null(rig.services.s3Data);
+        Assert.False(rig.services.isloadDataComplete);
+        Assert.False(rig.bridge.isCheckRemoteConfig);
+
+        rig.Frames(1);
+        Assert.Equal("FR", rig.services.s3Data.countries.Single().code);
+        Assert.True(rig.services.isloadDataComplete);
+        Assert.True(rig.bridge.isCheckRemoteConfig);
+        Assert.Equal(4, rig.services.levelAllowADS);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -120,6 +120,7 @@ public static class AdNetwork
             shownBanner = null;
         }
         _pump = pump = AdNetworkPump.Create(host);
+        MainThreadExecutor.AttachTo(host.scheduler);
         return pump;
     }
 

@@ -1,32 +1,61 @@
 using System.Collections.Concurrent;
 using Decant.Engine;
+using Decant.Engine.Timing;
 
 namespace Quorbit.Ads;
 
 /// <summary>
-/// Runs work handed over from the network's thread on the game's main thread, at the start of the
-/// next frame (the network's pump drains it).
+/// Runs work handed over from the network's thread on the game's main thread at the next frame,
+/// through the scheduler of the host the network is attached to. Work handed over before any host
+/// is attached waits here and goes to the scheduler at the pump's first step.
 /// </summary>
 public static class MainThreadExecutor
 {
-    static readonly ConcurrentQueue<Action> Pending = new();
+    static readonly ConcurrentQueue<Action> Early = new();
+    static volatile Scheduler _scheduler;
+    // a new game or a reset network drops what the last one handed over, and only that
+    static int _generation;
 
     /// <summary>Queues <paramref name="action"/> for the next frame; safe from any thread.</summary>
     public static void ExecuteInUpdate(Action action)
     {
-        if (action != null) Pending.Enqueue(action);
+        if (action == null) return;
+        var scheduler = _scheduler;
+        if (scheduler != null) Post(scheduler, action);
+        else Early.Enqueue(action);
     }
 
-    /// <summary>Runs what was queued before this call; work queued while running waits for the next frame.</summary>
-    internal static void RunPending()
+    static void Post(Scheduler scheduler, Action action)
     {
-        int n = Pending.Count;
-        for (int i = 0; i < n && Pending.TryDequeue(out var action); i++)
+        int generation = Volatile.Read(ref _generation);
+        scheduler.Post(() =>
         {
+            if (generation != Volatile.Read(ref _generation)) return;
             try { action(); }
             catch (Exception e) { Log.Error($"Ad network main-thread work failed: {e}"); }
-        }
+        });
     }
 
-    internal static void Clear() => Pending.Clear();
+    /// <summary>The host whose frames run the work from now on; the work of the last one is dropped with it.</summary>
+    internal static void AttachTo(Scheduler scheduler)
+    {
+        if (_scheduler == scheduler) return;
+        Interlocked.Increment(ref _generation);
+        _scheduler = scheduler;
+    }
+
+    /// <summary>Hands what waited for a host to its scheduler (main thread).</summary>
+    internal static void RunPending()
+    {
+        var scheduler = _scheduler;
+        if (scheduler == null || Early.IsEmpty) return;
+        while (Early.TryDequeue(out var action)) Post(scheduler, action);
+    }
+
+    internal static void Clear()
+    {
+        Early.Clear();
+        Interlocked.Increment(ref _generation);
+        _scheduler = null;
+    }
 }

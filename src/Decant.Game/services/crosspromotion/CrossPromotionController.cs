@@ -149,7 +149,7 @@ namespace Quorbit.CrossPromotion
         public void GetImage(string url, Action<Texture> callback)
         {
             if (string.IsNullOrEmpty(url)) return;
-            StartRoutine(Fetch(requests.GetImageAsync(url), result =>
+            Fetch(requests.GetImageAsync(url), result =>
             {
                 if (!result.Success || result.Image == null)
                 {
@@ -157,14 +157,14 @@ namespace Quorbit.CrossPromotion
                     return;
                 }
                 callback?.Invoke(new Texture(result.Image, "cross-promotion " + LastPiece(url)));
-            }));
+            });
         }
 
         /// <summary>Downloads a text. A failed download is logged and the callback never runs.</summary>
         public void GetText(string url, Action<string> callback)
         {
             if (string.IsNullOrEmpty(url)) return;
-            StartRoutine(Fetch(requests.GetTextAsync(url), result =>
+            Fetch(requests.GetTextAsync(url), result =>
             {
                 if (!result.Success)
                 {
@@ -172,7 +172,7 @@ namespace Quorbit.CrossPromotion
                     return;
                 }
                 callback?.Invoke(result.Text);
-            }));
+            });
         }
 
         /// <summary>
@@ -195,7 +195,7 @@ namespace Quorbit.CrossPromotion
                 callback?.Invoke(path);
                 return;
             }
-            StartRoutine(Fetch(requests.GetBytesAsync(url), result =>
+            Fetch(requests.GetBytesAsync(url), result =>
             {
                 if (!result.Success)
                 {
@@ -208,17 +208,14 @@ namespace Quorbit.CrossPromotion
                     return;
                 }
                 callback?.Invoke(path);
-            }));
+            });
         }
 
         /// <summary>Whether the app with that id can be launched here: the desktop has none of the promoted apps.</summary>
         public bool CheckAppInstallation(string bundleId) => false;
 
-        static IEnumerator<Wait> Fetch(Task<WebResult> request, Action<WebResult> complete)
-        {
-            while (!request.IsCompleted) yield return Wait.Frame;
-            complete(request.Result);
-        }
+        // the answer comes back to the main thread; a controller gone by then takes nothing
+        void Fetch(Task<WebResult> request, Action<WebResult> complete) => host.scheduler.WhenDone(request, complete, this);
 
         static string LastPiece(string url) => url[(url.LastIndexOf('/') + 1)..];
 

@@ -35,6 +35,8 @@ public sealed class VideoPlayer : Component
 
     Task<GifClip> _loading;
     string _loadingUrl;
+    // the load whose clip is wanted; an older one's is thrown away when it comes back
+    int _ticket;
     GifClip _clip;
     string _clipUrl;
     int _frame;
@@ -88,18 +90,28 @@ public sealed class VideoPlayer : Component
         string address = url;
         long limit = maxDecodedBytes;
         _loadingUrl = address;
+        int ticket = ++_ticket;
+        var main = host.scheduler;
         _loading = Task.Run(async () =>
         {
-            var result = await requests.GetBytesAsync(address).ConfigureAwait(false);
-            if (!result.Success) return GifClip.Failed(result.Error);
-            return GifClip.Decode(result.Bytes, requests.MaxImageSide, limit, "video " + address[(address.LastIndexOf('/') + 1)..]);
+            GifClip clip;
+            try
+            {
+                var result = await requests.GetBytesAsync(address).ConfigureAwait(false);
+                clip = result.Success
+                    ? GifClip.Decode(result.Bytes, requests.MaxImageSide, limit, "video " + address[(address.LastIndexOf('/') + 1)..])
+                    : GifClip.Failed(result.Error);
+            }
+            catch (Exception e) { clip = GifClip.Failed(e.GetBaseException().Message); }
+            // the clip goes to the main thread; nothing of the player is touched here
+            main.Post(() => TakeLoaded(ticket, clip));
+            return clip;
         });
         loadingIndicator?.SetActive(true);
     }
 
     protected override void OnUpdate()
     {
-        if (_loading != null && _loading.IsCompleted) TakeLoaded();
         if (!isPlaying || _clip == null || _clip.frames.Length < 2) return;
 
         _elapsed += time.unscaledDeltaTime;
@@ -114,12 +126,11 @@ public sealed class VideoPlayer : Component
         if (_frame != start) targetImage.sprite = _clip.frames[_frame];
     }
 
-    void TakeLoaded()
+    void TakeLoaded(int ticket, GifClip loaded)
     {
-        var task = _loading;
+        if (ticket != _ticket || _loading == null || isDestroyed) return;
         string address = _loadingUrl;
         _loading = null;
-        var loaded = task.IsCompletedSuccessfully ? task.Result : GifClip.Failed(task.Exception?.GetBaseException().Message ?? "cancelled");
         if (address != url)
         {
             // The address changed while this one loaded: fetch the new one.
