@@ -54,8 +54,9 @@ public static class BoardResume
             for (int s = 0; s < 4; s++)
             {
                 int c = saved.tubes[t][s];
-                if (c >= 0) tube.waterLayers[s].SetData(c);
-                else tube.waterLayers[s].PourOut();
+                if (c >= 0) tube.contents.Put(s, c);
+                else tube.contents.Clear(s);
+                tube.waterLayers[s].Show();
             }
             // completion follows the contents, as it did when the board was left
             tube.SetUp(Array.IndexOf(held, t) >= 0);
@@ -63,10 +64,11 @@ public static class BoardResume
             if (saved.paidColours == null && tube.complete && !paid.Contains(tube.topColor)) paid.Add(tube.topColor);
         }
         if (gp.creditDrops) WaterDropCollect.instance?.Restore(paid);
-        gp.moves.Clear();
+        gp.board.ForgetMoves();
         foreach (var m in saved.moves)
         {
-            var h = new History { colorID = m.colorID };
+            var h = gp.board.NewHistory();
+            h.colorID = m.colorID;
             foreach (var p in m.giver) h.giver.Add(new IntPoint(p[0], p[1]));
             foreach (var p in m.receiver) h.receiver.Add(new IntPoint(p[0], p[1]));
             gp.moves.Push(h);

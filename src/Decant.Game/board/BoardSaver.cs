@@ -61,8 +61,7 @@ public sealed class BoardSaver
             {
                 for (int i = 0; i < 4; i++)
                 {
-                    var layer = tubes[t].waterLayers[i];
-                    s.slots[t * 4 + i] = layer.targetVolume >= 1 ? layer.colorID : -1;
+                    s.slots[t * 4 + i] = tubes[t].contents[i];
                 }
                 if (tubes[t].heldSinceSetUp) s.held[s.heldCount++] = t;
             }

@@ -4,7 +4,6 @@ using Decant.Engine.Audio;
 using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
-using Decant.Engine.Tweening;
 using Decant.Engine.Ui;
 using Quorbit.Bridge;
 

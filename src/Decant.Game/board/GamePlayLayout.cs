@@ -1,12 +1,4 @@
-using Decant.Engine;
 using System.Numerics;
-using Decant.Engine.Audio;
-using Decant.Engine.Platform;
-using Decant.Engine.Rendering;
-using Decant.Engine.Scenes;
-using Decant.Engine.Tweening;
-using Decant.Engine.Ui;
-using Quorbit.Bridge;
 
 /// <summary>The board laid out in the window: the cameras fitted to it, the tubes in rows, the tutorial's pointer and text.</summary>
 public partial class GamePlay

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Decant.Engine.Audio;
-using Decant.Engine.Input;
 using Decant.Engine.Rendering;
-using Decant.Engine.Scenes;
 using Decant.Engine.Timing;
-using Decant.Engine.Tweening;
 
 /// <summary>What a tube does when it becomes complete: the burst, the sound and the drops sent to the counter.</summary>
 public partial class Tube

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Decant.Engine.Audio;
-using Decant.Engine.Input;
-using Decant.Engine.Rendering;
-using Decant.Engine.Scenes;
-using Decant.Engine.Timing;
 using Decant.Engine.Tweening;
 
 /// <summary>The water in a tube as drawn: four layers kept level whatever the tilt, and the wave on a rising surface.</summary>

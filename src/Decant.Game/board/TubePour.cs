@@ -1,8 +1,5 @@
 using System.Numerics;
 using Decant.Engine.Audio;
-using Decant.Engine.Input;
-using Decant.Engine.Rendering;
-using Decant.Engine.Scenes;
 using Decant.Engine.Timing;
 using Decant.Engine.Tweening;
 

@@ -32,9 +32,15 @@ public sealed class BoardModel
     /// <summary>Forgets the tubes and the undo records (the records are kept for reuse).</summary>
     public void Clear()
     {
+        ForgetMoves();
+        tubes.Clear();
+    }
+
+    /// <summary>Forgets the undo records, keeping them for reuse.</summary>
+    public void ForgetMoves()
+    {
         foreach (var h in moves) _spare.Push(h);
         moves.Clear();
-        tubes.Clear();
     }
 
     /// <summary>Every tube empty or complete, each tube's top read again first.</summary>
@@ -46,6 +52,20 @@ public sealed class BoardModel
             if (!PourRules.Finished(t.empty == PourRules.Slots, t.finished)) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether any tube may pour into another.</summary>
+    public bool HasPour() => HasPour(tubes);
+
+    public static bool HasPour(IReadOnlyList<TubeContents> tubes)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            if (tubes[i].isEmpty) continue;
+            for (int j = 0; j < tubes.Count; j++)
+                if (i != j && tubes[i].PourableAmount(tubes[j]) > 0) return true;
+        }
+        return false;
     }
 
     /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>

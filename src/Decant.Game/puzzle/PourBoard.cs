@@ -115,9 +115,10 @@ sealed class PourBoard
         receiverCount = Count(receiver);
         if (giverCount == 0) { colour = 0; return 0; }
         colour = SlotFromBottom(giver, giverCount - 1);
-        int run = TopRun(giver, giverCount, colour);
         uint receiverTop = receiverCount == 0 ? 0 : SlotFromBottom(receiver, receiverCount - 1);
-        return PourRules.Amount(giverCount, (int)colour, run, receiverCount, (int)receiverTop);
+        // the run is counted only for a pour the rules allow: most pairs of a position are refused
+        if (!PourRules.MayPour(giverCount, (int)colour, receiverCount, (int)receiverTop)) return 0;
+        return PourRules.Fits(TopRun(giver, giverCount, colour), receiverCount);
     }
 
     /// <summary>

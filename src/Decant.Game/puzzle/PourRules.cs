@@ -15,13 +15,17 @@ public static class PourRules
     /// <paramref name="receiverCount"/> units topped by <paramref name="receiverTop"/>; 0 when refused.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Amount(int giverCount, int giverTop, int giverRun, int receiverCount, int receiverTop)
-    {
-        if (giverCount == 0 || receiverCount == Slots) return 0;
-        if (receiverCount == 0) return giverRun;
-        if (receiverTop != giverTop) return 0;
-        return Math.Min(giverRun, Slots - receiverCount);
-    }
+    public static int Amount(int giverCount, int giverTop, int giverRun, int receiverCount, int receiverTop) =>
+        MayPour(giverCount, giverTop, receiverCount, receiverTop) ? Fits(giverRun, receiverCount) : 0;
+
+    /// <summary>Whether a pour is allowed at all: water in the giver, room in the receiver, and an empty receiver or the same colour on top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool MayPour(int giverCount, int giverTop, int receiverCount, int receiverTop) =>
+        giverCount > 0 && receiverCount < Slots && (receiverCount == 0 || receiverTop == giverTop);
+
+    /// <summary>Of an allowed pour, how much moves: the top run, as far as the receiver has room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Fits(int giverRun, int receiverCount) => Math.Min(giverRun, Slots - receiverCount);
 
     /// <summary>
     /// Whether a tube full of one colour counts as complete: not while it still holds what the level
