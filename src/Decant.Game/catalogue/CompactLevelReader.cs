@@ -7,14 +7,11 @@ using System.Runtime.CompilerServices;
 /// an exponent, a leading zero, a repeated or unknown key, a nested value, anything after the object —
 /// and answers false for the full JSON reader to read the document (and give the reason it refuses).
 /// Whatever it does accept, the full reader would read to the same record.
-/// Its methods are compiled optimised at once: a launch reads documents before the runtime's
-/// tiering would get round to them, and unoptimised they read several times slower.
 /// </summary>
 static class CompactLevelReader
 {
     const int Other = -1, TubeCount = 0, Empty = 1, Par = 2, Balls = 3, ColorId = 0, PosX = 1, PosY = 2;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryRead(ReadOnlySpan<byte> s, out LevelData data)
     {
         data = null;
@@ -45,7 +42,6 @@ static class CompactLevelReader
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool BallList(ReadOnlySpan<byte> s, ref int i, List<BallData> balls)
     {
         if (!Expect(s, ref i, (byte)'[')) return false;
@@ -78,7 +74,6 @@ static class CompactLevelReader
         return Expect(s, ref i, (byte)']');
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int TopKey(ReadOnlySpan<byte> s, ref int i)
     {
         var k = Key(s, ref i);
@@ -89,7 +84,6 @@ static class CompactLevelReader
         return Other;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int BallKey(ReadOnlySpan<byte> s, ref int i)
     {
         var k = Key(s, ref i);
@@ -100,7 +94,6 @@ static class CompactLevelReader
     }
 
     /// <summary>A quoted key of plain letters, digits and underscores; empty when it is anything else.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ReadOnlySpan<byte> Key(ReadOnlySpan<byte> s, ref int i)
     {
         if (!Expect(s, ref i, (byte)'"')) return default;
@@ -111,7 +104,7 @@ static class CompactLevelReader
     }
 
     /// <summary>A JSON integer of at most nine digits, no leading zero: it always fits.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Int(ReadOnlySpan<byte> s, ref int i, out int value)
     {
         value = 0;
@@ -128,13 +121,13 @@ static class CompactLevelReader
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Space(ReadOnlySpan<byte> s, ref int i)
     {
         while (i < s.Length && s[i] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') i++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Expect(ReadOnlySpan<byte> s, ref int i, byte c)
     {
         Space(s, ref i);
@@ -143,7 +136,7 @@ static class CompactLevelReader
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Peek(ReadOnlySpan<byte> s, ref int i, byte c)
     {
         Space(s, ref i);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
@@ -37,7 +36,6 @@ public static class LevelDocument
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // read at launch, before tiering would optimise it
     public static bool TryParse(string name, ReadOnlySpan<byte> utf8, out LevelData data, out string reason, bool quiet = false)
     {
         if (utf8.Length > maxDocumentBytes) return Refuse(name, TooLarge(), out data, out reason, quiet);
@@ -64,7 +62,6 @@ public static class LevelDocument
     /// tubes and slots inside the board, colours of the palette, one unit per slot, water standing
     /// on the bottom, each colour a multiple of four.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Check(LevelData data)
     {
         if (data == null) return "no level";
