@@ -78,9 +78,18 @@ public static class LaunchBench
             {
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
-                string goal = s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
+                string goal = s.exe == gameAot && s.launch == "first" ? " (goal ≤ 2×)" : s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
                 string ratio = s.launch == null ? "" : $"; {f.medianMs / (double)m.medianMs:0.00}× its minimal{goal}";
                 report.Add($"launch: {s.name}", $"{f.medianMs} ms", $"median, spread {f.minMs}–{f.maxMs} ms over {Runs} runs{ratio}");
+            }
+            foreach (var s in series)
+            {
+                var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
+                var f = Summary.Of(s.samples);
+                bool aot = s.exe == gameAot;
+                string goal = !aot ? "" : s.launch == "first" ? " (goal ≤ 3×)" : s.launch == "next" ? " (goal ≤ 2×)" : "";
+                string ratio = s.launch == null ? "" : $"; {f.medianCpu / m.medianCpu:0.00}× its minimal{goal}";
+                report.Add($"CPU to ready: {s.name}", $"{f.medianCpu:0.00} CPU-s", $"user+system of the whole process (every thread) from exec to its exit at the first interactive frame, real window, real clock; median, range {f.minCpu:0.00}–{f.maxCpu:0.00} over {Runs} runs{ratio}");
             }
             foreach (var s in series)
             {
@@ -108,15 +117,17 @@ public static class LaunchBench
 
     static string[] GameArgs(string dataDir) => new[] { "--quit-when-ready", "--frames", "1200", "--data-dir", dataDir };
 
-    record Sample(int ms, double mib, string output);
+    /// <summary>One run: ms to ready, peak resident MiB, and user+system CPU-seconds of the whole process (every thread) to its exit at the ready frame.</summary>
+    record Sample(int ms, double mib, double cpu, string output);
 
-    record Summary(int medianMs, int minMs, int maxMs, double medianMiB, double minMiB, double maxMiB)
+    record Summary(int medianMs, int minMs, int maxMs, double medianMiB, double minMiB, double maxMiB, double medianCpu, double minCpu, double maxCpu)
     {
         public static Summary Of(List<Sample> s)
         {
             var ms = s.Select(x => x.ms).OrderBy(x => x).ToArray();
             var mib = s.Select(x => x.mib).OrderBy(x => x).ToArray();
-            return new Summary(ms[ms.Length / 2], ms[0], ms[^1], mib[mib.Length / 2], mib[0], mib[^1]);
+            var cpu = s.Select(x => x.cpu).OrderBy(x => x).ToArray();
+            return new Summary(ms[ms.Length / 2], ms[0], ms[^1], mib[mib.Length / 2], mib[0], mib[^1], cpu[cpu.Length / 2], cpu[0], cpu[^1]);
         }
     }
 
@@ -136,17 +147,19 @@ public static class LaunchBench
     {
         string rss = Path.Combine(work, "maxrss.txt");
         var psi = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-f", "%M", "-o", rss, exe }.Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-f", "%M %U %S", "-o", rss, exe }.Concat(args)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
         if (cacheDir != null) psi.Environment["DECANT_CACHE_DIR"] = cacheDir;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); return new Sample(-1, 0, "timed out"); }
+        if (!p.WaitForExit(60_000)) { p.Kill(true); return new Sample(-1, 0, 0, "timed out"); }
         var match = Ready.Match(stdout);
-        double kib = double.TryParse(File.Exists(rss) ? File.ReadAllText(rss).Trim().Split('\n')[^1] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out var k2) ? k2 : 0;
-        if (!match.Success || p.ExitCode != 0) return new Sample(-1, 0, $"exit {p.ExitCode}: {stdout}{stderr.Result}");
-        return new Sample(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), kib / 1024, stdout);
+        // GNU time's last line: peak resident KiB, user and system seconds
+        var fields = (File.Exists(rss) ? File.ReadAllText(rss).Trim().Split('\n')[^1] : "").Split(' ');
+        double Field(int i) => fields.Length > i && double.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        if (!match.Success || p.ExitCode != 0) return new Sample(-1, 0, 0, $"exit {p.ExitCode}: {stdout}{stderr.Result}");
+        return new Sample(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), Field(0) / 1024, Field(1) + Field(2), stdout);
     }
 
     /// <summary>Publishes a project for this machine into <paramref name="output"/>; its executable, or null (said on the console).</summary>

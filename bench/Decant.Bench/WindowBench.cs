@@ -25,9 +25,9 @@ public static class WindowBench
 
     sealed record Sample(double cpuShare, double fps, double presentedPerSecond, double bytesPerSecond);
 
-    sealed class Series(string name, int width, int height, bool banner, bool pour)
+    sealed class Series(string game, string name, int width, int height, bool banner, bool pour)
     {
-        public readonly string name = name;
+        public readonly string game = game, name = name;
         public readonly int width = width, height = height;
         public readonly bool banner = banner, pour = pour;
         public readonly List<Sample> samples = new();
@@ -37,9 +37,10 @@ public static class WindowBench
 
     public static void Run(Report report)
     {
-        string game = Environment.GetEnvironmentVariable("DECANT_BENCH_GAME");
-        game ??= LaunchBench.Build(LaunchBench.RepoRoot(), Path.Combine("src", "Decant", "Decant.csproj"), "Decant");
-        if (game == null) { report.Add("window", "not measured", "building src/Decant failed"); return; }
+        // DECANT_BENCH_GAME: other builds to measure instead, ';'-separated (runs of each alternate)
+        var games = Environment.GetEnvironmentVariable("DECANT_BENCH_GAME")?.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            ?? new[] { LaunchBench.Build(LaunchBench.RepoRoot(), Path.Combine("src", "Decant", "Decant.csproj"), "Decant") };
+        if (games.Any(g => g == null)) { report.Add("window", "not measured", "building src/Decant failed"); return; }
         using var x = XServer.Start("3840x2160x24");
         if (x == null) { report.Add("window", "not measured", "Xvfb could not be started"); return; }
         var work = Directory.CreateTempSubdirectory("decant-window-").FullName;
@@ -47,20 +48,21 @@ public static class WindowBench
         {
             string levels = Path.Combine(work, "levels");
             WritePourLevel(levels);
-            var series = new List<Series>
+            var series = new List<Series>();
+            foreach (var game in games)
             {
-                new("still board", 540, 960, banner: false, pour: false),
-                new("board with the banner", 540, 960, banner: true, pour: false),
-                new("board with the banner", 3840, 2160, banner: true, pour: false),
-                new("pouring, banner up", 540, 960, banner: true, pour: true),
-                new("pouring, banner up", 3840, 2160, banner: true, pour: true),
-            };
+                series.Add(new(game, "still board", 540, 960, banner: false, pour: false));
+                series.Add(new(game, "board with the banner", 540, 960, banner: true, pour: false));
+                series.Add(new(game, "board with the banner", 3840, 2160, banner: true, pour: false));
+                series.Add(new(game, "pouring, banner up", 540, 960, banner: true, pour: true));
+                series.Add(new(game, "pouring, banner up", 3840, 2160, banner: true, pour: true));
+            }
             var minimal = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
                 foreach (var s in series)
                 {
-                    var sample = RunGame(game, s, levels, Path.Combine(work, $"data-{round}-{series.IndexOf(s)}"), x.display, out var why);
+                    var sample = RunGame(s.game, s, levels, Path.Combine(work, $"data-{round}-{series.IndexOf(s)}"), x.display, out var why);
                     if (sample != null) s.samples.Add(sample);
                     else s.failure ??= why;
                 }
@@ -71,7 +73,7 @@ public static class WindowBench
                 $"4× MSAA, redrawn at 60 fps; whole process from outside over {MeasuredFrames / FrameRate} s, median of {Rounds}, spread {Spread(minimal, v => v * 100, "0.0")} %");
             foreach (var s in series)
             {
-                string row = $"window: {s.name}, {s.Size}";
+                string row = games.Length > 1 ? $"window ({s.game}): {s.name}, {s.Size}" : $"window: {s.name}, {s.Size}";
                 if (s.samples.Count == 0) { report.Add(row, "failed", s.failure ?? ""); continue; }
                 double cpu = Median(s.samples.Select(v => v.cpuShare));
                 string goal = (s.banner, s.pour, s.width) switch

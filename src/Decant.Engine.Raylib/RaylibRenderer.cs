@@ -32,10 +32,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     MultisampleTarget _msaa;
     bool _noMsaaLogged, _redrawAll, _partialLogged;
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
-    RectI _unpresented; // where the target differs from what the window was last shown
-    // For checks and comparisons: every changed frame drawn and presented whole; screenshots of what the window shows.
-    static readonly bool FullRedraw = Environment.GetEnvironmentVariable("DECANT_FULL_REDRAW") == "1";
-    static readonly bool ShotOfWindow = Environment.GetEnvironmentVariable("DECANT_SCREENSHOT_WINDOW") == "1";
+    // what the frame changed, and where the target differs from what the window was last shown
+    readonly DirtyRegion _dirty = new(), _unpresented = new();
+    // For checks and comparisons: every frame drawn and presented whole, whatever changed; screenshots of what the window shows.
+    public const string FullRedrawVariable = "DECANT_FULL_REDRAW", ScreenshotWindowVariable = "DECANT_SCREENSHOT_WINDOW";
+    static readonly bool FullRedraw = Environment.GetEnvironmentVariable(FullRedrawVariable) == "1";
+    static readonly bool ShotOfWindow = Environment.GetEnvironmentVariable(ScreenshotWindowVariable) == "1";
     // What the frame being recorded draws, and what the target shows now.
     DrawList _frame = new(), _shown = new();
     byte[] _textScratch = new byte[256];
@@ -157,14 +159,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void EndFrame()
     {
         bool resized = EnsureTarget();
-        var whole = new RectI(0, 0, _target.Texture.Width, _target.Texture.Height);
-        var dirty = resized || _redrawAll ? whole : DrawList.Difference(_shown, _frame);
-        if (FullRedraw && dirty.Width > 0 && dirty.Height > 0) dirty = whole;
-        LastRedrawn = dirty;
-        if (dirty.Width <= 0 || dirty.Height <= 0) return; // the target already shows this frame
+        if (resized || _redrawAll || FullRedraw)
+        {
+            _dirty.Clear(_target.Texture.Width, _target.Texture.Height);
+            _dirty.SetWhole();
+        }
+        else DrawList.Difference(_shown, _frame, _dirty);
+        LastRedrawn = _dirty.Bounds;
+        if (_dirty.IsEmpty) return; // the target already shows this frame
         _redrawAll = false;
-        Render(_frame, dirty, dirty == whole);
-        _unpresented = _unpresented.Width > 0 ? DrawList.Union(_unpresented, dirty) : dirty;
+        for (int i = 0; i < _dirty.Count; i++) Render(_frame, _dirty[i], _dirty.whole);
+        _unpresented.Add(_dirty);
         (_frame, _shown) = (_shown, _frame);
         HasNewPicture = true;
     }
@@ -172,10 +177,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>True when the target holds a picture the window has not been shown yet.</summary>
     public bool HasNewPicture { get; private set; }
 
-    /// <summary>The part of the target the last frame redrew (empty when it was the same picture).</summary>
+    /// <summary>A box round the parts of the target the last frame redrew (empty when it was the same picture).</summary>
     public RectI LastRedrawn { get; private set; }
 
-    /// <summary>Draws <paramref name="list"/> into the target inside <paramref name="dirty"/>, multisampled where it has polygons.</summary>
+    /// <summary>Draws <paramref name="list"/> into the target inside <paramref name="dirty"/> (one rectangle of the changed region), multisampled where it has polygons.</summary>
     void Render(DrawList list, RectI dirty, bool whole)
     {
         bool msaa = _msaa != null && HasPolygonIn(list, dirty, whole);
@@ -232,22 +237,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool PresentChanged()
     {
-        var r = _unpresented;
         var tex = _target.Texture;
-        if (FullRedraw || _windowTakesBlit != true || _target.Id == 0 || r.Width <= 0 || r.Height <= 0) return false;
-        if (r == new RectI(0, 0, tex.Width, tex.Height) || tex.Width != RL.GetRenderWidth() || tex.Height != RL.GetRenderHeight()) return false;
-        if (!GlxSubBuffer.Available) return false;
+        if (FullRedraw || _windowTakesBlit != true || _target.Id == 0 || _unpresented.IsEmpty || _unpresented.whole) return false;
+        if (tex.Width != RL.GetRenderWidth() || tex.Height != RL.GetRenderHeight() || !GlxSubBuffer.Available) return false;
         if (!_partialLogged) { _partialLogged = true; Log.Info("the window is shown only the regions of a frame that changed"); }
         HasNewPicture = false;
-        _unpresented = default;
         Rlgl.DrawRenderBatchActive();
-        // into the back buffer, then that region to the screen; framebuffers count rows from the bottom
-        int y0 = tex.Height - (r.Y + r.Height);
+        // each region into the back buffer, then to the screen; framebuffers count rows from the bottom
         Rlgl.BindFramebuffer(MultisampleTarget.GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(MultisampleTarget.GlDrawFramebuffer, 0);
-        MultisampleTarget.BlitFramebuffer(r.X, y0, r.X + r.Width, y0 + r.Height, r.X, y0, r.X + r.Width, y0 + r.Height, MultisampleTarget.GlColorBufferBit);
+        for (int i = 0; i < _unpresented.Count; i++)
+        {
+            var r = _unpresented[i];
+            int y0 = tex.Height - (r.Y + r.Height);
+            MultisampleTarget.BlitFramebuffer(r.X, y0, r.X + r.Width, y0 + r.Height, r.X, y0, r.X + r.Width, y0 + r.Height, MultisampleTarget.GlColorBufferBit);
+        }
         Rlgl.BindFramebuffer(MultisampleTarget.GlFramebuffer, 0);
-        GlxSubBuffer.Copy(r.X, y0, r.Width, r.Height);
+        for (int i = 0; i < _unpresented.Count; i++)
+        {
+            var r = _unpresented[i];
+            GlxSubBuffer.Copy(r.X, tex.Height - (r.Y + r.Height), r.Width, r.Height);
+        }
+        _unpresented.Clear(tex.Width, tex.Height);
         return true;
     }
 
@@ -255,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Present()
     {
         HasNewPicture = false;
-        _unpresented = default;
+        _unpresented.Clear(_target.Texture.Width, _target.Texture.Height);
         // The target is the window's size, so the copy covers every pixel: no clear first.
         if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }
         var tex = _target.Texture;
@@ -328,6 +339,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return false;
         ReleaseTarget();
         _target = RL.LoadRenderTexture(w, h);
+        _unpresented.Clear(w, h);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
         if (!_multisample) return true;
         _msaa = MultisampleTarget.TryCreate(w, h);

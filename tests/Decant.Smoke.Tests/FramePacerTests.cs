@@ -30,4 +30,35 @@ public class FramePacerTests
         Assert.True(shown[^1]);
         Assert.Equal(5, pacer.presented);
     }
+
+    [Fact]
+    public void A_moving_picture_reaches_the_window_in_parts_but_whole_at_the_refresh_and_after_away()
+    {
+        double now = 0;
+        var pacer = new FramePacer(() => now) { refreshSeconds = 0.5 };
+        var whole = new List<bool>();
+        void Frame(bool newPicture, double dt = 1 / 60.0)
+        {
+            now += dt;
+            if (pacer.ShouldPresent(newPicture)) whole.Add(pacer.presentWhole);
+        }
+
+        Frame(true);                                  // the first picture is whole
+        for (int i = 0; i < 89; i++) Frame(true);     // a second and a half of motion: in parts, whole twice more
+        Assert.True(whole[0]);
+        Assert.Equal(90, whole.Count);
+        Assert.Equal(2, whole.Skip(1).Count(w => w));
+        whole.Clear();
+        for (int i = 0; i < 40; i++) Frame(false);    // still: the refresh is whole
+        Assert.Equal(new[] { true }, whole);
+        whole.Clear();
+        pacer.paused = true;
+        for (int i = 0; i < 40; i++) Frame(true);     // away: only refreshes, each whole
+        Assert.All(whole, Assert.True);
+        whole.Clear();
+        pacer.paused = false;
+        Frame(true);                                  // back: whole at once
+        Frame(true);                                  // then in parts again
+        Assert.Equal(new[] { true, false }, whole);
+    }
 }

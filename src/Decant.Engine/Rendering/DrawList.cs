@@ -167,55 +167,98 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, clamped to
-    /// the window: an empty rectangle when the two frames are the same picture, the whole window when
-    /// the size, the clear colour or a clip changed. Calls present in both at the start and end are
-    /// skipped; between them calls are paired one to one when both frames have as many, otherwise
-    /// every call there counts as changed.
+    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, as one box
+    /// around every changed region (see the overload for the regions themselves).
     /// </summary>
     public static RectI Difference(DrawList previous, DrawList current)
     {
-        var whole = new RectI(0, 0, current.width, current.height);
-        if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) return whole;
+        var region = new DirtyRegion();
+        Difference(previous, current, region);
+        return region.Bounds;
+    }
+
+    /// <summary>
+    /// Where <paramref name="current"/> looks different from <paramref name="previous"/>, into
+    /// <paramref name="into"/>, clamped to the window: empty when the two frames are the same picture,
+    /// the whole window when the size or the clear colour changed. The two lists of calls are
+    /// lined up in order, calls a frame added or dropped stepped over (a pour's liquid that gains a
+    /// polygon does not unpair every call after it); a call counts as unchanged only when its pair
+    /// draws the same under the same clip, and every other call counts with its box in both frames.
+    /// A pixel outside the region is then touched by the same calls, in the same order, in both.
+    /// </summary>
+    public static void Difference(DrawList previous, DrawList current, DirtyRegion into)
+    {
+        into.Clear(current.width, current.height);
+        if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) { into.SetWhole(); return; }
         int na = previous._count, nb = current._count, p = 0, s = 0;
         while (p < na && p < nb && previous.Same(p, current, p)) p++;
         while (s < na - p && s < nb - p && previous.Same(na - 1 - s, current, nb - 1 - s)) s++;
-        if (p == na && p == nb) return default;
+        if (p == na && p == nb) return;
 
-        var dirty = new Dirty(whole);
-        if (na == nb)
+        int i = p, j = p, endA = na - s, endB = nb - s;
+        RectI? clipA = previous.ClipBefore(p), clipB = clipA;
+        while ((i < endA || j < endB) && !into.whole)
         {
-            for (int i = p; i < na - s && !dirty.full; i++)
-                if (!previous.Same(i, current, i)) { dirty.Add(previous, i); dirty.Add(current, i); }
+            if (i < endA && j < endB && previous.Same(i, current, j))
+            {
+                if (clipA != clipB) { previous.Changed(i, ref clipA, into); current.Changed(j, ref clipB, into); }
+                else previous.Follow(i, ref clipA, ref clipB);
+                i++; j++;
+                continue;
+            }
+            // a call added or dropped: step over the fewest calls that bring the two in line again
+            int added = -1, dropped = -1;
+            for (int d = 1; d <= Lookahead && added < 0 && dropped < 0; d++)
+            {
+                if (i < endA && j + d < endB && previous.Same(i, current, j + d)) added = d;
+                else if (j < endB && i + d < endA && previous.Same(i + d, current, j)) dropped = d;
+            }
+            if (added > 0) for (int k = 0; k < added; k++) current.Changed(j++, ref clipB, into);
+            else if (dropped > 0) for (int k = 0; k < dropped; k++) previous.Changed(i++, ref clipA, into);
+            else
+            {
+                if (i < endA) previous.Changed(i++, ref clipA, into);
+                if (j < endB) current.Changed(j++, ref clipB, into);
+            }
         }
-        else
+        // the shared calls at the end draw alike only once both sides are under the same clip again
+        for (; clipA != clipB && i < na && j < nb && !into.whole; i++, j++)
         {
-            for (int i = p; i < na - s && !dirty.full; i++) dirty.Add(previous, i);
-            for (int i = p; i < nb - s && !dirty.full; i++) dirty.Add(current, i);
+            previous.Changed(i, ref clipA, into);
+            current.Changed(j, ref clipB, into);
         }
-        return dirty.full ? whole : dirty.rect;
     }
 
-    /// <summary>Grows a rectangle call by call; turns into the whole window once a clip changes or most of it is covered.</summary>
-    struct Dirty
+    /// <summary>How far ahead the lining up looks for the call that pairs again.</summary>
+    const int Lookahead = 48;
+
+    /// <summary>Call <paramref name="i"/> counts as changed: its box, or, for a clip, the clip it sets from here on.</summary>
+    void Changed(int i, ref RectI? clip, DirtyRegion into)
     {
-        readonly RectI _window;
-        public RectI rect;
-        public bool full;
-        bool _any;
+        if (!IsClip(i)) { into.Add(Bounds(i)); return; }
+        clip = ClipOf(i);
+    }
 
-        public Dirty(RectI window) { _window = window; rect = default; full = false; _any = false; }
+    /// <summary>A shared call: a clip sets the same clip on both sides.</summary>
+    void Follow(int i, ref RectI? clipA, ref RectI? clipB)
+    {
+        if (IsClip(i)) clipA = clipB = ClipOf(i);
+    }
 
-        public void Add(DrawList list, int i)
-        {
-            var op = list._commands[i].op;
-            if (op is Op.Clip or Op.NoClip) { full = true; return; }
-            var b = Intersect(list.Bounds(i), _window);
-            if (b.Width <= 0 || b.Height <= 0) return;
-            rect = _any ? Union(rect, b) : b;
-            _any = true;
-            if ((long)rect.Width * rect.Height * 10 > (long)_window.Width * _window.Height * 6) full = true;
-        }
+    RectI? ClipOf(int i)
+    {
+        ref readonly var c = ref _commands[i];
+        return c.op == Op.Clip ? new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y) : null;
+    }
+
+    bool IsClip(int i) => _commands[i].op is Op.Clip or Op.NoClip;
+
+    /// <summary>The clip in force just before call <paramref name="end"/>: its rectangle, or null for none.</summary>
+    RectI? ClipBefore(int end)
+    {
+        for (int i = end - 1; i >= 0; i--)
+            if (IsClip(i)) return ClipOf(i);
+        return null;
     }
 
     public static RectI Intersect(RectI a, RectI b)

@@ -35,11 +35,7 @@ public sealed class WinnableCheck : Component
     /// <summary>Whether any tube can pour into another on the board as the level starts.</summary>
     public static bool HasPourAtStart(LevelData level)
     {
-        var board = PourBoard.From(level, extraTube: false);
-        for (int i = 0; i < board.tubes; i++)
-            for (int j = 0; j < board.tubes; j++)
-                if (i != j && board.Pourable(board.start[i], board.start[j], out _, out _, out _) > 0) return true;
-        return false;
+        return BoardModel.From(level).HasPour();
     }
 
     protected override void OnUpdate()

@@ -68,6 +68,17 @@ public static class LevelRun
     {
         var found = new List<int>();
         int max = -1;
+        // straight from the kernel where it can (a few milliseconds for twenty thousand names)
+        bool listed = FolderEntries.TryList(folder, (name, kind) =>
+        {
+            if (kind == FolderEntries.Kind.Folder) return;
+            int n = NumberOf(name);
+            // a link: a look-up follows it
+            if (n < 0 || kind == FolderEntries.Kind.Unknown && !File.Exists(Path.Combine(folder, System.Text.Encoding.UTF8.GetString(name)))) return;
+            found.Add(n);
+            max = Math.Max(max, n);
+        });
+        if (!listed)
         try
         {
             var listing = new FileSystemEnumerable<int>(folder, (ref FileSystemEntry e) => NumberOf(ref e),
@@ -86,6 +97,24 @@ public static class LevelRun
 
     // as the file system compares names
     static readonly StringComparison NameComparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    /// <summary>The level number of a file name in UTF-8 as the kernel lists it (Linux: names compare exactly), or −1.</summary>
+    static int NumberOf(ReadOnlySpan<byte> name)
+    {
+        int dot = name.LastIndexOf((byte)'.');
+        if (dot < 0) return -1;
+        var extension = name[dot..];
+        if (!extension.SequenceEqual(".json"u8) && !extension.SequenceEqual(".txt"u8)) return -1;
+        var stem = name[..dot];
+        if (stem.Length < 4 || stem.Length > 9 || stem.Length > 4 && stem[0] == '0') return -1;
+        int n = 0;
+        foreach (byte c in stem)
+        {
+            if (c < '0' || c > '9') return -1;
+            n = n * 10 + (c - '0');
+        }
+        return n;
+    }
 
     /// <summary>The level number of a listed file ("0007.json", "12345.txt"), or −1.</summary>
     static int NumberOf(ref FileSystemEntry e)

@@ -54,6 +54,20 @@ public sealed class BoardModel
         return true;
     }
 
+    /// <summary>Whether any tube may pour into another.</summary>
+    public bool HasPour() => HasPour(tubes);
+
+    public static bool HasPour(IReadOnlyList<TubeContents> tubes)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            if (tubes[i].isEmpty) continue;
+            for (int j = 0; j < tubes.Count; j++)
+                if (i != j && tubes[i].PourableAmount(tubes[j]) > 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>An empty undo record, reusing one that was undone or forgotten with its level.</summary>
     public History NewHistory()
     {

@@ -40,8 +40,9 @@ public class DrawListTests
         { "new label", () => Frame(label: "4"), new RectI(168, 783, 372, 64) },
         // a call added at the end (a particle)
         { "added call", () => Frame(d => Quad(d, 3, 300, 300, 10, 10)), new RectI(298, 298, 14, 14) },
-        // a clip appearing, the clear colour or the size changing: everything
-        { "clip", () => Frame(d => d.AddClip(new RectI(0, 0, 10, 10))), new RectI(0, 0, 540, 960) },
+        // a clip with nothing after it changes no pixel (what a clip changes is counted by the calls it clips)
+        { "clip", () => Frame(d => d.AddClip(new RectI(0, 0, 10, 10))), default },
+        // the clear colour or the size changing: everything
         { "clear colour", () => Frame(clear: Color.White), new RectI(0, 0, 540, 960) },
     };
 
