@@ -65,6 +65,15 @@ public class GameObject
 
     Host host => scene?.host ?? Host.Current;
 
+    /// <summary>A worker that reaches into the scene is a fault: its result belongs on the host's scheduler.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    void MainThreadOnly()
+    {
+        var h = scene?.host;
+        if (h != null && !h.scheduler.onMainThread)
+            throw new InvalidOperationException($"'{name}' was changed off the main thread: hand the work back through the host's scheduler");
+    }
+
     public T GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && !c.destroyed) return t;
@@ -110,6 +119,7 @@ public class GameObject
 
     public void SetActive(bool value)
     {
+        MainThreadOnly();
         if (destroyed || _activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;

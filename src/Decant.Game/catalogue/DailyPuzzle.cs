@@ -118,6 +118,9 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         _work.Start(_ => Make(date, stage, shape, target), Made);
     }
 
+    // a puzzle made for a scene that has gone is not put on the next one's board
+    protected override void OnDestroyed() => _work.Drop();
+
     void Made(LevelData level)
     {
         if (level == null) { Log.Warn("The daily puzzle could not be made."); return; }

@@ -182,4 +182,18 @@ public class SchedulerTests
         for (int round = 0; round < 50; round++) { s.After(0, noop); s.Post(noop); h.Step(1); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+#if DEBUG
+    [Fact]
+    public void A_worker_that_reaches_into_the_scene_is_stopped_in_a_debug_build()
+    {
+        var (h, b) = Make();
+        using var _ = h;
+        var fault = Task.Run(() => b.gameObject.SetActive(false)).ContinueWith(t => t.Exception?.GetBaseException()).Result;
+        Assert.IsType<InvalidOperationException>(fault);
+        Assert.True(b.gameObject.activeSelf);
+        b.gameObject.SetActive(false); // the main thread may
+        Assert.False(b.gameObject.activeSelf);
+    }
+#endif
 }

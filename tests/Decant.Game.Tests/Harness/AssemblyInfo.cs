@@ -1,3 +1,12 @@
-// Game code keeps process-wide state (the store, the random source, service instances), so game
-// tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Game code still keeps process-wide state (the store, the random source, service instances, the
+// ad network), so the game's tests share one collection and run one at a time. Classes that touch
+// none of it (the solver, the difficulty measures) name a collection of their own and run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+
+/// <summary>Names of the collections whose tests share no process-wide state and run in parallel with the rest.</summary>
+static class OwnState
+{
+    public const string Solver = "solver, no shared state";
+    public const string SolveFrom = "solving from a position, no shared state";
+    public const string Difficulty = "difficulty measures, no shared state";
+}

@@ -1,5 +1,6 @@
 namespace Decant.Game.Tests.Levels;
 
+[Collection(OwnState.Solver)]
 public class LevelSolverTests
 {
     [Theory]

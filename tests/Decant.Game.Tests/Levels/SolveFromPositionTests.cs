@@ -1,6 +1,7 @@
 namespace Decant.Game.Tests.Levels;
 
 /// <summary>Solving from a position in the middle of play, as the hint does.</summary>
+[Collection(OwnState.SolveFrom)]
 public class SolveFromPositionTests
 {
     [Fact]
