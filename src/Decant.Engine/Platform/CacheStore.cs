@@ -19,7 +19,7 @@ public sealed class CacheStore
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;
-    const int KindImage = 1, KindPcm16 = 3; // 2 was float samples, no longer kept
+    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4; // 2 was float samples, no longer kept
 
     public readonly string folder;
 
@@ -60,6 +60,14 @@ public sealed class CacheStore
 
     public void WritePcm16(string name, short[] samples, int sampleRate, int channels) =>
         Write(name, KindPcm16, sampleRate, channels, MemoryMarshal.AsBytes(samples.AsSpan()));
+
+    // ---------- anything else ----------
+
+    /// <summary>A file the caller lays out itself (many small clips in one), or null when there is no usable file.</summary>
+    public byte[] ReadBytes(string name) =>
+        Read(name, KindBytes, (a, b, length) => a == 0 && b == 0 && length <= int.MaxValue ? new byte[length] : null, bytes => bytes);
+
+    public void WriteBytes(string name, ReadOnlySpan<byte> bytes) => Write(name, KindBytes, 0, 0, bytes);
 
     // ---------- files ----------
 

@@ -45,23 +45,31 @@ static class IconPainter
 {
     public static Sprite White(Func<Vector2, float> shape, string name)
     {
-        var r = Raster.Icon(Icons.Size);
-        r.Fill(p => shape(p / 0.92f) * 0.92f, Ink.Of(1f, 1f, 1f));
-        return Sprite.FromImage(r.ToImage(), Icons.Size, null, name);
+        var image = ArtFiles.Image("icon-" + name, () =>
+        {
+            var r = Raster.Icon(Icons.Size);
+            r.Fill(p => shape(p / 0.92f) * 0.92f, Ink.Of(1f, 1f, 1f));
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, Icons.Size, null, name);
     }
 
     /// <summary>A small video badge: a golden rounded plate with a play mark and the letters AD.</summary>
     public static Sprite AdBadge()
     {
-        var r = new Raster(Icons.Size, Icons.Size / 2, Icons.Size / 2f, new Vector2(Icons.Size / 2f, Icons.Size / 4f));
-        var plate = new Vector2(0.88f, 0.4f);
-        float Plate(Vector2 p) => Sdf.RoundBox(p, Vector2.Zero, plate, 0.16f);
-        r.Fill(p => Plate(p + new Vector2(0, 0.05f)), Ink.Of(0.35f, 0.16f, 0f, 0.35f), 0.04f);
-        r.Fill(Plate, p => Vector4.Lerp(Ink.Hex("#F57A12"), Ink.Hex("#FFC93C"), Ink.Smooth(-0.44f, 0.44f, p.Y)));
-        r.Fill(p => MathF.Abs(Plate(p)) - 0.025f, Ink.Hex("#B8500A"));
-        r.Fill(p => Sdf.Ellipse(p, new Vector2(0, 0.2f), new Vector2(0.8f, 0.16f)), Ink.Of(1f, 1f, 1f, 0.28f));
-        r.Fill(p => IconShapes.Play((p - new Vector2(-0.55f, 0)) / 0.3f) * 0.3f, Ink.Of(1f, 1f, 1f));
-        r.Fill(p => IconShapes.LettersAD(p, new Vector2(-0.2f, -0.24f), 0.48f, 0.065f), Ink.Of(1f, 1f, 1f));
-        return Sprite.FromImage(r.ToImage(), Icons.Size, null, "adBadge");
+        var image = ArtFiles.Image("icon-adBadge", () =>
+        {
+            var r = new Raster(Icons.Size, Icons.Size / 2, Icons.Size / 2f, new Vector2(Icons.Size / 2f, Icons.Size / 4f));
+            var plate = new Vector2(0.88f, 0.4f);
+            float Plate(Vector2 p) => Sdf.RoundBox(p, Vector2.Zero, plate, 0.16f);
+            r.Fill(p => Plate(p + new Vector2(0, 0.05f)), Ink.Of(0.35f, 0.16f, 0f, 0.35f), 0.04f);
+            r.Fill(Plate, p => Vector4.Lerp(Ink.Hex("#F57A12"), Ink.Hex("#FFC93C"), Ink.Smooth(-0.44f, 0.44f, p.Y)));
+            r.Fill(p => MathF.Abs(Plate(p)) - 0.025f, Ink.Hex("#B8500A"));
+            r.Fill(p => Sdf.Ellipse(p, new Vector2(0, 0.2f), new Vector2(0.8f, 0.16f)), Ink.Of(1f, 1f, 1f, 0.28f));
+            r.Fill(p => IconShapes.Play((p - new Vector2(-0.55f, 0)) / 0.3f) * 0.3f, Ink.Of(1f, 1f, 1f));
+            r.Fill(p => IconShapes.LettersAD(p, new Vector2(-0.2f, -0.24f), 0.48f, 0.065f), Ink.Of(1f, 1f, 1f));
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, Icons.Size, null, "adBadge");
     }
 }

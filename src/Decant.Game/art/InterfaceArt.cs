@@ -58,21 +58,29 @@ static class InterfacePainter
 
     public static Sprite Drop()
     {
-        var r = Raster.Icon(128);
-        PaintDrop(r, p => p / 0.92f, 0.92f);
-        return Sprite.FromImage(r.ToImage(), 128, null, "drop");
+        var image = ArtFiles.Image("ui-drop", () =>
+        {
+            var r = Raster.Icon(128);
+            PaintDrop(r, p => p / 0.92f, 0.92f);
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, 128, null, "drop");
     }
 
     public static Sprite DropBadge()
     {
-        var r = Raster.Icon(128);
-        r.Fill(p => Sdf.Circle(p, new Vector2(0, -0.04f), 0.9f), Ink.Of(0.2f, 0.1f, 0f, 0.35f), 0.05f);
-        r.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.9f), p => Vector4.Lerp(GoldLo, GoldHi, Ink.Smooth(-0.9f, 0.8f, p.Y - p.X * 0.4f)));
-        r.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.7f), p => Vector4.Lerp(GoldHi, GoldLo, Ink.Smooth(-0.7f, 0.7f, p.Y - p.X * 0.4f)));
-        r.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.9f, 0.025f), GoldLine);
-        r.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.7f, 0.02f), GoldLine * 0.8f);
-        PaintDrop(r, p => p / 0.5f, 0.5f);
-        return Sprite.FromImage(r.ToImage(), 128, null, "dropBadge");
+        var image = ArtFiles.Image("ui-dropBadge", () =>
+        {
+            var r = Raster.Icon(128);
+            r.Fill(p => Sdf.Circle(p, new Vector2(0, -0.04f), 0.9f), Ink.Of(0.2f, 0.1f, 0f, 0.35f), 0.05f);
+            r.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.9f), p => Vector4.Lerp(GoldLo, GoldHi, Ink.Smooth(-0.9f, 0.8f, p.Y - p.X * 0.4f)));
+            r.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.7f), p => Vector4.Lerp(GoldHi, GoldLo, Ink.Smooth(-0.7f, 0.7f, p.Y - p.X * 0.4f)));
+            r.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.9f, 0.025f), GoldLine);
+            r.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.7f, 0.02f), GoldLine * 0.8f);
+            PaintDrop(r, p => p / 0.5f, 0.5f);
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, 128, null, "dropBadge");
     }
 
     /// <summary>A hand with the index finger up, the other fingers curled, in a −1 … 1 square.</summary>
@@ -103,41 +111,53 @@ static class InterfacePainter
 
     public static Sprite Pointer()
     {
-        var r = Raster.Icon(256);
-        const float k = 0.94f;
-        float H(Vector2 p) => Hand(p / k) * k;
-        r.Fill(p => H(p - new Vector2(0.05f, -0.05f)), Ink.Of(0.05f, 0.05f, 0.15f, 0.3f), 0.05f);
-        r.Fill(H, p => Vector4.Lerp(Skin, SkinShade, Ink.Smooth(-0.1f, 0.6f, p.X - p.Y * 0.25f)));
-        r.Fill(p => MathF.Max(Creases(p / k) * k, H(p) + 0.02f), Ink0 * 0.65f);
-        r.Fill(p => MathF.Abs(H(p)) - 0.022f, Ink0);
-        r.Fill(p => Sdf.Ellipse(p / k, new Vector2(-0.19f, 0.7f), new Vector2(0.04f, 0.1f)) * k, Ink.Of(1f, 1f, 1f, 0.9f), 0.01f);
-        var tip = new Vector2(-0.14f, 0.66f + 0.165f + 0.12f) * k;
-        return Sprite.FromImage(r.ToImage(), 256, new Vector2((tip.X + 1) / 2, (tip.Y + 1) / 2), "pointer");
+        var image = ArtFiles.Image("ui-pointer", () =>
+        {
+            var r = Raster.Icon(256);
+            const float k = 0.94f;
+            float H(Vector2 p) => Hand(p / k) * k;
+            r.Fill(p => H(p - new Vector2(0.05f, -0.05f)), Ink.Of(0.05f, 0.05f, 0.15f, 0.3f), 0.05f);
+            r.Fill(H, p => Vector4.Lerp(Skin, SkinShade, Ink.Smooth(-0.1f, 0.6f, p.X - p.Y * 0.25f)));
+            r.Fill(p => MathF.Max(Creases(p / k) * k, H(p) + 0.02f), Ink0 * 0.65f);
+            r.Fill(p => MathF.Abs(H(p)) - 0.022f, Ink0);
+            r.Fill(p => Sdf.Ellipse(p / k, new Vector2(-0.19f, 0.7f), new Vector2(0.04f, 0.1f)) * k, Ink.Of(1f, 1f, 1f, 0.9f), 0.01f);
+            return r.ToImage();
+        });
+        var tip = new Vector2(-0.14f, 0.66f + 0.165f + 0.12f) * 0.94f;
+        return Sprite.FromImage(image, 256, new Vector2((tip.X + 1) / 2, (tip.Y + 1) / 2), "pointer");
     }
 
     public static Sprite Panel()
     {
-        var r = Raster.Icon(InterfaceArt.PanelSize);
-        float half = 1f - 16f / (InterfaceArt.PanelSize / 2f), rad = 32f / (InterfaceArt.PanelSize / 2f);
-        float Plate(Vector2 p) => Sdf.RoundBox(p, Vector2.Zero, new Vector2(half), rad);
-        r.Fill(p => Plate(p + new Vector2(0, 0.07f)), Ink.Of(0.02f, 0.03f, 0.1f, 0.35f), 0.11f);
-        r.Fill(Plate, p => Vector4.Lerp(Ink.Of(0.93f, 0.94f, 0.97f), White, Ink.Smooth(-half, half, p.Y)));
-        r.Fill(p => MathF.Abs(Plate(p) + 0.03f) - 0.012f, Ink.Of(1f, 1f, 1f, 0.9f));
-        return Sprite.FromImage(r.ToImage(), InterfaceArt.PanelSize, null, "panel");
+        var image = ArtFiles.Image("ui-panel", () =>
+        {
+            var r = Raster.Icon(InterfaceArt.PanelSize);
+            float half = 1f - 16f / (InterfaceArt.PanelSize / 2f), rad = 32f / (InterfaceArt.PanelSize / 2f);
+            float Plate(Vector2 p) => Sdf.RoundBox(p, Vector2.Zero, new Vector2(half), rad);
+            r.Fill(p => Plate(p + new Vector2(0, 0.07f)), Ink.Of(0.02f, 0.03f, 0.1f, 0.35f), 0.11f);
+            r.Fill(Plate, p => Vector4.Lerp(Ink.Of(0.93f, 0.94f, 0.97f), White, Ink.Smooth(-half, half, p.Y)));
+            r.Fill(p => MathF.Abs(Plate(p) + 0.03f) - 0.012f, Ink.Of(1f, 1f, 1f, 0.9f));
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, InterfaceArt.PanelSize, null, "panel");
     }
 
     public static Sprite Button()
     {
         const int w = 256, h = 128;
-        var r = new Raster(w, h, h / 2f, new Vector2(w / 2f, h / 2f));
-        var half = new Vector2(1.84f, 0.66f);
-        float Face(Vector2 p) => Sdf.RoundBox(p, new Vector2(0, 0.1f), half, half.Y);
-        float Base(Vector2 p) => Sdf.RoundBox(p, new Vector2(0, -0.02f), half, half.Y);
-        r.Fill(p => Base(p + new Vector2(0, 0.08f)), Ink.Of(0.02f, 0.03f, 0.1f, 0.35f), 0.08f);
-        r.Fill(Base, Ink.Of(0.62f, 0.64f, 0.7f));
-        r.Fill(Face, p => Vector4.Lerp(Ink.Of(0.8f, 0.82f, 0.86f), White, Ink.Smooth(-0.56f, 0.7f, p.Y)));
-        r.Fill(p => Sdf.RoundBox(p, new Vector2(0, 0.42f), new Vector2(1.6f, 0.2f), 0.2f), Ink.Of(1f, 1f, 1f, 0.55f), 0.05f);
-        r.Fill(p => MathF.Abs(Face(p) + 0.03f) - 0.012f, Ink.Of(1f, 1f, 1f, 0.6f));
-        return Sprite.FromImage(r.ToImage(), h, null, "button");
+        var image = ArtFiles.Image("ui-button", () =>
+        {
+            var r = new Raster(w, h, h / 2f, new Vector2(w / 2f, h / 2f));
+            var half = new Vector2(1.84f, 0.66f);
+            float Face(Vector2 p) => Sdf.RoundBox(p, new Vector2(0, 0.1f), half, half.Y);
+            float Base(Vector2 p) => Sdf.RoundBox(p, new Vector2(0, -0.02f), half, half.Y);
+            r.Fill(p => Base(p + new Vector2(0, 0.08f)), Ink.Of(0.02f, 0.03f, 0.1f, 0.35f), 0.08f);
+            r.Fill(Base, Ink.Of(0.62f, 0.64f, 0.7f));
+            r.Fill(Face, p => Vector4.Lerp(Ink.Of(0.8f, 0.82f, 0.86f), White, Ink.Smooth(-0.56f, 0.7f, p.Y)));
+            r.Fill(p => Sdf.RoundBox(p, new Vector2(0, 0.42f), new Vector2(1.6f, 0.2f), 0.2f), Ink.Of(1f, 1f, 1f, 0.55f), 0.05f);
+            r.Fill(p => MathF.Abs(Face(p) + 0.03f) - 0.012f, Ink.Of(1f, 1f, 1f, 0.6f));
+            return r.ToImage();
+        });
+        return Sprite.FromImage(image, h, null, "button");
     }
 }

@@ -87,8 +87,12 @@ public static class ServicesArt
 
     static Sprite Make(string name, int size, Action<Raster> paint)
     {
-        var r = Raster.Icon(size);
-        paint(r);
-        return new Sprite(new Texture(r.ToImage(), name), size, null, null, name);
+        var image = ArtFiles.Image("services-" + name, () =>
+        {
+            var r = Raster.Icon(size);
+            paint(r);
+            return r.ToImage();
+        });
+        return new Sprite(new Texture(image, name), size, null, null, name);
     }
 }

@@ -114,8 +114,12 @@ public static class IconArt
         lock (Cache)
         {
             if (Cache.TryGetValue(name, out var s)) return s;
-            var img = new ImageData(size, size);
-            paint(img);
+            var img = ArtFiles.Image("glyph-" + name, () =>
+            {
+                var painted = new ImageData(size, size);
+                paint(painted);
+                return painted;
+            });
             s = Sprite.FromImage(img, 100f, null, "icon " + name);
             Cache[name] = s;
             return s;

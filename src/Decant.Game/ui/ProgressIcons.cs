@@ -83,15 +83,19 @@ public static class ProgressIcons
         lock (Cache)
         {
             if (Cache.TryGetValue(name, out var s)) return s;
-            var img = new ImageData(Size, Size);
-            float pixel = 2f / Size;
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++)
-                {
-                    var q = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
-                    float cover = Math.Clamp(0.5f - shape(q / 0.92f) * 0.92f / pixel, 0f, 1f);
-                    if (cover > 0) img.Blend(x, y, Color.White, cover);
-                }
+            var img = ArtFiles.Image("progress-" + name.Replace(' ', '-'), () =>
+            {
+                var painted = new ImageData(Size, Size);
+                float pixel = 2f / Size;
+                for (int y = 0; y < Size; y++)
+                    for (int x = 0; x < Size; x++)
+                    {
+                        var q = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
+                        float cover = Math.Clamp(0.5f - shape(q / 0.92f) * 0.92f / pixel, 0f, 1f);
+                        if (cover > 0) painted.Blend(x, y, Color.White, cover);
+                    }
+                return painted;
+            });
             s = Sprite.FromImage(img, 100f, null, "icon " + name);
             Cache[name] = s;
             return s;

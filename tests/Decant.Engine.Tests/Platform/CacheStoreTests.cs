@@ -39,6 +39,10 @@ public sealed class CacheStoreTests : IDisposable
         var (s, rate, channels) = again.ReadPcm16("sound");
         Assert.Equal(samples, s);
         Assert.Equal((22050, 2), (rate, channels));
+        byte[] laidOut = { 9, 0, 255, 17, 3 };
+        store.WriteBytes("clips", laidOut);
+        Assert.Equal(laidOut, again.ReadBytes("clips"));
+        Assert.Null(again.ReadImage("clips")); // another kind: not taken for a picture
         Assert.Null(again.ReadImage("never written"));
     }
 

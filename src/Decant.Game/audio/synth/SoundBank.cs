@@ -6,7 +6,7 @@ using Decant.Engine.Platform;
 /// <summary>
 /// Every clip the game plays, synthesised by our own code: mono, 44.1 kHz, A = 440 Hz, C major,
 /// the same output on every run. <see cref="Create"/> makes the effects at start-up (about 20 ms
-/// of work over the cores once the code is compiled); the music takes a few hundred milliseconds,
+/// of work over the cores once the code is compiled) or reads them from the sound cache; the music takes a few hundred milliseconds,
 /// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) while the game loads and
 /// handed to the sound manager when done, and kept in the sound cache (<see cref="CacheStore"/>)
 /// so that later launches only read it.
@@ -65,7 +65,19 @@ public sealed class SoundBank
     /// Synthesises every effect, spread over the cores (each clip is independent, so the result
     /// is the same however the work is split). Safe to call from any thread.
     /// </summary>
-    public static SoundBank Create()
+    public static SoundBank Create() => Create(CacheStore.Current);
+
+    /// <summary>The effects from <paramref name="cache"/> when an earlier run kept them there, else synthesised and kept for the next.</summary>
+    internal static SoundBank Create(CacheStore cache)
+    {
+        var kept = EffectFiles.Read(cache);
+        if (kept != null) return new SoundBank(kept);
+        var bank = Synthesise();
+        if (cache != null) Task.Run(() => EffectFiles.Write(cache, bank.effectClips));
+        return bank;
+    }
+
+    static SoundBank Synthesise()
     {
         var makers = EffectMakers();
         var clips = new AudioClip[makers.Length];
