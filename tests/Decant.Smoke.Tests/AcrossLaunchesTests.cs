@@ -128,19 +128,20 @@ public sealed class AcrossLaunchesTests(ITestOutputHelper output) : IDisposable
         return kept;
     }
 
-    public static TheoryData<string, string, string, string> OtherPlays() => new()
+    public static TheoryData<string, string, string, string, int> OtherPlays() => new()
     {
         // the level select opens on the player's level: one to the left is level 5, played again
-        { "a replay from the level select", "--open levels", "key:Left@150;key:Left@154;key:Enter@158;key:D3@250;key:D1@253", "level 5 is played again" },
-        { "the daily puzzle", "--open daily", "key:Enter@150;key:Enter@154", "the daily puzzle is played" },
+        { "a replay from the level select", "--open levels", "key:Left@150;key:Left@154;key:Enter@158;key:D3@250;key:D1@253", "level 5 is played again", 400 },
+        // the day's puzzle is made on a worker while the card shows; the scripted frames outrun it, so the run lasts longer
+        { "the daily puzzle", "--open daily", "key:Enter@150;key:Enter@154", "the daily puzzle is played", 6000 },
     };
 
     [Theory]
     [MemberData(nameof(OtherPlays))]
-    public void A_replay_or_the_daily_puzzle_leaves_the_kept_board_of_the_players_level(string what, string open, string taps, string said)
+    public void A_replay_or_the_daily_puzzle_leaves_the_kept_board_of_the_players_level(string what, string open, string taps, string said, int frames)
     {
         var before = LeaveLevel6();
-        var other = Launch(400, taps, open.Split(' '));
+        var other = Launch(frames, taps, open.Split(' '));
         Assert.Contains(said, other.Errors);
         var after = Saved();
         Assert.Equal(before[StoredKeys.boardInPlay], after[StoredKeys.boardInPlay]);

@@ -65,12 +65,12 @@ public static class CatalogueRules
     }
 
     /// <summary>The level with its par and difficulty, or null when it breaks a rule of the catalogue.</summary>
-    public static CatalogueLevel Accept(int n, LevelData data, double randomWinCap)
+    public static CatalogueLevel Accept(int n, LevelData data, double randomWinCap, int maxPositions = measureBudget)
     {
         if (LevelDocument.Check(data) != null || LevelSolver.StartsWithFullTube(data)) return null;
         var result = LevelSolver.Solve(data, extraTube: false, maxStates: solverBudget);
         if (!result.solvable || !result.optimal) return null;
-        var graph = PositionGraph.Explore(data, measureBudget);
+        var graph = PositionGraph.Explore(data, maxPositions);
         if (graph == null) return null;
         var difficulty = LevelDifficulty.Of(data, result.moves, graph);
         if (difficulty.randomWinChance > randomWinCap) return null;

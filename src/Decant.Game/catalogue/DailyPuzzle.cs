@@ -21,16 +21,25 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
     /// <summary>Catalogue levels from a stage's opening level whose shapes the date draws from.</summary>
     public const int Window = 20;
     /// <summary>Deals kept as candidates; the one nearest the stage's difficulty is the puzzle.</summary>
-    public const int Candidates = 6;
+    public const int Candidates = 2;
     /// <summary>Deals tried under the catalogue's rule against chance wins before the rule is let go.</summary>
-    public const int MaxDeals = 300;
+    public const int MaxDeals = 16;
+    /// <summary>
+    /// A deal reaching more positions than this is dealt again: the player waits on the puzzle, so
+    /// it is kept to boards measured in a fraction of a second (the catalogue allows more).
+    /// </summary>
+    public const int MaxPositions = 40_000;
 
     readonly BackgroundWork<LevelData> _work = new();
-    DateOnly _date;
+    DateOnly _date, _workDate, _madeDate;
+    int _workStage = -1, _madeStage = -1;
+    LevelData _made;
+    bool _playWhenMade;
 
     /// <summary>Raised on the main thread when the puzzle has been made and put on the board.</summary>
     public event Action started;
-    public bool preparing => _work.running;
+    /// <summary>True while a Play waits for the puzzle to be made.</summary>
+    public bool preparing => _playWhenMade && _work.running;
     public Task pending => _work.pending;
 
     public static DateOnly today => DateOnly.FromDateTime(DayNumbers.Now());
@@ -131,7 +140,7 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         int found = 0;
         for (int deal = 0; deal < deals && found < Candidates; deal++)
         {
-            var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), randomWinCap);
+            var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), randomWinCap, MaxPositions);
             if (candidate == null || BoardFingerprint.RepeatsAny(candidate.data, known)) continue;
             candidate.graph = null;
             found++;
@@ -150,24 +159,54 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         return (int)(h & int.MaxValue);
     }
 
-    /// <summary>Makes today's puzzle off the main thread and puts it on the board when it is ready.</summary>
+    /// <summary>
+    /// Starts making today's puzzle for the player's stage off the main thread, so that a Play
+    /// after reading the card finds it made. Making one can take a few seconds on a large stage.
+    /// </summary>
+    public void Prepare()
+    {
+        var (date, stage) = Wanted();
+        if (IsMade(date, stage) || (_work.running && _workDate == date && _workStage == stage)) return;
+        Make(date, stage);
+    }
+
+    /// <summary>Puts today's puzzle on the board: at once when it is made, otherwise when it is.</summary>
     public void Play()
     {
-        if (_work.running) return;
-        var dm = DataManager.instance;
-        _date = today;
-        var date = _date;
-        int stage = StageOf(dm?.currentLevel ?? 0);
-        var catalogue = dm?.levelDatas;
-        _work.Start(_ => ForStage(date, stage, catalogue), Made);
+        var (date, stage) = Wanted();
+        if (IsMade(date, stage)) { Load(_made, date); return; }
+        _playWhenMade = true;
+        if (_work.running && _workDate == date && _workStage == stage) return;
+        Make(date, stage);
+    }
+
+    (DateOnly date, int stage) Wanted() => (today, StageOf(DataManager.instance?.currentLevel ?? 0));
+
+    bool IsMade(DateOnly date, int stage) => _made != null && _madeDate == date && _madeStage == stage;
+
+    void Make(DateOnly date, int stage)
+    {
+        _workDate = date;
+        _workStage = stage;
+        var catalogue = DataManager.instance?.levelDatas;
+        _work.Start(_ => ForStage(date, stage, catalogue), level => Made(level, date, stage));
     }
 
     // a puzzle made for a scene that has gone is not put on the next one's board
     protected override void OnDestroyed() => _work.Drop();
 
-    void Made(LevelData level)
+    void Made(LevelData level, DateOnly date, int stage)
     {
+        bool play = _playWhenMade;
+        _playWhenMade = false;
         if (level == null) { Log.Warn("The daily puzzle could not be made."); return; }
+        (_made, _madeDate, _madeStage) = (level, date, stage);
+        if (play) Load(level, date);
+    }
+
+    void Load(LevelData level, DateOnly date)
+    {
+        _date = date;
         bool firstWin = BestOn(_date) == 0;
         GamePlay.instance?.LoadLevel(level, -1, PlayKind.Daily, creditDrops: firstWin, caption: Caption(_date));
         started?.Invoke();

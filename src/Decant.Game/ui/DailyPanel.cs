@@ -15,6 +15,7 @@ public sealed class DailyPanel : Component
         _daily = DailyPuzzle.instance;
         if (_daily != null) _daily.started += Started;
         Refresh();
+        _daily?.Prepare();
     }
 
     protected override void OnHidden()
