@@ -23,7 +23,7 @@ public sealed class CatalogueReportTests : IDisposable
             {
                 0 => CatalogueBuilder.FirstTutorial(),
                 1 => CatalogueBuilder.SecondTutorial(),
-                _ => Solvable(rng, new BoardShape(3 + n / 4, 2)),
+                _ => Solvable(rng, new BoardShape(3 + n / 8, 2)),
             };
             if (n % 2 == 0) level.par = LevelSolver.Solve(level).moves;
             File.WriteAllText(Path.Combine(_folder, LevelNames.Name(n) + ".json"), LevelDocument.Write(level));
@@ -42,17 +42,17 @@ public sealed class CatalogueReportTests : IDisposable
     [Fact]
     public void Draws_the_curve_into_a_png_with_its_text()
     {
-        PutCatalogue(30);
+        PutCatalogue(50);
         var output = new StringWriter();
 
         Assert.Equal(0, AuthoringCommands.CatalogueReport(_folder, Png, output));
 
-        Assert.Contains("30 levels measured and drawn", output.ToString());
+        Assert.Contains("50 levels measured and drawn", output.ToString());
         var image = ImageResult.FromMemory(File.ReadAllBytes(Png), ColorComponents.RedGreenBlue);
         Assert.Equal((CatalogueReport.width, CatalogueReport.height), (image.Width, image.Height));
         // The title is dark text on white across the top: the font was found and drawn.
         Assert.True(Count(image, 0, 50, p => p.r < 90 && p.g < 90 && p.b < 90) > 500, "no title text");
-        // Levels in blue, breathers in orange (level 15 and 25 of 30).
+        // Levels in blue, breathers in orange (from level 35).
         Assert.True(Count(image, 50, image.Height, p => p.b > 200 && p.r < 90) > 100, "no levels drawn");
         Assert.True(Count(image, 50, image.Height, p => p.r > 220 && p.g is > 110 and < 160 && p.b < 80) > 20, "no breathers drawn");
     }

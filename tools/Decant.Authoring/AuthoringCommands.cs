@@ -47,12 +47,12 @@ public static class AuthoringCommands
         }
 
         output.WriteLine($"{levels.Length} levels (seed {seed}) built in {built.TotalSeconds:0.00} s, written in {(clock.Elapsed - built).TotalSeconds:0.00} s to {assetsLevelsFolder}");
-        output.WriteLine("levels     colours  shapes  par (mean)  difficulty (mean)  aim (mean)  random wins  breathers");
+        output.WriteLine("levels     colours  shapes  par (mean)  difficulty (median, points)  aim (median)  random wins (max)  breathers  signature");
         foreach (var (from, to) in Blocks(levels.Length))
         {
             var block = levels[from..to];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => l.data.tubeCount),2}-{block.Max(l => l.data.tubeCount),-2}    {block.Select(l => (l.data.tubeCount, l.data.empty)).Distinct().Count(),3}     {block.Average(l => l.data.par),6:0.0}      {block.Average(l => l.difficulty.score),6:0.0}           {block.Average(l => l.target),6:0.0}       {block.Average(l => l.difficulty.randomWinRate),5:0.00}        {block.Count(l => l.breather)}"));
+                $"{LevelNames.Name(from)}-{LevelNames.Name(to - 1)}  {block.Min(l => BoardShape.Of(l.data).colours),2}-{block.Max(l => BoardShape.Of(l.data).colours),-2}    {block.Select(l => BoardShape.Of(l.data)).Distinct().Count(),3}     {block.Average(l => l.data.par),6:0.0}      {Median(block.Select(l => l.difficulty.score)),6:0.0}                   {Median(block.Select(l => l.target)),6:0.0}        {block.Max(l => l.difficulty.randomWinChance),8:0.000}           {block.Count(l => l.breather),2}        {block.Count(l => l.signature)}"));
         }
         return failures.Count == 0 ? 0 : 1;
     }
@@ -114,10 +114,16 @@ public static class AuthoringCommands
         return refused == 0 ? 0 : 1;
     }
 
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
     /// <summary>The tutorials, the first levels in small blocks, then hundreds.</summary>
     static IEnumerable<(int from, int to)> Blocks(int count)
     {
-        var bounds = new List<int> { 0, 2, 10, 25, 50, 100 };
+        var bounds = new List<int> { 0, 2, 10, 20, 30, 50, 100 };
         for (int b = 200; b < count; b += 100) bounds.Add(b);
         bounds.Add(count);
         bounds = bounds.Where(b => b <= count).Distinct().ToList();

@@ -6,13 +6,13 @@
 public sealed class ShapeRange
 {
     /// <summary>Boards measured per shape (fewer when the shape is rarely solvable).</summary>
-    public const int samples = 40;
-    const int maxDeals = CatalogueBuilder.maxShuffles;
+    public const int samples = 24;
+    const int maxDeals = 400;
 
     public BoardShape shape;
     /// <summary>The 10th and 90th percentile of the difficulty of solvable boards of this shape.</summary>
     public double low, high;
-    /// <summary>How often a random pourer won each measured board, in order.</summary>
+    /// <summary>The chance a random pourer wins each measured board, in order.</summary>
     public double[] randomWinRates = Array.Empty<double>();
     public int measured => randomWinRates.Length;
 
@@ -39,10 +39,10 @@ public sealed class ShapeRange
         var wins = new List<double>();
         for (int deal = 0; deal < maxDeals && scores.Count < samples; deal++)
         {
-            var level = CatalogueRules.Accept(0, CatalogueRules.Deal(rng, shape), 1, rng.Next());
+            var level = CatalogueRules.Accept(0, CatalogueRules.Deal(rng, shape), 1);
             if (level == null) continue;
             scores.Add(level.difficulty.score);
-            wins.Add(level.difficulty.randomWinRate);
+            wins.Add(level.difficulty.randomWinChance);
         }
         scores.Sort();
         return new ShapeRange

@@ -10,6 +10,8 @@ using Decant.Engine.Rendering;
 public static class ColourSymbols
 {
     public const int Count = 16;
+    /// <summary>Not a colour: the question mark of a layer whose colour is not shown yet.</summary>
+    public const int Unknown = -2;
     static readonly Vector2[][][] Pieces = Build();
     static readonly Vector2[] _scratch = new Vector2[32];
 
@@ -19,9 +21,9 @@ public static class ColourSymbols
     /// </summary>
     public static void Draw(RenderContext ctx, int colorID, Vector2 centre, float radius, Color water)
     {
-        if (colorID < 0 || radius < 1f) return;
+        if ((colorID < 0 && colorID != Unknown) || radius < 1f) return;
         var ink = InkFor(water);
-        foreach (var piece in Pieces[colorID % Count])
+        foreach (var piece in Pieces[colorID == Unknown ? Count : colorID % Count])
         {
             for (int i = 0; i < piece.Length; i++) _scratch[i] = centre + new Vector2(piece[i].X, -piece[i].Y) * radius;
             ctx.backend.DrawConvex(_scratch.AsSpan(0, piece.Length), ctx.Tint(ink));
@@ -35,7 +37,7 @@ public static class ColourSymbols
     public static float Luminance(Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
 
     /// <summary>The pieces of one symbol (for tests and the contact sheet).</summary>
-    public static IReadOnlyList<Vector2[]> Shape(int colorID) => Pieces[colorID % Count];
+    public static IReadOnlyList<Vector2[]> Shape(int colorID) => Pieces[colorID == Unknown ? Count : colorID % Count];
 
     static Vector2[][][] Build() => new[]
     {
@@ -55,7 +57,32 @@ public static class ColourSymbols
         new[] { HalfDisc(new Vector2(0, -0.42f), 0.98f) },                                   // half disc
         new[] { Circle(new Vector2(0, 0.52f), 0.36f), Circle(new Vector2(-0.55f, -0.45f), 0.36f), Circle(new Vector2(0.55f, -0.45f), 0.36f) }, // three dots
         new[] { P(-0.98f, -0.3f, 0, 0.7f, 0, 0.12f, -0.62f, -0.66f), P(0, 0.7f, 0.98f, -0.3f, 0.62f, -0.66f, 0, 0.12f) }, // chevron
+        QuestionMark(),                                                                      // a hidden layer
     };
+
+    /// <summary>The hook as a thick arc, the stem under it and the dot.</summary>
+    static Vector2[][] QuestionMark()
+    {
+        var pieces = new List<Vector2[]>();
+        var path = new List<Vector2>();
+        for (int i = 0; i <= 8; i++)
+        {
+            // from the left end round over the top to the right, down to the stem
+            float a = MathF.PI * (1.05f - 1.45f * i / 8f);
+            path.Add(new Vector2(0, 0.42f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.46f);
+        }
+        path.Add(new Vector2(0.02f, -0.2f));
+        const float half = 0.15f;
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var d = Vector2.Normalize(path[i + 1] - path[i]);
+            var n = new Vector2(-d.Y, d.X) * half;
+            pieces.Add(new[] { path[i] - n, path[i + 1] - n, path[i + 1] + n, path[i] + n });
+        }
+        pieces.Add(Box(-0.13f, -0.4f, 0.15f, -0.18f));
+        pieces.Add(Circle(new Vector2(0.01f, -0.76f), 0.17f, 12));
+        return pieces.ToArray();
+    }
 
     static Vector2[] P(params float[] xy)
     {

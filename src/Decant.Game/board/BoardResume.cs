@@ -54,7 +54,7 @@ public static class BoardResume
             for (int s = 0; s < 4; s++)
             {
                 int c = saved.tubes[t][s];
-                if (c >= 0) tube.contents.Put(s, c);
+                if (c >= 0) tube.contents.Put(s, c, IsHidden(saved, t, s));
                 else tube.contents.Clear(s);
                 tube.waterLayers[s].Show();
             }
@@ -79,6 +79,13 @@ public static class BoardResume
         int drops = WaterDropCollect.instance?.collectAmount ?? 0;
         Log.Info($"level {level + 1} resumed where it was left: {saved.moves.Length} pour{(saved.moves.Length == 1 ? "" : "s")}, {saved.rewindRemain} rewinds left{(saved.addedMoreTube ? ", with the extra tube" : "")}, {drops} drops so far");
         return true;
+    }
+
+    static bool IsHidden(SavedBoard saved, int tube, int slot)
+    {
+        if (saved.hidden == null) return false;
+        foreach (var pair in saved.hidden) if (pair[0] == tube && pair[1] == slot) return true;
+        return false;
     }
 
     /// <summary>A board kept before the held tubes were: a tube held since the set-up is one no pour of the history went into.</summary>

@@ -22,6 +22,9 @@ public sealed class BoardSaver
         public bool addedMoreTube;
         public int hintsUsed;
         public int[] slots = new int[(LevelDocument.maxTubes + 2) * 4];
+        // slots whose unit is still drawn as unknown
+        public bool[] hidden = new bool[(LevelDocument.maxTubes + 2) * 4];
+        public int hiddenCount;
         // per pour of the history, oldest first: its colour and where its giver and receiver pairs start in points
         public int[] colour = new int[64], giverCount = new int[64], receiverCount = new int[64];
         public int[] points = new int[64 * 16];
@@ -59,6 +62,8 @@ public sealed class BoardSaver
             var tubes = gp.tubes;
             s.tubeCount = tubes.Count;
             Grow(ref s.slots, tubes.Count * 4);
+            Grow(ref s.hidden, tubes.Count * 4);
+            s.hiddenCount = 0;
             Grow(ref s.held, tubes.Count);
             s.heldCount = 0;
             for (int t = 0; t < tubes.Count; t++)
@@ -66,6 +71,8 @@ public sealed class BoardSaver
                 for (int i = 0; i < 4; i++)
                 {
                     s.slots[t * 4 + i] = tubes[t].contents[i];
+                    s.hidden[t * 4 + i] = tubes[t].contents[i] >= 0 && tubes[t].contents.IsHidden(i);
+                    if (s.hidden[t * 4 + i]) s.hiddenCount++;
                 }
                 if (tubes[t].heldSinceSetUp) s.held[s.heldCount++] = t;
             }
@@ -180,7 +187,7 @@ public sealed class BoardSaver
         s.store.SetString(StoredKeys.boardInPlay, System.Text.Encoding.UTF8.GetString(_text.Write(s, _hash)));
     }
 
-    static void Grow(ref int[] array, int needed)
+    static void Grow<T>(ref T[] array, int needed)
     {
         if (array.Length < needed) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }

@@ -11,7 +11,7 @@ sealed class BoardText
     static readonly JsonEncodedText V = JsonEncodedText.Encode("v"), Level = JsonEncodedText.Encode("level"), Hash = JsonEncodedText.Encode("hash"),
         Tubes = JsonEncodedText.Encode("tubes"), Rewinds = JsonEncodedText.Encode("rewinds"), Extra = JsonEncodedText.Encode("extra"),
         Hints = JsonEncodedText.Encode("hints"), Moves = JsonEncodedText.Encode("moves"), Paid = JsonEncodedText.Encode("paid"),
-        Held = JsonEncodedText.Encode("held"), C = JsonEncodedText.Encode("c"), G = JsonEncodedText.Encode("g"), R = JsonEncodedText.Encode("r");
+        Held = JsonEncodedText.Encode("held"), Hidden = JsonEncodedText.Encode("hidden"), C = JsonEncodedText.Encode("c"), G = JsonEncodedText.Encode("g"), R = JsonEncodedText.Encode("r");
 
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     readonly Utf8JsonWriter _json;
@@ -53,6 +53,15 @@ sealed class BoardText
             j.WriteEndObject();
         }
         j.WriteEndArray();
+        // (tube, slot) of each layer not shown yet; null when none is, as the reader's own writer puts it
+        if (s.hiddenCount == 0) j.WriteNull(Hidden);
+        else
+        {
+            j.WriteStartArray(Hidden);
+            for (int i = 0; i < s.tubeCount * 4; i++)
+                if (s.hidden[i]) Pair(i / 4, i % 4);
+            j.WriteEndArray();
+        }
         Numbers(Paid, s.paid, s.paidCount);
         Numbers(Held, s.held, s.heldCount);
         j.WriteEndObject();

@@ -241,7 +241,7 @@ public partial class GamePlay : Singleton<GamePlay>
             board.tubes.Add(t.contents);
         }
         foreach (var ball in data.ballDatas)
-            _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y);
+            _tubes[ball.startPosition.x].AddWater(ball.colorID, ball.startPosition.y, ball.hidden);
         foreach (var t in _tubes) t.SetUp(heldSinceSetUp: true);
         calculateSpace();
         won = false;

@@ -162,6 +162,11 @@ public partial class GamePlay
                     tutorialText.text = "Only SAME COLOR water can be poured on top of each other";
                     tutorialText.gameObject.SetActive(true);
                 }
+                else if (HiddenLayerIntro.Due(_level, playKind, _tubes))
+                {
+                    tutorialText.text = HiddenLayerIntro.text;
+                    tutorialText.gameObject.SetActive(true);
+                }
                 else tutorialText.gameObject.SetActive(false);
             }
         }

@@ -128,7 +128,9 @@ public sealed class LiquidRenderer : Renderer
             DrawWater(ctx, clip, layers);
         }
         _tape.Replay(ctx.backend);
-        if (PlayerSettings.colourSymbols) DrawSymbols(ctx, layers, o, ay);
+        // a hidden layer always carries its question mark; the colours' symbols when the player asks for them
+        bool symbols = PlayerSettings.colourSymbols;
+        if (symbols || AnyHidden(layers)) DrawSymbols(ctx, layers, o, ay, symbols);
     }
 
     void DrawWater(RenderContext ctx, ReadOnlySpan<Vector2> clip, WaterLayer[] layers)
@@ -152,7 +154,7 @@ public sealed class LiquidRenderer : Renderer
                 topSlot = i;
                 if (!waving) top = glowBottom = MathF.Max(_surface - WaterShading.GlowHeight, j < 4 ? _tops[j] : float.MinValue / 4);
             }
-            DrawRun(ctx, clip, top, below, layers[i].tint, layers[i].alpha);
+            DrawRun(ctx, clip, top, below, layers[i].shownTint, layers[i].alpha);
             i = j;
         }
 
@@ -171,8 +173,8 @@ public sealed class LiquidRenderer : Renderer
         }
 
         var surfaceLayer = layers[topSlot];
-        if (!waving || !DrawWave(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha))
-            DrawSurface(ctx, clip, surfaceLayer.tint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
+        if (!waving || !DrawWave(ctx, clip, surfaceLayer.shownTint, surfaceLayer.alpha))
+            DrawSurface(ctx, clip, surfaceLayer.shownTint, surfaceLayer.alpha, float.IsNaN(glowBottom) ? _surface - WaterShading.GlowHeight : glowBottom);
         if (glint >= 0f) DrawGlint(ctx, clip);
     }
 
@@ -180,7 +182,7 @@ public sealed class LiquidRenderer : Renderer
     /// Whether two layers look alike and are drawn as one: by what is shown, not the colour behind
     /// it, so layers shown alike never give away by a seam that they differ.
     /// </summary>
-    static bool SameRun(WaterLayer a, WaterLayer b) => a.tint == b.tint && a.alpha == b.alpha;
+    static bool SameRun(WaterLayer a, WaterLayer b) => a.shownTint == b.shownTint && a.alpha == b.alpha;
 
     /// <summary>Half a pixel in world units: how far a run reaches under the one below it.</summary>
     static float Overlap(RenderContext ctx) => 0.5f / MathF.Max(ctx.worldScale, 1e-3f);
@@ -303,28 +305,35 @@ public sealed class LiquidRenderer : Renderer
     /// <summary>Largest symbol, world units from its centre to its edge, and the share of the glass's width it may take.</summary>
     const float SymbolRadius = 0.3f, SymbolWidthShare = 0.36f;
 
+    static bool AnyHidden(WaterLayer[] layers) => layers[0].hidden || layers[1].hidden || layers[2].hidden || layers[3].hidden;
+
     /// <summary>
-    /// The colour's symbol in the middle of each layer's visible band, on the tube's axis; a band
-    /// too thin to hold a readable symbol (a tilted giver's last slivers) shows none.
+    /// The colour's symbol (or a hidden layer's question mark) in the middle of each layer's visible
+    /// band, on the tube's axis; a band too thin to hold a readable symbol shows none.
     /// </summary>
-    void DrawSymbols(RenderContext ctx, WaterLayer[] layers, Vector2 origin, Vector2 axis)
+    void DrawSymbols(RenderContext ctx, WaterLayer[] layers, Vector2 origin, Vector2 axis, bool colours)
     {
         if (MathF.Abs(axis.Y) < 0.25f * axis.Length()) return; // lying nearly flat: no band is tall enough
         for (int i = 0; i < 4; i++)
         {
             if (float.IsNaN(_tops[i])) continue;
             var l = layers[i];
+            if (!colours && !l.hidden) continue;
             float top = _tops[i], below = LowestTopBelow(i);
             float height = MathF.Min(top - below, l.currentVolume);
             float r = MathF.Min(SymbolRadius, MathF.Min(height * 0.36f, tube.width * SymbolWidthShare));
             if (r * ctx.worldScale < 2.5f) continue;
             float y = top - height * 0.5f;
             float x = origin.X + axis.X * (y - origin.Y) / axis.Y;
-            ColourSymbols.Draw(ctx, l.colorID, ctx.WorldToScreen(new Vector2(x, y)), r * ctx.worldScale, Faded(l));
+            ColourSymbols.Draw(ctx, l.hidden ? ColourSymbols.Unknown : l.colorID, ctx.WorldToScreen(new Vector2(x, y)), r * ctx.worldScale, Faded(l));
         }
     }
 
-    static Color Faded(WaterLayer l) => l.alpha >= 1f ? l.tint : l.tint.WithAlpha(l.tint.Af * Math.Clamp(l.alpha, 0f, 1f));
+    static Color Faded(WaterLayer l)
+    {
+        var c = l.shownTint;
+        return l.alpha >= 1f ? c : c.WithAlpha(c.Af * Math.Clamp(l.alpha, 0f, 1f));
+    }
 
     /// <summary>The top of the next band under <paramref name="slot"/>, or far below when none.</summary>
     float LowestTopBelow(int slot)

@@ -32,8 +32,8 @@ sealed class LiquidTape
             _next[i++] = tops[k];
             _next[i++] = l == null ? -2 : l.colorID;
             _next[i++] = l == null ? 0 : l.alpha;
-            _next[i++] = l == null ? 0 : l.tint.R | l.tint.G << 8 | l.tint.B << 16;
-            _next[i++] = l == null ? 0 : l.tint.A;
+            _next[i++] = l == null ? 0 : l.shownTint.R | l.shownTint.G << 8 | l.shownTint.B << 16;
+            _next[i++] = l == null ? 0 : l.shownTint.A;
         }
         _next[i++] = wave.X; _next[i++] = wave.Y; _next[i++] = wave.Z; _next[i++] = glint;
         bool same = _valid;

@@ -4,8 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 
 /// <summary>
-/// The board in play as kept between runs: every slot's colour, the rewinds left, whether the
-/// extra tube was added and the undo history (oldest first). It is tied to one level by the level's
+/// The board in play as kept between runs: every slot's colour, which layers are still drawn as
+/// unknown, the rewinds left, whether the extra tube was added and the undo history (oldest first). It is tied to one level by the level's
 /// number and a hash of its document, so a new catalogue or a changed level never receives a
 /// board that is not its own; and it is only accepted when rewinding its whole history leads back
 /// exactly to that level's start, which no damaged or foreign board passes.
@@ -24,6 +24,8 @@ public sealed class SavedBoard
     /// <summary>The hints given on this board (absent in boards kept before they were counted: none).</summary>
     [JsonPropertyName("hints")] public int hintsUsed { get; set; }
     [JsonPropertyName("moves")] public Move[] moves { get; set; } = Array.Empty<Move>();
+    /// <summary>(tube, slot) of every layer whose colour is not shown yet; absent when none is (and in boards kept before there were any).</summary>
+    [JsonPropertyName("hidden")] public int[][] hidden { get; set; }
     /// <summary>The colours already rewarded with drops on this board (absent in boards kept before it was).</summary>
     [JsonPropertyName("paid")] public int[] paidColours { get; set; }
     /// <summary>The tubes that still hold what the level set in them, never poured into (absent in older boards).</summary>
@@ -84,6 +86,8 @@ public sealed class SavedBoard
                 slots[t, s] = c;
             }
         }
+        foreach (var pair in hidden ?? Array.Empty<int[]>())
+            if (!Slot(pair, count, out int ht, out int hs) || slots[ht, hs] < 0) return "it hides a layer where there is no water";
         // Rewinding every pour, latest first, must give back the level's start, and each step must be one a rewind can make.
         for (int m = moves.Length - 1; m >= 0; m--)
         {

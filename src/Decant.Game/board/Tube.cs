@@ -127,7 +127,7 @@ public partial class Tube : Component, ITapHandler
 
     public int PourableAmount(Tube targetTube) => contents.PourableAmount(targetTube.contents);
 
-    public void AddWater(int colorID, int yID) => waterLayers[yID].SetData(colorID);
+    public void AddWater(int colorID, int yID, bool hidden = false) => waterLayers[yID].SetData(colorID, hidden);
 
     public List<WaterLayer> PrepareToFill(int colorID, int amount)
     {

@@ -36,6 +36,15 @@ public class WaterLayer : Component
     public bool shown;
 
     public int colorID { get => _contents[_slot]; set => _contents.Recolour(_slot, value); }
+    /// <summary>
+    /// The slot's unit is not shown yet: it is drawn as unknown until it becomes the top of its
+    /// tube (the rules, the solver and the hint know its colour all along). Once shown it stays shown.
+    /// </summary>
+    public bool hidden => _contents.IsHidden(_slot);
+    /// <summary>What an unknown layer is drawn in: a slate no palette colour is near, marked with a question mark.</summary>
+    public static readonly Color HiddenTint = new(84, 88, 108);
+    /// <summary>The colour the band is drawn in: its own, or the slate of an unknown layer.</summary>
+    public Color shownTint => hidden ? HiddenTint : tint;
     /// <summary>1 while the slot holds a unit (reserved units count), 0 when it is empty.</summary>
     public int targetVolume
     {
@@ -78,10 +87,10 @@ public class WaterLayer : Component
         changedAngle = ChangedAngle(owner.width);
     }
 
-    /// <summary>The slot now holds a full layer of <paramref name="colorID"/>.</summary>
-    public void SetData(int colorID)
+    /// <summary>The slot now holds a full layer of <paramref name="colorID"/>, drawn as unknown when <paramref name="hidden"/>.</summary>
+    public void SetData(int colorID, bool hidden = false)
     {
-        _contents.Put(_slot, colorID);
+        _contents.Put(_slot, colorID, hidden);
         Show();
     }
 

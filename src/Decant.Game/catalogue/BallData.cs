@@ -3,6 +3,8 @@ public sealed class BallData
 {
     public int colorID;
     public IntPoint startPosition;
+    /// <summary>Drawn as unknown until it becomes the top layer of its tube ("hidden":1 in the document; absent reads as shown).</summary>
+    public bool hidden;
 
     public BallData() { }
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The quick way through a level document as the tools write it: one object with integer values for
-/// "tube_count", "empty", "par" and "balls" (objects of integer "color_id", "pos_x", "pos_y"), with
+/// "tube_count", "empty", "par", "signature" and "balls" (objects of integer "color_id", "pos_x", "pos_y", "hidden"), with
 /// any whitespace between tokens. It takes nothing it is not sure of — a string escape, a fraction,
 /// an exponent, a leading zero, a repeated or unknown key, a nested value, anything after the object —
 /// and answers false for the full JSON reader to read the document (and give the reason it refuses).
@@ -10,7 +10,7 @@ using System.Runtime.CompilerServices;
 /// </summary>
 static class CompactLevelReader
 {
-    const int Other = -1, TubeCount = 0, Empty = 1, Par = 2, Balls = 3, ColorId = 0, PosX = 1, PosY = 2;
+    const int Other = -1, TubeCount = 0, Empty = 1, Par = 2, Balls = 3, Signature = 4, ColorId = 0, PosX = 1, PosY = 2, Hidden = 3;
 
     public static bool TryRead(ReadOnlySpan<byte> s, out LevelData data)
     {
@@ -31,6 +31,7 @@ static class CompactLevelReader
                     case TubeCount: if (!Int(s, ref i, out level.tubeCount)) return false; break;
                     case Empty: if (!Int(s, ref i, out level.empty)) return false; break;
                     case Par: if (!Int(s, ref i, out level.par)) return false; break;
+                    case Signature: if (!Int(s, ref i, out int mark)) return false; level.signature = mark != 0; break;
                     default: if (!BallList(s, ref i, level.ballDatas)) return false; break;
                 }
             } while (Expect(s, ref i, (byte)','));
@@ -63,7 +64,8 @@ static class CompactLevelReader
                     {
                         ColorId => Int(s, ref i, out ball.colorID),
                         PosX => Int(s, ref i, out ball.startPosition.x),
-                        _ => Int(s, ref i, out ball.startPosition.y),
+                        PosY => Int(s, ref i, out ball.startPosition.y),
+                        _ => Flag(s, ref i, out ball.hidden),
                     };
                     if (!ok) return false;
                 } while (Expect(s, ref i, (byte)','));
@@ -81,6 +83,7 @@ static class CompactLevelReader
         if (k.SequenceEqual("empty"u8)) return Empty;
         if (k.SequenceEqual("balls"u8)) return Balls;
         if (k.SequenceEqual("par"u8)) return Par;
+        if (k.SequenceEqual("signature"u8)) return Signature;
         return Other;
     }
 
@@ -90,6 +93,7 @@ static class CompactLevelReader
         if (k.SequenceEqual("color_id"u8)) return ColorId;
         if (k.SequenceEqual("pos_x"u8)) return PosX;
         if (k.SequenceEqual("pos_y"u8)) return PosY;
+        if (k.SequenceEqual("hidden"u8)) return Hidden;
         return Other;
     }
 
@@ -101,6 +105,13 @@ static class CompactLevelReader
         while (i < s.Length && (s[i] is >= (byte)'a' and <= (byte)'z' || s[i] == (byte)'_')) i++;
         if (i >= s.Length || s[i] != (byte)'"') return default;
         return s[start..i++];
+    }
+
+    static bool Flag(ReadOnlySpan<byte> s, ref int i, out bool value)
+    {
+        bool ok = Int(s, ref i, out int n);
+        value = n != 0;
+        return ok;
     }
 
     /// <summary>A JSON integer of at most nine digits, no leading zero: it always fits.</summary>

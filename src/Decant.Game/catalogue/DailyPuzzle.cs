@@ -3,17 +3,23 @@ using Decant.Engine;
 using Decant.Engine.Scenes;
 
 /// <summary>
-/// One extra level a day. It is made from the date by the generator's rules and chosen by the
-/// catalogue's difficulty measure for the player's stage: the board shape of the catalogue level
-/// that opens the stage, and the difficulty the catalogue aims at there. So every player at the same
-/// stage meets the same puzzle on a date, on any machine. It is proven solvable with its par. The
-/// result is stored per date; a streak counts the days in a row it was won. Drops are given the first
-/// time a date's puzzle is won, never again.
+/// One extra level a day. It is made from the date by the catalogue's rules for the player's stage:
+/// a board shape drawn (by the date) from a window of catalogue levels where the stage opens, and
+/// the difficulty the catalogue aims at there. So every player at the same stage meets the same
+/// puzzle on a date, on any machine. It is proven solvable with its par, a random pourer wins it no
+/// more often than the catalogue allows there, and it is never a catalogue level of its window nor
+/// one swap of two layers from one. The result is stored per date; a streak counts the days in a row
+/// it was won. Drops are given the first time a date's puzzle is won, never again.
 /// </summary>
 public sealed class DailyPuzzle : Singleton<DailyPuzzle>
 {
-    /// <summary>The levels that open the stages (none of them a breather).</summary>
-    public static readonly int[] StageStarts = { 2, 10, 20, 50, 100, 200, 500, 1000 };
+    /// <summary>
+    /// The levels that open the stages: none before the eighth (the first boards a random pourer
+    /// rarely wins), then on to the end of the catalogue.
+    /// </summary>
+    public static readonly int[] StageStarts = { 8, 20, 50, 100, 200, 350, 500, 750, 1000, 1250, 1500, 1750, 2000 };
+    /// <summary>Catalogue levels from a stage's opening level whose shapes the date draws from.</summary>
+    public const int Window = 20;
     /// <summary>Deals kept as candidates; the one nearest the stage's difficulty is the puzzle.</summary>
     public const int Candidates = 6;
     /// <summary>Deals tried under the catalogue's rule against chance wins before the rule is let go.</summary>
@@ -50,46 +56,84 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         return stage;
     }
 
-    /// <summary>The puzzle of a date for a stage: the shape of the stage's opening level in the catalogue, at its difficulty.</summary>
+    /// <summary>
+    /// The puzzle of a date for a stage, from the catalogue's window there: the shapes of the
+    /// window in the date's order, the first that deals a board within the cap on chance wins.
+    /// </summary>
     public static LevelData ForStage(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
     {
-        var (shape, target) = StageAim(stage, catalogue);
-        return Make(date, stage, shape, target);
+        int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
+        var known = (catalogue ?? Array.Empty<LevelData>()).Select(BoardFingerprint.Of).ToHashSet();
+        var aims = StageAims(date, stage, catalogue);
+        var rng = new Random(Seed(date, stage));
+        foreach (var (shape, target) in aims)
+            if (Nearest(rng, n, shape, target, CatalogueCurve.RandomWinCap(n), MaxDeals, known) is { } level) return level;
+        return Make(date, stage, aims[0].shape, aims[0].target, catalogue);
     }
 
-    /// <summary>The board shape of the stage's opening level in the catalogue, and the difficulty the catalogue aims at there.</summary>
-    public static (BoardShape shape, double target) StageAim(int stage, IReadOnlyList<LevelData> catalogue)
+    /// <summary>The catalogue levels of the stage's window (those past the catalogue's end left out; its last level when it is shorter).</summary>
+    public static IReadOnlyList<LevelData> WindowOf(int stage, IReadOnlyList<LevelData> catalogue)
     {
-        int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
-        var model = catalogue != null && catalogue.Count > 0 ? catalogue[Math.Min(n, catalogue.Count - 1)] : null;
-        int colours = model == null ? 3 : Math.Clamp(model.ballDatas.Select(b => b.colorID).Distinct().Count(), 3, GeneratorRules.maxColours);
-        return (new BoardShape(colours, model == null ? 2 : Math.Max(1, model.empty)), CatalogueCurve.Target(n));
+        if (catalogue == null || catalogue.Count == 0) return Array.Empty<LevelData>();
+        int n = Math.Min(StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)], catalogue.Count - 1);
+        return Enumerable.Range(n, Math.Min(Window, catalogue.Count - n)).Select(i => catalogue[i]).ToArray();
     }
 
     /// <summary>
-    /// Deals of the shape from the generator's rules, seeded from the date and the stage alone, each
-    /// proven solvable without the extra tube, no tube starting full of one colour, and (as in the
-    /// catalogue at the stage's opening level) a random pourer rarely winning, a rule let go when a
-    /// shape is too small to keep it; of the first few, the one nearest the target difficulty. Its par
-    /// is its shortest pour count.
+    /// The shape of a level of the stage's window, drawn by the date (breathers and signature
+    /// levels left out where the window has others), and the difficulty the catalogue aims at there.
     /// </summary>
-    public static LevelData Make(DateOnly date, int stage, BoardShape shape, double target)
+    public static (BoardShape shape, double target) StageAim(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue) =>
+        StageAims(date, stage, catalogue)[0];
+
+    /// <summary>Every shape of the stage's window with its aim, in the order the date draws them (each shape once).</summary>
+    public static IReadOnlyList<(BoardShape shape, double target)> StageAims(DateOnly date, int stage, IReadOnlyList<LevelData> catalogue)
+    {
+        int start = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
+        var window = WindowOf(stage, catalogue);
+        if (window.Count == 0) return new[] { (new BoardShape(5, 1), CatalogueCurve.Target(start)) };
+        int first = Math.Min(start, catalogue.Count - 1);
+        var plain = Enumerable.Range(0, window.Count).Where(i => !CatalogueCurve.IsBreather(first + i) && !window[i].signature).ToArray();
+        if (plain.Length == 0) plain = Enumerable.Range(0, window.Count).ToArray();
+        new Random(Seed(date, stage) ^ 0x3A5F).Shuffle(plain);
+        var aims = new List<(BoardShape, double)>();
+        foreach (int pick in plain)
+        {
+            var shape = BoardShape.Of(window[pick]);
+            // a shape this small would be won by chance: the stage starts where the catalogue stopped that
+            if (shape.colours < 4) shape = new BoardShape(5, 1);
+            if (aims.All(a => a.Item1 != shape)) aims.Add((shape, CatalogueCurve.Rising(first + pick)));
+        }
+        return aims;
+    }
+
+    /// <summary>
+    /// Deals of the shape, seeded from the date and the stage alone, each proven solvable without
+    /// the extra tube, no tube starting full of one colour, neither the same board as a level of
+    /// <paramref name="catalogue"/> nor one swap of two layers from one, and (as in the catalogue at
+    /// the stage's opening level) a random pourer rarely winning, a rule let go when a shape is too
+    /// small to keep it; of the first few, the one nearest the target difficulty. Its par is its
+    /// shortest pour count.
+    /// </summary>
+    public static LevelData Make(DateOnly date, int stage, BoardShape shape, double target, IReadOnlyList<LevelData> catalogue = null)
     {
         int n = StageStarts[Math.Clamp(stage, 0, StageStarts.Length - 1)];
         var rng = new Random(Seed(date, stage));
-        return Nearest(rng, n, shape, target, CatalogueCurve.RandomWinCap(n), MaxDeals)
-            ?? Nearest(rng, n, shape, target, 1, 10 * MaxDeals)
+        var known = (catalogue ?? Array.Empty<LevelData>()).Select(BoardFingerprint.Of).ToHashSet();
+        return Nearest(rng, n, shape, target, CatalogueCurve.RandomWinCap(n), MaxDeals, known)
+            ?? Nearest(rng, n, shape, target, 1, 10 * MaxDeals, known)
             ?? throw new InvalidOperationException($"no daily puzzle of shape {shape} for {date:yyyy-MM-dd}");
     }
 
-    static LevelData Nearest(Random rng, int n, BoardShape shape, double target, double randomWinCap, int deals)
+    static LevelData Nearest(Random rng, int n, BoardShape shape, double target, double randomWinCap, int deals, IReadOnlySet<BoardFingerprint> known)
     {
         CatalogueLevel best = null;
         int found = 0;
         for (int deal = 0; deal < deals && found < Candidates; deal++)
         {
-            var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), randomWinCap, rng.Next());
-            if (candidate == null) continue;
+            var candidate = CatalogueRules.Accept(n, CatalogueRules.Deal(rng, shape), randomWinCap);
+            if (candidate == null || BoardFingerprint.RepeatsAny(candidate.data, known)) continue;
+            candidate.graph = null;
             found++;
             if (best == null || Math.Abs(candidate.difficulty.score - target) < Math.Abs(best.difficulty.score - target)) best = candidate;
         }
@@ -114,8 +158,8 @@ public sealed class DailyPuzzle : Singleton<DailyPuzzle>
         _date = today;
         var date = _date;
         int stage = StageOf(dm?.currentLevel ?? 0);
-        var (shape, target) = StageAim(stage, dm?.levelDatas);
-        _work.Start(_ => Make(date, stage, shape, target), Made);
+        var catalogue = dm?.levelDatas;
+        _work.Start(_ => ForStage(date, stage, catalogue), Made);
     }
 
     // a puzzle made for a scene that has gone is not put on the next one's board

@@ -10,6 +10,8 @@ public sealed class LevelData
     public List<BallData> ballDatas = new();
     /// <summary>The fewest pours that win the level without the extra tube; 0 when unknown.</summary>
     public int par;
+    /// <summary>A signature level: one about every fifty, clearly harder than its neighbours ("signature":1; absent reads as plain).</summary>
+    public bool signature;
 
     public int totalTubes => tubeCount + empty;
 }

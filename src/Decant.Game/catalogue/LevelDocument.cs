@@ -5,8 +5,9 @@ using Decant.Engine;
 
 /// <summary>
 /// Reads and writes level documents: one compact JSON object per level,
-/// {"tube_count":N,"empty":E,"par":P,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y},…]} ("par", the
-/// shortest pour count, is optional and read wherever it stands).
+/// {"tube_count":N,"empty":E,"par":P,"signature":1,"balls":[{"color_id":C,"pos_x":X,"pos_y":Y,"hidden":1},…]}
+/// ("par", the shortest pour count, "signature", a signature level, and a unit's "hidden", drawn as
+/// unknown until it comes to the top, are optional and read wherever they stand; 0 or absent is no).
 /// Numbers are truncated toward zero; a missing key reads as 0. A document that cannot be played as
 /// written is refused: logged once with its name and reason, and the parse fails.
 /// </summary>
@@ -120,6 +121,7 @@ public static class LevelDocument
             w.WriteNumber("tube_count"u8, data.tubeCount);
             w.WriteNumber("empty"u8, data.empty);
             if (data.par > 0) w.WriteNumber("par"u8, data.par);
+            if (data.signature) w.WriteNumber("signature"u8, 1);
             w.WriteStartArray("balls"u8);
             if (data.ballDatas != null)
                 foreach (var b in data.ballDatas)
@@ -128,6 +130,7 @@ public static class LevelDocument
                     w.WriteNumber("color_id"u8, b.colorID);
                     w.WriteNumber("pos_x"u8, b.startPosition.x);
                     w.WriteNumber("pos_y"u8, b.startPosition.y);
+                    if (b.hidden) w.WriteNumber("hidden"u8, 1);
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
@@ -159,6 +162,7 @@ public static class LevelDocument
             else if (r.ValueTextEquals("empty"u8)) fault = Describe(ReadInt(ref r, out level.empty), "empty");
             else if (r.ValueTextEquals("balls"u8)) fault = ReadBalls(ref r, level.ballDatas);
             else if (r.ValueTextEquals("par"u8)) fault = Describe(ReadInt(ref r, out level.par), "par");
+            else if (r.ValueTextEquals("signature"u8)) { fault = Describe(ReadInt(ref r, out int mark), "signature"); level.signature = mark != 0; }
             else { r.Read(); r.Skip(); fault = null; }
             if (fault != null) return fault;
         }
@@ -187,6 +191,7 @@ public static class LevelDocument
                 if (r.ValueTextEquals("color_id"u8)) { key = "color_id"; fault = ReadInt(ref r, out ball.colorID); }
                 else if (r.ValueTextEquals("pos_x"u8)) { key = "pos_x"; fault = ReadInt(ref r, out ball.startPosition.x); }
                 else if (r.ValueTextEquals("pos_y"u8)) { key = "pos_y"; fault = ReadInt(ref r, out ball.startPosition.y); }
+                else if (r.ValueTextEquals("hidden"u8)) { key = "hidden"; fault = ReadInt(ref r, out int mark); ball.hidden = mark != 0; }
                 else { r.Read(); r.Skip(); continue; }
                 if (fault != NumberFault.None) return Describe(fault, $"balls[{index}].{key}");
             }

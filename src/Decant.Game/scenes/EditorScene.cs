@@ -43,6 +43,9 @@ public static class EditorScene
 
         var colours = ToolUi.PanelFromBottom(screen, "Colours", 330, 300);
         ToolUi.Heading(colours, "Colours");
+        var hide = ToolUi.Button(colours, "Hide", LevelEditor.hideOff, ToolUi.QuietColor,
+            LayoutHelpers.TopRight, new Vector2(330, 64), new Vector2(-ToolUi.Padding, -18), editor._ToggleHide);
+        editor.hideText = hide.GetComponentInChildren<Text>();
         var swatches = LayoutHelpers.CreateStretched(colours, "Swatches", ToolUi.Padding, 26, ToolUi.Padding, 82);
         var group = swatches.gameObject.AddComponent<ToggleGroup>();
         selection.originBtn = SwatchTemplate(swatches, group);
@@ -101,6 +104,8 @@ public static class EditorScene
             button.pressedScale = 0.92f;
             var slot = slotGo.AddComponent<BallPosEditor>();
             slot.activeObj = parts.fills[i];
+            slot.hiddenMark = ToolUi.Label(parts.fills[i].transform, "Hidden", "?", 40, Color.White, LayoutHelpers.Center, new Vector2(60, 50), Vector2.Zero, TextAnchor.MiddleCenter);
+            slot.hiddenMark.gameObject.SetActive(false);
             slot.button = button;
             tube.ballPosEditors.Add(slot);
         }

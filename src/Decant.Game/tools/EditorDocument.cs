@@ -30,7 +30,7 @@ public static class EditorDocument
                 foreach (var ball in balls.EnumerateArray())
                 {
                     if (ball.ValueKind != JsonValueKind.Object) continue;
-                    level.ballDatas.Add(new BallData(IntOf(ball, "color_id"), IntOf(ball, "pos_x"), IntOf(ball, "pos_y")));
+                    level.ballDatas.Add(new BallData(IntOf(ball, "color_id"), IntOf(ball, "pos_x"), IntOf(ball, "pos_y")) { hidden = IntOf(ball, "hidden") != 0 });
                 }
             data = level;
             reason = null;

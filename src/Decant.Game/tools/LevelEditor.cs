@@ -35,6 +35,18 @@ public class LevelEditor : Singleton<LevelEditor>
     /// <summary>The options the game scene is built with; Play points them at this editor's folder.</summary>
     public GameOptions options;
     Routine _loading;
+    /// <summary>While on, a tap on a filled slot hides its layer (or shows it again) instead of painting.</summary>
+    public bool hideMode;
+    /// <summary>The hide button's label: it says whether the mode is on.</summary>
+    public Text hideText;
+    public const string hideOff = "hide layers: off", hideOn = "hide layers: on";
+
+    /// <summary>Switches the hide mode (a control of the scene).</summary>
+    public void _ToggleHide()
+    {
+        hideMode = !hideMode;
+        if (hideText != null) hideText.text = hideMode ? hideOn : hideOff;
+    }
 
     public const string saveLabel = "save + next", savingLabel = "saving...";
     /// <summary>Seconds between writing a document and opening the next number.</summary>
@@ -176,7 +188,7 @@ public class LevelEditor : Singleton<LevelEditor>
             else
             {
                 ColorSelection.instance?.UsedColor(c);
-                tubes[x].SetExistColor(c, new IntPoint(x, y));
+                tubes[x].SetExistColor(c, new IntPoint(x, y), ball.hidden);
             }
             yield return Wait.Frame;
         }

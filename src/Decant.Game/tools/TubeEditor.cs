@@ -12,10 +12,10 @@ public class TubeEditor : Component
     }
 
     /// <summary>Fills the slot <paramref name="pos"/>.y with a unit of an opened document.</summary>
-    public void SetExistColor(int colorID, IntPoint pos)
+    public void SetExistColor(int colorID, IntPoint pos, bool hidden = false)
     {
         var slot = ballPosEditors[pos.y];
-        slot.SetColor(colorID);
+        slot.SetColor(colorID, hidden);
         slot.pos = pos;
     }
 }

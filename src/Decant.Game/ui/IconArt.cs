@@ -37,6 +37,8 @@ public static class IconArt
     // pictures the art does not draw
     public static Sprite Palette => Glyph("palette", PaletteShape);
     public static Sprite Dice => Glyph("dice", DiceShape);
+    /// <summary>Two peaks, the taller in front: a signature level of the catalogue.</summary>
+    public static Sprite Peak => Glyph("peak", PeakShape);
     public static Sprite Pour => Glyph("pour", PourShape);
     public static Sprite Rays => Get("rays", 256, PaintRays);
     public static Sprite Glow => Get("glow", 128, PaintGlow);
@@ -189,6 +191,19 @@ public static class IconArt
         float stream = Segment(p, lip + new Vector2(0.02f, -0.04f), new Vector2(lip.X + 0.02f, -0.42f), 0.075f);
         float drop = Circle(p, new Vector2(lip.X + 0.02f, -0.58f), 0.19f);
         return MathF.Min(MathF.Min(glass, water), MathF.Min(stream, drop));
+    }
+
+    static float PeakShape(Vector2 p)
+    {
+        // a mountain is a triangle: the distance to its three edges, the largest outside
+        static float Triangle(Vector2 p, float cx, float half, float top, float bottom)
+        {
+            float h = top - bottom;
+            float len = MathF.Sqrt(half * half + h * h);
+            float side = (MathF.Abs(p.X - cx) * h + (p.Y - top) * half) / len;
+            return MathF.Max(side, bottom - p.Y);
+        }
+        return MathF.Min(Triangle(p, -0.12f, 0.62f, 0.72f, -0.62f), Triangle(p, 0.42f, 0.42f, 0.22f, -0.62f));
     }
 
     static float DiceShape(Vector2 p)

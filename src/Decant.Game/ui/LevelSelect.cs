@@ -4,7 +4,9 @@ using Decant.Engine.Ui;
 /// <summary>
 /// The level select: pages of every level reached, each tile with its number, best pours and par;
 /// a tap plays the level again. The player's next level plays as usual; an earlier one is a replay,
-/// which leaves the stored current level alone and earns no drops.
+/// which leaves the stored current level alone and earns no drops. A signature level (a peak of the
+/// catalogue, clearly harder than its neighbours) carries a peak badge, locked or not, so a player
+/// sees it coming.
 /// </summary>
 public sealed class LevelSelect : Component
 {
@@ -17,7 +19,7 @@ public sealed class LevelSelect : Component
         public Button button;
         public GlossyButton look;
         public Text number, detail;
-        public Image lockIcon, star;
+        public Image lockIcon, star, peak;
     }
 
     public Tile[] tiles = Array.Empty<Tile>();
@@ -78,6 +80,7 @@ public sealed class LevelSelect : Component
         if (open && par <= 0) _pars?.Request(levels[level]);
         bool atPar = best > 0 && par > 0 && best <= par;
         tile.star.gameObject.SetActive(atPar);
+        tile.peak?.gameObject.SetActive(levels != null && level < levels.Count && levels[level].signature);
         tile.detail.gameObject.SetActive(open);
         tile.detail.text = level == last && best == 0 ? "PLAY" : (best > 0 ? best.ToString() : "–") + " / " + (par > 0 ? par.ToString() : "?");
         tile.look.SetColor(!open ? UiKit.Grey : level == last && best == 0 ? UiKit.Blue : atPar ? UiKit.Orange : UiKit.Green);

@@ -44,7 +44,9 @@ public static class ProgressScreensBuilder
         var select = root.gameObject.AddComponent<LevelSelect>();
         select.close = close;
         select.scope = PanelKeys.Scope(root.gameObject);
-        UiKit.Label(card, "Legend", "BEST / PAR", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(600, 56), new Vector2(0, -112), UiKit.InkSoft, shadow: false);
+        UiKit.Label(card, "Legend", "BEST / PAR", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(300, 56), new Vector2(-150, -112), UiKit.InkSoft, shadow: false);
+        UiKit.Icon(card, "Legend peak", IconArt.Peak, LayoutHelpers.Top, new Vector2(46, 46), new Vector2(40, -117), UiKit.Purple);
+        UiKit.Label(card, "Legend signature", "PEAK LEVEL", UiKit.SmallSize, LayoutHelpers.Top, new Vector2(260, 56), new Vector2(190, -112), UiKit.InkSoft, shadow: false);
 
         const float cell = 172f, gap = 18f;
         select.tiles = new LevelSelect.Tile[LevelSelect.PerPage];
@@ -62,6 +64,7 @@ public static class ProgressScreensBuilder
                 detail = UiKit.Label(face, "Detail", "", 36f, LayoutHelpers.Bottom, new Vector2(150, 50), new Vector2(0, 16)),
                 lockIcon = UiKit.Icon(face, "Lock", IconArt.Lock, LayoutHelpers.Center, new Vector2(70, 70)),
                 star = UiKit.Icon(look.transform, "Star", Icons.star, LayoutHelpers.TopRight, new Vector2(60, 60), new Vector2(14, 14), UiKit.Gold),
+                peak = UiKit.Icon(look.transform, "Signature", IconArt.Peak, LayoutHelpers.TopLeft, new Vector2(58, 58), new Vector2(-12, 14), UiKit.Purple),
             };
             tile.number.outlineColor = new Color(0, 0, 0, 60);
             select.tiles[i] = tile;

@@ -22,6 +22,20 @@ public sealed class BoardTextTests
     }
 
     [Fact]
+    public void Hidden_layers_are_kept_as_tube_and_slot_pairs()
+    {
+        var s = Board();
+        s.hidden[3 * 4 + 2] = s.hidden[1 * 4 + 3] = true; // a (tube, slot) pair each, in board order
+        s.hiddenCount = 2;
+        var text = System.Text.Encoding.UTF8.GetString(new BoardText().Write(s, "00FF"));
+        var read = SavedBoard.Parse(text, out var fault);
+        Assert.Null(fault);
+        Assert.Equal(new[] { new[] { 1, 3 }, new[] { 3, 2 } }, read.hidden);
+        Assert.Equal(read.ToJson(), text);
+        Assert.Null(SavedBoard.Parse(System.Text.Encoding.UTF8.GetString(new BoardText().Write(Board(), "00FF")), out _).hidden);
+    }
+
+    [Fact]
     public void The_text_reads_back_as_the_board_it_was_made_from()
     {
         var text = System.Text.Encoding.UTF8.GetString(new BoardText().Write(Board(), "00FF"));

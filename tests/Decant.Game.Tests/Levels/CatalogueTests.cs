@@ -38,8 +38,8 @@ public class CatalogueTests
         {
             var level = Packaged(n);
 
-            Assert.InRange(level.tubeCount, 2, CatalogueCurve.maxColours);
-            Assert.InRange(level.tubeCount + level.empty + 1, 3, 18); // with the extra tube
+            Assert.InRange(level.tubeCount, 2, CatalogueCurve.maxTubes);
+            Assert.InRange(level.tubeCount + level.empty + 1, 3, CatalogueCurve.maxTubes + 1); // with the extra tube
             Assert.All(level.ballDatas, b => Assert.InRange(b.colorID, 0, Palette.Colors.Length - 1));
             Assert.DoesNotContain(level.ballDatas.GroupBy(b => b.startPosition.x),
                 t => t.Count() == 4 && t.Select(b => b.colorID).Distinct().Count() == 1);
@@ -72,71 +72,118 @@ public class CatalogueTests
         Assert.InRange(LevelSolver.Solve(level).moves, 2, 4);
     }
 
-    /// <summary>Every third level: enough to see the curve, quick enough to measure.</summary>
-    static readonly Lazy<(int number, LevelData level, LevelDifficulty difficulty)[]> Sample = new(() =>
-        Enumerable.Range(CatalogueCurve.firstBuilt, PackagedCount() - CatalogueCurve.firstBuilt).Where(n => n % 3 == 0)
-            .AsParallel().Select(n => (n, Packaged(n), LevelDifficulty.Of(Packaged(n), Packaged(n).par, 7 + n, 200)))
-            .OrderBy(s => s.Item1).ToArray());
+    /// <summary>Every packaged level measured exactly (as the authors' tool chose them), in order.</summary>
+    static readonly Lazy<LevelDifficulty[]> Measured = new(() =>
+        Enumerable.Range(0, PackagedCount()).AsParallel().AsOrdered()
+            .Select(n => LevelDifficulty.Of(Packaged(n), Packaged(n).par, CatalogueRules.measureBudget) ?? throw new InvalidOperationException($"level {n} is too big to measure"))
+            .ToArray());
 
-    [Fact]
-    public void Par_is_the_shortest_pour_count_the_solver_finds()
+    static double Score(int n) => Measured.Value[n].score;
+
+    static double Median(IEnumerable<double> values)
     {
-        foreach (var (n, level, _) in Sample.Value.Where(s => s.number % 5 == 0))
-        {
-            var result = LevelSolver.Solve(level);
-            Assert.True(result.optimal, $"level {n}: {result}");
-            Assert.Equal(result.moves, level.par);
-        }
-        Assert.Equal(1, Packaged(0).par);
+        var v = values.Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
     [Fact]
-    public void Difficulty_rises_over_every_stretch_of_two_hundred_levels()
-    {
-        var means = Sample.Value.Where(s => s.number >= 100).GroupBy(s => (s.number - 100) / 200)
-            .Where(g => g.Count() >= 60).Select(g => (from: 100 + g.Key * 200, mean: g.Average(s => s.difficulty.score))).ToArray();
-        var early = Sample.Value.Where(s => s.number < 100).Average(s => s.difficulty.score);
-
-        Assert.True(means[0].mean > early, $"levels 2 … 99 average {early:0.0}, levels 100 … 299 {means[0].mean:0.0}");
-        for (int i = 1; i < means.Length; i++)
-            Assert.True(means[i].mean > means[i - 1].mean,
-                $"levels from {means[i].from} average {means[i].mean:0.0}, the stretch before {means[i - 1].mean:0.0}");
-    }
-
-    [Fact]
-    public void A_breather_is_easier_than_the_levels_around_it()
+    public void The_median_difficulty_of_every_hundred_levels_is_above_the_hundred_before_to_the_end()
     {
         int count = PackagedCount();
-        var easier = Enumerable.Range(1, (count - 25) / 10).Select(k => 5 + 10 * k).Where(n => n + 2 < count).AsParallel()
-            .Select(n => Score(n) < Math.Min(Score(n - 2), Score(n + 2))).ToArray();
+        var medians = Enumerable.Range(0, (count + 99) / 100)
+            .Select(w => (from: w * 100, median: Median(Enumerable.Range(Math.Max(2, w * 100), Math.Min(100, count - w * 100) - (w == 0 ? 2 : 0)).Select(Score))))
+            .ToArray();
 
+        for (int i = 1; i < medians.Length; i++)
+            Assert.True(medians[i].median > medians[i - 1].median,
+                $"levels {medians[i].from} … have a median of {medians[i].median:0.0} points, the hundred before {medians[i - 1].median:0.0}");
+    }
+
+    [Fact]
+    public void Random_pouring_wins_the_opening_no_more_than_half_the_time_from_level_4_a_fifth_from_8_and_a_twentieth_from_20()
+    {
+        var chances = Measured.Value.Select(d => d.randomWinChance).ToArray();
+
+        for (int n = 4; n < chances.Length; n++)
+        {
+            double cap = n < 8 ? 0.5 : n < 20 ? 0.2 : 0.05;
+            Assert.True(chances[n] <= cap + 1e-12, $"level {n}: random pouring wins {chances[n]:P2}, more than {cap:P0}");
+        }
+        // exact, and the sampled random pourer agrees on a few
+        foreach (int n in new[] { 4, 8, 20 })
+            Assert.InRange(RandomPourer.WinRate(Packaged(n), seed: 3, games: 4000), chances[n] - 0.04, chances[n] + 0.04);
+    }
+
+    [Fact]
+    public void No_two_levels_are_the_same_board_or_one_swap_of_two_layers_apart()
+    {
+        int count = PackagedCount();
+        var exact = Enumerable.Range(0, count).AsParallel().AsOrdered().Select(n => BoardFingerprint.Of(Packaged(n))).ToArray();
+        var owner = new Dictionary<BoardFingerprint, int>();
+        for (int n = 0; n < count; n++)
+            Assert.True(owner.TryAdd(exact[n], n), $"levels {owner.GetValueOrDefault(exact[n])} and {n} are the same board");
+
+        var near = Enumerable.Range(0, count).AsParallel()
+            .SelectMany(n => BoardFingerprint.OneSwapAway(Packaged(n)).Where(owner.ContainsKey).Select(f => (n, other: owner[f])).Where(p => p.other != p.n))
+            .ToArray();
+        Assert.True(near.Length == 0, "one swap apart: " + string.Join(", ", near.Take(5).Select(p => $"{p.n} and {p.other}")));
+    }
+
+    [Fact]
+    public void Every_hundred_levels_past_100_meet_at_least_eight_board_shapes()
+    {
+        int count = PackagedCount();
+        // every hundred from level 100, and the last hundred of the catalogue
+        foreach (int from in Enumerable.Range(1, count / 100 - 1).Select(k => k * 100).Append(count - 100))
+        {
+            var shapes = Enumerable.Range(from, 100).Select(n => BoardShape.Of(Packaged(n))).Distinct().ToArray();
+            Assert.True(shapes.Length >= 8, $"levels {from} … have only {shapes.Length} shapes: {string.Join(", ", shapes)}");
+        }
+        // what the format allows is used: partly filled tubes, a colour of eight layers, sixteen colours, no empty tube
+        var all = Enumerable.Range(0, count).Select(n => BoardShape.Of(Packaged(n))).ToArray();
+        Assert.Contains(all, s => s.spread > 0);
+        Assert.Contains(all, s => s.doubled > 0);
+        Assert.Contains(all, s => s.colours == 16);
+        Assert.Contains(all, s => s.empty == 0);
+    }
+
+    [Fact]
+    public void Breathers_come_every_7_to_12_levels_and_are_easier_than_the_levels_around_them()
+    {
+        int count = PackagedCount();
+        var breathers = Enumerable.Range(CatalogueCurve.firstBuilt, count - CatalogueCurve.firstBuilt).Where(CatalogueCurve.IsBreather).ToArray();
+        var gaps = breathers.Zip(breathers.Skip(1), (a, b) => b - a).ToArray();
+
+        Assert.All(gaps, g => Assert.InRange(g, 7, 12));
+        Assert.True(gaps.Distinct().Count() >= 4, "the rhythm varies");
+        var easier = breathers.Where(n => n + 2 < count).Select(n => Score(n) < Math.Min(Math.Min(Score(n - 1), Score(n + 1)), Math.Min(Score(n - 2), Score(n + 2)))).ToArray();
         // Luck can make a neighbour easy now and then; the breathers stand out nearly always.
         Assert.True(easier.Count(e => e) >= 0.9 * easier.Length, $"{easier.Count(e => e)} of {easier.Length} breathers");
     }
 
     [Fact]
-    public void Every_run_of_fifty_levels_past_100_meets_several_board_shapes()
+    public void A_signature_level_about_every_fifty_is_marked_and_clearly_harder_than_its_neighbours()
     {
         int count = PackagedCount();
-        for (int from = 100; from + 50 <= count; from += 50)
-        {
-            // Not only the breathers: the levels between them come in several shapes too.
-            var colours = Enumerable.Range(from, 50).Where(n => !CatalogueCurve.IsBreather(n)).Select(n => Packaged(n).tubeCount).Distinct().Count();
-            Assert.True(colours >= 3, $"levels {from} … {from + 49} have only {colours} colour counts besides the breathers");
-        }
+        var marked = Enumerable.Range(0, count).Where(n => Packaged(n).signature).ToArray();
+
+        Assert.Equal(Enumerable.Range(0, count).Where(CatalogueCurve.IsSignature), marked);
+        Assert.All(marked.Zip(marked.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 25, 75));
+        Assert.InRange(marked.Length, count / 50 - 2, count / 50);
+        var harder = marked.Where(n => n + 5 < count).Select(n =>
+            Score(n) > Median(Enumerable.Range(n - 5, 11).Where(m => m != n).Select(Score)) * 1.1).ToArray();
+        Assert.True(harder.Count(h => h) >= 0.9 * harder.Length, $"{harder.Count(h => h)} of {harder.Length} signature levels stand out");
     }
 
     [Fact]
-    public void Random_pouring_rarely_wins_level_10_and_the_levels_after_it()
+    public void Par_is_the_shortest_pour_count_the_solver_finds()
     {
-        // A fresh seed and many games: the catalogue was chosen with other random games.
-        Assert.True(RandomPourer.WinRate(Packaged(10), seed: 99, games: 3000) < 1 / 3.0);
-        var rates = Enumerable.Range(CatalogueCurve.luckRuleFrom, 60).AsParallel().AsOrdered()
-            .Select(n => (n, won: RandomPourer.WinRate(Packaged(n), seed: n, games: 1000))).ToArray();
-        // Each within its cap, give or take the spread of a thousand games.
-        Assert.All(rates, r => Assert.True(r.won <= CatalogueCurve.RandomWinCap(r.n) + 0.06, $"level {r.n}: random pouring wins {r.won:P0}"));
-        Assert.True(rates.Where(r => r.n >= 10).Average(r => r.won) < 0.15);
+        foreach (int n in Enumerable.Range(2, PackagedCount() - 2).Where(n => n < 30 || n % 37 == 0))
+        {
+            var result = LevelSolver.Solve(Packaged(n));
+            Assert.True(result.optimal, $"level {n}: {result}");
+            Assert.Equal(result.moves, Packaged(n).par);
+        }
+        Assert.Equal(1, Packaged(0).par);
     }
-
-    static double Score(int n) => LevelDifficulty.Of(Packaged(n), Packaged(n).par, n, 400).score;
 }

@@ -21,16 +21,20 @@ public class LevelDifficultyTests
     }
 
     [Fact]
-    public void The_score_is_par_plus_weighted_detours_plus_the_halvings_of_a_random_win()
+    public void The_score_is_par_plus_weighted_detours_halvings_of_a_random_win_dead_ends_traps_and_hidden_layers()
     {
-        var alwaysWon = new LevelDifficulty(par: 12, directPours: 10, randomWinRate: 1, randomGames: 400);
-        var neverWon = alwaysWon with { randomWinRate = 0 };
-        var halfWon = alwaysWon with { randomWinRate = 0.5 };
+        var alwaysWon = new LevelDifficulty(par: 12, directPours: 10, randomWinChance: 1, deadEndShare: 0, trapShare: 0);
+        var halfWon = alwaysWon with { randomWinChance = 0.5 };
+        var neverWon = alwaysWon with { randomWinChance = 0 };
+        var trapped = alwaysWon with { deadEndShare = 0.5, trapShare = 0.25 };
+        var hidden = alwaysWon with { hiddenLayers = 4 };
 
         Assert.Equal(2, alwaysWon.detours);
-        Assert.Equal(12 + 4 * 2, alwaysWon.score, 1);
-        Assert.Equal(12 + 4 * 2 + 2 * Math.Log2(402), neverWon.score, 6);
-        Assert.Equal(12 + 4 * 2 + 2, halfWon.score, 1);
+        Assert.Equal(12 + 4 * 2, alwaysWon.score, 6);
+        Assert.Equal(12 + 4 * 2 + 2, halfWon.score, 6);
+        Assert.Equal(12 + 4 * 2 + 2 * 60, neverWon.score, 6); // past 2^-60 no player tells the difference
+        Assert.Equal(12 + 4 * 2 + 20 * 0.5 + 40 * 0.25, trapped.score, 6);
+        Assert.Equal(12 + 4 * 2 + 1.5 * 4, hidden.score, 6);
     }
 
     [Theory]
@@ -42,14 +46,38 @@ public class LevelDifficultyTests
     }
 
     [Fact]
-    public void Random_pouring_is_reproducible_and_wins_less_on_a_tighter_board()
+    public void The_measure_is_exact_and_a_tighter_board_scores_higher()
     {
         var rng = new Random(5);
-        var level = CatalogueRules.Deal(rng, new BoardShape(5, 2));
-        var tight = CatalogueRules.Deal(rng, new BoardShape(5, 1));
-        while (!LevelSolver.Solve(tight).solvable) tight = CatalogueRules.Deal(rng, new BoardShape(5, 1));
+        LevelData Solvable(BoardShape shape)
+        {
+            while (true)
+            {
+                var l = CatalogueRules.Deal(rng, shape);
+                if (!LevelSolver.StartsWithFullTube(l) && LevelSolver.Solve(l).solvable) return l;
+            }
+        }
+        var loose = Solvable(new BoardShape(5, 2));
+        var tight = Solvable(new BoardShape(5, 1));
+        var a = LevelDifficulty.Of(loose, LevelSolver.Solve(loose).moves).Value;
 
-        Assert.Equal(RandomPourer.WinRate(level, seed: 3), RandomPourer.WinRate(level, seed: 3));
-        Assert.True(RandomPourer.WinRate(level, seed: 3) > RandomPourer.WinRate(tight, seed: 3));
+        Assert.Equal(a, LevelDifficulty.Of(loose, LevelSolver.Solve(loose).moves).Value);
+        var b = LevelDifficulty.Of(tight, LevelSolver.Solve(tight).moves).Value;
+        Assert.True(a.randomWinChance > b.randomWinChance, $"{a.randomWinChance} against {b.randomWinChance}");
+        Assert.True(b.deadEndShare > a.deadEndShare);
+    }
+
+    [Fact]
+    public void Hidden_layers_raise_the_score_and_change_nothing_else()
+    {
+        var level = Boards.Level("ABCA BCAB CABC", 1);
+        int par = LevelSolver.Solve(level).moves;
+        var shown = LevelDifficulty.Of(level, par).Value;
+        level.ballDatas[1].hidden = level.ballDatas[2].hidden = true;
+        var hidden = LevelDifficulty.Of(level, par).Value;
+
+        Assert.Equal(2, hidden.hiddenLayers);
+        Assert.Equal(shown.randomWinChance, hidden.randomWinChance);
+        Assert.Equal(shown.score + 2 * LevelDifficulty.hiddenWeight, hidden.score, 6);
     }
 }

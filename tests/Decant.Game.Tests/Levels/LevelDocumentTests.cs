@@ -147,6 +147,32 @@ public class LevelDocumentTests
     }
 
     [Fact]
+    public void A_signature_mark_and_hidden_layers_are_written_only_where_set_and_read_back_by_both_readers()
+    {
+        Assert.True(LevelDocument.TryParse("example", Example, out var level, out _));
+        Assert.False(level.signature); // an old document: a plain level, every layer shown
+        Assert.DoesNotContain(level.ballDatas, b => b.hidden);
+
+        level.signature = true;
+        level.ballDatas[2].hidden = true;
+        level.ballDatas[5].hidden = true;
+        var text = LevelDocument.Write(level);
+
+        Assert.Contains("\"signature\":1", text);
+        Assert.Equal(2, text.Split("\"hidden\":1").Length - 1);
+        // the quick reader takes the compact text; a key it does not know sends it through the full reader
+        foreach (var form in new[] { text, text.Replace("{\"tube_count\"", "{\"note\":\"x\",\"tube_count\"") })
+        {
+            Assert.True(LevelDocument.TryParse("marked", form, out var again, out var reason), reason);
+            Assert.True(again.signature);
+            Assert.Equal(new[] { 2, 5 }, again.ballDatas.Select((b, i) => (b, i)).Where(x => x.b.hidden).Select(x => x.i));
+            Assert.Equal(text, LevelDocument.Write(again));
+        }
+        Assert.True(LevelDocument.TryParse("zero", Example.Replace("\"empty\":1", "\"empty\":1,\"signature\":0"), out var unmarked, out _));
+        Assert.False(unmarked.signature);
+    }
+
+    [Fact]
     public void Generated_levels_survive_a_write_and_a_read()
     {
         var rules = new GeneratorRules(new Random(4));

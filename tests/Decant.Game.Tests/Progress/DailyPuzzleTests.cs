@@ -13,10 +13,9 @@ public class DailyPuzzleTests : IDisposable
     static readonly DateOnly Christmas = new(2026, 12, 25);
 
     [Theory]
-    // the shapes of the shipped catalogue at levels 2, 200 and 1000
-    [InlineData(0, 3, 2)]
-    [InlineData(5, 6, 1)]
-    [InlineData(7, 11, 2)]
+    [InlineData(0, 5, 1)]
+    [InlineData(5, 8, 1)]
+    [InlineData(8, 12, 2)]
     public void The_puzzle_of_a_date_is_the_same_every_time_and_proven_with_its_par(int stage, int colours, int empty)
     {
         var shape = new BoardShape(colours, empty);
@@ -24,7 +23,7 @@ public class DailyPuzzleTests : IDisposable
         var b = DailyPuzzle.Make(Christmas, stage, shape, CatalogueCurve.Target(DailyPuzzle.StageStarts[stage]));
 
         Assert.Equal(LevelDocument.Write(a), LevelDocument.Write(b));
-        Assert.Equal((colours, empty), (a.ballDatas.Select(u => u.colorID).Distinct().Count(), a.empty));
+        Assert.Equal(shape, BoardShape.Of(a));
         Assert.False(LevelSolver.StartsWithFullTube(a));
         var result = LevelSolver.Solve(a);
         Assert.True(result.optimal);
@@ -34,7 +33,7 @@ public class DailyPuzzleTests : IDisposable
     [Fact]
     public void A_small_puzzles_par_agrees_with_the_breadth_first_search()
     {
-        var level = DailyPuzzle.Make(Christmas, 0, new BoardShape(3, 1), 9);
+        var level = DailyPuzzle.Make(Christmas, 0, new BoardShape(4, 1), 20);
 
         Assert.Equal(ReferenceGame.Search(level).shortest, level.par);
     }
@@ -42,42 +41,68 @@ public class DailyPuzzleTests : IDisposable
     [Fact]
     public void A_shape_too_small_for_the_rule_against_chance_wins_still_gets_a_proven_puzzle()
     {
-        // three colours and two empty tubes: a random pourer wins far more than a fifth of its games
-        var level = DailyPuzzle.Make(Christmas, 3, new BoardShape(3, 2), CatalogueCurve.Target(50));
+        // three colours and two empty tubes: a random pourer wins far more than a twentieth of its games
+        var level = DailyPuzzle.Make(Christmas, 3, new BoardShape(3, 2), CatalogueCurve.Target(100));
 
         Assert.Equal(LevelSolver.Solve(level).moves, level.par);
     }
 
-    [Fact]
-    public void Every_date_and_every_stage_has_its_own_puzzle()
+    /// <summary>The shipped catalogue, as the game loads it.</summary>
+    static readonly Lazy<List<LevelData>> Shipped = new(() =>
     {
-        var shape = new BoardShape(5, 1);
-        var byDate = Enumerable.Range(0, 7).Select(d => LevelDocument.Write(DailyPuzzle.Make(Christmas.AddDays(d), 1, shape, 20))).ToArray();
-        var byStage = Enumerable.Range(0, 3).Select(s => LevelDocument.Write(DailyPuzzle.Make(Christmas, s, shape, 20))).ToArray();
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
+        var levels = new List<LevelData>();
+        for (int n = 0; File.Exists(Path.Combine(folder, LevelNames.Name(n) + ".json")); n++)
+        {
+            Assert.True(LevelDocument.TryParse(LevelNames.Name(n), File.ReadAllText(Path.Combine(folder, LevelNames.Name(n) + ".json")), out var level, out var reason), reason);
+            levels.Add(level);
+        }
+        return levels;
+    });
 
-        Assert.Equal(byDate.Length, byDate.Distinct().Count());
-        Assert.Equal(byStage.Length, byStage.Distinct().Count());
+    [Fact]
+    public void Sixty_dates_of_the_first_stages_never_repeat_each_other_or_the_catalogue_and_random_pouring_rarely_wins_them()
+    {
+        var catalogue = Shipped.Value;
+        var known = catalogue.Select(BoardFingerprint.Of).ToHashSet();
+        foreach (int stage in new[] { 0, 1 })
+        {
+            var puzzles = Enumerable.Range(0, 60).AsParallel().AsOrdered().Select(d => DailyPuzzle.ForStage(Christmas.AddDays(d), stage, catalogue)).ToArray();
+            var seen = new HashSet<BoardFingerprint>();
+            foreach (var (puzzle, day) in puzzles.Select((p, d) => (p, d)))
+            {
+                Assert.False(BoardFingerprint.RepeatsAny(puzzle, known), $"stage {stage}, day {day}: a catalogue level, or one swap from one");
+                Assert.False(BoardFingerprint.RepeatsAny(puzzle, seen), $"stage {stage}, day {day}: an earlier date's puzzle, or one swap from it");
+                seen.Add(BoardFingerprint.Of(puzzle));
+                double chance = PositionGraph.Explore(puzzle).RandomWinChance();
+                Assert.True(chance <= CatalogueCurve.RandomWinCap(DailyPuzzle.StageStarts[stage]), $"stage {stage}, day {day}: random pouring wins {chance:P1}");
+            }
+        }
     }
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(9, 0)]
-    [InlineData(10, 1)]
+    [InlineData(19, 0)]
+    [InlineData(20, 1)]
     [InlineData(499, 5)]
-    [InlineData(2019, 7)]
-    public void The_stage_follows_the_players_current_level(int currentLevel, int stage) =>
+    [InlineData(1000, 8)]
+    [InlineData(2019, 12)]
+    public void The_stage_follows_the_players_current_level_to_the_end_of_the_catalogue(int currentLevel, int stage) =>
         Assert.Equal(stage, DailyPuzzle.StageOf(currentLevel));
 
     [Fact]
-    public void A_stage_takes_the_shape_of_its_opening_level_in_the_catalogue_and_the_aim_there()
+    public void A_stage_draws_its_shape_by_the_date_from_a_window_of_catalogue_levels_and_aims_there()
     {
-        var catalogue = Enumerable.Range(0, 30).Select(n => n == 20 ? Colours(7, 1) : Colours(4, 2)).ToList();
+        // levels 20 … 39 come in two shapes; the dates draw both, nothing from outside the window
+        var catalogue = Enumerable.Range(0, 60).Select(n => n is >= 20 and < 40 ? (n % 2 == 0 ? Colours(7, 1) : Colours(9, 2)) : Colours(4, 2)).ToList();
 
-        var (shape, target) = DailyPuzzle.StageAim(2, catalogue); // opens at level 20
+        var aims = Enumerable.Range(0, 30).Select(d => DailyPuzzle.StageAim(Christmas.AddDays(d), 1, catalogue)).ToArray();
 
-        Assert.Equal(new BoardShape(7, 1), shape);
-        Assert.Equal(CatalogueCurve.Target(20), target);
-        Assert.Equal(new BoardShape(4, 2), DailyPuzzle.StageAim(7, catalogue).shape); // past the catalogue: its last level
+        Assert.Equal(new[] { new BoardShape(7, 1), new BoardShape(9, 2) }, aims.Select(a => a.shape).Distinct().OrderBy(s => s.colours));
+        Assert.All(aims, a => Assert.InRange(a.target, CatalogueCurve.Rising(20), CatalogueCurve.Rising(39)));
+        Assert.Equal(aims[3], DailyPuzzle.StageAim(Christmas.AddDays(3), 1, catalogue)); // the same on any machine
+        // past the catalogue: its last level
+        Assert.Equal(new BoardShape(4, 2), DailyPuzzle.StageAim(Christmas, 7, catalogue).shape);
     }
 
     static LevelData Colours(int n, int empty)
