@@ -4,14 +4,15 @@ using Decant.Engine.Platform;
 /// <summary>
 /// Keeps one board's state for <see cref="BoardResume"/>. The main thread only copies the board
 /// into buffers made once (a pour that settles allocates nothing and never waits on the disk); a
-/// writer thread turns the latest copy into the kept board's text and writes it to the store the
+/// writer thread turns the latest copy into the kept board's text (<see cref="BoardText"/>) and writes it to the store the
 /// board was played with. Only the newest state of a board is ever written, and in order with
 /// its clears: a clear posted after a save always wins.
 /// </summary>
 public sealed class BoardSaver
 {
-    sealed class Snapshot
+    internal sealed class Snapshot
     {
+        public BoardSaver owner;
         public KeyValueStore store;
         // the flow of work that kept it (its log lines belong there)
         public ExecutionContext context;
@@ -40,6 +41,9 @@ public sealed class BoardSaver
     bool _dirty, _busy, _queued;
     LevelData _hashed;
     string _hash;
+    readonly BoardText _text = new();
+
+    public BoardSaver() { _pending.owner = this; _writing.owner = this; }
 
     /// <summary>Copies the board as it stands; the writer stores it soon after.</summary>
     public void Keep(GamePlay gp)
@@ -156,7 +160,7 @@ public sealed class BoardSaver
         try
         {
             if (s.context == null) Write(s);
-            else ExecutionContext.Run(s.context, static o => { var (saver, snap) = ((BoardSaver, Snapshot))o; saver.Write(snap); }, (this, s));
+            else ExecutionContext.Run(s.context, static o => { var snap = (Snapshot)o; snap.owner.Write(snap); }, s); // no closure or box to make
         }
         catch (Exception e) { Log.Error($"the board in play could not be kept: {e.Message}"); }
         finally
@@ -179,33 +183,8 @@ public sealed class BoardSaver
             return;
         }
         if (!ReferenceEquals(_hashed, s.levelData)) { _hash = SavedBoard.HashOf(s.levelData); _hashed = s.levelData; }
-        var saved = new SavedBoard
-        {
-            level = s.level,
-            levelHash = _hash,
-            rewindRemain = s.rewindRemain,
-            addedMoreTube = s.addedMoreTube,
-            hintsUsed = s.hintsUsed,
-            tubes = new int[s.tubeCount][],
-            moves = new SavedBoard.Move[s.moveCount],
-            paidColours = s.paid.AsSpan(0, s.paidCount).ToArray(),
-            heldSinceSetUp = s.held.AsSpan(0, s.heldCount).ToArray(),
-        };
-        for (int t = 0; t < s.tubeCount; t++) saved.tubes[t] = s.slots.AsSpan(t * 4, 4).ToArray();
-        if (s.hiddenCount > 0)
-        {
-            saved.hidden = new int[s.hiddenCount][];
-            for (int i = 0, k = 0; i < s.tubeCount * 4; i++)
-                if (s.hidden[i]) saved.hidden[k++] = new[] { i / 4, i % 4 };
-        }
-        for (int i = 0, at = 0; i < s.moveCount; i++)
-        {
-            var m = new SavedBoard.Move { colorID = s.colour[i], giver = new int[s.giverCount[i]][], receiver = new int[s.receiverCount[i]][] };
-            for (int g = 0; g < m.giver.Length; g++, at += 2) m.giver[g] = new[] { s.points[at], s.points[at + 1] };
-            for (int r = 0; r < m.receiver.Length; r++, at += 2) m.receiver[r] = new[] { s.points[at], s.points[at + 1] };
-            saved.moves[i] = m;
-        }
-        s.store.SetString(StoredKeys.boardInPlay, saved.ToJson());
+        // the text is made in buffers kept between writes; the store holds its own copy as a string
+        s.store.SetString(StoredKeys.boardInPlay, System.Text.Encoding.UTF8.GetString(_text.Write(s, _hash)));
     }
 
     static void Grow<T>(ref T[] array, int needed)
