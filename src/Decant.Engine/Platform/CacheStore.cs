@@ -22,13 +22,15 @@ public sealed class CacheStore
     const int KindImage = 1, KindPcm16 = 3, KindBytes = 4; // 2 was float samples, no longer kept
 
     public readonly string folder;
+    /// <summary>The removal of other builds' folders, started with the store; tests wait for it.</summary>
+    internal readonly Task cleanup;
 
     /// <param name="root">The cache folder (<see cref="CacheFolder.Resolve(string)"/>).</param>
     /// <param name="version">Names the build of the making code; only its folder is read.</param>
     public CacheStore(string root, string version)
     {
         folder = Path.Combine(root, "build-" + version);
-        Task.Run(() => RemoveOtherBuilds(root));
+        cleanup = Task.Run(() => RemoveOtherBuilds(root));
     }
 
     // ---------- pictures ----------

@@ -129,9 +129,9 @@ public sealed class CacheStoreTests : IDisposable
     [Fact]
     public void Another_build_sees_nothing_of_the_old_ones_and_keeps_only_the_last_used_of_their_folders()
     {
-        new CacheStore(_folder.Path, "oldest").WriteImage("picture", new ImageData(2, 2));
+        Made("oldest");
         Directory.SetLastWriteTimeUtc(Path.Combine(_folder.Path, "build-oldest"), DateTime.UtcNow.AddDays(-3));
-        new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+        Made("old");
         var current = new CacheStore(_folder.Path, "new");
         Assert.Null(current.ReadImage("picture"));
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -151,9 +151,9 @@ public sealed class CacheStoreTests : IDisposable
         string loose = Path.Combine(_folder.Path, "build-notes");
         Directory.CreateDirectory(loose);
         File.WriteAllText(Path.Combine(loose, "todo.txt"), "work");
-        new CacheStore(_folder.Path, "old").WriteImage("picture", new ImageData(2, 2));
+        Made("old");
         Directory.SetLastWriteTimeUtc(Path.Combine(_folder.Path, "build-old"), DateTime.UtcNow.AddDays(-3));
-        new CacheStore(_folder.Path, "last").WriteImage("picture", new ImageData(2, 2)); // the one other build kept
+        Made("last"); // the one other build kept
 
         using var log = new LogCapture();
         new CacheStore(_folder.Path, "new");
@@ -165,5 +165,16 @@ public sealed class CacheStoreTests : IDisposable
         Assert.Contains(log.Messages, m => m.Contains(mine) && m.Contains("holds files the game did not make"));
         while (Directory.Exists(Path.Combine(_folder.Path, "build-old")) && DateTime.UtcNow < deadline) Thread.Sleep(10);
         Assert.False(Directory.Exists(Path.Combine(_folder.Path, "build-old")));
+    }
+
+    /// <summary>
+    /// A build's folder holding one picture, its store's sweep of the other folders finished: a sweep
+    /// still running would mark its own folder as used now, after the test has aged it.
+    /// </summary>
+    void Made(string build)
+    {
+        var store = new CacheStore(_folder.Path, build);
+        store.WriteImage("picture", new ImageData(2, 2));
+        store.cleanup.Wait();
     }
 }
