@@ -163,17 +163,14 @@ public sealed class PositionGraph
         readonly PourBoard _board;
         readonly int _max;
         readonly int _words;
-        ulong[] _keys = new ulong[1024];
-        int _count;
-        int[] _table = new int[4096];
-        int _mask = 4095;
+        readonly PositionTable _positions;
 
         public Explorer(PourBoard board, int max)
         {
             _board = board;
             _max = max;
             _words = board.words;
-            _keys = new ulong[1024 * _words];
+            _positions = new PositionTable(_words, 1024, 4096);
         }
 
             public PositionGraph Run()
@@ -196,7 +193,7 @@ public sealed class PositionGraph
             Add(key);
             for (int s = 0; s < _count; s++)
             {
-                _board.Unpack(new ReadOnlySpan<ulong>(_keys, s * _words, _words), codes);
+                _board.Unpack(_positions.Key(s), codes);
                 firstEdge.Add(targets.Count);
                 bool isWon = s > 0 && _board.IsWon(codes);
                 won.Add(isWon);
@@ -258,49 +255,11 @@ public sealed class PositionGraph
             return graph;
         }
 
-        int Add(ReadOnlySpan<ulong> key)
-        {
-            if ((_count + 1) * _words > _keys.Length) Array.Resize(ref _keys, _keys.Length * 2);
-            int index = _count++;
-            key.CopyTo(new Span<ulong>(_keys, index * _words, _words));
-            if (_count * 2 > _table.Length)
-            {
-                _table = new int[_table.Length * 2];
-                _mask = _table.Length - 1;
-                for (int i = 0; i < _count; i++) Place(i);
-            }
-            else Place(index);
-            return index;
-        }
+        int _count => _positions.count;
 
-        int Find(ReadOnlySpan<ulong> key)
-        {
-            for (int slot = Hash(key) & _mask; ; slot = (slot + 1) & _mask)
-            {
-                int entry = _table[slot] - 1;
-                if (entry < 0) return -1;
-                if (new ReadOnlySpan<ulong>(_keys, entry * _words, _words).SequenceEqual(key)) return entry;
-            }
-        }
+        int Add(ReadOnlySpan<ulong> key) => _positions.Add(key);
 
-        void Place(int index)
-        {
-            int slot = Hash(new ReadOnlySpan<ulong>(_keys, index * _words, _words)) & _mask;
-            while (_table[slot] != 0) slot = (slot + 1) & _mask;
-            _table[slot] = index + 1;
-        }
-
-        static int Hash(ReadOnlySpan<ulong> key)
-        {
-            ulong h = 0x9E3779B97F4A7C15UL;
-            foreach (var w in key)
-            {
-                h ^= w;
-                h *= 0xBF58476D1CE4E5B9UL;
-                h ^= h >> 31;
-            }
-            return (int)(h ^ (h >> 32)) & int.MaxValue;
-        }
+        int Find(ReadOnlySpan<ulong> key) => _positions.Find(key);
     }
 
     /// <summary>Live positions reach a won one: walked back from the wins along reversed pours.</summary>

@@ -19,15 +19,12 @@ sealed class PourSearch
     readonly CancellationToken _cancel;
     readonly int _words;
 
-    ulong[] _keys;
+    readonly PositionTable _positions;
     short[] _g;
     byte[] _h;
     int[] _parent;
     bool[] _closed;
     int _count;
-
-    int[] _table;
-    int _tableMask;
 
     readonly List<IntStack> _open = new();
     int _lowestOpen = int.MaxValue;
@@ -46,13 +43,11 @@ sealed class PourSearch
         _timeLimit = timeLimit;
         _words = board.words;
         int capacity = Math.Min(4096, maxStates + 1);
-        _keys = new ulong[capacity * _words];
+        _positions = new PositionTable(_words, capacity, 8192);
         _g = new short[capacity];
         _h = new byte[capacity];
         _parent = new int[capacity];
         _closed = new bool[capacity];
-        _table = new int[8192];
-        _tableMask = _table.Length - 1;
     }
 
     public SolveResult Run()
@@ -73,7 +68,7 @@ sealed class PourSearch
         while (TryPop(out int s, out int f))
         {
             if (_weight == 1) bound = f;
-            ReadOnlySpan<ulong> stateKey = new(_keys, s * _words, _words);
+            ReadOnlySpan<ulong> stateKey = _positions.Key(s);
             _board.Unpack(stateKey, codes);
             if (_g[s] > 0 && _board.IsWon(codes))
                 return Solved(s, expanded, successors, startBound);
@@ -173,7 +168,7 @@ sealed class PourSearch
         var moves = new IntPoint[path.Count - 1];
         for (int step = 1; step < path.Count; step++)
         {
-            var wanted = new ReadOnlySpan<ulong>(_keys, path[step] * _words, _words);
+            var wanted = _positions.Key(path[step]);
             bool matched = false;
             for (int i = 0; i < n && !matched; i++)
                 for (int j = 0; j < n && !matched; j++)
@@ -226,60 +221,22 @@ sealed class PourSearch
     {
         if (_count == _g.Length) Grow();
         index = _count++;
-        key.CopyTo(new Span<ulong>(_keys, index * _words, _words));
+        _positions.Add(key);
         _g[index] = (short)g;
         _h[index] = h;
         _parent[index] = parent;
-        if (_count * 2 > _table.Length) Rehash();
-        else Place(index);
         Push(index, g + _weight * h);
     }
 
-    int Find(ReadOnlySpan<ulong> key)
-    {
-        for (int slot = Hash(key) & _tableMask; ; slot = (slot + 1) & _tableMask)
-        {
-            int entry = _table[slot] - 1;
-            if (entry < 0) return -1;
-            if (new ReadOnlySpan<ulong>(_keys, entry * _words, _words).SequenceEqual(key)) return entry;
-        }
-    }
-
-    void Place(int index)
-    {
-        var key = new ReadOnlySpan<ulong>(_keys, index * _words, _words);
-        int slot = Hash(key) & _tableMask;
-        while (_table[slot] != 0) slot = (slot + 1) & _tableMask;
-        _table[slot] = index + 1;
-    }
-
-    void Rehash()
-    {
-        _table = new int[_table.Length * 2];
-        _tableMask = _table.Length - 1;
-        for (int i = 0; i < _count; i++) Place(i);
-    }
+    int Find(ReadOnlySpan<ulong> key) => _positions.Find(key);
 
     void Grow()
     {
         int capacity = (int)Math.Min((long)_g.Length * 2, _maxStates + 1L);
-        Array.Resize(ref _keys, capacity * _words);
         Array.Resize(ref _g, capacity);
         Array.Resize(ref _h, capacity);
         Array.Resize(ref _parent, capacity);
         Array.Resize(ref _closed, capacity);
-    }
-
-    static int Hash(ReadOnlySpan<ulong> key)
-    {
-        ulong h = 0x9E3779B97F4A7C15UL;
-        foreach (var w in key)
-        {
-            h ^= w;
-            h *= 0xBF58476D1CE4E5B9UL;
-            h ^= h >> 31;
-        }
-        return (int)(h ^ (h >> 32)) & int.MaxValue;
     }
 
     sealed class IntStack
