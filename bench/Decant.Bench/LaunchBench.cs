@@ -8,7 +8,8 @@ namespace Decant.Bench;
 /// What a player feels at launch: from exec to the first interactive frame of the real game in the
 /// real window, beside a minimal Raylib-cs program (bench/MinimalWindow: 540 × 960, 4× multisampling,
 /// the audio device, one frame) that this bench builds itself. Each run is its own process on one
-/// Xvfb server, with ALSA's default device set to a null sink so both programs open real audio.
+/// Xvfb server, with ALSA's default device set to one that takes samples at a sound card's pace
+/// (<see cref="PacedSink"/>), so both programs open real audio and mix no faster than a card plays.
 /// Time: the "ready after N ms" line each program prints, counted from the process's start time as
 /// the kernel reports it (runtime start, JIT, window, GL, audio and, for the game, everything up to a
 /// board a tap would lift). Memory: peak resident set (ru_maxrss from wait4, through /usr/bin/time).
@@ -38,12 +39,12 @@ public static class LaunchBench
 
             using var x = XServer.Start();
             if (x == null) { report.Add("launch", "not measured", "Xvfb could not be started"); return; }
-            string alsa = Path.Combine(work, "asound.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\n");
+            using var sound = PacedSink.Start(work);
+            if (sound == null) { report.Add("launch", "not measured", "the paced sound device (a named pipe) could not be made"); return; }
             var env = new Dictionary<string, string>
             {
                 ["DISPLAY"] = x.display,
-                ["ALSA_CONFIG_PATH"] = alsa,
+                ["ALSA_CONFIG_PATH"] = sound.alsaConfig,
                 ["PULSE_SERVER"] = "unix:" + Path.Combine(work, "no-sound-server"),
             };
 

@@ -23,7 +23,7 @@ public static class TapAllocBench
         var host = new Host(GameScenes.Build(new GameOptions()), new HeadlessRenderer(540, 960), input, new Decant.Engine.Audio.SilentAudioBackend(), clock);
         host.Start(GameScenes.Start);
         for (int i = 0; i < 600 && GamePlay.instance?.levelData == null; i++) Step(host, clock);
-        GameSounds.musicTask.Wait(); // the music arrives from another thread whenever it is made
+        GameSounds.current.musicTask.Wait(); // the music arrives from another thread whenever it is made
         Frames(host, clock, 120);
         var gp = GamePlay.instance;
 

@@ -10,7 +10,7 @@ namespace Decant.Engine.Raylib;
 /// window opening); <see cref="Upload"/> makes the raylib font on the main thread once the window is
 /// open, and hands it the glyph tables.
 /// </summary>
-internal sealed unsafe class FontAtlas
+public sealed unsafe class FontAtlas
 {
     // raylib pads every glyph of a TrueType atlas by this much
     const int GlyphPadding = 4;

@@ -44,38 +44,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <param name="defaultFontPath">Font used for <see cref="FontId"/> 0; relative paths are looked up beside the executable.</param>
     /// <param name="multisample">Draw into a 4× multisampled target (smooth polygon edges).</param>
-    public RaylibRenderer(string defaultFontPath = DefaultFontPath, int defaultFontBaseSize = DefaultFontBaseSize, bool multisample = true)
+    /// <param name="rasterised">That font already rasterised (<see cref="RasteriseFont"/>, on a worker while the window opened), or null to rasterise it here.</param>
+    public RaylibRenderer(string defaultFontPath = DefaultFontPath, int defaultFontBaseSize = DefaultFontBaseSize, bool multisample = true, FontAtlas rasterised = null)
     {
         _multisample = multisample;
         _whiteTexture = Rlgl.GetTextureIdDefault();
         Font? font = null;
-        if (defaultFontPath != null)
-            font = TakePreloaded(defaultFontPath, defaultFontBaseSize) is { } preloaded
-                ? preloaded.Result?.Upload() // a font that could not be read was said so already
-                : TryLoadFont(defaultFontPath, defaultFontBaseSize);
+        if (rasterised != null) font = rasterised.Upload();
+        else if (defaultFontPath != null) font = TryLoadFont(defaultFontPath, defaultFontBaseSize);
         _fonts.Add(font ?? RL.GetFontDefault());
     }
 
-    static Task<FontAtlas> _preloaded;
-    static string _preloadedPath;
-    static int _preloadedSize;
-
     /// <summary>
-    /// Starts rasterising the default font on a worker, before the window is open; the first renderer
-    /// made with the same font picks it up instead of rasterising it again on the main thread.
+    /// Rasterises a font for <see cref="RaylibRenderer(string, int, bool, FontAtlas)"/>; needs no
+    /// window, so any thread may (null, said in the log, when it cannot be read).
     /// </summary>
-    public static void PreloadFont(string path = DefaultFontPath, int baseSize = DefaultFontBaseSize)
-    {
-        _preloadedPath = path;
-        _preloadedSize = baseSize;
-        Volatile.Write(ref _preloaded, Task.Run(() => FontAtlas.Rasterise(FullFontPath(path), baseSize)));
-    }
-
-    static Task<FontAtlas> TakePreloaded(string path, int baseSize)
-    {
-        if (path != _preloadedPath || baseSize != _preloadedSize) return null;
-        return Interlocked.Exchange(ref _preloaded, null);
-    }
+    public static FontAtlas RasteriseFont(string path = DefaultFontPath, int baseSize = DefaultFontBaseSize) =>
+        FontAtlas.Rasterise(FullFontPath(path), baseSize);
 
     static string FullFontPath(string path) => Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
 

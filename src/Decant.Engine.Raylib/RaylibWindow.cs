@@ -171,6 +171,12 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     /// <summary>Largest side a kept window opens with before the monitor is known (a window of 16384 × 16384 costs gigabytes).</summary>
     const int LargestKeptOpen = 4096;
 
+    /// <summary>Gives the open window its icon (main thread): one painted while the window opened comes here a frame or two later.</summary>
+    public void ShowIcon(ImageData icon)
+    {
+        if (icon != null) SetIcon(icon);
+    }
+
     static void SetIcon(ImageData icon)
     {
         fixed (byte* p = icon.Pixels)

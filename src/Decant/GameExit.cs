@@ -43,7 +43,7 @@ public sealed class GameExit : IDisposable
         // the frame loop ends after the frame under way and closes the run as any quit does
         context.Cancel = true;
         Log.Info($"{context.Signal} received: the game closes");
-        _host.Quit();
+        _host.scheduler.Post(_host.Quit);
         // a loop that does not come round (a frame stuck on the disk, say) is closed from here
         var signal = context.Signal;
         new Thread(() =>

@@ -17,7 +17,7 @@ public static class HelpSections
         (Quorbit.RemoteConfig.RemoteConfigClient.UrlVariable, "address of the remote configuration document, when --config-url is not given."),
         (Quorbit.Ads.AdNetworkSettings.DelayVariable, "seconds an ad takes to load, when --ad-delay is not given."),
         (Quorbit.Ads.AdNetworkSettings.FillVariable, "share of ad loads that fill (0 to 1), when --ad-fill is not given."),
-        (StartTrace.Variable, "1: one line per start-up step on standard error, in milliseconds since the process started."),
+        (StartTrace.Variable, "1: one line per start-up step on standard error, in milliseconds since the process started, with the CPU time used so far, and each kind of thread's at the first interactive frame."),
         (MeasuredSpan.Variable, "F (for the bench): after window frame F, count the whole process's allocations, CPU and frames; print them when the run ends."),
         (Decant.Engine.Raylib.RaylibRenderer.FullRedrawVariable, "1: draw and swap every frame whole (the reference the window tests compare with)."),
         (Decant.Engine.Raylib.RaylibRenderer.ScreenshotWindowVariable, "1: screenshots read what the X server shows in the window, not the off-screen frame."),

@@ -17,6 +17,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        var work = new LaunchWork();
         WindowsConsole.Attach();
         StartTrace.Mark("main");
         ProcessClock.ReadAhead();
@@ -35,7 +36,7 @@ public static class Launcher
         {
             JitWarmUp.Start(o.game.cacheDir);
             // the window's icon is painted while the save file opens
-            _windowIcon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
+            work.PaintIcon();
         }
         if (o.help) { Console.Out.Write(CommandLine.Usage()); return Ok; }
         if (o.version) { Console.Out.WriteLine(GameVersion.title); return Ok; }
@@ -59,7 +60,7 @@ public static class Launcher
             int start = ResolveScene(o.scene, scenes);
             if (start < 0) return BadCommandLine;
             o.game.startScene = start;
-            return o.headless ? RunHeadless(o, scenes, start) : RunWindow(o, scenes, start);
+            return o.headless ? RunHeadless(o, scenes, start) : RunWindow(o, scenes, start, work);
         }
         catch (Exception e)
         {
@@ -121,27 +122,26 @@ public static class Launcher
         return ready.ExitCode(Ok);
     }
 
-    static int RunWindow(LaunchOptions o, SceneList scenes, int start)
+    static int RunWindow(LaunchOptions o, SceneList scenes, int start, LaunchWork work)
     {
         var store = KeyValueStore.Current;
         var settings = KeptWindow(o, WindowPlacement.Load(store));
         // The audio device and the font atlas need no window: they are made on workers meanwhile.
         RaylibWindow.RouteRaylibLog();
-        var opening = Task.Run(() => RaylibAudio.TryOpen());
-        RaylibRenderer.PreloadFont();
+        work.StartDeviceAndFont();
         StartTrace.Mark("window opening");
         XDisplay.lost = (reason, whileOpening) => DisplayLost(reason, whileOpening, store);
         using var window = RaylibWindow.Open(settings, out var why);
         StartTrace.Mark("window open");
-        using var audio = opening.Result;
+        var (opened, font) = work.Join();
+        using var audio = opened;
         if (window == null)
         {
             SayNoDisplay(why);
             return NoDisplay;
         }
         _window = window;
-        _owner.showRequested = RaylibWindow.Wake;
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer(rasterised: font);
         StartTrace.Mark("renderer ready");
         var input = new ScriptedEventsInput(new RaylibInput(), o.script);
         IFrameClock clock = o.fixedStep ? new ManualClock() : new StopwatchClock();
@@ -150,6 +150,14 @@ public static class Launcher
         using var exit = GameExit.For(host); // every way out closes the save
         var ready = new ReadyReport(o.quitWhenReady);
         host.window = window;
+        work.IconWhenDone(host.scheduler, window);
+        // another launch on this data folder asks for the window from the owner's listening thread
+        _owner.showRequested = () =>
+        {
+            host.scheduler.Post(window.BringForward);
+            RaylibWindow.Wake();
+        };
+        if (_owner.TakeShowRequest()) window.BringForward();
         if (!o.fixedStep) host.launchSeconds = ProcessClock.SecondsSinceStart();
         host.Start(start);
 
@@ -159,9 +167,9 @@ public static class Launcher
         window.Run(host, renderer, o.fixedStep, frame =>
         {
             lastFrame = frame;
-            if (_owner.TakeShowRequest()) window.BringForward();
             measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
+            else if (StartTrace.enabled && !ready.ready) StartTrace.Mark($"frame {frame} ({window.pacer.presented} presented)");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
             if (ready.AfterFrame(host)) return false;
@@ -205,13 +213,11 @@ public static class Launcher
         Environment.Exit(Crashed);
     }
 
-    static Task<Decant.Engine.Rendering.ImageData> _windowIcon;
-
     /// <summary>The window as the last run left it, where the command line does not say otherwise.</summary>
     static WindowSettings KeptWindow(LaunchOptions o, WindowPlacement? kept)
     {
-        var icon = _windowIcon?.Result ?? AppIcon.Paint(AppIcon.WindowSize);
-        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen, icon = icon };
+        // the icon comes once the frames run (LaunchWork)
+        var settings = new WindowSettings { width = o.width, height = o.height, fullscreen = o.fullscreen };
         if (kept is not { } k || o.sizeGiven) return settings;
         settings.width = k.Width;
         settings.height = k.Height;

@@ -20,6 +20,8 @@ sealed class ReadyReport(bool enabled)
         double ms = ProcessClock.SecondsSinceStart() * 1000;
         Console.Out.WriteLine($"ready after {ms:0} ms");
         Console.Out.Flush();
+        StartTrace.Mark("ready");
+        StartTrace.Threads();
         return true;
     }
 

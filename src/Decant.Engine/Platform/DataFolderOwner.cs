@@ -21,7 +21,10 @@ public sealed class DataFolderOwner
     readonly string _socketFile;
     volatile bool _showRequested;
 
-    /// <summary>Called on the listening thread when another launch asks for the window (to wake the frame loop, say).</summary>
+    /// <summary>
+    /// Called on the listening thread when another launch asks for the window: it hands the request to
+    /// the main thread (the host's scheduler). Until one is set, a request waits for <see cref="TakeShowRequest"/>.
+    /// </summary>
     public Action showRequested;
 
     DataFolderOwner(FileStream held, Socket listener, string socketFile)
@@ -31,7 +34,7 @@ public sealed class DataFolderOwner
         _socketFile = socketFile;
     }
 
-    /// <summary>Whether another launch has asked for the window since the last call (read every frame: no allocation).</summary>
+    /// <summary>Whether another launch asked for the window before <see cref="showRequested"/> was set (once, as the frames start).</summary>
     public bool TakeShowRequest()
     {
         if (!_showRequested) return false;
@@ -152,8 +155,9 @@ public sealed class DataFolderOwner
                     client.ReceiveTimeout = client.SendTimeout = 2000;
                     int n = client.Receive(buffer);
                     if (Encoding.ASCII.GetString(buffer, 0, n).Trim() != ShowRequest) continue;
-                    _showRequested = true;
-                    showRequested?.Invoke();
+                    var hand = showRequested;
+                    if (hand != null) hand();
+                    else _showRequested = true;
                     client.Send(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
                 }
                 catch (SocketException) { }

@@ -44,6 +44,7 @@ public abstract class Component
         set
         {
             if (_enabled == value) return;
+            gameObject?.MainThreadOnly();
             _enabled = value;
             gameObject?.RefreshComponent(this);
         }

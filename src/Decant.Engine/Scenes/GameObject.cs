@@ -43,6 +43,7 @@ public class GameObject
 
     public Component AddComponent(Component c)
     {
+        MainThreadOnly();
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.gameObject = this;
         _components.Add(c);
@@ -53,6 +54,7 @@ public class GameObject
 
     internal void RemoveComponent(Component c)
     {
+        MainThreadOnly();
         if (c.destroyed || !_components.Contains(c)) return;
         DeactivateOne(c);
         c.destroyed = true;
@@ -65,9 +67,14 @@ public class GameObject
 
     Host host => scene?.host ?? Host.Current;
 
-    /// <summary>A worker that reaches into the scene is a fault: its result belongs on the host's scheduler.</summary>
+    /// <summary>
+    /// A worker that reaches into the scene is a fault: its result belongs on the host's scheduler.
+    /// Checked (in Debug builds, so in every test) wherever a scene changes shape: an object shown
+    /// or hidden, a component added, switched or removed, an object destroyed or moved to another
+    /// parent, a routine started.
+    /// </summary>
     [System.Diagnostics.Conditional("DEBUG")]
-    void MainThreadOnly()
+    internal void MainThreadOnly()
     {
         var h = scene?.host;
         if (h != null && !h.scheduler.onMainThread)
@@ -221,6 +228,7 @@ public class GameObject
 
     public void Destroy()
     {
+        MainThreadOnly();
         if (destroyed) return;
         foreach (var child in transform.children.ToArray()) child.gameObject.Destroy();
         foreach (var c in _components.ToArray()) RemoveComponent(c);

@@ -43,6 +43,7 @@ public class Transform
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
     public void SetParent(Transform newParent, bool worldPositionStays = true)
     {
+        gameObject?.MainThreadOnly();
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");

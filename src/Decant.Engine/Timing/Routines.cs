@@ -26,6 +26,7 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine and runs it up to its first wait at once.</summary>
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
+        owner?.gameObject?.MainThreadOnly();
         var r = new Routine { owner = owner };
         r.stack.Push(body);
         _running.Add(r);

@@ -19,8 +19,9 @@ public static class GameArt
     {
         // The effects and the music too, so that the music starts with the game scene; the track it
         // starts with is drawn here, on the main thread, and made first.
-        FirstMusicTrack.Draw();
-        var music = Task.Run(() => GameSounds.musicTask);
+        var sounds = GameSounds.current;
+        sounds.Prepare();
+        var music = sounds.musicTask;
         var art = PrepareInBackground(options?.skin ?? StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID), options?.background ?? StoredKeyTable.ReadInt(StoredKeys.currentBGID));
         // Each as soon as it is done: the painting's scratch need not sit under the music's.
         var artDone = art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);

@@ -1,5 +1,4 @@
 using Decant.Engine;
-using Decant.Engine.Audio;
 using Decant.Engine.Scenes;
 
 /// <summary>
@@ -9,66 +8,66 @@ using Decant.Engine.Scenes;
 /// </summary>
 public static class AudioSceneBuilder
 {
-    static readonly TimeSpan MusicWaitLimit = TimeSpan.FromSeconds(1.5);
-
     public static void Build(GameSceneContext ctx)
     {
-        var sm = AddSoundManager(ctx.game);
-
-        TubeBuilder.pourClips = GameSounds.rotClips;
-        TubeBuilder.finishSound = GameSounds.finishClip;
+        var sounds = GameSounds.current;
+        var sm = AddSoundManager(ctx.game, sounds);
         var gp = ctx.gamePlay;
-        if (gp != null)
-        {
-            gp.victoryClips = GameSounds.victoryClips;
-            gp.rewindClip = GameSounds.rewindClip;
-            gp.moreTubeClip = GameSounds.moreTubeClip;
-            foreach (var pool in gp.tubePools ?? Array.Empty<TubePool>())
-                foreach (var tube in pool.tubes)
-                {
-                    tube.rotClips = GameSounds.rotClips;
-                    tube.finishClip = GameSounds.finishClip;
-                }
-        }
-
         var drops = ctx.game.GetComponent<WaterDropCollect>();
-        if (drops != null && drops.collectClip == null) drops.collectClip = GameSounds.collectClip;
-
-        // Music is made from the start of the run (read from the sound cache, or rendered) and starts
-        // with the scene: a first launch still rendering it waits here, under the splash, for its
-        // first track, and the others join the rotation as they are done. Only a render that
-        // overruns by far is handed over when it is done.
-        var music = GameSounds.musicTask;
-        var first = GameSounds.firstTrackTask;
-        if (!first.IsCompleted && !first.Wait(MusicWaitLimit)) Log.Warn($"the music is still being made after {MusicWaitLimit.TotalSeconds:0.#} s more; it starts when ready");
-        if (music.IsCompletedSuccessfully) sm.bgClips = music.Result;
-        else
+        sounds.WhenReady(sm, s =>
         {
-            if (first.IsCompletedSuccessfully && first.Result != null)
+            if (gp != null)
             {
-                sm.bgClips = new[] { first.Result };
-                Log.Info($"music starts with {first.Result.Name}");
+                gp.victoryClips = s.victoryClips;
+                gp.rewindClip = s.rewindClip;
+                gp.moreTubeClip = s.moreTubeClip;
+                foreach (var pool in gp.tubePools ?? Array.Empty<TubePool>())
+                    foreach (var tube in pool.tubes)
+                    {
+                        tube.rotClips = s.rotClips;
+                        tube.finishClip = s.finishClip;
+                    }
             }
-            var loader = ctx.game.AddComponent<MusicLoader>();
-            loader.tracks = music;
-            loader.soundManager = sm;
-            ctx.game.GetComponent<DataManager>()?.finishLoadEvt.AddListener(GameSounds.MakeTheRestOfTheMusic);
+            if (drops != null && drops.collectClip == null) drops.collectClip = s.collectClip;
+        });
+
+        // The music is made once the board is up (read from the sound cache, or rendered), its first
+        // track first: that track starts the music the frame it is there, and the others join the
+        // rotation once they are all done. A scene built again finds it made.
+        if (sounds.madeMusic is { } made)
+        {
+            sm.bgClips = made;
+            return;
         }
+        var data = ctx.game.GetComponent<DataManager>();
+        void BoardIsUp() => sm.host.scheduler.Post(() =>
+        {
+            if (Component.IsGone(sm)) return;
+            var loader = ctx.game.AddComponent<MusicLoader>();
+            loader.soundManager = sm;
+            loader.tracks = sounds.musicTask;
+            loader.firstTrack = sounds.firstTrackTask;
+        });
+        if (data != null) data.finishLoadEvt.AddListener(BoardIsUp);
+        else BoardIsUp();
     }
 
     /// <summary>The sound manager with its template source (a child of <paramref name="holder"/>) and its clips.</summary>
-    public static SoundManager AddSoundManager(GameObject holder)
+    public static SoundManager AddSoundManager(GameObject holder, GameSounds sounds = null)
     {
         var sourceGo = new GameObject("Sound Source", holder.transform);
-        var origin = sourceGo.AddComponent<AudioSource>();
+        var origin = sourceGo.AddComponent<Decant.Engine.Audio.AudioSource>();
         origin.loop = false;
         origin.playOnAwake = false;
 
         var sm = holder.AddComponent<SoundManager>();
         sm.originAS = origin;
-        sm.btnClickClip = GameSounds.btnClickClip;
-        sm.errorClip = GameSounds.errorClip;
-        sm.victoryClips = GameSounds.victoryClips;
+        (sounds ?? GameSounds.current).WhenReady(sm, s =>
+        {
+            sm.btnClickClip = s.btnClickClip;
+            sm.errorClip = s.errorClip;
+            sm.victoryClips = s.victoryClips;
+        });
         return sm;
     }
 }

@@ -1,23 +1,39 @@
+using Decant.Engine;
 using Decant.Engine.Audio;
 using Decant.Engine.Scenes;
+using Decant.Engine.Timing;
 
 /// <summary>
-/// Hands the music to the sound manager once it has been rendered (off the main thread) and starts
-/// the rotation then; switches itself off when done.
+/// Hands the music to the sound manager as the workers finish it, through the host's scheduler: the
+/// first track (when the music could not start with it) starts the music the frame it is there,
+/// and the whole set joins the rotation once it is done. Switches itself off then.
 /// </summary>
 public sealed class MusicLoader : Component
 {
     public Task<AudioClip[]> tracks;
+    /// <summary>The track the music starts with, when it was not there yet as the scene was built; or null.</summary>
+    public Task<AudioClip> firstTrack;
     public SoundManager soundManager;
 
-    protected override void OnUpdate()
+    protected override void OnFirstFrame()
     {
-        if (tracks == null || IsGone(soundManager)) { enabled = false; return; }
-        if (!tracks.IsCompleted) return;
-        enabled = false;
-        // Faults are logged where the music is rendered; a failed render leaves the game without music.
-        if (!tracks.IsCompletedSuccessfully || tracks.Result.Length == 0) return;
-        Deliver(soundManager, tracks.Result);
+        if (IsGone(soundManager)) { enabled = false; return; }
+        if (firstTrack != null)
+            host.scheduler.WhenDone(firstTrack, clip =>
+            {
+                // the whole set may have come first (it is handed on after its first track, but a test may hand it alone)
+                if (clip == null || IsGone(soundManager) || soundManager.bgClips is { Length: > 0 }) return;
+                StartTrace.Mark("music's first track ready");
+                Log.Info($"music starts with {clip.Name}");
+                Deliver(soundManager, new[] { clip });
+            }, this);
+        if (tracks != null)
+            host.scheduler.WhenDone(tracks, clips =>
+            {
+                enabled = false;
+                // Faults are logged where the music is rendered; a failed render leaves the game without music.
+                if (clips.Length > 0 && !IsGone(soundManager)) Deliver(soundManager, clips);
+            }, this);
     }
 
     /// <summary>Gives <paramref name="sm"/> its tracks and starts music unless a track already plays.</summary>

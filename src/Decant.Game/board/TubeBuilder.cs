@@ -13,8 +13,6 @@ public static class TubeBuilder
     /// <summary>Sprites shared by every tube (stream band, wave crest, particles); a scene may swap them.</summary>
     public static Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
     /// <summary>Sounds shared by every tube; set once by the scene.</summary>
-    public static AudioClip[] pourClips = Array.Empty<AudioClip>();
-    public static AudioClip finishSound;
     /// <summary>
     /// The stream keeps the designed size (0.1 wide) and is drawn this much wider: the designed
     /// width belongs to a tube 1.16 wide, ours are 0.76 … 0.8 inside and read better with a fuller stream.
@@ -135,8 +133,10 @@ public static class TubeBuilder
         tube.coll = tap;
         tube.finishPSs = new[] { fountain, halo };
         tube.finishColors = finishColors;
-        tube.rotClips = pourClips;
-        tube.finishClip = finishSound;
+        // the game's clips as they are now; a tube made before the effects are there gets them with the rest
+        var sounds = GameSounds.current;
+        tube.rotClips = sounds.rotClips;
+        tube.finishClip = sounds.finishClip;
         liquid.tube = tube;
         tube.liquid = liquid;
         for (int i = 0; i < 4; i++)

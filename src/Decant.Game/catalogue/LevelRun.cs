@@ -6,25 +6,32 @@ using Decant.Engine.Platform;
 /// levels is counted from a single read of the folder instead of a look-up (a path built, a file
 /// asked for) for every number. Answers as <see cref="PackagedDocuments.Exists"/> would: a file
 /// named by the level's number with a document extension, not a folder. The folders are listed on
-/// a worker while the game starts (<see cref="Preload"/>); the first count takes that listing, a
-/// later one (the game scene started again) reads the folders afresh.
+/// a worker while the game starts (<see cref="Preload"/>); the first count takes that listing when it is done (else it lists them itself), a
+/// later one (the game scene started again) reads the folders afresh. The listings waiting to be
+/// taken are the game's own (<see cref="current"/>).
 /// </summary>
-public static class LevelRun
+public sealed class LevelRun
 {
-    static readonly Dictionary<string, Task<bool[]>> _preloaded = new();
+    readonly Dictionary<string, Task<bool[]>> _preloaded = new();
+
+    /// <summary>The listings of the game the calling code belongs to.</summary>
+    static LevelRun current => Process;
+    static readonly LevelRun Process = new();
 
     /// <summary>Starts listing the folders <paramref name="docs"/> reads levels from, on a worker.</summary>
     public static void Preload(PackagedDocuments docs)
     {
-        lock (_preloaded)
+        var preloaded = current._preloaded;
+        lock (preloaded)
             foreach (var folder in Folders(docs))
-                if (!_preloaded.ContainsKey(folder)) _preloaded[folder] = Task.Run(() => List(folder));
+                if (!preloaded.ContainsKey(folder)) preloaded[folder] = Task.Run(() => List(folder));
     }
 
     /// <summary>Drops a listing taken before the folder changed.</summary>
     public static void Forget(string folder)
     {
-        lock (_preloaded) _preloaded.Remove(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+        var preloaded = current._preloaded;
+        lock (preloaded) preloaded.Remove(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
     }
 
     /// <summary>
@@ -57,10 +64,14 @@ public static class LevelRun
     /// <summary>Which numbers the folder has a level document for (index by number): the preloaded listing, or a new one.</summary>
     public static bool[] Numbers(string folder, bool keep = false)
     {
-        Task<bool[]> preloaded;
-        lock (_preloaded)
-            if (_preloaded.TryGetValue(folder, out preloaded) && !keep) _preloaded.Remove(folder);
-        return preloaded != null ? preloaded.Result : List(folder);
+        // A listing started at launch is long done by the time the catalogue counts (it takes a few
+        // milliseconds, the window's opening a hundred or more); one still under way is not waited
+        // for: the folder is listed here instead.
+        Task<bool[]> listing;
+        var preloaded = current._preloaded;
+        lock (preloaded)
+            if (preloaded.TryGetValue(folder, out listing) && !keep) preloaded.Remove(folder);
+        return listing is { IsCompletedSuccessfully: true } ? listing.Result : List(folder);
     }
 
     /// <summary>Lists the folder: which numbers it has a level document for; none when it cannot be read.</summary>

@@ -277,7 +277,7 @@ public static class ShopBuilder
         UiKit.FillLabel(ok.face.transform, "Label", "GREAT!", UiKit.HeadingSize * 0.85f);
 
         var panel = root.gameObject.AddComponent<UnlockItemPanel>();
-        panel.appearClip = GameSounds.unlockPanelClip;
+        GameSounds.current.WhenReady(panel, s => panel.appearClip = s.unlockPanelClip);
         panel.iconImage = icon;
         panel.contentText = content;
         return panel;
@@ -296,7 +296,8 @@ public static class ShopBuilder
         UiKit.Label(card, "Content", "Enjoy your free drops!", UiKit.LabelSize, LayoutHelpers.Bottom, new Vector2(700, 100), new Vector2(0, 140), UiKit.Ink, shadow: false);
         var ok = UiKit.Button(card, "OK", UiKit.Green, LayoutHelpers.Bottom, new Vector2(320, 140), new Vector2(0, -50), 50f, close._close);
         UiKit.FillLabel(ok.face.transform, "Label", "OK", UiKit.HeadingSize);
-        root.gameObject.AddComponent<ThanksPanel>().appearClip = GameSounds.thanksPanelClip;
+        var thanks = root.gameObject.AddComponent<ThanksPanel>();
+        GameSounds.current.WhenReady(thanks, s => thanks.appearClip = s.thanksPanelClip);
         return root.gameObject;
     }
 

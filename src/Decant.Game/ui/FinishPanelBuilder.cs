@@ -42,7 +42,7 @@ public static class FinishPanelBuilder
         UiKit.Icon(nextLook.face.transform, "Arrow", IconArt.Next, LayoutHelpers.Center, new Vector2(110, 110), new Vector2(6, 0));
 
         var panel = root.gameObject.AddComponent<FinishPanel>();
-        panel.x4Clip = GameSounds.x4Clip;
+        GameSounds.current.WhenReady(panel, s => panel.x4Clip = s.x4Clip);
         panel.waterDropText = amount;
         panel.x4Text = x4Text;
         panel.x4Btn = x4Btn;

@@ -184,16 +184,37 @@ public class SchedulerTests
     }
 
 #if DEBUG
-    [Fact]
-    public void A_worker_that_reaches_into_the_scene_is_stopped_in_a_debug_build()
+    public static TheoryData<string> SceneChanges => new() { "show or hide", "add a component", "switch a component", "move to another parent", "destroy", "start a routine" };
+
+    static void Change(string change, Bell b, GameObject other)
+    {
+        switch (change)
+        {
+            case "show or hide": b.gameObject.SetActive(false); break;
+            case "add a component": b.gameObject.AddComponent<Bell>(); break;
+            case "switch a component": b.enabled = false; break;
+            case "move to another parent": b.transform.SetParent(other.transform); break;
+            case "destroy": b.gameObject.Destroy(); break;
+            case "start a routine": b.host.routines.Start(b, Idle()); break;
+        }
+    }
+
+    static IEnumerator<Wait> Idle() { yield return Wait.Frame; }
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void A_worker_that_reaches_into_the_scene_is_stopped_in_a_debug_build(string change)
     {
         var (h, b) = Make();
         using var _ = h;
-        var fault = Task.Run(() => b.gameObject.SetActive(false)).ContinueWith(t => t.Exception?.GetBaseException()).Result;
+        var other = new GameObject("other");
+        var fault = Task.Run(() => Change(change, b, other)).ContinueWith(t => t.Exception?.GetBaseException()).Result;
         Assert.IsType<InvalidOperationException>(fault);
-        Assert.True(b.gameObject.activeSelf);
-        b.gameObject.SetActive(false); // the main thread may
-        Assert.False(b.gameObject.activeSelf);
+        Assert.True(b.gameObject.activeSelf && b.enabled && !b.gameObject.isDestroyed && b.transform.parent == null);
+        var bells = new List<Bell>();
+        b.gameObject.GetComponents(bells);
+        Assert.Single(bells);
+        Change(change, b, other); // the main thread may
     }
 #endif
 }

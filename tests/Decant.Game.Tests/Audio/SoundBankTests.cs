@@ -132,10 +132,10 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_runs_first_track_is_the_one_handed_on_first()
+    public async Task The_runs_first_track_is_the_one_handed_on_first()
     {
-        Assert.True(GameSounds.firstTrackTask.Wait(TimeSpan.FromSeconds(60)), "the first track was not made");
-        Assert.Equal(SoundBank.musicNames[FirstMusicTrack.index], GameSounds.firstTrackTask.Result.Name);
+        var first = await GameSounds.current.firstTrackTask.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(SoundBank.musicNames[GameSounds.current.firstTrackIndex], first.Name);
     }
 
     [Fact]

@@ -355,6 +355,31 @@ public class MusicRotationTests
     }
 
     [Fact]
+    public void A_first_track_made_after_the_scene_starts_the_music_and_the_whole_set_joins_later()
+    {
+        using var rig = new SoundRig();
+        var first = new TaskCompletionSource<AudioClip>();
+        var tracks = new TaskCompletionSource<AudioClip[]>();
+        var loader = rig.sm.gameObject.AddComponent<MusicLoader>();
+        loader.firstTrack = first.Task;
+        loader.tracks = tracks.Task;
+        loader.soundManager = rig.sm;
+        rig.Frames(3);
+        Assert.Null(rig.sm.musicSource);
+
+        Task.Run(() => first.SetResult(TrackB)).Wait(); // made on a worker
+        rig.Frames(1);
+        Assert.Same(TrackB, rig.sm.musicSource.clip);
+        Assert.Equal(new[] { TrackB }, rig.sm.bgClips);
+
+        Task.Run(() => tracks.SetResult(new[] { TrackA, TrackB })).Wait();
+        rig.Frames(1);
+        Assert.Equal(new[] { TrackA, TrackB }, rig.sm.bgClips);
+        Assert.Same(TrackB, rig.sm.musicSource.clip); // the track playing plays on
+        Assert.False(loader.enabled);
+    }
+
+    [Fact]
     public void Tracks_that_arrive_after_the_first_frame_start_at_once()
     {
         using var rig = new SoundRig();

@@ -19,7 +19,7 @@ public class PourAllocationTests
     {
         var h = new GameHarness(RealGame);
         h.Run(3f);
-        GameSounds.musicTask.Wait();
+        GameSounds.current.musicTask.Wait();
         h.Run(0.5f);
         return h;
     }

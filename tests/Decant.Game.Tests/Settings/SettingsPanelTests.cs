@@ -39,7 +39,7 @@ public class SettingsPanelTests
     }
 
     /// <summary>The music is rendered on a worker while the first scene loads; these tests need it playing.</summary>
-    static void WaitForMusic() => Assert.True(GameSounds.musicTask.Wait(TimeSpan.FromSeconds(60)), "music rendering did not finish");
+    static void WaitForMusic() => Assert.True(GameSounds.current.musicTask.Wait(TimeSpan.FromSeconds(60)), "music rendering did not finish");
 
     /// <summary>Restarts the game scene over the same store, as a new run would.</summary>
     static void Restart(RewardsGame g)

@@ -7,7 +7,7 @@ using Decant.Engine.Platform;
 /// Every clip the game plays, synthesised by our own code: mono, 44.1 kHz, A = 440 Hz, C major,
 /// the same output on every run. <see cref="Create"/> makes the effects at start-up (about 20 ms
 /// of work over the cores once the code is compiled) or reads them from the sound cache; the music takes a few hundred milliseconds,
-/// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) while the game loads and
+/// so it is rendered on worker threads (<see cref="RenderMusicAsync"/>) once the board is up and
 /// handed to the sound manager when done, and kept in the sound cache (<see cref="CacheStore"/>)
 /// so that later launches only read it.
 /// </summary>
@@ -133,11 +133,17 @@ public sealed class SoundBank
         string key = "music16-" + track.Name;
         var (samples, rate, channels) = cache?.ReadPcm16(key) ?? default;
         if (samples != null) return new AudioClip(track.Name, samples, rate, channels);
+        if (cache == null && Rendered.TryGetValue(track.Name, out var made)) return made;
         var clip = track.RenderPcm16();
         GameArt.madeScratch = true;
-        cache?.WritePcm16(key, clip.Pcm16, clip.SampleRate, clip.Channels);
+        if (cache != null) cache.WritePcm16(key, clip.Pcm16, clip.SampleRate, clip.Channels);
+        else Rendered.TryAdd(track.Name, clip);
         return clip;
     }
+
+    // Without a cache (tests, tools, many games in one process) each track is rendered once per
+    // process: the tracks come out the same every time.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> Rendered = new();
 
     /// <summary>
     /// Writes every effect and every music track as "name.wav" (16-bit PCM) into
