@@ -28,9 +28,8 @@ public sealed class GameSounds
     public AudioClip unlockPanelClip;
     public AudioClip thanksPanelClip;
 
-    /// <summary>The sounds of the game the calling code belongs to.</summary>
-    public static GameSounds current => Process;
-    static readonly GameSounds Process = new();
+    /// <summary>The sounds of the game the calling code belongs to (<see cref="GameContext"/>).</summary>
+    public static GameSounds current => GameContext.Current.Get<GameSounds>();
 
     public GameSounds() { }
 

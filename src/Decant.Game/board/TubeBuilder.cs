@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Input;
@@ -10,9 +11,9 @@ public static class TubeBuilder
     /// <summary>How much wider and taller than the glass its tap area is, world units.</summary>
     public static readonly Vector2 TapMargin = new(0.15f, 0.3f);
 
-    /// <summary>Sprites shared by every tube (stream band, wave crest, particles); a scene may swap them.</summary>
-    public static Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
-    /// <summary>Sounds shared by every tube; set once by the scene.</summary>
+    /// <summary>Sprites shared by every tube of every game (stream band, wave crest, particles): pictures made once, never changed.</summary>
+    public static readonly Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
+
     /// <summary>
     /// The stream keeps the designed size (0.1 wide) and is drawn this much wider: the designed
     /// width belongs to a tube 1.16 wide, ours are 0.76 … 0.8 inside and read better with a fuller stream.

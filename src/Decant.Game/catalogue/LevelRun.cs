@@ -1,4 +1,5 @@
 using System.IO.Enumeration;
+using Decant.Engine;
 using Decant.Engine.Platform;
 
 /// <summary>
@@ -14,9 +15,8 @@ public sealed class LevelRun
 {
     readonly Dictionary<string, Task<bool[]>> _preloaded = new();
 
-    /// <summary>The listings of the game the calling code belongs to.</summary>
-    static LevelRun current => Process;
-    static readonly LevelRun Process = new();
+    /// <summary>The listings of the game the calling code belongs to (<see cref="GameContext"/>).</summary>
+    static LevelRun current => GameContext.Current.Get<LevelRun>();
 
     /// <summary>Starts listing the folders <paramref name="docs"/> reads levels from, on a worker.</summary>
     public static void Preload(PackagedDocuments docs)
