@@ -138,13 +138,15 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [Fact]
     public void Launches_start_their_music_with_different_tracks()
     {
-        Run("--headless", "--frames", "60"); // leaves every track in the sound cache, so the next launches only read it
+        // The music is made once the board is up: runs that go on long enough leave every track in
+        // the sound cache (each kept as it is done), so the next launches only read it.
+        for (int run = 0; run < 5 && !Run("--headless", "--frames", "2000").Errors.Contains("music ready"); run++) { }
         var firsts = new HashSet<string>();
         int heard = 0;
         for (int seed = 1; seed <= 10 && firsts.Count < 2; seed++)
         {
-            var result = Run("--headless", "--frames", "60", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            // a machine too busy to read a track within the wait starts the music later, without this line
+            var result = Run("--headless", "--frames", "600", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // a machine too busy to read a track before the run ends starts the music later, without this line
             var line = System.Text.RegularExpressions.Regex.Match(result.Errors, @"music starts with (\S+)");
             if (!line.Success) continue;
             heard++;

@@ -23,7 +23,7 @@ public sealed class CacheStore
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;
-    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4; // 2 was float samples, no longer kept
+    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4, KindFilteredImage = 5; // 2 was float samples, no longer kept
 
     public readonly string folder;
     /// <summary>The removal of other builds' folders, started with the store; tests wait for it.</summary>
@@ -40,7 +40,47 @@ public sealed class CacheStore
     // ---------- pictures ----------
 
     public ImageData ReadImage(string name) =>
-        Read(name, KindImage, (w, h, length) => w > 0 && h > 0 && length == (long)w * h * 4 ? new ImageData(w, h) : null, img => img.Pixels);
+        Read(name, KindImage, (w, h, length) => w > 0 && h > 0 && length == (long)w * h * 4 ? new ImageData(w, h) : null, (img, part) => part == 0 ? img.Pixels : default);
+
+    /// <summary>
+    /// A picture ready to be drawn filtered (<see cref="ImageData.PrepareForFiltering"/>): its bled
+    /// pixels and its mipmap chain, as <see cref="WriteFilteredImage"/> kept them, so that a later
+    /// launch makes neither again; or null when there is no usable file.
+    /// </summary>
+    public ImageData ReadFilteredImage(string name)
+    {
+        byte[][] levels = null;
+        return Read(name, KindFilteredImage, (w, h, length) =>
+        {
+            if (w <= 0 || h <= 0 || length != FilteredBytes(w, h)) return null;
+            levels = new byte[MipChain.LevelCount(w, h) - 1][];
+            for (int l = 0; l < levels.Length; l++)
+            {
+                var (lw, lh) = MipChain.SizeOf(w, h, l + 1);
+                levels[l] = new byte[lw * lh * 4];
+            }
+            return ImageData.Filtered(w, h, new byte[w * h * 4], levels);
+        }, (img, part) => part == 0 ? img.Pixels : part <= levels.Length ? levels[part - 1] : default);
+    }
+
+    /// <summary>Keeps <paramref name="image"/> ready for filtering, its mipmap chain with it (made now if it is not yet).</summary>
+    public void WriteFilteredImage(string name, ImageData image)
+    {
+        var mips = image.PrepareForFiltering();
+        // prepared once, the pixels no longer change: no lock needed for them
+        Write(name, KindFilteredImage, image.Width, image.Height, image.Pixels, mips.levels);
+    }
+
+    static long FilteredBytes(int w, int h)
+    {
+        long total = 0;
+        for (int l = 0; l < MipChain.LevelCount(w, h); l++)
+        {
+            var (lw, lh) = MipChain.SizeOf(w, h, l);
+            total += (long)lw * lh * 4;
+        }
+        return total;
+    }
 
     public void WriteImage(string name, ImageData image)
     {
@@ -60,7 +100,7 @@ public sealed class CacheStore
             if (r <= 0 || c is < 1 or > 2 || length % 2 != 0 || length / 2 % c != 0) return null;
             rate = r; channels = c;
             return samples = new short[length / 2];
-        }, s => MemoryMarshal.AsBytes(s.AsSpan()));
+        }, (s, part) => part == 0 ? MemoryMarshal.AsBytes(s.AsSpan()) : default);
         return (samples, rate, channels);
     }
 
@@ -71,7 +111,7 @@ public sealed class CacheStore
 
     /// <summary>A file the caller lays out itself (many small clips in one), or null when there is no usable file.</summary>
     public byte[] ReadBytes(string name) =>
-        Read(name, KindBytes, (a, b, length) => a == 0 && b == 0 && length <= int.MaxValue ? new byte[length] : null, bytes => bytes);
+        Read(name, KindBytes, (a, b, length) => a == 0 && b == 0 && length <= int.MaxValue ? new byte[length] : null, (bytes, part) => part == 0 ? bytes : default);
 
     public void WriteBytes(string name, ReadOnlySpan<byte> bytes) => Write(name, KindBytes, 0, 0, bytes);
 
@@ -79,7 +119,8 @@ public sealed class CacheStore
 
     string PathOf(string name) => Path.Combine(folder, name + ".bin");
 
-    delegate Span<byte> Payload<T>(T made);
+    /// <summary>The buffers a file's payload is read into, in order (part 0, 1, …); an empty span after the last.</summary>
+    delegate Span<byte> Payload<T>(T made, int part);
 
     T Read<T>(string name, int kind, Func<int, int, long, T> make, Payload<T> payload) where T : class
     {
@@ -105,9 +146,15 @@ public sealed class CacheStore
                 else if ((made = make(a, b, length)) == null) fault = "a header that does not fit its contents";
                 else
                 {
-                    var bytes = payload(made);
-                    fs.ReadExactly(bytes);
-                    if (Checksum(name, bytes) == sum) return made;
+                    var hash = Hasher(name);
+                    for (int part = 0; ; part++)
+                    {
+                        var bytes = payload(made, part);
+                        if (bytes.IsEmpty) break;
+                        fs.ReadExactly(bytes);
+                        hash.Append(bytes);
+                    }
+                    if (hash.GetCurrentHashAsUInt64() == sum) return made;
                     fault = "a wrong checksum";
                 }
             }
@@ -121,10 +168,10 @@ public sealed class CacheStore
     }
 
     // seeded with the name, so a file copied or renamed over another (same kind, same size) is not taken for it
-    static ulong Checksum(string name, ReadOnlySpan<byte> bytes) =>
-        XxHash3.HashToUInt64(bytes, unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name))));
+    static XxHash3 Hasher(string name) => new(unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name))));
 
-    void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes)
+    /// <summary>Writes a file of <paramref name="bytes"/>, and after them <paramref name="more"/> (the smaller levels of a picture) when given.</summary>
+    void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes, byte[][] more = null)
     {
         string path = PathOf(name), temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
@@ -135,12 +182,21 @@ public sealed class CacheStore
             BinaryPrimitives.WriteInt32LittleEndian(head[4..], kind);
             BinaryPrimitives.WriteInt32LittleEndian(head[8..], a);
             BinaryPrimitives.WriteInt32LittleEndian(head[12..], b);
-            BinaryPrimitives.WriteInt64LittleEndian(head[16..], bytes.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], Checksum(name, bytes));
+            var hash = Hasher(name);
+            hash.Append(bytes);
+            long length = bytes.Length;
+            foreach (var part in more ?? Array.Empty<byte[]>())
+            {
+                hash.Append(part);
+                length += part.Length;
+            }
+            BinaryPrimitives.WriteInt64LittleEndian(head[16..], length);
+            BinaryPrimitives.WriteUInt64LittleEndian(head[24..], hash.GetCurrentHashAsUInt64());
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 fs.Write(head);
                 fs.Write(bytes);
+                foreach (var part in more ?? Array.Empty<byte[]>()) fs.Write(part);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -22,6 +22,20 @@ public sealed class ImageData
 
     MipChain _mips;
 
+    /// <summary>
+    /// A picture already got ready for filtering (<see cref="PrepareForFiltering"/>: the art cache
+    /// keeps its bled pixels and its levels), so nothing is made again.
+    /// </summary>
+    public static ImageData Filtered(int width, int height, byte[] pixels, byte[][] levels)
+    {
+        var image = new ImageData(width, height, pixels);
+        image._mips = MipChain.FromLevels(levels, width, height, 4);
+        return image;
+    }
+
+    /// <summary>Whether the bleeding and the mipmaps are done (nothing left for <see cref="PrepareForFiltering"/> to make).</summary>
+    internal bool readyForFiltering => Volatile.Read(ref _mips) != null;
+
     /// <summary>Held while the pixels change in place (<see cref="PrepareForFiltering"/>): a thread that reads them whole takes it too.</summary>
     public object pixelLock => Pixels;
 

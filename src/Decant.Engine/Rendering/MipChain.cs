@@ -21,6 +21,18 @@ public sealed class MipChain
     public static (int width, int height) SizeOf(int width, int height, int level) =>
         (Math.Max(1, width >> level), Math.Max(1, height >> level));
 
+    /// <summary>A chain made earlier (levels 1 … n of a picture of this size), checked to fit it.</summary>
+    public static MipChain FromLevels(byte[][] levels, int width, int height, int bytesPerPixel)
+    {
+        if (levels.Length != LevelCount(width, height) - 1) throw new ArgumentException($"{levels.Length} levels for a picture of {width}×{height}");
+        for (int l = 0; l < levels.Length; l++)
+        {
+            var (w, h) = SizeOf(width, height, l + 1);
+            if (levels[l].Length != w * h * bytesPerPixel) throw new ArgumentException($"level {l + 1} does not match {w}×{h}");
+        }
+        return new MipChain(levels, bytesPerPixel);
+    }
+
     public static MipChain Build(byte[] pixels, int width, int height, int bytesPerPixel)
     {
         if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("pixel buffer does not match the size");

@@ -2,8 +2,9 @@ using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 
 /// <summary>
-/// Pictures painted once and kept in the run's cache (<see cref="CacheStore.Current"/>): the next
-/// launch reads the file instead of painting. Without a cache (tests, tools) everything is painted.
+/// Pictures painted once and kept in the run's cache (<see cref="CacheStore.Current"/>), ready to
+/// be drawn filtered (bled, with their mipmaps): the next launch reads the file instead of painting
+/// and makes nothing before the upload. Without a cache (tests, tools) everything is painted.
 /// The cache folder is per build of this assembly, so changed painting code paints afresh.
 /// </summary>
 static class ArtFiles
@@ -28,14 +29,15 @@ static class ArtFiles
         {
             var read = new ImageData[names.Length];
             int found = 0;
-            for (int i = 0; i < names.Length && (read[i] = cache.ReadImage(names[i])) != null; i++) found++;
+            for (int i = 0; i < names.Length && (read[i] = cache.ReadFilteredImage(names[i])) != null; i++) found++;
             if (found == names.Length) return read;
         }
         var made = paint();
         GameArt.madeScratch = true;
-        // written off the thread that waits for the pictures; the next launch reads them
+        // written off the thread that waits for the pictures, bled and with their mipmaps (made there
+        // if the upload has not made them yet): the next launch reads them ready to upload
         if (cache != null)
-            Task.Run(() => { for (int i = 0; i < names.Length; i++) cache.WriteImage(names[i], made[i]); });
+            Task.Run(() => { for (int i = 0; i < names.Length; i++) cache.WriteFilteredImage(names[i], made[i]); });
         return made;
     }
 }

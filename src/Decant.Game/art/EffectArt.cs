@@ -25,10 +25,19 @@ public static class EffectArt
 
     static EffectArt()
     {
-        var jobs = new Func<Sprite>[] { EffectPainter.Glow, EffectPainter.Sparkle, EffectPainter.Bubble, EffectPainter.Stream, EffectPainter.Wave };
-        var done = new Sprite[jobs.Length];
-        Parallel.For(0, jobs.Length, i => done[i] = jobs[i]());
-        glow = done[0]; sparkle = done[1]; bubble = done[2]; stream = done[3]; wave = done[4];
+        // painted once, then read from the art cache ready to upload, as the other pictures are
+        var jobs = new Func<ImageData>[] { EffectPainter.Glow, EffectPainter.Sparkle, EffectPainter.Bubble, EffectPainter.Stream, EffectPainter.Wave };
+        var images = ArtFiles.Images(new[] { "effect-glow", "effect-sparkle", "effect-bubble", "effect-stream", "effect-wave" }, () =>
+        {
+            var done = new ImageData[jobs.Length];
+            Parallel.For(0, jobs.Length, i => done[i] = jobs[i]());
+            return done;
+        });
+        glow = Sprite.FromImage(images[0], 64, null, "glow");
+        sparkle = Sprite.FromImage(images[1], 64, null, "sparkle");
+        bubble = Sprite.FromImage(images[2], 64, null, "bubble");
+        stream = Sprite.FromImage(images[3], EffectPainter.StreamWidth / 0.1f, new Vector2(0.5f, 1f), "stream");
+        wave = Sprite.FromImage(images[4], EffectPainter.WavePixelsPerUnit, new Vector2(EffectPainter.WavePivotX / WaveLength, EffectPainter.WaveBelow / WaveHeight), "wave");
     }
 }
 
@@ -37,7 +46,10 @@ static class EffectPainter
 {
     static readonly Vector4 White = Ink.Of(1f, 1f, 1f);
 
-    public static Sprite Glow()
+    public const int StreamWidth = 32;
+    public const float WavePixelsPerUnit = 100f, WaveBelow = 0.16f, WavePivotX = EffectArt.WaveLength - 0.8f;
+
+    public static ImageData Glow()
     {
         var r = Raster.Icon(64);
         r.Shade((p, _) =>
@@ -45,10 +57,10 @@ static class EffectPainter
             float d = p.Length();
             return White * (MathF.Exp(-4.5f * d * d) * (1 - Ink.Smooth(0.8f, 1f, d)));
         });
-        return Sprite.FromImage(r.ToImage(), 64, null, "glow");
+        return r.ToImage();
     }
 
-    public static Sprite Sparkle()
+    public static ImageData Sparkle()
     {
         var r = Raster.Icon(64);
         r.Shade((p, _) =>
@@ -60,10 +72,10 @@ static class EffectPainter
             float a = MathF.Min(1f, MathF.Max(rays, diag) + core + 0.25f * MathF.Exp(-5f * d * d));
             return White * (a * (1 - Ink.Smooth(0.85f, 1f, d)));
         });
-        return Sprite.FromImage(r.ToImage(), 64, null, "sparkle");
+        return r.ToImage();
     }
 
-    public static Sprite Bubble()
+    public static ImageData Bubble()
     {
         var r = Raster.Icon(64);
         float px = r.pixel;
@@ -77,12 +89,12 @@ static class EffectPainter
             float dot = Ink.Soft(Sdf.Circle(p, new Vector2(0.34f, -0.42f), 0.07f), 0.04f) * 0.7f;
             return White * MathF.Min(1f, a + shine + dot);
         });
-        return Sprite.FromImage(r.ToImage(), 64, null, "bubble");
+        return r.ToImage();
     }
 
-    public static Sprite Stream()
+    public static ImageData Stream()
     {
-        const int w = 32, h = 16;
+        const int w = StreamWidth, h = 16;
         var r = new Raster(w, h, w / 2f, new Vector2(w / 2f, 0));
         r.Shade((p, _) =>
         {
@@ -91,14 +103,13 @@ static class EffectPainter
             float bright = 0.72f + 0.28f * MathF.Exp(-x * x / 0.08f);
             return Ink.Of(bright, bright, bright, a);
         });
-        return Sprite.FromImage(r.ToImage(), w / 0.1f, new Vector2(0.5f, 1f), "stream");
+        return r.ToImage();
     }
 
-    public static Sprite Wave()
+    public static ImageData Wave()
     {
-        const float ppu = 100f, below = 0.16f;
+        const float ppu = WavePixelsPerUnit, below = WaveBelow, pivotX = WavePivotX;
         int w = (int)(EffectArt.WaveLength * ppu), h = (int)(EffectArt.WaveHeight * ppu);
-        float pivotX = EffectArt.WaveLength - 0.8f;
         var r = new Raster(w, h, ppu, new Vector2(pivotX * ppu, (EffectArt.WaveHeight - below) * ppu));
         float px = r.pixel;
         r.Shade((p, _) =>
@@ -109,6 +120,6 @@ static class EffectPainter
             float shade = 0.9f + 0.1f * lip;
             return Ink.Of(shade, shade, shade, a);
         });
-        return Sprite.FromImage(r.ToImage(), ppu, new Vector2(pivotX / EffectArt.WaveLength, below / EffectArt.WaveHeight), "wave");
+        return r.ToImage();
     }
 }

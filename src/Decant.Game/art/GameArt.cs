@@ -4,10 +4,11 @@ using System.Runtime.CompilerServices;
 using Decant.Engine;
 
 /// <summary>
-/// Gets the first screen's pictures and the sounds ready on worker threads while the window opens:
-/// the glass of the tube skin in use, the background in use, the small interface pictures (the
-/// icons, the rating's stars, the guard's signs), the effects and the music. Nothing else is
-/// painted at start-up; the rest comes when first shown (the shop's pictures when the shop opens).
+/// Gets the first screen's pictures and the sound effects ready on worker threads while the window
+/// opens: the glass of the tube skin in use, the background in use, the small interface pictures
+/// (the icons, the rating's stars, the guard's signs), the effects. Nothing else is painted at
+/// start-up; the rest comes when first shown (the shop's pictures when the shop opens), and the
+/// music once the board is up.
 /// </summary>
 public static class GameArt
 {
@@ -17,16 +18,11 @@ public static class GameArt
     /// <summary>The pictures of the skin and background this run starts with (the command line's, else the stored choice).</summary>
     public static Task PrepareFor(GameOptions options)
     {
-        // The effects and the music too, so that the music starts with the game scene; the track it
-        // starts with is drawn here, on the main thread, and made first.
-        var sounds = GameSounds.current;
-        sounds.Prepare();
-        var music = sounds.musicTask;
+        // The effects too; the music waits for the board, and the track it starts with is drawn here,
+        // on the main thread.
+        GameSounds.current.Prepare();
         var art = PrepareInBackground(options?.skin ?? StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID), options?.background ?? StoredKeyTable.ReadInt(StoredKeys.currentBGID));
-        // Each as soon as it is done: the painting's scratch need not sit under the music's.
-        var artDone = art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
-        var musicDone = music.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
-        return Task.WhenAll(artDone, musicDone);
+        return art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
     }
 
     /// <summary>Set when pictures were painted or music rendered rather than read from the cache.</summary>
@@ -36,7 +32,7 @@ public static class GameArt
     /// Painting and synthesis (a first launch) leave tens of MiB of scratch buffers behind: their
     /// memory is handed back at once rather than whenever the collector next gets round to it.
     /// </summary>
-    static void ReturnScratch()
+    internal static void ReturnScratch()
     {
         if (!madeScratch) return;
         madeScratch = false;

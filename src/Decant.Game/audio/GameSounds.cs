@@ -186,7 +186,9 @@ public sealed class GameSounds
     {
         try
         {
-            return await Task.Run(() => SoundBank.RenderMusicAsync(clip => _firstTrack.TrySetResult(clip), null, first)).ConfigureAwait(false);
+            var clips = await Task.Run(() => SoundBank.RenderMusicAsync(clip => _firstTrack.TrySetResult(clip), null, first)).ConfigureAwait(false);
+            GameArt.ReturnScratch(); // rendering (a first launch) leaves tens of MiB of scratch behind
+            return clips;
         }
         catch (Exception e)
         {

@@ -58,25 +58,60 @@ public sealed class CacheStoreTests : IDisposable
     };
 
 
+    // each damage, to a plain picture and to one kept with its mipmaps (a flipped last byte lands in its smallest level)
+    public static TheoryData<string, Action<string>, bool> DamageToEither()
+    {
+        var all = new TheoryData<string, Action<string>, bool>();
+        foreach (var row in Damage)
+            foreach (bool filtered in new[] { false, true }) all.Add((string)row[0], (Action<string>)row[1], filtered);
+        return all;
+    }
+
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_logged_removed_and_never_used(string damage, Action<string> spoil)
+    [MemberData(nameof(DamageToEither))]
+    public void A_damaged_file_is_logged_removed_and_never_used(string damage, Action<string> spoil, bool filtered)
     {
         var store = new CacheStore(_folder.Path, "one");
-        store.WriteImage("picture", new ImageData(4, 4));
+        void Write() { if (filtered) store.WriteFilteredImage("picture", new ImageData(4, 4)); else store.WriteImage("picture", new ImageData(4, 4)); }
+        ImageData Read() => filtered ? store.ReadFilteredImage("picture") : store.ReadImage("picture");
+        Write();
         string path = Directory.GetFiles(store.folder).Single();
         spoil(path);
 
         using var log = new LogCapture();
-        var read = Task.Run(() => store.ReadImage("picture"));
+        var read = Task.Run(Read);
         Assert.True(read.Wait(TimeSpan.FromSeconds(10)), $"reading a file with {damage} never ended");
         Assert.Null(read.Result);
         Assert.Contains(log.Messages, m => m.Contains(path) && m.Contains("making it again"));
         Assert.False(File.Exists(path) || Directory.Exists(path), damage);
 
         // and the place is free again: the next write is read back
-        store.WriteImage("picture", new ImageData(4, 4));
-        Assert.NotNull(store.ReadImage("picture"));
+        Write();
+        Assert.NotNull(Read());
+    }
+
+    [Theory]
+    [InlineData(5, 3)] // odd sides: levels of 2 × 1 and 1 × 1
+    [InlineData(1, 9)]
+    [InlineData(16, 16)]
+    public void A_picture_kept_ready_for_filtering_comes_back_bled_with_its_mipmaps(int width, int height)
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        var image = new ImageData(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if ((x + y) % 3 == 0) image.Set(x, y, new Color((byte)(40 * x), (byte)(25 * y), 200, 255)); // the rest transparent, to be bled into
+        store.WriteFilteredImage("sprite", image);
+        var made = image.PrepareForFiltering();
+
+        var read = new CacheStore(_folder.Path, "one").ReadFilteredImage("sprite");
+        Assert.Equal((width, height), (read.Width, read.Height));
+        Assert.Equal(image.Pixels, read.Pixels); // bled as the upload would bleed them
+        Assert.True(read.readyForFiltering); // read, not made again
+        var kept = read.PrepareForFiltering();
+        Assert.Equal(made.levels.Length, kept.levels.Length);
+        for (int l = 0; l < made.levels.Length; l++) Assert.Equal(made.levels[l], kept.levels[l]);
+        Assert.Null(store.ReadImage("sprite")); // a plain picture is another kind
     }
 
     [Fact]
