@@ -58,6 +58,12 @@ public sealed class GameSounds
         lock (_gate) _effects ??= Effects(onWorker: true);
     }
 
+    /// <summary>Whether the music's making has started (tests).</summary>
+    internal bool musicStarted
+    {
+        get { lock (_gate) return _music != null; }
+    }
+
     /// <summary>Every track, when the music has been made already (a scene built again); null otherwise (the making is not started here).</summary>
     public AudioClip[] madeMusic
     {

@@ -145,6 +145,8 @@ public sealed class WindowFill : UiElement
         var h = host;
         if (h == null || color.A == 0) return;
         float w = h.renderer.ScreenWidth, ht = h.renderer.ScreenHeight;
-        Shapes.Quad(ctx, Vector2.Zero, new Vector2(w, 0), new Vector2(w, ht), new Vector2(0, ht), color);
+        // a plain quad, not a polygon: its edges are the window's, with nothing to smooth, so the
+        // splash alone is drawn without multisampling
+        ctx.backend.DrawQuad(default, Vector2.Zero, new Vector2(w, 0), new Vector2(w, ht), new Vector2(0, ht), new Vector4(0, 0, 1, 1), ctx.Tint(color));
     }
 }

@@ -101,13 +101,21 @@ public class FirstFrameTests
     }
 
     [Fact]
-    public void The_music_starts_with_the_game_scene()
+    public void The_music_is_made_once_the_board_is_up_and_starts_with_the_track_drawn_for_the_run()
     {
         using var h = new GameHarness(RealGameWithSplash);
         h.Frames(1);
         var sm = SoundManager.instance;
-        Assert.NotEmpty(sm.bgClips);
-        Assert.True(sm.musicSource?.isPlaying, "no music on the game scene's first frame");
+        var sounds = GameSounds.current;
+        Assert.False(sounds.musicStarted, "the music's making adds to the work before the board");
+        Assert.False(sm.musicSource?.isPlaying ?? false);
+
+        h.Run(1.5f);
+        Assert.True(BoardReadiness.IsInteractive(h.host));
+        Assert.True(sounds.firstTrackTask.Wait(TimeSpan.FromSeconds(60)), "the first track was not made");
+        h.Frames(2); // handed over through the scheduler
+        Assert.True(sm.musicSource?.isPlaying, "no music once the first track was there");
+        Assert.Equal(SoundBank.musicNames[sounds.firstTrackIndex], sm.musicSource.clip.Name);
     }
 
     [Fact]
