@@ -60,6 +60,13 @@ public static class LaunchBench
                 series.Add(new("game, NativeAOT (player build), first launch", gameAot, "first", null));
                 series.Add(new("game, NativeAOT (player build), next launch", gameAot, "next", null));
             }
+            // DECANT_BENCH_GAME: other player builds (NativeAOT executables, ';'-separated) measured in the same runs, to compare
+            if (minimalAot != null)
+                foreach (var other in (Environment.GetEnvironmentVariable("DECANT_BENCH_GAME") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    series.Add(new($"game at {other}, first launch", other, "first", null) { aot = true });
+                    series.Add(new($"game at {other}, next launch", other, "next", null) { aot = true });
+                }
             // The next-launch series start from the cache one earlier run of the same build left.
             foreach (var s in series.Where(s => s.launch == "next")) s.warmed = Launch(s.exe, GameArgs(s.Folder(work, "data")), env, s.Folder(work, "cache"), work);
             foreach (var s in series) Launch(s.exe, s.launch == null ? Array.Empty<string>() : GameArgs(Path.Combine(work, "page-cache")), env, Path.Combine(work, "page-cache-art"), work); // files into the page cache
@@ -79,7 +86,8 @@ public static class LaunchBench
             {
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
-                string goal = s.exe == gameAot && s.launch == "first" ? " (goal ≤ 2×)" : s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
+                bool aot = s.exe == gameAot || s.aot;
+                string goal = aot && s.launch == "first" ? " (goal ≤ 2×)" : s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
                 string ratio = s.launch == null ? "" : $"; {f.medianMs / (double)m.medianMs:0.00}× its minimal{goal}";
                 report.Add($"launch: {s.name}", $"{f.medianMs} ms", $"median, spread {f.minMs}–{f.maxMs} ms over {Runs} runs{ratio}");
             }
@@ -87,7 +95,7 @@ public static class LaunchBench
             {
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
-                bool aot = s.exe == gameAot;
+                bool aot = s.exe == gameAot || s.aot;
                 string goal = !aot ? "" : s.launch == "first" ? " (goal ≤ 3×)" : s.launch == "next" ? " (goal ≤ 2×)" : "";
                 string ratio = s.launch == null ? "" : $"; {f.medianCpu / m.medianCpu:0.00}× its minimal{goal}";
                 report.Add($"CPU to ready: {s.name}", $"{f.medianCpu:0.00} CPU-s", $"user+system of the whole process (every thread) from exec to its exit at the first interactive frame, real window, real clock; median, range {f.minCpu:0.00}–{f.maxCpu:0.00} over {Runs} runs{ratio}");
@@ -112,6 +120,8 @@ public static class LaunchBench
         /// <summary>null for the minimal program; "first" (empty cache each run) or "next" (the cache of an earlier run).</summary>
         public readonly string launch = launch;
         public Sample warmed = warmed;
+        /// <summary>Another player build (DECANT_BENCH_GAME), set against the NativeAOT minimal program.</summary>
+        public bool aot;
         public readonly List<Sample> samples = new();
         public string Folder(string work, string kind) => Path.Combine(work, $"{kind}-{Math.Abs(name.GetHashCode())}");
     }
