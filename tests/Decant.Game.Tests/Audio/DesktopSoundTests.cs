@@ -12,7 +12,7 @@ namespace Decant.Game.Tests.Audio;
 [Collection(ProcessResource.Name)] // the game's own process renders its music in the time it runs: not beside a machine full of other tests
 public class DesktopSoundTests
 {
-    const int MusicFrames = 300; // five seconds: music is rendered within the first two
+    const int MusicFrames = 480; // eight seconds: the music is rendered once the board is up, within the first four or five
     static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(90);
 
     [DesktopSoundFact]

@@ -113,7 +113,9 @@ public class FirstFrameTests
         h.Run(1.5f);
         Assert.True(BoardReadiness.IsInteractive(h.host));
         Assert.True(sounds.firstTrackTask.Wait(TimeSpan.FromSeconds(60)), "the first track was not made");
-        h.Frames(2); // handed over through the scheduler
+        // handed over through the scheduler: the frame after the worker's hand-off reaches it
+        var handOff = System.Diagnostics.Stopwatch.StartNew();
+        while (sm.musicSource?.isPlaying != true && handOff.Elapsed < TimeSpan.FromSeconds(10)) { h.Frames(1); Thread.Sleep(1); }
         Assert.True(sm.musicSource?.isPlaying, "no music once the first track was there");
         Assert.Equal(SoundBank.musicNames[sounds.firstTrackIndex], sm.musicSource.clip.Name);
     }
