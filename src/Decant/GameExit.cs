@@ -43,7 +43,7 @@ public sealed class GameExit : IDisposable
         // the frame loop ends after the frame under way and closes the run as any quit does
         context.Cancel = true;
         Log.Info($"{context.Signal} received: the game closes");
-        _host.scheduler.Post(_host.Quit);
+        _host.Quit(); // the host's quit request is read by the frame loop after each frame, from whatever thread it comes
         // a loop that does not come round (a frame stuck on the disk, say) is closed from here
         var signal = context.Signal;
         new Thread(() =>

@@ -138,9 +138,10 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [Fact]
     public void Launches_start_their_music_with_different_tracks()
     {
-        // The music is made once the board is up: runs that go on long enough leave every track in
-        // the sound cache (each kept as it is done), so the next launches only read it.
-        for (int run = 0; run < 5 && !Run("--headless", "--frames", "2000").Errors.Contains("music ready"); run++) { }
+        // The music is made once the board is up: a run that goes on long enough (its frames come as
+        // fast as they can, the rendering takes seconds in a debug build) leaves every track in the
+        // sound cache, so the next launches only read it.
+        for (int run = 0; run < 3 && !Run("--headless", "--frames", "10000").Errors.Contains("music ready"); run++) { }
         var firsts = new HashSet<string>();
         int heard = 0;
         for (int seed = 1; seed <= 10 && firsts.Count < 2; seed++)

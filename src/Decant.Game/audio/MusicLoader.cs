@@ -23,17 +23,26 @@ public sealed class MusicLoader : Component
             {
                 // the whole set may have come first (it is handed on after its first track, but a test may hand it alone)
                 if (clip == null || IsGone(soundManager) || soundManager.bgClips is { Length: > 0 }) return;
-                StartTrace.Mark("music's first track ready");
-                Log.Info($"music starts with {clip.Name}");
-                Deliver(soundManager, new[] { clip });
+                StartWith(clip);
             }, this);
         if (tracks != null)
             host.scheduler.WhenDone(tracks, clips =>
             {
                 enabled = false;
                 // Faults are logged where the music is rendered; a failed render leaves the game without music.
-                if (clips.Length > 0 && !IsGone(soundManager)) Deliver(soundManager, clips);
+                if (clips.Length == 0 || IsGone(soundManager)) return;
+                // the drawn track opens the music, whichever of the two hand-offs came first
+                if (soundManager.bgClips is not { Length: > 0 } && firstTrack is { IsCompletedSuccessfully: true, Result: { } first })
+                    StartWith(first);
+                Deliver(soundManager, clips);
             }, this);
+    }
+
+    void StartWith(AudioClip first)
+    {
+        StartTrace.Mark("music's first track ready");
+        Log.Info($"music starts with {first.Name}");
+        Deliver(soundManager, new[] { first });
     }
 
     /// <summary>Gives <paramref name="sm"/> its tracks and starts music unless a track already plays.</summary>
