@@ -32,7 +32,8 @@ public sealed class PartialRedrawTests(ITestOutputHelper output) : IDisposable
         return folder;
     }
 
-    static readonly int[] Shots = { 206, 215, 230, 250, 270, 296, 310, 330, 370 };
+    // the flight out, the tilt and the stream, the return, the flight back: tilted pictures are redrawn band by band
+    static readonly int[] Shots = { 206, 215, 222, 230, 240, 250, 270, 296, 300, 304, 310, 316, 330, 370 };
 
     string[] Run(string name, int width, int height, string taps, bool whole)
     {
@@ -67,8 +68,8 @@ public sealed class PartialRedrawTests(ITestOutputHelper output) : IDisposable
             Assert.True(Different(a, b) == 0, $"after frame {Shots[i]} {Different(a, b)} pixels differ from the whole redraw");
         }
         // the pour moved things: the comparison was over pictures that changed
-        Assert.True(Different(Picture.Load(full[0]), Picture.Load(full[3])) > 1000, "the tube never moved");
-        Assert.True(Different(Picture.Load(full[3]), Picture.Load(full[^1])) > 1000, "the pour back never happened");
+        Assert.True(Different(Picture.Load(full[0]), Picture.Load(full[Array.IndexOf(Shots, 250)])) > 1000, "the tube never moved");
+        Assert.True(Different(Picture.Load(full[Array.IndexOf(Shots, 250)]), Picture.Load(full[^1])) > 1000, "the pour back never happened");
     }
 
     static int Different(Picture a, Picture b)
