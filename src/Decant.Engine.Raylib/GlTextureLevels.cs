@@ -15,6 +15,7 @@ internal static unsafe class GlTextureLevels
     const uint GlRgba = 0x1908, GlRgba8 = 0x8058, GlRg = 0x8227, GlRg8 = 0x822B;
     const uint GlTextureBaseLevel = 0x813C, GlTextureMaxLevel = 0x813D;
 
+    // entry points of the process's GL library, looked up once
     static bool _resolved, _available;
     static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;

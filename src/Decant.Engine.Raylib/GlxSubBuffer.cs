@@ -11,6 +11,7 @@ namespace Decant.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlxSubBuffer
 {
+    // entry points of the process's GL library, looked up once
     static bool _resolved;
     static delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> _copy;
     static delegate* unmanaged<IntPtr> _currentDisplay;

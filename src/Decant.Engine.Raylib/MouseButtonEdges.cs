@@ -18,6 +18,7 @@ static unsafe class MouseButtonEdges
     // far more than a frame can bring; on overflow the newest edges are dropped
     const int Capacity = 64;
 
+    // fed by GLFW's mouse callback, one per process (the one window's)
     static readonly bool[] Pressed = new bool[Capacity];
     static readonly Vector2[] At = new Vector2[Capacity];
     static int _head, _count;

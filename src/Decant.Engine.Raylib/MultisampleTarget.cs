@@ -16,6 +16,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     internal const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     internal const int GlColorBufferBit = 0x4000;
 
+    // entry points of the process's GL library, looked up once
     static bool _resolved, _available;
     static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
     static delegate* unmanaged<uint, uint, void> _bindRenderbuffer;

@@ -43,6 +43,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         RL.ToggleBorderlessWindowed();
     }
 
+    // raylib has one window per process
     static volatile bool _anyOpen;
 
     /// <summary>

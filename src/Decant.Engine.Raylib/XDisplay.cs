@@ -17,6 +17,7 @@ public sealed unsafe class XDisplay : IDisposable
     /// </summary>
     public static Action<string, bool> lost;
 
+    // Xlib's error handler is one per process, as is the display connection it watches
     static IntPtr _x11;
     static bool _watching;
     /// <summary>True while the window is being made: a loss then means "no display", not a crash.</summary>

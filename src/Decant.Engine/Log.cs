@@ -18,6 +18,7 @@ public static class Log
     /// <summary>How much of a text from outside (the network, a file) a line quotes.</summary>
     public const int MaxOutsideLength = 300;
 
+    // the sinks are the process's outputs (its console); a test's capture keeps its own flow's lines
     static readonly object Gate = new();
     static Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
 

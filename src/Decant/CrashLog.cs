@@ -12,6 +12,7 @@ public static class CrashLog
     public const string FileName = "crash.log";
     public const int ExitCode = 1;
 
+    // a crash ends the whole process: one record for it
     static string _dataDir;
     static int _written;
 

@@ -182,6 +182,7 @@ public static class Launcher
         CrashLog.Record($"no display available: {why}");
     }
 
+    // the process's one window, reached from the display-lost handler (Xlib's, process-wide)
     static RaylibWindow _window;
     /// <summary>This run's hold on the data folder: kept until the process ends.</summary>
     static DataFolderOwner _owner;

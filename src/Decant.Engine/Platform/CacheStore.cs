@@ -14,8 +14,12 @@ namespace Decant.Engine.Platform;
 /// </summary>
 public sealed class CacheStore
 {
-    /// <summary>The run's cache, or null for none (tests, tools): everything is then made afresh.</summary>
-    public static CacheStore Current;
+    /// <summary>The current game's cache (<see cref="GameContext"/>), or null for none (tests, tools): everything is then made afresh.</summary>
+    public static CacheStore Current
+    {
+        get => Volatile.Read(ref GameContext.Current.cache);
+        set => Volatile.Write(ref GameContext.Current.cache, value);
+    }
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;

@@ -3,24 +3,22 @@ namespace Decant.Engine.Platform;
 /// <summary>
 /// The game's writable data folder: the user's data directory plus "Decant" — XDG_DATA_HOME
 /// (or ~/.local/share) on Linux, LocalApplicationData elsewhere. The command line or a test can
-/// point it elsewhere with <see cref="Override"/>. The folder is created on first use.
+/// point it elsewhere with <see cref="Override"/>, for the current game (<see cref="GameContext"/>).
+/// The folder is created on first use.
 /// </summary>
 public static class DataFolder
 {
     public const string AppFolderName = "Decant";
 
-    static readonly object Gate = new();
-    static string _override;
-    static string _created;
-
     /// <summary>A folder to use instead of the default; null returns to the default.</summary>
     public static string Override
     {
-        get { lock (Gate) return _override; }
+        get { var game = GameContext.Current; lock (game.gate) return game.dataFolder; }
         set
         {
             if (value != null && value.Trim().Length == 0) throw new ArgumentException("the data folder cannot be an empty path", nameof(value));
-            lock (Gate) _override = value == null ? null : Trim(Path.GetFullPath(value));
+            var game = GameContext.Current;
+            lock (game.gate) game.dataFolder = value == null ? null : Trim(Path.GetFullPath(value));
         }
     }
 
@@ -29,9 +27,10 @@ public static class DataFolder
     {
         get
         {
+            var game = GameContext.Current;
             string root;
-            lock (Gate) root = _override ?? DefaultRoot;
-            EnsureCreated(root);
+            lock (game.gate) root = game.dataFolder ?? DefaultRoot;
+            EnsureCreated(game, root);
             return root;
         }
     }
@@ -66,19 +65,19 @@ public static class DataFolder
 
     static string Trim(string path) => Path.TrimEndingDirectorySeparator(path);
 
-    static void EnsureCreated(string root)
+    static void EnsureCreated(GameContext game, string root)
     {
-        lock (Gate)
+        lock (game.gate)
         {
-            if (_created == root) return;
+            if (game.dataFolderCreated == root) return;
             try
             {
                 Directory.CreateDirectory(root);
-                _created = root;
+                game.dataFolderCreated = root;
             }
             catch (Exception e)
             {
-                _created = root; // log once; writes into it will log their own failures
+                game.dataFolderCreated = root; // log once; writes into it will log their own failures
                 Log.Error($"Data folder {root} cannot be created: {e.Message}");
             }
         }

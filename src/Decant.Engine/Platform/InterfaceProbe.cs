@@ -29,6 +29,7 @@ public static unsafe class InterfaceProbe
     static extern void FreeIfAddrs(IfAddrs* list);
 
     static readonly bool Native = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    // whether the process's libc has getifaddrs: found out once
     static bool _nativeFailed;
 
     public static bool AnyInterfaceUp()

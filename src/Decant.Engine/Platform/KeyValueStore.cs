@@ -12,16 +12,21 @@ public sealed class KeyValueStore : IDisposable
 {
     public const string DefaultFileName = "state.db";
 
-    static KeyValueStore _current = InMemory();
-
     /// <summary>
-    /// The store game code reads and writes. Starts as an in-memory store; the executable replaces
-    /// it with <see cref="OpenInDataFolder"/> at start-up, tests with a store of their own.
+    /// The store game code reads and writes, the current game's (<see cref="GameContext"/>). Starts as
+    /// an in-memory store; the executable replaces it with <see cref="OpenInDataFolder"/> at start-up,
+    /// tests with a store of their own.
     /// </summary>
     public static KeyValueStore Current
     {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get
+        {
+            var game = GameContext.Current;
+            var store = Volatile.Read(ref game.store);
+            if (store != null) return store;
+            lock (game.gate) return game.store ??= InMemory();
+        }
+        set => Volatile.Write(ref GameContext.Current.store, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     readonly object _gate = new();

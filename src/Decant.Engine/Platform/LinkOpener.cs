@@ -14,13 +14,11 @@ public sealed class LinkOpener
     // on some systems, and no store or social link needs them. '&' stays: query strings use it.
     const string ShellCharacters = "`$;|<>\\\"'^{}";
 
-    static LinkOpener _current;
-
-    /// <summary>The opener the game uses; by default the real desktop opener.</summary>
+    /// <summary>The opener the current game (<see cref="GameContext"/>) uses; by default the real desktop opener.</summary>
     public static LinkOpener Current
     {
-        get => LazyInitializer.EnsureInitialized(ref _current, () => new LinkOpener());
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => LazyInitializer.EnsureInitialized(ref GameContext.Current.links, () => new LinkOpener());
+        set => Volatile.Write(ref GameContext.Current.links, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     readonly Action<ProcessStartInfo> _launch;

@@ -13,13 +13,11 @@ public class PackagedDocuments
     /// <summary>Tried in this order.</summary>
     static readonly string[] Extensions = { ".json", ".txt" };
 
-    static PackagedDocuments _current;
-
-    /// <summary>The documents the game reads; by default the assets folder beside the executable.</summary>
+    /// <summary>The documents the current game (<see cref="GameContext"/>) reads; by default the assets folder beside the executable.</summary>
     public static PackagedDocuments Current
     {
-        get => LazyInitializer.EnsureInitialized(ref _current, () => new PackagedDocuments(DefaultRoot));
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => LazyInitializer.EnsureInitialized(ref GameContext.Current.documents, () => new PackagedDocuments(DefaultRoot));
+        set => Volatile.Write(ref GameContext.Current.documents, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");

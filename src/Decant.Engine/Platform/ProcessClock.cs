@@ -5,7 +5,7 @@ namespace Decant.Engine.Platform;
 /// <summary>How long this process has run, from its start time as the operating system reports it (the runtime's own start-up included).</summary>
 public static class ProcessClock
 {
-    static long _startTicks; // 0 until read
+    static long _startTicks; // the process's own start, so process-wide; 0 until read
 
     /// <summary>The start time, read from the system once: <see cref="ReadAhead"/> lets a worker pay for that early.</summary>
     public static DateTime StartTime

@@ -9,13 +9,15 @@ public sealed class RandomSource
     // Value draws one of 2^24 + 1 evenly spaced floats, so 0 and 1 both occur exactly.
     const int ValueSteps = 1 << 24;
 
-    static RandomSource _current = new();
-
-    /// <summary>The source game code draws from; tests set a seeded one.</summary>
+    /// <summary>The source game code draws from, the current game's (<see cref="GameContext"/>); tests set a seeded one.</summary>
     public static RandomSource Current
     {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get
+        {
+            var game = GameContext.Current;
+            return Volatile.Read(ref game.random) ?? LazyInitializer.EnsureInitialized(ref game.random, () => new RandomSource());
+        }
+        set => Volatile.Write(ref GameContext.Current.random, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     readonly Random _random;

@@ -6,16 +6,14 @@ public interface IReachability
     bool IsReachable { get; }
 }
 
-/// <summary>The process-wide reachability the game asks.</summary>
+/// <summary>The reachability the current game (<see cref="GameContext"/>) asks.</summary>
 public static class Reachability
 {
-    static IReachability _current;
-
     /// <summary>By default a <see cref="DesktopReachability"/>; tests set a <see cref="SwitchReachability"/>.</summary>
     public static IReachability Current
     {
-        get => LazyInitializer.EnsureInitialized(ref _current, () => new DesktopReachability());
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => LazyInitializer.EnsureInitialized(ref GameContext.Current.reachability, () => new DesktopReachability());
+        set => Volatile.Write(ref GameContext.Current.reachability, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static bool IsReachable => Current.IsReachable;

@@ -22,7 +22,7 @@ sealed class StoreFile : IDisposable
     const int SqliteNotADatabase = 26;
 
     /// <summary>Seconds a write waits for a lock held by another process (a second game running).</summary>
-    internal static int BusyTimeoutSeconds = 1;
+    internal const int BusyTimeoutSeconds = 1;
 
     readonly SqliteConnection _connection;
     readonly SqliteCommand _upsert;

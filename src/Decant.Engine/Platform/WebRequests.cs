@@ -18,13 +18,11 @@ public sealed class WebRequests : IDisposable
     public const long DefaultMaxBodyBytes = 16 * 1024 * 1024;
     public const int DefaultMaxImageSide = 4096;
 
-    static WebRequests _current;
-
-    /// <summary>The requests the game makes; created with the defaults on first use.</summary>
+    /// <summary>The requests the current game (<see cref="GameContext"/>) makes; created with the defaults on first use.</summary>
     public static WebRequests Current
     {
-        get => LazyInitializer.EnsureInitialized(ref _current, () => new WebRequests());
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => LazyInitializer.EnsureInitialized(ref GameContext.Current.web, () => new WebRequests());
+        set => Volatile.Write(ref GameContext.Current.web, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     readonly HttpClient _client;

@@ -48,6 +48,7 @@ public sealed class SortingGroup : Component
     public int sortingLayer;
     public int sortingOrder;
 
+    // one counter for every host of the process: a change in another game only makes a renderer look again
     static int _stamp;
     /// <summary>Changes whenever a group may have appeared, gone or moved: renderers then look theirs up again.</summary>
     internal static int stamp => Volatile.Read(ref _stamp);

@@ -48,6 +48,7 @@ public sealed class Texture
         return again;
     }
 
+    // the process's memory: what any game let go of counts towards handing it back
     static long _releasedBytes;
     const long ReturnAtBytes = 4 << 20;
 

@@ -15,6 +15,7 @@ namespace Decant.Engine.Scenes;
 /// </summary>
 public static class Templates
 {
+    // what a type's fields are is the same for every game: shared, and safe from any thread
     static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
 
     public static T Instantiate<T>(T templateComponent, Transform parent) where T : Component

@@ -17,8 +17,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Text : UiElement
 {
-    /// <summary>The font used by labels that name none; the executable sets it once the font is loaded.</summary>
-    public static FontId defaultFont;
+    /// <summary>The font used by labels that name none: the renderer's own (font 0).</summary>
+    public static readonly FontId defaultFont;
 
     public float fontSize = 40f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;

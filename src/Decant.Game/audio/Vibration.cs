@@ -18,8 +18,15 @@ public static class Vibration
     /// <summary>Length of a vibration asked for without one.</summary>
     public const long DefaultMilliseconds = 400;
 
+    // the current game's vibrator (GameContext)
+    sealed class Device { public IVibrator vibrator = new PlayAreaShaker(); }
+
     /// <summary>The platform layer; tests put a recorder here.</summary>
-    public static IVibrator vibrator = new PlayAreaShaker();
+    public static IVibrator vibrator
+    {
+        get => Decant.Engine.GameContext.Current.Get<Device>().vibrator;
+        set => Decant.Engine.GameContext.Current.Get<Device>().vibrator = value ?? new PlayAreaShaker();
+    }
 
     public static void Vibrate(long milliseconds)
     {

@@ -193,7 +193,10 @@ public sealed class BoardSaver
     }
 }
 
-/// <summary>The one thread that writes kept boards, for every board of the process in turn.</summary>
+/// <summary>
+/// The one thread that writes kept boards, for every board of the process in turn: each board
+/// carries its own game's store, so games share only the thread (as they share the thread pool).
+/// </summary>
 public static class SaveWriter
 {
     static readonly object Gate = new();

@@ -1,3 +1,4 @@
+using Decant.Engine;
 using System.Numerics;
 using Decant.Engine.Audio;
 using Decant.Engine.Input;
@@ -10,11 +11,31 @@ public static class TubeBuilder
     /// <summary>How much wider and taller than the glass its tap area is, world units.</summary>
     public static readonly Vector2 TapMargin = new(0.15f, 0.3f);
 
-    /// <summary>Sprites shared by every tube (stream band, wave crest, particles); a scene may swap them.</summary>
-    public static Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
-    /// <summary>Sounds shared by every tube; set once by the scene.</summary>
-    public static AudioClip[] pourClips = Array.Empty<AudioClip>();
-    public static AudioClip finishSound;
+    /// <summary>Sprites shared by every tube of every game (stream band, wave crest, particles): pictures made once, never changed.</summary>
+    public static readonly Sprite streamSprite = EffectArt.stream, waveSprite = EffectArt.wave, particleSprite = EffectArt.glow, sparkleSprite = EffectArt.sparkle;
+
+    // the sounds of the current game's tubes (GameContext)
+    sealed class Sounds
+    {
+        public AudioClip[] pour = Array.Empty<AudioClip>();
+        public AudioClip finish;
+    }
+
+    static Sounds sounds => GameContext.Current.Get<Sounds>();
+
+    /// <summary>Sounds shared by every tube of the game; set once by the scene.</summary>
+    public static AudioClip[] pourClips
+    {
+        get => sounds.pour;
+        set => sounds.pour = value ?? Array.Empty<AudioClip>();
+    }
+
+    public static AudioClip finishSound
+    {
+        get => sounds.finish;
+        set => sounds.finish = value;
+    }
+
     /// <summary>
     /// The stream keeps the designed size (0.1 wide) and is drawn this much wider: the designed
     /// width belongs to a tube 1.16 wide, ours are 0.76 … 0.8 inside and read better with a fuller stream.

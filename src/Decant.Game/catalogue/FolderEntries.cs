@@ -20,6 +20,7 @@ static unsafe class FolderEntries
     [DllImport("libc", EntryPoint = "getdents64", SetLastError = true)]
     static extern nint GetDents64(int fd, byte* buffer, nuint size);
 
+    // whether the process's libc lists folders this way: found out once
     static bool _unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>What an entry is, as far as the listing tells: a file, a folder, or unknown (a link: ask the file system).</summary>

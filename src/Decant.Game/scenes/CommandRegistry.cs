@@ -21,6 +21,7 @@ public sealed class GameCommandAttribute(string name) : Attribute
 /// </summary>
 public static class CommandRegistry
 {
+    // the executable's commands: registered at its start, the same for every game of the process
     static readonly object Gate = new();
     static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
     static bool _scanned;

@@ -15,18 +15,17 @@ namespace Quorbit.Bridge
     /// </summary>
     public class BridgeController : Component
     {
-        static BridgeController _instance;
 
         /// <summary>The live bridge of the running game, or null (none started, destroyed, or left by another host).</summary>
         public static BridgeController instance
         {
             get
             {
-                var b = _instance;
+                var b = GameInstance<BridgeController>.value;
                 return b == null || b.isDestroyed || (Host.Current != null && b.host != Host.Current) ? null : b;
             }
             // Tests start each game afresh by forgetting the bridge of the last one.
-            set => _instance = value;
+            set => GameInstance<BridgeController>.value = value;
         }
 
         /// <summary>Names of the events and milestones sent through this bridge in this run, oldest first.</summary>
@@ -49,12 +48,21 @@ namespace Quorbit.Bridge
         }
 
         /// <summary>Raised on the main thread when the configuration switches the guard on: a guard that already stood down for this level comes back.</summary>
-        public static event Action InternetCheckSwitchedOn;
+        public static event Action InternetCheckSwitchedOn
+        {
+            add { var l = listeners; lock (l) l.switchedOn += value; }
+            remove { var l = listeners; lock (l) l.switchedOn -= value; }
+        }
+
+        // the guards of the current game (GameContext)
+        sealed class Listeners { public Action switchedOn; }
+
+        static Listeners listeners => GameContext.Current.Get<Listeners>();
 
         internal static void StoreInternetCheck(bool on)
         {
             Prefs.SetInt(StoredKeys.IsCheckInternetEnable, on ? 1 : 0);
-            if (on) InternetCheckSwitchedOn?.Invoke();
+            if (on) listeners.switchedOn?.Invoke();
         }
 
         protected override void OnCreated()
@@ -63,7 +71,7 @@ namespace Quorbit.Bridge
             if (running != null && running != this) gameObject.Destroy();
             else
             {
-                _instance = this;
+                GameInstance<BridgeController>.value = this;
                 host.DontDestroyOnLoad(gameObject);
             }
             if (!string.IsNullOrEmpty(clientID)) AdEventKit.Initialize(clientID);
@@ -71,7 +79,7 @@ namespace Quorbit.Bridge
 
         protected override void OnDestroyed()
         {
-            if (_instance == this) _instance = null;
+            if (GameInstance<BridgeController>.value == this) GameInstance<BridgeController>.value = null;
         }
 
         static ServiceController services => ServiceController.instance;

@@ -20,8 +20,15 @@ public static class CommunityLinks
     public const string DefaultPhotoPage = "https://photos.decant-game.example/quorbit";
     public const string DefaultDeveloperPage = "https://store.decant-game.example/store/apps/developer?id=Quorbit";
 
+    // how this game reads its variables (GameContext): tests replace it
+    sealed class Variables { public Func<string, string> read = Environment.GetEnvironmentVariable; }
+
     /// <summary>Reads a variable; tests replace it.</summary>
-    public static Func<string, string> environment = Environment.GetEnvironmentVariable;
+    public static Func<string, string> environment
+    {
+        get => GameContext.Current.Get<Variables>().read;
+        set => GameContext.Current.Get<Variables>().read = value ?? Environment.GetEnvironmentVariable;
+    }
 
     public static string StorePagePattern => Address(StorePagePatternVariable, DefaultStorePagePattern, pattern: true);
     public static string AppId => Identifier(AppIdVariable, DefaultAppId);

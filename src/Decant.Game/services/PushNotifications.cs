@@ -23,14 +23,26 @@ namespace QuorbitMobileAds
 
             public void EndInit()
             {
-                _started = true;
+                Game.started = true;
                 Log.Info($"Push client started (automatic prompt {(autoPrompt ? "on" : "off")}, in-app links {(inAppLaunchUrl ? "on" : "off")}).");
             }
         }
 
-        static volatile bool _started;
-        public static bool isStarted => _started;
-        public static Display inFocusDisplaying = Display.InAppAlert;
+        // one client per game (GameContext)
+        sealed class State
+        {
+            public volatile bool started;
+            public volatile Display inFocusDisplaying = Display.InAppAlert;
+        }
+
+        static State Game => GameContext.Current.Get<State>();
+
+        public static bool isStarted => Game.started;
+        public static Display inFocusDisplaying
+        {
+            get => Game.inFocusDisplaying;
+            set => Game.inFocusDisplaying = value;
+        }
 
         public static void SetLogLevel(LogLevel log, LogLevel alert) { }
 

@@ -7,7 +7,12 @@ namespace QuorbitMobileAds
     /// <summary>Runs the store's review flow: request it, then launch it with what the request answered.</summary>
     public class RateController : Component
     {
-        public static RateController instance;
+        /// <summary>The review controller of the running game's scene, or null.</summary>
+        public static RateController instance
+        {
+            get => GameInstance<RateController>.value;
+            set => GameInstance<RateController>.value = value;
+        }
 
         ReviewManager _reviewManager;
         ReviewInfo _playReviewInfo;

@@ -20,14 +20,13 @@ namespace QuorbitMobileAds
     {
         public const string PackagedDocument = "jsonData";
 
-        static ServiceController _instance;
 
         /// <summary>The live services of the running game, or null (none started, destroyed, or left by another host).</summary>
         public static ServiceController instance
         {
             get
             {
-                var s = _instance;
+                var s = GameInstance<ServiceController>.value;
                 return s == null || s.isDestroyed || (Host.Current != null && s.host != Host.Current) ? null : s;
             }
         }
@@ -63,7 +62,7 @@ namespace QuorbitMobileAds
                 gameObject.Destroy();
                 return;
             }
-            _instance = this;
+            GameInstance<ServiceController>.value = this;
             host.DontDestroyOnLoad(gameObject);
             // looked up here, on the main thread: the bridge asks for them from the ad network's thread too
             _admob = gameObject.GetComponentInChildren<AdmobController>(true);
@@ -80,7 +79,7 @@ namespace QuorbitMobileAds
         protected override void OnDestroyed()
         {
             _cancel.Cancel();
-            if (_instance == this) _instance = null;
+            if (GameInstance<ServiceController>.value == this) GameInstance<ServiceController>.value = null;
         }
 
         // ---------- worker side ----------

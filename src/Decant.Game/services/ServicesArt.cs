@@ -7,6 +7,7 @@ using Decant.Engine.Rendering;
 /// </summary>
 public static class ServicesArt
 {
+    // painted once and never changed: every game of the process shares them
     static Sprite _ring, _starLit, _starUnlit, _cross, _noSignal, _play;
 
     /// <summary>A ring whose arc fades from a transparent tail to a round head: it reads as motion when turned.</summary>

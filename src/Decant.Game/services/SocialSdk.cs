@@ -6,20 +6,23 @@ namespace QuorbitMobileAds
     /// <summary>The social network's client: on the desktop it only starts and records app activations.</summary>
     public static class SocialSdk
     {
-        static volatile bool _initialized;
+        // one client per game (GameContext)
+        sealed class State { public volatile bool initialized; }
 
-        public static bool IsInitialized => _initialized;
+        static State Game => GameContext.Current.Get<State>();
+
+        public static bool IsInitialized => Game.initialized;
 
         public static void Init(Action onInitComplete = null)
         {
-            _initialized = true;
+            Game.initialized = true;
             Log.Info("Social client started.");
             onInitComplete?.Invoke();
         }
 
         public static void ActivateApp() => Log.Info("Social client: app activated.");
 
-        internal static void Reset() => _initialized = false;
+        internal static void Reset() => Game.initialized = false;
     }
 
     /// <summary>Starts the social client when created, or reports an app activation when it already runs.</summary>

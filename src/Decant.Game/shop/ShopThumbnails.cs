@@ -4,6 +4,7 @@ using Decant.Engine.Rendering;
 /// <summary>Small copies of large pictures for the shop's lists, averaged down once per run.</summary>
 public static class ShopThumbnails
 {
+    // copies of pictures that never change: every game of the process may share them (locked)
     static readonly Dictionary<Sprite, Sprite> Cache = new();
 
     /// <summary>The picture shrunk to fit within the box (never enlarged), or itself when already small.</summary>

@@ -9,7 +9,7 @@ public class ThemeManager : Singleton<ThemeManager>
     public Color[] colors = DefaultColors;
 
     /// <summary>Used until a scene sets its palette (and by code that runs without one).</summary>
-    public static Color[] DefaultColors =
+    public static readonly Color[] DefaultColors =
     {
         Color.FromHex("#E8413C"), Color.FromHex("#2F7BEF"), Color.FromHex("#3DBE5A"), Color.FromHex("#F6C431"),
         Color.FromHex("#9B51E0"), Color.FromHex("#F2872F"), Color.FromHex("#35C9D6"), Color.FromHex("#F06AB4"),

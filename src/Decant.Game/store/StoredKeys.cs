@@ -1,3 +1,4 @@
+using Decant.Engine;
 using Decant.Engine.Platform;
 
 /// <summary>
@@ -85,8 +86,17 @@ public static class DayNumbers
     public static readonly DateTime WaterDropEpoch = new(2020, 12, 12, 0, 0, 0, DateTimeKind.Local);
     public static readonly DateTime CrossPromotionEpoch = new(2021, 8, 1, 0, 0, 0, DateTimeKind.Local);
 
-    /// <summary>The clock the day numbers read; tests replace it.</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    static readonly Func<DateTime> LocalNow = () => DateTime.Now;
+
+    // the current game's clock (GameContext)
+    sealed class Clock { public Func<DateTime> now = LocalNow; }
+
+    /// <summary>The clock the day numbers read, the current game's; tests replace it.</summary>
+    public static Func<DateTime> Now
+    {
+        get => GameContext.Current.Get<Clock>().now;
+        set => GameContext.Current.Get<Clock>().now = value ?? LocalNow;
+    }
 
     public static long From(DateTime epoch) => (long)Math.Truncate((Now() - epoch).TotalDays);
 }

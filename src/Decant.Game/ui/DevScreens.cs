@@ -9,10 +9,28 @@ public static class DevScreens
 {
     public static readonly string[] Names = { "shop", "shop-backgrounds", "settings", "finish", "finish-offer", "unlock", "thanks", "levels", "stats", "daily", "no-moves", "solved" };
 
+    // the run's choice, kept with its game (GameContext)
+    sealed class State
+    {
+        public string open;
+        public int? drops;
+    }
+
+    static State Game => GameContext.Current.Get<State>();
+
     /// <summary>The panel to open, or null.</summary>
-    public static string open;
+    public static string open
+    {
+        get => Game.open;
+        set => Game.open = value;
+    }
+
     /// <summary>A balance to set at start, or null.</summary>
-    public static int? drops;
+    public static int? drops
+    {
+        get => Game.drops;
+        set => Game.drops = value;
+    }
 
     internal static void AddTo(GameSceneContext ctx)
     {

@@ -11,6 +11,7 @@ public static class IconArt
 {
     const int Size = 128;
 
+    // pictures by name, painted once and never changed: every game of the process may share them (locked)
     static readonly Dictionary<string, Sprite> Cache = new();
 
     // the art's icons, white for tinting unless said otherwise

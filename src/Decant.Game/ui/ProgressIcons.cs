@@ -9,6 +9,7 @@ using Decant.Engine.Rendering;
 public static class ProgressIcons
 {
     const int Size = 128;
+    // pictures by name, painted once and never changed: every game of the process may share them (locked)
     static readonly Dictionary<string, Sprite> Cache = new();
 
     public static Sprite Bulb => Get("bulb", BulbShape);

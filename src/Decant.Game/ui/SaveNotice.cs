@@ -1,3 +1,4 @@
+using Decant.Engine;
 using Decant.Engine.Platform;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
@@ -16,10 +17,14 @@ public sealed class SaveNotice : Component
     public GameObject note;
     public FadeGroup group;
     float _left = -1f;
-    static KeyValueStore _toldFor;
+
+    // the store the player was told about, one per game (GameContext)
+    sealed class Told { public KeyValueStore store; }
+
+    static Told told => GameContext.Current.Get<Told>();
 
     /// <summary>Whether the store of this run keeps its changes in memory only, and the player has not been told yet.</summary>
-    public static bool Due => KeyValueStore.Current.NotSavedReason != null && !ReferenceEquals(_toldFor, KeyValueStore.Current);
+    public static bool Due => KeyValueStore.Current.NotSavedReason != null && !ReferenceEquals(told.store, KeyValueStore.Current);
 
     protected override void OnUpdate()
     {
@@ -28,7 +33,7 @@ public sealed class SaveNotice : Component
             // told from the moment the board shows, not under the loading cover
             var data = DataManager.instance;
             if (!Due || data != null && !data.loaded && !data.skipLoading) return;
-            _toldFor = KeyValueStore.Current;
+            told.store = KeyValueStore.Current;
             _left = ShowSeconds;
             note?.SetActive(true);
         }

@@ -6,15 +6,18 @@ using Decant.Engine.Rendering;
 using Decant.Engine.Scenes;
 using Decant.Engine.Ui;
 
-/// <summary>The shared toolbox. Keeps scratch results in static fields, so main thread only.</summary>
+/// <summary>
+/// The shared toolbox. Keeps scratch results in static fields, so for a game's main thread only;
+/// each thread has its own, so games on two threads (tests) never see each other's.
+/// </summary>
 public static class Extension
 {
     /// <summary>Column width divisor of the waveform picture.</summary>
-    public static float error = 1f;
+    public static readonly float error = 1f;
     /// <summary>Last result of <see cref="IsOutsideScreen"/>.</summary>
-    public static Vector2 vector2;
+    [ThreadStatic] public static Vector2 vector2;
     /// <summary>Last local point of the rectangle tests.</summary>
-    public static Vector2 localpoint;
+    [ThreadStatic] public static Vector2 localpoint;
 
     /// <summary>The number in decimal, zero-padded after its sign to at least <paramref name="stringlength"/> digits.</summary>
     public static string ConvertToStt(int number, int stringlength)

@@ -10,3 +10,10 @@ static class OwnState
     public const string SolveFrom = "solving from a position, no shared state";
     public const string Difficulty = "difficulty measures, no shared state";
 }
+
+static class PerTestGame
+{
+    // Each test's flow of work gets a game of its own (store, random source, the game's parts).
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void OnePerTest() => Decant.Engine.GameContext.OnePerFlow();
+}

@@ -9,28 +9,42 @@ namespace Quorbit.Ads;
 /// <see cref="AdNetworkSettings.loadDelay"/> and fill at <see cref="AdNetworkSettings.fillRate"/>;
 /// every event is raised on the network's own worker thread, so handlers must hand their work to
 /// the main thread. Without a network connection nothing fills. Full-screen ads are drawn over the
-/// whole window and the banner along its bottom.
+/// whole window and the banner along its bottom. Each game (<see cref="GameContext"/>) has a network
+/// of its own: its thread, settings, ads and events.
 /// </summary>
 public static class AdNetwork
 {
-    static readonly AdWorker Worker = new();
-    static volatile AdNetworkSettings _settings = new();
-    static RequestConfiguration _requestConfiguration = new();
-    static volatile bool _initialized;
-    static volatile bool _pauseAppWhileShowing;
-    static AdNetworkPump _pump;
+    /// <summary>One game's network.</summary>
+    sealed class State
+    {
+        public readonly AdWorker worker = new();
+        public volatile AdNetworkSettings settings = new();
+        public RequestConfiguration requestConfiguration = new();
+        public volatile bool initialized;
+        public volatile bool pauseAppWhileShowing;
+        public AdNetworkPump pump;
+        public volatile BannerView shownBanner;
+        public Action<AdFormat, string> loadStarted;
+    }
+
+    static State Game => GameContext.Current.Get<State>();
+    static AdWorker Worker => Game.worker;
 
     /// <summary>The behaviour of loads and shows; set once at start-up (tests set their own).</summary>
     public static AdNetworkSettings settings
     {
-        get => _settings;
-        set => _settings = value ?? new AdNetworkSettings();
+        get => Game.settings;
+        set => Game.settings = value ?? new AdNetworkSettings();
     }
 
-    public static bool isInitialized => _initialized;
+    public static bool isInitialized => Game.initialized;
 
     /// <summary>Raised on the caller's thread whenever a load starts: a diagnostic for tools and tests.</summary>
-    public static event Action<AdFormat, string> LoadStarted;
+    public static event Action<AdFormat, string> LoadStarted
+    {
+        add { var g = Game; lock (g) g.loadStarted += value; }
+        remove { var g = Game; lock (g) g.loadStarted -= value; }
+    }
 
     /// <summary>True on the thread that raises the network's events.</summary>
     public static bool IsWorkerThread => Environment.CurrentManagedThreadId == Worker.threadId;
@@ -39,16 +53,17 @@ public static class AdNetwork
     public static void Initialize(Action<InitializationStatus> onComplete)
     {
         AttachToCurrentHost();
-        var s = settings;
-        Worker.Post(() =>
+        var game = Game;
+        var s = game.settings;
+        game.worker.Post(() =>
         {
-            _initialized = true;
+            game.initialized = true;
             onComplete?.Invoke(new InitializationStatus(new Dictionary<string, AdapterStatus>
             {
                 ["HouseAds"] = new(AdapterState.Ready, "House ads served by the game itself.", 0),
                 ["Mediation"] = new(AdapterState.NotReady, "No mediation partner is linked on the desktop.", 0),
             }));
-        }, s.initDelay, Worker.generation);
+        }, s.initDelay, game.worker.generation);
     }
 
     public static void SetRequestConfiguration(RequestConfiguration configuration)
@@ -58,17 +73,17 @@ public static class AdNetwork
             TestDeviceIds = new List<string>(configuration?.TestDeviceIds ?? new List<string>()),
             TagForChildDirectedTreatment = configuration?.TagForChildDirectedTreatment ?? TagForChildDirectedTreatment.Unspecified,
         };
-        Volatile.Write(ref _requestConfiguration, copy);
+        Volatile.Write(ref Game.requestConfiguration, copy);
     }
 
-    public static RequestConfiguration GetRequestConfiguration() => Volatile.Read(ref _requestConfiguration);
+    public static RequestConfiguration GetRequestConfiguration() => Volatile.Read(ref Game.requestConfiguration);
 
     /// <summary>
     /// On phones this pauses the app while a full-screen ad covers it. The desktop window keeps
     /// running behind the ad (its clock is what spaces the interstitials), so the choice is only kept.
     /// </summary>
-    public static void SetAppPauseWhileShowing(bool pause) => _pauseAppWhileShowing = pause;
-    public static bool appPauseWhileShowing => _pauseAppWhileShowing;
+    public static void SetAppPauseWhileShowing(bool pause) => Game.pauseAppWhileShowing = pause;
+    public static bool appPauseWhileShowing => Game.pauseAppWhileShowing;
 
     // ---------- for the ad objects ----------
 
@@ -82,7 +97,8 @@ public static class AdNetwork
 
     internal static void NoteLoadStarted(AdFormat format, string adUnitId)
     {
-        try { LoadStarted?.Invoke(format, adUnitId); }
+        var game = Game;
+        try { game.loadStarted?.Invoke(format, adUnitId); }
         catch (Exception e) { Log.Error($"Ad network load listener failed: {e.Message}"); }
     }
 
@@ -94,7 +110,11 @@ public static class AdNetwork
     internal static AdScreen screen => AttachToCurrentHost()?.screen;
 
     /// <summary>The banner drawn along the bottom of the window, or null.</summary>
-    internal static volatile BannerView shownBanner;
+    internal static BannerView shownBanner
+    {
+        get => Game.shownBanner;
+        set => Game.shownBanner = value;
+    }
 
     /// <summary>
     /// Gives the host running on this thread the network's per-frame pump (the main-thread executor,
@@ -104,16 +124,17 @@ public static class AdNetwork
     {
         var host = Host.Current;
         if (host == null) return null;
-        var pump = _pump;
+        var game = Game;
+        var pump = game.pump;
         if (pump != null && !pump.isDestroyed && pump.host == host) return pump;
         if (pump != null)
         {
-            // a new game in this process (tests, tools): the last one's ads and events go with it
-            Worker.Clear();
+            // a new host for this game (tests, tools): the last one's ads and events go with it
+            game.worker.Clear();
             MainThreadExecutor.Clear();
-            shownBanner = null;
+            game.shownBanner = null;
         }
-        _pump = pump = AdNetworkPump.Create(host);
+        game.pump = pump = AdNetworkPump.Create(host);
         MainThreadExecutor.AttachTo(host.scheduler);
         return pump;
     }
@@ -124,14 +145,15 @@ public static class AdNetwork
     /// <summary>Forgets every ad, event and setting: a fresh network (tests).</summary>
     public static void Reset(AdNetworkSettings newSettings = null)
     {
-        Worker.Clear();
+        var game = Game;
+        game.worker.Clear();
         MainThreadExecutor.Clear();
-        settings = newSettings;
-        _initialized = false;
-        _pauseAppWhileShowing = false;
-        shownBanner = null;
-        _requestConfiguration = new RequestConfiguration();
-        if (_pump != null && !_pump.isDestroyed) _pump.screen.Dismiss();
-        _pump = null;
+        game.settings = newSettings ?? new AdNetworkSettings();
+        game.initialized = false;
+        game.pauseAppWhileShowing = false;
+        game.shownBanner = null;
+        game.requestConfiguration = new RequestConfiguration();
+        if (game.pump != null && !game.pump.isDestroyed) game.pump.screen.Dismiss();
+        game.pump = null;
     }
 }

@@ -6,13 +6,16 @@ namespace Quorbit.Ads;
 /// <summary>
 /// The network's own background thread. Every event of the network is raised here, never on the
 /// game's main thread, as a real SDK raises its callbacks; jobs run one at a time in the order they
-/// fall due (equal times in the order posted).
+/// fall due (equal times in the order posted). The thread ends after a while with nothing to do and
+/// starts again at the next job, so a game that is over (a test's) leaves no thread behind.
 /// </summary>
 sealed class AdWorker
 {
     struct Job { public double due; public long order; public int generation; public Action action; public ExecutionContext context; }
 
+    // one clock for every network of the process: it only orders and spaces each network's own jobs
     static readonly Stopwatch Clock = Stopwatch.StartNew();
+    static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(10);
 
     readonly object _gate = new();
     readonly List<Job> _jobs = new();
@@ -33,7 +36,7 @@ sealed class AdWorker
             if (jobGeneration != generation) return;
             if (_thread == null)
             {
-                // The thread is shared by whoever posts; each job runs in the context of its poster instead.
+                // each job runs in the context of its poster, not of whoever started the thread
                 using (ExecutionContext.SuppressFlow())
                 {
                     _thread = new Thread(Run) { IsBackground = true, Name = "ad-network" };
@@ -94,7 +97,12 @@ sealed class AdWorker
                         if (wait <= 0) break;
                         Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min(wait, 1.0)));
                     }
-                    else Monitor.Wait(_gate);
+                    else if (!Monitor.Wait(_gate, IdleEnd) && _jobs.Count == 0)
+                    {
+                        _thread = null;
+                        _threadId = -1;
+                        return;
+                    }
                 }
                 job = _jobs[0];
                 _jobs.RemoveAt(0);

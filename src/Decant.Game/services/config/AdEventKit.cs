@@ -14,15 +14,19 @@ public enum AdKitEvent
 /// </summary>
 public static class AdEventKit
 {
-    static volatile string _clientId;
+    // one kit per game (GameContext)
+    sealed class State { public volatile string clientId; }
 
-    public static bool isInitialized => !string.IsNullOrEmpty(_clientId);
+    static State Game => GameContext.Current.Get<State>();
+
+    public static bool isInitialized => !string.IsNullOrEmpty(Game.clientId);
 
     public static void Initialize(string clientId)
     {
         if (string.IsNullOrEmpty(clientId)) return;
-        if (_clientId == clientId) return;
-        _clientId = clientId;
+        var game = Game;
+        if (game.clientId == clientId) return;
+        game.clientId = clientId;
         Log.Info("Ad-event kit started.");
     }
 
@@ -33,5 +37,5 @@ public static class AdEventKit
     }
 
     /// <summary>Forgets the client identifier (tests).</summary>
-    public static void Reset() => _clientId = null;
+    public static void Reset() => Game.clientId = null;
 }

@@ -10,8 +10,8 @@ namespace Quorbit.Tracking;
 /// Appends analytics events, user properties and ad-event milestones as JSON lines to
 /// <see cref="FileName"/>: one object per line with the time, the kind and the name. The file sits
 /// beside the game's save file (the data folder) once the store is a file; a game on an in-memory
-/// store (tests, tools) keeps only the <see cref="recent"/> lines. Safe from any thread; a write
-/// that fails is logged and dropped, never thrown.
+/// store (tests, tools) keeps only the <see cref="recent"/> lines. Each game (<see cref="GameContext"/>)
+/// has its own. Safe from any thread; a write that fails is logged and dropped, never thrown.
 /// </summary>
 public static class EventLog
 {
@@ -23,16 +23,21 @@ public static class EventLog
     /// <summary>How many of the latest lines are kept in memory.</summary>
     public const int RecentCount = 256;
 
-    static readonly object Gate = new();
-    static readonly Queue<string> Recent = new();
-    static string _failedFolder;
-    static string _folder;
+    /// <summary>One game's log; its lock also keeps its appends whole.</summary>
+    sealed class State
+    {
+        public readonly Queue<string> recent = new();
+        public string failedFolder;
+        public string folder;
+    }
+
+    static State Game => GameContext.Current.Get<State>();
 
     /// <summary>The folder written to; null to follow the store (its file's folder, or none for an in-memory store).</summary>
     public static string folder
     {
-        get { lock (Gate) return _folder; }
-        set { lock (Gate) _folder = value; }
+        get { var g = Game; lock (g) return g.folder; }
+        set { var g = Game; lock (g) g.folder = value; }
     }
 
     /// <summary>The file written to, or null when the lines stay in memory.</summary>
@@ -48,23 +53,25 @@ public static class EventLog
     /// <summary>The latest lines written (without their line ends), oldest first.</summary>
     public static string[] recent
     {
-        get { lock (Gate) return Recent.ToArray(); }
+        get { var g = Game; lock (g) return g.recent.ToArray(); }
     }
 
     /// <summary>Forgets the lines kept in memory (tests).</summary>
     internal static void ClearRecent()
     {
-        lock (Gate) Recent.Clear();
+        var g = Game;
+        lock (g) g.recent.Clear();
     }
 
     internal static void Append(string kind, string name, Action<Utf8JsonWriter> writeFields = null)
     {
         string line = Line(kind, name, writeFields);
         string file = path;
-        lock (Gate)
+        var g = Game;
+        lock (g)
         {
-            Recent.Enqueue(line.TrimEnd('\n'));
-            while (Recent.Count > RecentCount) Recent.Dequeue();
+            g.recent.Enqueue(line.TrimEnd('\n'));
+            while (g.recent.Count > RecentCount) g.recent.Dequeue();
             if (file == null) return;
             string folder = Path.GetDirectoryName(file);
             try
@@ -77,13 +84,13 @@ public static class EventLog
                 using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 var bytes = Encoding.UTF8.GetBytes(line);
                 stream.Write(bytes, 0, bytes.Length);
-                _failedFolder = null;
+                g.failedFolder = null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // one line per folder that fails, not one per event
-                if (_failedFolder != folder) Log.Warn($"Analytics log {file} cannot be written ({e.Message}); events are dropped.");
-                _failedFolder = folder;
+                if (g.failedFolder != folder) Log.Warn($"Analytics log {file} cannot be written ({e.Message}); events are dropped.");
+                g.failedFolder = folder;
             }
         }
     }

@@ -16,18 +16,17 @@ namespace Quorbit.CrossPromotion
     /// </summary>
     public class CrossPromotionController : Component
     {
-        static CrossPromotionController _instance;
 
         /// <summary>The live controller of the running game, or null (none started, destroyed, or left by another host).</summary>
         public static CrossPromotionController instance
         {
             get
             {
-                var c = _instance;
+                var c = GameInstance<CrossPromotionController>.value;
                 return c == null || c.isDestroyed || (Host.Current != null && c.host != Host.Current) ? null : c;
             }
             // Tests start each game afresh by forgetting the controller of the last one.
-            set => _instance = value;
+            set => GameInstance<CrossPromotionController>.value = value;
         }
 
         public string iconURL = "";
@@ -66,13 +65,13 @@ namespace Quorbit.CrossPromotion
                 gameObject.Destroy();
                 return;
             }
-            _instance = this;
+            GameInstance<CrossPromotionController>.value = this;
             host.DontDestroyOnLoad(gameObject);
         }
 
         protected override void OnDestroyed()
         {
-            if (_instance == this) _instance = null;
+            if (GameInstance<CrossPromotionController>.value == this) GameInstance<CrossPromotionController>.value = null;
         }
 
         /// <summary>Applies the promotion part of the remote configuration (once per launch).</summary>
