@@ -6,7 +6,11 @@ using Decant.Engine.Rendering;
 /// </summary>
 static class Palette
 {
-    public static readonly Color[] Colors =
+    /// <summary>How many colours there are: a constant, so checking a level's colours never builds the palette.</summary>
+    public const int count = 16;
+
+    // sized by the constant: a colour added or taken away without it does not compile
+    public static readonly Color[] Colors = new Color[count]
     {
         Color.FromHex("#E8383D"), // red
         Color.FromHex("#2F5BE0"), // blue

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Decant.Engine;
@@ -19,9 +21,6 @@ public static class LevelDocument
     public const int maxUnits = maxTubes * slotsPerTube;
     /// <summary>A full board is about 3 KB; anything far larger is not a level.</summary>
     public const int maxDocumentBytes = 64 * 1024;
-
-    static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 8 };
-    static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true };
 
     public static bool TryParse(string name, string text, out LevelData data, out string reason, bool quiet = false)
     {
@@ -56,7 +55,7 @@ public static class LevelDocument
     public const string noWater = "the board holds no water; a level needs at least one filled tube";
 
     /// <summary>Colour IDs a level may use: the water palette's colours (a colour past it would be drawn grey).</summary>
-    public static int paletteSize => Palette.Colors.Length;
+    public const int paletteSize = Palette.count;
 
     /// <summary>
     /// Why the record cannot be played as it stands, or null when it can: some water on the board,
@@ -71,51 +70,86 @@ public static class LevelDocument
         if (data.par < 0) return $"par is {data.par}; it cannot be negative";
         long total = (long)data.tubeCount + data.empty;
         if (total > maxTubes) return $"the board has {total} tubes; at most {maxTubes} are allowed";
-        var balls = data.ballDatas ?? new List<BallData>();
-        if (balls.Count > maxUnits) return $"{balls.Count} units; a board holds at most {maxUnits}";
+        var balls = data.ballDatas != null ? CollectionsMarshal.AsSpan(data.ballDatas) : default;
+        if (balls.Length > maxUnits) return $"{balls.Length} units; a board holds at most {maxUnits}";
         // An empty board would be won before the first tap.
-        if (balls.Count == 0) return noWater;
-        int palette = paletteSize;
+        if (balls.Length == 0) return noWater;
+        var fault = CheckUnits(balls, (int)total, out int first, out int second);
+        return fault == UnitFault.None ? null : Describe(fault, balls, (int)total, first, second);
+    }
 
+    enum UnitFault { None, Missing, Tube, Slot, Colour, Shared, Floating, Count }
+
+    /// <summary>
+    /// The first fault of the units on a board of <paramref name="total"/> tubes (at most
+    /// <see cref="maxTubes"/>), with the unit, tube or colour it concerns: no words made here, and
+    /// compiled optimised from the first call, since every document read passes through it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static UnitFault CheckUnits(ReadOnlySpan<BallData> balls, int total, out int first, out int second)
+    {
+        first = second = 0;
         Span<sbyte> owner = stackalloc sbyte[maxUnits];
         owner.Fill(-1);
-        Span<int> colours = stackalloc int[balls.Count];
-        for (int i = 0; i < balls.Count; i++)
+        Span<int> counts = stackalloc int[paletteSize];
+        counts.Clear();
+        for (int i = 0; i < balls.Length; i++)
         {
+            first = i;
             var b = balls[i];
-            if (b == null) return $"unit {i} is missing";
+            if (b == null) return UnitFault.Missing;
             var p = b.startPosition;
-            if (p.x < 0 || p.x >= total)
-                return total == 0
-                    ? $"unit {i} names tube {p.x} but the board has no tubes"
-                    : $"unit {i} names tube {p.x}; the board has tubes 0 … {total - 1}";
-            if (p.y < 0 || p.y >= slotsPerTube) return $"unit {i} names slot {p.y} of tube {p.x}; slots are 0 … 3";
-            if (b.colorID < 0 || b.colorID >= palette)
-                return $"unit {i} has colour {b.colorID}; the palette has colours 0 … {palette - 1}";
+            if ((uint)p.x >= (uint)total) return UnitFault.Tube;
+            if ((uint)p.y >= slotsPerTube) return UnitFault.Slot;
+            if ((uint)b.colorID >= (uint)counts.Length) return UnitFault.Colour;
             int cell = p.x * slotsPerTube + p.y;
-            if (owner[cell] >= 0) return $"units {owner[cell]} and {i} are both in tube {p.x} slot {p.y}";
+            if (owner[cell] >= 0) { second = i; first = owner[cell]; return UnitFault.Shared; }
             owner[cell] = (sbyte)i;
-            colours[i] = b.colorID;
+            counts[b.colorID]++;
         }
         for (int t = 0; t < total; t++)
             for (int s = 0; s < slotsPerTube - 1; s++)
                 if (owner[t * slotsPerTube + s] >= 0 && owner[t * slotsPerTube + s + 1] < 0)
-                    return $"tube {t} has a unit in slot {s} above the empty slot {s + 1}";
-        colours.Sort();
-        for (int start = 0, end; start < colours.Length; start = end)
+                {
+                    first = t;
+                    second = s;
+                    return UnitFault.Floating;
+                }
+        // the lowest colour that does not fill whole tubes is named
+        for (int c = 0; c < counts.Length; c++)
+            if (counts[c] % 4 != 0)
+            {
+                first = c;
+                second = counts[c];
+                return UnitFault.Count;
+            }
+        return UnitFault.None;
+    }
+
+    static string Describe(UnitFault fault, ReadOnlySpan<BallData> balls, int total, int first, int second)
+    {
+        int palette = paletteSize;
+        var b = fault is UnitFault.Floating or UnitFault.Count ? null : balls[fault == UnitFault.Shared ? second : first];
+        var p = b?.startPosition ?? default;
+        return fault switch
         {
-            for (end = start + 1; end < colours.Length && colours[end] == colours[start]; end++) { }
-            if ((end - start) % 4 != 0)
-                return $"colour {colours[start]} occurs {end - start} times; each colour must fill whole tubes of four";
-        }
-        return null;
+            UnitFault.Missing => $"unit {first} is missing",
+            UnitFault.Tube => total == 0
+                ? $"unit {first} names tube {p.x} but the board has no tubes"
+                : $"unit {first} names tube {p.x}; the board has tubes 0 … {total - 1}",
+            UnitFault.Slot => $"unit {first} names slot {p.y} of tube {p.x}; slots are 0 … 3",
+            UnitFault.Colour => $"unit {first} has colour {b.colorID}; the palette has colours 0 … {palette - 1}",
+            UnitFault.Shared => $"units {first} and {second} are both in tube {p.x} slot {p.y}",
+            UnitFault.Floating => $"tube {first} has a unit in slot {second} above the empty slot {second + 1}",
+            _ => $"colour {first} occurs {second} times; each colour must fill whole tubes of four",
+        };
     }
 
     /// <summary>The compact document of a level, units in list order; the parse reads it back unchanged.</summary>
     public static string Write(LevelData data)
     {
         var buffer = new ArrayBufferWriter<byte>(64 + 48 * (data.ballDatas?.Count ?? 0));
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("tube_count"u8, data.tubeCount);
@@ -149,12 +183,12 @@ public static class LevelDocument
     static string Read(ReadOnlySpan<byte> utf8, out LevelData data)
     {
         data = null;
-        var r = new Utf8JsonReader(utf8, ReaderOptions);
+        var r = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 8 });
         if (!r.Read()) return "the document is empty";
         if (r.TokenType != JsonTokenType.StartObject) return "the document is not a JSON object";
 
         // About 40 bytes a unit: size the list once.
-        var level = new LevelData { ballDatas = new List<BallData>(Math.Min(maxUnits, utf8.Length / 40 + 1)) };
+        var level = new LevelData(new List<BallData>(Math.Min(maxUnits, utf8.Length / 40 + 1)));
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
             string fault;

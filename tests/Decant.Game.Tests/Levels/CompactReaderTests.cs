@@ -34,6 +34,15 @@ public class CompactReaderTests
         { "trailing comma", "{\"tube_count\":1,}", false },
         { "truncated", "{\"tube_count\":1,\"balls\":[" + Unit, false },
         { "minus alone", "{\"tube_count\":-}", false },
+        { "exponent in capitals", "{\"tube_count\":2E1}", false },
+        { "every key", "{\"signature\":1,\"par\":4,\"balls\":[{\"hidden\":1,\"pos_y\":3,\"pos_x\":1,\"color_id\":2}],\"empty\":0,\"tube_count\":2}", true },
+        // keys a letter away from one it knows are unknown keys
+        { "key one short", "{\"tube_coun\":1}", false },
+        { "key one long", "{\"emptyy\":1}", false },
+        { "key one letter off", "{\"pat\":1}", false },
+        { "unit key one letter off", "{\"balls\":[{\"pos_z\":1}]}", false },
+        { "unit key one short", "{\"balls\":[{\"hidde\":1}]}", false },
+        { "key in capitals", "{\"Tube_count\":1}", false },
     };
 
     [Theory]
@@ -70,7 +79,8 @@ public class CompactReaderTests
         Assert.Equal(expected.tubeCount, actual.tubeCount);
         Assert.Equal(expected.empty, actual.empty);
         Assert.Equal(expected.par, actual.par);
-        Assert.Equal(expected.ballDatas.Select(b => (b.colorID, b.startPosition.x, b.startPosition.y)),
-            actual.ballDatas.Select(b => (b.colorID, b.startPosition.x, b.startPosition.y)));
+        Assert.Equal(expected.signature, actual.signature);
+        Assert.Equal(expected.ballDatas.Select(b => (b.colorID, b.startPosition.x, b.startPosition.y, b.hidden)),
+            actual.ballDatas.Select(b => (b.colorID, b.startPosition.x, b.startPosition.y, b.hidden)));
     }
 }

@@ -86,6 +86,8 @@ public class LevelDocumentTests
         { "unit above an empty slot", "{\"tube_count\":1,\"balls\":[{\"color_id\":0,\"pos_x\":0,\"pos_y\":2}]}", "tube 0 has a unit in slot 2 above the empty slot 3" },
         { "colour three times", "{\"tube_count\":1,\"balls\":[{\"pos_y\":3},{\"pos_y\":2},{\"pos_y\":1}]}", "colour 0 occurs 3 times" },
         { "colour five times", Tube(0, 0, 0, 0, tubes: 2).Replace("]}", ",{\"color_id\":0,\"pos_x\":1,\"pos_y\":3}]}"), "colour 0 occurs 5 times" },
+        // the lowest colour short of whole tubes is named, wherever its units stand in the document
+        { "two colours short", "{\"tube_count\":2,\"balls\":[{\"color_id\":5,\"pos_y\":3},{\"color_id\":5,\"pos_y\":2},{\"color_id\":2,\"pos_x\":1,\"pos_y\":3},{\"color_id\":2,\"pos_x\":1,\"pos_y\":2},{\"color_id\":2,\"pos_x\":1,\"pos_y\":1}]}", "colour 2 occurs 3 times" },
         { "too deep", "{\"x\":" + new string('[', 40) + new string(']', 40) + "}", "not valid JSON" },
         { "too many units", "{\"tube_count\":20,\"balls\":[" + string.Join(",", Enumerable.Repeat("{}", 81)) + "]}", "more than 80 units" },
         { "too large", "{\"name\":\"" + new string('x', 70_000) + "\"}", "larger than 64 KiB" },
