@@ -271,28 +271,28 @@ public sealed class DrawList
             into.Add(box);
             return;
         }
-        var source = c.op == Op.Quad ? default : PointsOf(c);
-        int n = c.op == Op.Quad ? 4 : source.Length;
-        Span<Vector2> shape = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
-        if (c.op == Op.Quad) { shape[0] = c.a; shape[1] = c.b; shape[2] = c.c; shape[3] = c.d; }
-        else source.CopyTo(shape);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        if (c.op == Op.Quad) { corners[0] = c.a; corners[1] = c.b; corners[2] = c.c; corners[3] = c.d; }
+        ReadOnlySpan<Vector2> shape = c.op == Op.Quad ? corners : PointsOf(c);
         foreach (var p in shape)
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) { into.Add(box); return; }
-        // columns are rows of the shape with x and y swapped
-        if (!rows) for (int k = 0; k < n; k++) shape[k] = new Vector2(shape[k].Y, shape[k].X);
         var (start, across0, across1) = rows ? (box.Y, box.X, box.X + box.Width) : (box.X, box.Y, box.Y + box.Height);
         const float margin = 2f;
         for (int at = start - (start % band + band) % band; at < start + length; at += band)
         {
             int b0 = Math.Max(at, start), b1 = Math.Min(at + band, start + length);
-            if (!WidthWithin(shape, b0 - margin, b1 + margin, out float x0, out float x1)) continue;
+            // columns are rows of the shape with x and y swapped
+            if (!WidthWithin(shape, !rows, b0 - margin, b1 + margin, out float x0, out float x1)) continue;
             int lo = Math.Max(across0, (int)MathF.Floor(x0 - margin)), hi = Math.Min(across1, (int)MathF.Ceiling(x1 + margin));
             into.Add(rows ? new RectI(lo, b0, hi - lo, b1 - b0) : new RectI(b0, lo, b1 - b0, hi - lo));
         }
     }
 
-    /// <summary>Where a convex polygon lies across the band between rows <paramref name="y0"/> and <paramref name="y1"/>; false when it misses the band.</summary>
-    static bool WidthWithin(ReadOnlySpan<Vector2> shape, float y0, float y1, out float x0, out float x1)
+    /// <summary>
+    /// Where a convex polygon lies across the band between rows <paramref name="y0"/> and <paramref name="y1"/>
+    /// (columns, with <paramref name="swapped"/>: x and y trade places); false when it misses the band.
+    /// </summary>
+    static bool WidthWithin(ReadOnlySpan<Vector2> shape, bool swapped, float y0, float y1, out float x0, out float x1)
     {
         x0 = float.MaxValue;
         x1 = float.MinValue;
@@ -300,6 +300,7 @@ public sealed class DrawList
         {
             var a = shape[k];
             var b = shape[k + 1 == shape.Length ? 0 : k + 1];
+            if (swapped) { a = new Vector2(a.Y, a.X); b = new Vector2(b.Y, b.X); }
             if (a.Y >= y0 && a.Y <= y1) { x0 = MathF.Min(x0, a.X); x1 = MathF.Max(x1, a.X); }
             // where the side crosses the band's top and bottom rows
             for (int e = 0; e < 2; e++)
