@@ -32,7 +32,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly uint _whiteTexture;
     RenderTexture2D _target;
     MultisampleTarget _msaa;
-    bool _noMsaaLogged, _redrawAll, _partialLogged;
+    bool _noMsaaLogged, _redrawAll, _partialLogged, _refusalLogged;
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
     // what the frame changed, and where the target differs from what the window was last shown
     readonly DirtyRegion _dirty = new(), _unpresented = new();
@@ -303,10 +303,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             MultisampleTarget.BlitFramebuffer(r.X, y0, r.X + r.Width, y0 + r.Height, r.X, y0, r.X + r.Width, y0 + r.Height, MultisampleTarget.GlColorBufferBit);
         }
         Rlgl.BindFramebuffer(MultisampleTarget.GlFramebuffer, 0);
+        GlxSubBuffer.BeginCopies();
         for (int i = 0; i < _unpresented.Count; i++)
         {
             var r = _unpresented[i];
             GlxSubBuffer.Copy(r.X, tex.Height - (r.Y + r.Height), r.Width, r.Height);
+        }
+        if (!GlxSubBuffer.EndCopies(out var refusal))
+        {
+            // the driver's picture is not the window's size yet: this frame is swapped whole, which
+            // brings it to the window's size for the next partial copy
+            if (!_refusalLogged) { _refusalLogged = true; Log.Warn($"the X server refused to show part of a frame ({refusal}): the whole picture is shown instead"); }
+            HasNewPicture = true;
+            return false;
         }
         _unpresented.Clear(tex.Width, tex.Height);
         return true;
