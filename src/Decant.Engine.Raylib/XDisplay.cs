@@ -11,13 +11,13 @@ namespace Decant.Engine.Raylib;
 /// </summary>
 public sealed unsafe class XDisplay : IDisposable
 {
+    // Xlib's error handlers are one per process, as is the display connection they watch: so are these
     /// <summary>
     /// Told when the display is lost (the reason, and whether the window was still opening). It must
     /// end the process: Xlib ends it anyway when this returns. Set before the window opens.
     /// </summary>
     public static Action<string, bool> lost;
 
-    // Xlib's error handler is one per process, as is the display connection it watches
     static IntPtr _x11;
     static bool _watching;
     /// <summary>True while the window is being made: a loss then means "no display", not a crash.</summary>

@@ -32,6 +32,9 @@ public sealed class GameContext
         }
     }
 
+    /// <summary>Whether each flow of work has a game of its own (<see cref="OnePerFlow"/>).</summary>
+    public static bool onePerFlow => _perFlow;
+
     /// <summary>From now on each flow of work that has none gets a game of its own on first use (test processes).</summary>
     public static void OnePerFlow() => _perFlow = true;
 

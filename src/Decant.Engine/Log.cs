@@ -109,7 +109,9 @@ public static class Log
 /// <summary>
 /// Collects log lines while alive; for tests. Tests run side by side in one process and the log is
 /// shared, so a capture keeps the lines written in its own flow of work (the code that made it, and
-/// the tasks and threads started from there) and lines from threads that belong to no capture.
+/// the tasks and threads started from there), and lines from threads that belong to no capture; where
+/// each flow has a game of its own (<see cref="GameContext.OnePerFlow"/>) only those of its own game,
+/// so a test without a capture does not write into the others'.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -118,11 +120,13 @@ public sealed class LogCapture : IDisposable
     readonly List<(LogLevel Level, string Message)> _lines = new();
     readonly IDisposable _attachment;
     readonly LogCapture _outer;
+    readonly GameContext _game;
 
     public LogCapture()
     {
         _outer = Current.Value;
         Current.Value = this;
+        _game = GameContext.Current;
         _attachment = Log.Attach((l, m) =>
         {
             if (!Sees(Current.Value)) return;
@@ -133,7 +137,7 @@ public sealed class LogCapture : IDisposable
     /// <summary>Whether a line written under <paramref name="writer"/> (the writer's innermost capture) is this capture's.</summary>
     bool Sees(LogCapture writer)
     {
-        if (writer == null) return true;
+        if (writer == null) return !GameContext.onePerFlow || GameContext.Current == _game;
         for (var c = writer; c != null; c = c._outer)
             if (c == this) return true;
         return false;

@@ -13,7 +13,8 @@ public static class ColourSymbols
     /// <summary>Not a colour: the question mark of a layer whose colour is not shown yet.</summary>
     public const int Unknown = -2;
     static readonly Vector2[][][] Pieces = Build();
-    static readonly Vector2[] _scratch = new Vector2[32];
+    // a drawing's corners; one per thread, as games on two threads (tests) draw at once
+    [ThreadStatic] static Vector2[] _scratch;
 
     /// <summary>
     /// Draws the symbol of <paramref name="colorID"/> centred on a window pixel, <paramref name="radius"/>
@@ -23,10 +24,11 @@ public static class ColourSymbols
     {
         if ((colorID < 0 && colorID != Unknown) || radius < 1f) return;
         var ink = InkFor(water);
+        var scratch = _scratch ??= new Vector2[32];
         foreach (var piece in Pieces[colorID == Unknown ? Count : colorID % Count])
         {
-            for (int i = 0; i < piece.Length; i++) _scratch[i] = centre + new Vector2(piece[i].X, -piece[i].Y) * radius;
-            ctx.backend.DrawConvex(_scratch.AsSpan(0, piece.Length), ctx.Tint(ink));
+            for (int i = 0; i < piece.Length; i++) scratch[i] = centre + new Vector2(piece[i].X, -piece[i].Y) * radius;
+            ctx.backend.DrawConvex(scratch.AsSpan(0, piece.Length), ctx.Tint(ink));
         }
     }
 

@@ -159,10 +159,10 @@ public sealed class BoardSaver
         }
         try
         {
-            if (s.context == null) Write(s);
-            else ExecutionContext.Run(s.context, static o => { var snap = (Snapshot)o; snap.owner.Write(snap); }, s); // no closure or box to make
+            // in the context of the game that kept it, so a failure is logged as that game's
+            if (s.context == null) WriteLogged(s);
+            else ExecutionContext.Run(s.context, static o => { var snap = (Snapshot)o; snap.owner.WriteLogged(snap); }, s); // no closure or box to make
         }
-        catch (Exception e) { Log.Error($"the board in play could not be kept: {e.Message}"); }
         finally
         {
             lock (_gate)
@@ -172,6 +172,12 @@ public sealed class BoardSaver
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    void WriteLogged(Snapshot s)
+    {
+        try { Write(s); }
+        catch (Exception e) { Log.Error($"the board in play could not be kept: {e.Message}"); }
     }
 
     void Write(Snapshot s)

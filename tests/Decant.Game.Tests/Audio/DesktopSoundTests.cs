@@ -9,6 +9,7 @@ namespace Decant.Game.Tests.Audio;
 /// ALSA_CONFIG_PATH) so that the default device writes into a pipe this test reads: real samples
 /// leave the desktop backend, and without a device the game says so once and runs on silently.
 /// </summary>
+[Collection(ProcessResource.Name)] // the game's own process renders its music in the time it runs: not beside a machine full of other tests
 public class DesktopSoundTests
 {
     const int MusicFrames = 300; // five seconds: music is rendered within the first two

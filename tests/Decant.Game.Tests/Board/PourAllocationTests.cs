@@ -5,6 +5,7 @@ using Quorbit.Bridge;
 /// input routing, the tube flies, tilts, pours and returns, over and over, and the board is kept
 /// for resuming after each pour (copied here, written to the save file on another thread).
 /// </summary>
+[Collection(ProcessResource.Name)] // what the thread counts includes the process's shared queues, which other tests' work would grow
 public class PourAllocationTests
 {
     static void RealGame(Decant.Engine.Scenes.Scene s, GameHarness h)

@@ -1,7 +1,7 @@
-// Game code still keeps process-wide state (the store, the random source, service instances, the
-// ad network), so the game's tests share one collection and run one at a time. Classes that touch
-// none of it (the solver, the difficulty measures) name a collection of their own and run beside them.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// Each test runs its own game (a GameContext of its own flow of work: store, random source, the
+// services' instances, the ad network), so the test classes run side by side. Classes that share a
+// resource of the whole process name the ProcessResource collection and run alone, after the rest.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 /// <summary>Names of the collections whose tests share no process-wide state and run in parallel with the rest.</summary>
 static class OwnState
@@ -9,6 +9,13 @@ static class OwnState
     public const string Solver = "solver, no shared state";
     public const string SolveFrom = "solving from a position, no shared state";
     public const string Difficulty = "difficulty measures, no shared state";
+}
+
+/// <summary>Tests that share something of the whole process: they run one at a time, with nothing beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessResource
+{
+    public const string Name = "a resource of the whole process";
 }
 
 static class PerTestGame

@@ -45,6 +45,17 @@ public sealed class RewardsGame : IDisposable
         Run(1.2f); // services start, the catalogue loads, the level comes to the board and the cover fades
     }
 
+    /// <summary>
+    /// Waits for the par of the level on the board, worked out on a worker for a level without one: a
+    /// win counts at par only once it is known, and a busy machine may take longer than the pours.
+    /// The answer reaches the game at the next frame.
+    /// </summary>
+    public void UntilParKnown()
+    {
+        if (ParKeeper.instance?.pending is { } par)
+            Assert.True(par.Wait(TimeSpan.FromSeconds(30)), "the par of the level on the board was not worked out");
+    }
+
     /// <summary>An author's folder whose first <paramref name="count"/> levels are <see cref="TwoColours"/> (the packaged ones follow).</summary>
     public static string WriteLevels(string folder, int count)
     {
@@ -128,6 +139,7 @@ public sealed class RewardsGame : IDisposable
     /// <summary>Taps one tube, then another, and lets the pour end.</summary>
     public void Pour(int from, int to)
     {
+        UntilParKnown();
         h.TapTube(from);
         h.TapTube(to);
         h.Settle();

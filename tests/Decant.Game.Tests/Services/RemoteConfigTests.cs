@@ -19,9 +19,10 @@ public class RemoteConfigTests
     static string Wrapped(string inner) => JsonSerializer.Serialize(new Dictionary<string, string> { ["mobile_ads_android"] = inner, ["other_key"] = "x" });
 
     /// <summary>The services started against <paramref name="server"/>, with a short time-out and a small body limit.</summary>
-    static ServicesRig Start(LoopbackHttpServer server)
+    /// <param name="timeoutSeconds">Long enough that a loopback answer comes in time on a busy machine; a server that never answers waits it out.</param>
+    static ServicesRig Start(LoopbackHttpServer server, int timeoutSeconds = 10)
     {
-        var web = new WebRequests(TimeSpan.FromSeconds(1), maxBodyBytes: 4096);
+        var web = new WebRequests(TimeSpan.FromSeconds(timeoutSeconds), maxBodyBytes: 4096);
         var rig = new ServicesRig(client: new RemoteConfigClient(server.Url("/config"), web));
         Assert.True(rig.services.startup.Wait(TimeSpan.FromSeconds(10)), "the start-up fetch did not end");
         rig.Frames(3);
@@ -50,7 +51,7 @@ public class RemoteConfigTests
     public void The_fetched_document_is_applied_on_the_main_thread_at_the_next_frame_not_by_the_worker()
     {
         using var server = new LoopbackHttpServer(x => x.Respond(200, "OK", Wrapped(Document)));
-        var web = new WebRequests(TimeSpan.FromSeconds(1), maxBodyBytes: 4096);
+        var web = new WebRequests(TimeSpan.FromSeconds(10), maxBodyBytes: 4096);
         using var rig = new ServicesRig(client: new RemoteConfigClient(server.Url("/config"), web));
         Assert.True(rig.services.startup.Wait(TimeSpan.FromSeconds(10)), "the start-up fetch did not end");
 
@@ -134,7 +135,7 @@ public class RemoteConfigTests
     public void A_failed_fetch_logs_its_real_reason_and_applies_nothing(string what, string reason)
     {
         using var server = new LoopbackHttpServer(FailingServers[what]);
-        using var rig = Start(server);
+        using var rig = Start(server, what == "no answer" ? 1 : 10);
         Assert.True(server.Connections >= 1, what);
         Assert.Contains("Fetch encountered an error.", rig.h.log.Messages);
         Assert.Single(rig.h.log.Messages, m => m.StartsWith(reason, StringComparison.Ordinal));
