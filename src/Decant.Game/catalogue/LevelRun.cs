@@ -22,15 +22,6 @@ public static class LevelRun
                 if (!_preloaded.ContainsKey(folder)) _preloaded[folder] = Task.Run(() => List(folder));
     }
 
-    /// <summary>Whether a listing <see cref="Preload"/> began for one of the folders <paramref name="docs"/> reads is still under way.</summary>
-    public static bool Listing(PackagedDocuments docs)
-    {
-        lock (_preloaded)
-            foreach (var folder in Folders(docs))
-                if (_preloaded.TryGetValue(folder, out var listing) && !listing.IsCompleted) return true;
-        return false;
-    }
-
     /// <summary>Drops a listing taken before the folder changed.</summary>
     public static void Forget(string folder)
     {

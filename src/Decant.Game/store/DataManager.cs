@@ -88,14 +88,6 @@ public class DataManager : Singleton<DataManager>
         if (loadingSlider != null) loadingSlider.maxValue = SliderMaximum;
         var gp = GamePlay.instance;
         if (gp?.levelText != null) gp.levelText.text = "Loading The Levels";
-        // The folders' listing, begun on a worker as the game started, is waited for in frames: the
-        // rest of the scene is built meanwhile, and a long one (a huge folder, a cold disk) never
-        // holds a frame up.
-        if (LevelRun.Listing(docs))
-        {
-            host.hurry = true;
-            while (LevelRun.Listing(docs)) yield return Wait.Frame;
-        }
         // Documents are counted in batches here and parsed when first played (the current level
         // only, at start): the slider and the frames keep their pace, the parsing is not paid up front.
         var catalogue = new LevelCatalogue(docs);
