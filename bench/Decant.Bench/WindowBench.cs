@@ -90,7 +90,7 @@ public static class WindowBench
                     $"frames the loop ran a second{(s.pour && s.width > 540 ? " (goal 60)" : "")}, {Median(s.samples.Select(v => v.presentedPerSecond)):0.0} a second presented to the window; spread {Spread(s.samples.Select(v => v.fps), v => v, "0.0")}");
                 report.Add(row + ", allocated", $"{Median(s.samples.Select(v => v.bytesPerSecond)):0} B/s",
                     $"every thread of the game process (GC.GetTotalAllocatedBytes), goal 0; spread {Spread(s.samples.Select(v => v.bytesPerSecond), v => v, "0")}"
-                    + (s.banner ? "" : "; with no ad filling, each of the ad network's retries (2 to 64 s apart) allocates a few hundred bytes"));
+                    + (s.banner ? "" : "; no ad fills, so the ad network's retries (2 to 64 s apart) fall in the span"));
             }
         }
         finally

@@ -25,12 +25,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly List<Texture2D> _textures = new();
+    // per texture: every pixel opaque (a background), so a quad of it hides whatever lies under it
+    readonly List<bool> _opaque = new();
     readonly List<Font> _fonts = new();
     readonly bool _multisample;
     readonly uint _whiteTexture;
     RenderTexture2D _target;
     MultisampleTarget _msaa;
-    bool _noMsaaLogged, _redrawAll, _partialLogged;
+    bool _noMsaaLogged, _redrawAll, _partialLogged, _refusalLogged;
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
     // what the frame changed, and where the target differs from what the window was last shown
     readonly DirtyRegion _dirty = new(), _unpresented = new();
@@ -111,6 +113,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         else RL.SetTextureFilter(tex, TextureFilter.Point);
         _textures.Add(tex);
+        _opaque.Add(OpaquePixels.All(image.Pixels));
         return new TextureId(_textures.Count);
     }
 
@@ -121,6 +124,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.UnloadTexture(_textures[i]);
         _redrawAll = true; // an unchanged call may have drawn this picture
         _textures[i] = default; // ids are never reused, so a stale one cannot draw another picture
+        _opaque[i] = false;
     }
 
     public FontId LoadFont(string path, int baseSize)
@@ -183,19 +187,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws <paramref name="list"/> into the target inside <paramref name="dirty"/> (one rectangle of the changed region), multisampled where it has polygons.</summary>
     void Render(DrawList list, RectI dirty, bool whole)
     {
-        bool msaa = _msaa != null && HasPolygonIn(list, dirty, whole);
+        // Under an opaque picture that covers the whole rectangle (the background) nothing shows:
+        // no clear, none of the calls before it, and it is drawn without blending. At 4K a pour
+        // redraws a megapixel a frame, and each of those passes costs the software rasteriser a
+        // read and a write of every sample.
+        // (the full redraw the window tests compare with draws everything, as plainly as it can)
+        int floor = FullRedraw ? -1 : OpaqueFloor(list, whole ? new RectI(0, 0, list.width, list.height) : dirty);
+        bool msaa = _msaa != null && HasSmoothEdgesIn(list, Math.Max(0, floor), dirty, whole);
         RL.BeginTextureMode(msaa ? _msaa.AsRenderTexture() : _target);
         if (!whole) Scissor(dirty);
-        var clear = list.clear;
-        RL.ClearBackground(new RColor(clear.R, clear.G, clear.B, (byte)255));
+        if (floor < 0)
+        {
+            var clear = list.clear;
+            RL.ClearBackground(new RColor(clear.R, clear.G, clear.B, (byte)255));
+        }
         // Mirrored sprites reverse their winding; nothing in 2D should ever be culled.
         Rlgl.DisableBackfaceCulling();
         // Alpha accumulates as coverage, so the target stays opaque under translucent drawing.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = Math.Max(0, floor); i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            if (i == floor)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                SubmitQuad(c);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             switch (c.op)
             {
                 case DrawList.Op.Clip:
@@ -221,10 +243,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (msaa) _msaa.ResolveInto(_target, dirty);
     }
 
-    static bool HasPolygonIn(DrawList list, RectI dirty, bool whole)
+    /// <summary>
+    /// The last call that covers <paramref name="area"/> with opaque pixels, unclipped: an upright
+    /// quad of an opaque picture with an opaque tint; -1 when there is none.
+    /// </summary>
+    int OpaqueFloor(DrawList list, RectI area)
     {
+        int floor = -1;
+        bool clipped = false;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].op is DrawList.Op.Convex or DrawList.Op.Shaded && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
+        {
+            ref readonly var c = ref list[i];
+            if (c.op == DrawList.Op.Clip) clipped = true;
+            else if (c.op == DrawList.Op.NoClip) clipped = false;
+            else if (!clipped && c.op == DrawList.Op.Quad && c.color.A == 255 && IsOpaque(c.handle) && DrawList.CoversUpright(c, area)) floor = i;
+        }
+        return floor;
+    }
+
+    bool IsOpaque(int handle)
+    {
+        int i = handle - 1;
+        return (uint)i < (uint)_opaque.Count && _opaque[i] && _textures[i].Id != 0;
+    }
+
+    // a tilted picture's edges as well: a rectangle that has only a corner of a tube in flight is
+    // drawn as the rectangle beside it that has its liquid, or the seam would show
+    static bool NeedsSmoothEdges(in DrawList.Command c) => c.op is DrawList.Op.Convex or DrawList.Op.Shaded || c.op == DrawList.Op.Quad && !DrawList.Upright(c);
+
+    static bool HasSmoothEdgesIn(DrawList list, int from, RectI dirty, bool whole)
+    {
+        for (int i = from; i < list.Count; i++)
+            if (NeedsSmoothEdges(list[i]) && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
         return false;
     }
 
@@ -253,10 +303,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             MultisampleTarget.BlitFramebuffer(r.X, y0, r.X + r.Width, y0 + r.Height, r.X, y0, r.X + r.Width, y0 + r.Height, MultisampleTarget.GlColorBufferBit);
         }
         Rlgl.BindFramebuffer(MultisampleTarget.GlFramebuffer, 0);
+        GlxSubBuffer.BeginCopies();
         for (int i = 0; i < _unpresented.Count; i++)
         {
             var r = _unpresented[i];
             GlxSubBuffer.Copy(r.X, tex.Height - (r.Y + r.Height), r.Width, r.Height);
+        }
+        if (!GlxSubBuffer.EndCopies(out var refusal))
+        {
+            // the driver's picture is not the window's size yet: this frame is swapped whole, which
+            // brings it to the window's size for the next partial copy
+            if (!_refusalLogged) { _refusalLogged = true; Log.Warn($"the X server refused to show part of a frame ({refusal}): the whole picture is shown instead"); }
+            HasNewPicture = true;
+            return false;
         }
         _unpresented.Clear(tex.Width, tex.Height);
         return true;

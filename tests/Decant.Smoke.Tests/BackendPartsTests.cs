@@ -344,3 +344,37 @@ public sealed class KeyMapTests
         Assert.Equal(KeyboardKey.Z, RaylibInput.ToRaylib(Key.Z));
     }
 }
+
+/// <summary>Which pictures count as opaque, so a quad of one may hide what lies under it.</summary>
+public sealed class OpaquePixelsTests
+{
+    static byte[] Pixels(int count, int translucentAt = -1, byte alpha = 254)
+    {
+        var p = new byte[count * 4];
+        for (int i = 0; i < count; i++) { p[i * 4] = 200; p[i * 4 + 1] = 10; p[i * 4 + 2] = 90; p[i * 4 + 3] = 255; }
+        if (translucentAt >= 0) p[translucentAt * 4 + 3] = alpha;
+        return p;
+    }
+
+    [Theory]
+    // sizes that end past a whole number of vector words: the tail is checked too
+    [InlineData(1, -1, true)]
+    [InlineData(1037, -1, true)]
+    [InlineData(1037, 0, false)]
+    [InlineData(1037, 1036, false)]
+    [InlineData(1037, 517, false)]
+    [InlineData(0, -1, false)]
+    public void OnlyAPictureWithEveryAlphaFullIsOpaque(int count, int translucentAt, bool opaque)
+    {
+        Assert.Equal(opaque, OpaquePixels.All(Pixels(count, translucentAt)));
+    }
+
+    [Fact]
+    public void ColourBytesAtFullNeverPassForAlpha()
+    {
+        // a picture whose colours are white but whose alpha is zero is wholly transparent
+        var p = Enumerable.Range(0, 64 * 4).Select(i => i % 4 == 3 ? (byte)0 : (byte)255).ToArray();
+        Assert.False(OpaquePixels.All(p));
+    }
+}
+

@@ -32,13 +32,15 @@ public sealed class PartialRedrawTests(ITestOutputHelper output) : IDisposable
         return folder;
     }
 
-    static readonly int[] Shots = { 206, 215, 230, 250, 270, 296, 310, 330, 370 };
+    // the flight out, the tilt and the stream, the return, the flight back: tilted pictures are redrawn band by band
+    static readonly int[] Shots = { 206, 215, 222, 230, 240, 250, 270, 296, 300, 304, 310, 316, 330, 370 };
 
-    string[] Run(string name, int width, int height, string taps, bool whole)
+    string[] Run(string name, int width, int height, string taps, bool whole, bool refused = false)
     {
         var shot = Path.Combine(_dir, name + ".png");
         var variables = new Dictionary<string, string> { ["DECANT_SCREENSHOT_WINDOW"] = "1" };
         if (whole) variables["DECANT_FULL_REDRAW"] = "1";
+        if (refused) variables["DECANT_OVERSIZED_COPY"] = "1";
         var result = GameProcess.RunInWindowWith(variables, "--data-dir", Path.Combine(_dir, name), "--levels", PourLevels(), "--level", "5",
             "--width", $"{width}", "--height", $"{height}", "--fixed-step", "--seed", "1", "--ad-delay", "0.2",
             "--taps", taps, "--frames", "380", "--screenshot-at", string.Join(',', Shots), "--screenshot", shot);
@@ -46,6 +48,7 @@ public sealed class PartialRedrawTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, result.ExitCode);
         Assert.DoesNotContain("picture cannot be read", result.All);
         Assert.Equal(!whole, result.All.Contains("the window is shown only the regions of a frame that changed"));
+        Assert.Equal(refused, result.All.Contains("the X server refused to show part of a frame"));
         return Shots.Select(f => Path.Combine(_dir, $"{name}-{f:D4}.png")).ToArray();
     }
 
@@ -67,8 +70,23 @@ public sealed class PartialRedrawTests(ITestOutputHelper output) : IDisposable
             Assert.True(Different(a, b) == 0, $"after frame {Shots[i]} {Different(a, b)} pixels differ from the whole redraw");
         }
         // the pour moved things: the comparison was over pictures that changed
-        Assert.True(Different(Picture.Load(full[0]), Picture.Load(full[3])) > 1000, "the tube never moved");
-        Assert.True(Different(Picture.Load(full[3]), Picture.Load(full[^1])) > 1000, "the pour back never happened");
+        Assert.True(Different(Picture.Load(full[0]), Picture.Load(full[Array.IndexOf(Shots, 250)])) > 1000, "the tube never moved");
+        Assert.True(Different(Picture.Load(full[Array.IndexOf(Shots, 250)]), Picture.Load(full[^1])) > 1000, "the pour back never happened");
+    }
+
+    /// <summary>
+    /// A copy the X server refuses (the driver's picture still at the window's old size) would end the
+    /// process under Xlib's own error handler: the game says so once and shows that frame whole.
+    /// </summary>
+    [WindowFact]
+    public void AFrameTheServerWillNotShowInPartIsShownWhole()
+    {
+        string taps = "120,460@200;220,460@204";
+        Assert.Equal(0, GameProcess.RunInWindow("--data-dir", Path.Combine(_dir, "warm"), "--quit-when-ready", "--frames", "1200").ExitCode);
+        var refused = Run("refused", 540, 960, taps, whole: false, refused: true);
+        var full = Run("whole", 540, 960, taps, whole: true);
+        for (int i = 0; i < Shots.Length; i++)
+            Assert.True(Different(Picture.Load(refused[i]), Picture.Load(full[i])) == 0, $"after frame {Shots[i]} the refused copies left a different picture");
     }
 
     static int Different(Picture a, Picture b)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Decant.Engine.Platform;
 
 /// <summary>
@@ -150,6 +152,32 @@ public sealed class KeyValueStore : IDisposable
     public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
     /// <summary>A null text is stored as empty text.</summary>
     public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
+
+    /// <summary>
+    /// Sets a text given as UTF-8. The store copies it into a buffer of its own that it reuses, and
+    /// writes it to the file through a statement prepared once: a text rewritten often (the kept
+    /// board, after every pour) allocates nothing once that buffer has grown. It reads back, and
+    /// lies in the file, exactly as the same text set with <see cref="SetString"/>.
+    /// </summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            byte[] buffer = null;
+            if (_values.TryGetValue(key, out var old))
+            {
+                if (old.IsText(utf8)) return;
+                buffer = old.Utf8Buffer;
+            }
+            // room for a long game's board from the start, so the buffer seldom has to grow in play
+            if (buffer == null || buffer.Length < utf8.Length) buffer = new byte[Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)utf8.Length))];
+            utf8.CopyTo(buffer);
+            _values[key] = StoredValue.OfUtf8(buffer, utf8.Length);
+            _unreadable?.Remove(key);
+            WritableFile()?.WriteUtf8(key, utf8, _values);
+        }
+    }
 
     /// <summary>
     /// Sets several whole numbers in one step: the file holds all of them or, after a kill or a

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Decant.Engine.Platform;
 
@@ -16,6 +17,7 @@ namespace Decant.Engine.Platform;
 sealed class StoreFile : IDisposable
 {
     const int SchemaVersion = 1;
+    const string UpsertSql = "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
     const int SqliteCorrupt = 11;
     const int SqliteNotADatabase = 26;
 
@@ -27,6 +29,9 @@ sealed class StoreFile : IDisposable
     readonly SqliteParameter _upsertKey, _upsertValue;
     readonly SqliteCommand _delete;
     readonly SqliteParameter _deleteKey;
+    // the same upsert prepared once on the connection itself, for texts given as UTF-8 (see WriteUtf8)
+    sqlite3_stmt _upsertUtf8;
+    readonly Dictionary<string, byte[]> _keysUtf8 = new(StringComparer.Ordinal);
     // A write failed: the file lags the memory copy until a whole rewrite succeeds.
     bool _failing;
     string _failure;
@@ -41,7 +46,7 @@ sealed class StoreFile : IDisposable
         _connection = connection;
         Path = path;
         _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        _upsert.CommandText = UpsertSql;
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         _delete = connection.CreateCommand();
@@ -341,6 +346,45 @@ sealed class StoreFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes a text given as UTF-8 through a statement prepared once and bound straight from the
+    /// bytes: the command layer would make a reader, a string and its UTF-8 copy on every write.
+    /// The row is the one <see cref="Write"/> makes for the same text. A lock held by another
+    /// process is waited for as long as the command layer waits.
+    /// </summary>
+    public void WriteUtf8(string key, ReadOnlySpan<byte> utf8, IReadOnlyDictionary<string, StoredValue> all)
+    {
+        if (_failing)
+        {
+            RewriteAll(all);
+            return;
+        }
+        var db = _connection.Handle;
+        int rc = _upsertUtf8 == null ? raw.sqlite3_prepare_v2(db, UpsertSql, out _upsertUtf8) : raw.SQLITE_OK;
+        if (rc == raw.SQLITE_OK)
+        {
+            if (!_keysUtf8.TryGetValue(key, out var keyUtf8)) _keysUtf8[key] = keyUtf8 = System.Text.Encoding.UTF8.GetBytes(key);
+            rc = raw.sqlite3_bind_text(_upsertUtf8, 1, keyUtf8);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text(_upsertUtf8, 2, utf8);
+            if (rc == raw.SQLITE_OK) rc = StepWaitingForLock(_upsertUtf8);
+        }
+        if (rc == raw.SQLITE_DONE) return;
+        Failed($"'{key}'", new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc));
+        if (_upsertUtf8 != null) raw.sqlite3_reset(_upsertUtf8);
+    }
+
+    static int StepWaitingForLock(sqlite3_stmt statement)
+    {
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + BusyTimeoutSeconds * System.Diagnostics.Stopwatch.Frequency;
+        while (true)
+        {
+            int rc = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            if (rc is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || System.Diagnostics.Stopwatch.GetTimestamp() >= end) return rc;
+            Thread.Sleep(10);
+        }
+    }
+
     /// <summary>Writes <paramref name="values"/> in one transaction.</summary>
     public void WriteTogether(IReadOnlyList<(string key, StoredValue value)> values, IReadOnlyDictionary<string, StoredValue> all)
     {
@@ -440,6 +484,7 @@ sealed class StoreFile : IDisposable
     {
         _upsert.Dispose();
         _delete.Dispose();
+        _upsertUtf8?.Dispose();
         try
         {
             using var checkpoint = _connection.CreateCommand();

@@ -9,7 +9,7 @@ namespace Decant.Engine.Rendering;
 /// </summary>
 public sealed class DirtyRegion
 {
-    public const int MaxRects = 6;
+    public const int MaxRects = 8;
     /// <summary>Pixels two rectangles may waste by being joined and still be joined: one redraw of their gap costs less than two passes.</summary>
     const long JoinSlack = 48 * 48;
 

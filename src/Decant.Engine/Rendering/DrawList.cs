@@ -157,6 +157,19 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>True when the quad <paramref name="c"/> stands upright: its sides along the window's axes.</summary>
+    // tl, tr, br, bl: an upright quad shares its top and bottom rows and its left and right columns
+    public static bool Upright(in Command c) => c.a.Y == c.b.Y && c.d.Y == c.c.Y && c.a.X == c.d.X && c.b.X == c.c.X;
+
+    /// <summary>True when the quad <paramref name="c"/> stands upright and covers every pixel of <paramref name="area"/>.</summary>
+    public static bool CoversUpright(in Command c, RectI area)
+    {
+        if (c.op != Op.Quad || !Upright(c)) return false;
+        float x0 = MathF.Min(c.a.X, c.b.X), x1 = MathF.Max(c.a.X, c.b.X);
+        float y0 = MathF.Min(c.a.Y, c.d.Y), y1 = MathF.Max(c.a.Y, c.d.Y);
+        return x0 <= area.X && y0 <= area.Y && x1 >= area.X + area.Width && y1 >= area.Y + area.Height;
+    }
+
     static RectI Box(Vector2 min, Vector2 max, float margin)
     {
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
@@ -232,11 +245,74 @@ public sealed class DrawList
     /// <summary>How far ahead the lining up looks for the call that pairs again.</summary>
     const int Lookahead = 48;
 
-    /// <summary>Call <paramref name="i"/> counts as changed: its box, or, for a clip, the clip it sets from here on.</summary>
+    /// <summary>Call <paramref name="i"/> counts as changed: where it draws, or, for a clip, the clip it sets from here on.</summary>
     void Changed(int i, ref RectI? clip, DirtyRegion into)
     {
-        if (!IsClip(i)) { into.Add(Bounds(i)); return; }
+        if (!IsClip(i)) { AddCover(i, into); return; }
         clip = ClipOf(i);
+    }
+
+    // A tilted shape's box is mostly empty (a tube in flight: two thirds of it): a large one counts
+    // as a few bands across its longer side instead, each as wide as the shape is within it. The
+    // bands lie on a grid of the window, so a shape's bands in two frames line up and join.
+    const int BandedFromArea = 160 * 160, MinBandLength = 64, MaxBands = 4;
+
+    /// <summary>Adds the pixels call <paramref name="i"/> may touch: its box, or bands that follow a large tilted quad or polygon.</summary>
+    void AddCover(int i, DirtyRegion into)
+    {
+        var box = Bounds(i);
+        ref readonly var c = ref _commands[i];
+        bool rows = box.Height >= box.Width; // bands are rows of a tall shape, columns of a wide one
+        int length = rows ? box.Height : box.Width, band = MinBandLength;
+        while (length > band * MaxBands) band *= 2;
+        if (c.op is not (Op.Quad or Op.Convex or Op.Shaded) || (long)box.Width * box.Height < BandedFromArea || length < 2 * MinBandLength
+            || c.op == Op.Quad && Upright(c))
+        {
+            into.Add(box);
+            return;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        if (c.op == Op.Quad) { corners[0] = c.a; corners[1] = c.b; corners[2] = c.c; corners[3] = c.d; }
+        ReadOnlySpan<Vector2> shape = c.op == Op.Quad ? corners : PointsOf(c);
+        foreach (var p in shape)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) { into.Add(box); return; }
+        var (start, across0, across1) = rows ? (box.Y, box.X, box.X + box.Width) : (box.X, box.Y, box.Y + box.Height);
+        const float margin = 2f;
+        for (int at = start - (start % band + band) % band; at < start + length; at += band)
+        {
+            int b0 = Math.Max(at, start), b1 = Math.Min(at + band, start + length);
+            // columns are rows of the shape with x and y swapped
+            if (!WidthWithin(shape, !rows, b0 - margin, b1 + margin, out float x0, out float x1)) continue;
+            int lo = Math.Max(across0, (int)MathF.Floor(x0 - margin)), hi = Math.Min(across1, (int)MathF.Ceiling(x1 + margin));
+            into.Add(rows ? new RectI(lo, b0, hi - lo, b1 - b0) : new RectI(b0, lo, b1 - b0, hi - lo));
+        }
+    }
+
+    /// <summary>
+    /// Where a convex polygon lies across the band between rows <paramref name="y0"/> and <paramref name="y1"/>
+    /// (columns, with <paramref name="swapped"/>: x and y trade places); false when it misses the band.
+    /// </summary>
+    static bool WidthWithin(ReadOnlySpan<Vector2> shape, bool swapped, float y0, float y1, out float x0, out float x1)
+    {
+        x0 = float.MaxValue;
+        x1 = float.MinValue;
+        for (int k = 0; k < shape.Length; k++)
+        {
+            var a = shape[k];
+            var b = shape[k + 1 == shape.Length ? 0 : k + 1];
+            if (swapped) { a = new Vector2(a.Y, a.X); b = new Vector2(b.Y, b.X); }
+            if (a.Y >= y0 && a.Y <= y1) { x0 = MathF.Min(x0, a.X); x1 = MathF.Max(x1, a.X); }
+            // where the side crosses the band's top and bottom rows
+            for (int e = 0; e < 2; e++)
+            {
+                float y = e == 0 ? y0 : y1;
+                if ((a.Y - y) * (b.Y - y) >= 0) continue;
+                float x = a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                x0 = MathF.Min(x0, x);
+                x1 = MathF.Max(x1, x);
+            }
+        }
+        return x0 <= x1;
     }
 
     /// <summary>A shared call: a clip sets the same clip on both sides.</summary>

@@ -189,8 +189,8 @@ public sealed class BoardSaver
             return;
         }
         if (!ReferenceEquals(_hashed, s.levelData)) { _hash = SavedBoard.HashOf(s.levelData); _hashed = s.levelData; }
-        // the text is made in buffers kept between writes; the store holds its own copy as a string
-        s.store.SetString(StoredKeys.boardInPlay, System.Text.Encoding.UTF8.GetString(_text.Write(s, _hash)));
+        // the text is made in buffers kept between writes and the store copies it into one of its own
+        s.store.SetUtf8(StoredKeys.boardInPlay, _text.Write(s, _hash));
     }
 
     static void Grow<T>(ref T[] array, int needed)

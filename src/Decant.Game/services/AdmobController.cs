@@ -77,6 +77,20 @@ namespace QuorbitMobileAds
         static Action<T> OnMain<T>(Action<T> work) => arg => MainThreadExecutor.ExecuteInUpdate(() => work(arg));
         static Action<T1, T2> OnMain<T1, T2>(Action<T1, T2> work) => (a, b) => MainThreadExecutor.ExecuteInUpdate(() => work(a, b));
 
+        // While nothing fills, a format fails again every few seconds for minutes: each retry loads the
+        // same ad object again, hands its failure over through one carrier and says so only when the
+        // reason changes, so a still board allocates nothing between them.
+        static readonly AdRequest Request = new();
+        Action _reloadBanner, _reloadInterstitial, _reloadRewardedVideo;
+        AdError _bannerFailure, _interstitialFailure, _rewardedVideoFailure;
+
+        static bool Changed(ref AdError said, AdError error)
+        {
+            if (ReferenceEquals(said, error)) return false;
+            said = error;
+            return true;
+        }
+
         protected override void OnCreated() => AdNetwork.AttachToCurrentHost();
 
         protected override void OnFirstFrame()
@@ -119,13 +133,14 @@ namespace QuorbitMobileAds
                 if (bannerView != view) return;
                 Log.Info("Banner ad loaded.");
                 currentRetryBanner = 0;
+                _bannerFailure = null;
                 bannerLoaded = true;
                 BridgeController.instance?.ShowBannerAd();
             });
-            view.OnBannerAdLoadFailed += OnMain<AdError>(error =>
+            view.OnBannerAdLoadFailed += new MainThreadExecutor.Handoff<AdError>(error =>
             {
                 if (bannerView != view) return;
-                Log.Info("Banner ad failed to load: " + error.message);
+                if (Changed(ref _bannerFailure, error)) Log.Info("Banner ad failed to load: " + error.message);
                 bannerLoaded = false;
                 if (!isLoadToFaild) return;
                 if (!Offline(error))
@@ -133,9 +148,16 @@ namespace QuorbitMobileAds
                     if (currentRetryBanner >= maxRetryCount) return;
                     currentRetryBanner++;
                 }
-                Invoke(LoadBanner, reloadTime);
-            });
-            view.LoadAd(new AdRequest());
+                Invoke(_reloadBanner ??= ReloadBanner, reloadTime);
+            }).Post;
+            view.LoadAd(Request);
+        }
+
+        /// <summary>A retry: the banner that failed loads again (a new one only if it has loaded since).</summary>
+        void ReloadBanner()
+        {
+            if (bannerView != null && !bannerView.isLoaded) bannerView.LoadAd(Request);
+            else LoadBanner();
         }
 
         public void LoadInterstitial()
@@ -143,10 +165,10 @@ namespace QuorbitMobileAds
             interstitial?.Destroy();
             var ad = new InterstitialAd(interstitialId);
             interstitial = ad;
-            ad.OnAdLoaded += OnMain(() => currentRetryInterstitial = 0);
-            ad.OnAdFailedToLoad += OnMain<AdError>(error =>
+            ad.OnAdLoaded += OnMain(() => { currentRetryInterstitial = 0; _interstitialFailure = null; });
+            ad.OnAdFailedToLoad += new MainThreadExecutor.Handoff<AdError>(error =>
             {
-                Log.Info("Interstitial failed to load: " + error.message);
+                if (Changed(ref _interstitialFailure, error)) Log.Info("Interstitial failed to load: " + error.message);
                 if (!isLoadToFaild) return;
                 if (!Offline(error))
                 {
@@ -154,14 +176,21 @@ namespace QuorbitMobileAds
                     currentRetryInterstitial++;
                 }
                 interstitialFailedToLoad = true;
-            });
+            }).Post;
             ad.OnAdClosed += OnMain(() =>
             {
                 Log.Info("Interstitial closed; loading the next one.");
                 isinterstitialclosed = true;
                 LoadInterstitial();
             });
-            ad.LoadAd(new AdRequest());
+            ad.LoadAd(Request);
+        }
+
+        /// <summary>A retry: the interstitial that failed loads again (a new one only if it has loaded since).</summary>
+        void ReloadInterstitial()
+        {
+            if (interstitial != null && !interstitial.IsLoaded()) interstitial.LoadAd(Request);
+            else LoadInterstitial();
         }
 
         public void LoadRewardedVideo()
@@ -169,10 +198,10 @@ namespace QuorbitMobileAds
             Log.Info("Rewarded video ad loading.");
             var ad = new RewardedAd(rewardedVideoId);
             rewardedVideo = ad;
-            ad.OnAdLoaded += OnMain(() => currentRetryRewardedVideo = 0);
-            ad.OnAdFailedToLoad += OnMain<AdError>(error =>
+            ad.OnAdLoaded += OnMain(() => { currentRetryRewardedVideo = 0; _rewardedVideoFailure = null; });
+            ad.OnAdFailedToLoad += new MainThreadExecutor.Handoff<AdError>(error =>
             {
-                Log.Info("Rewarded video ad failed to load: " + error.message);
+                if (Changed(ref _rewardedVideoFailure, error)) Log.Info("Rewarded video ad failed to load: " + error.message);
                 if (!isLoadToFaild) return;
                 if (!Offline(error))
                 {
@@ -180,7 +209,7 @@ namespace QuorbitMobileAds
                     currentRetryRewardedVideo++;
                 }
                 rewardedVideoFailedToLoad = true;
-            });
+            }).Post;
             ad.OnUserEarnedReward += OnMain<Reward>(reward =>
             {
                 Log.Info("Rewarded video watched: " + reward);
@@ -192,7 +221,14 @@ namespace QuorbitMobileAds
                 isrewardclose = true;
                 LoadRewardedVideo();
             });
-            ad.LoadAd(new AdRequest());
+            ad.LoadAd(Request);
+        }
+
+        /// <summary>A retry: the rewarded ad that failed loads again (a new one only if it has loaded since).</summary>
+        void ReloadRewardedVideo()
+        {
+            if (rewardedVideo != null && !rewardedVideo.IsLoaded()) rewardedVideo.LoadAd(Request);
+            else LoadRewardedVideo();
         }
 
         public void LoadRewardedInterstitial()
@@ -350,12 +386,12 @@ namespace QuorbitMobileAds
             if (interstitialFailedToLoad)
             {
                 interstitialFailedToLoad = false;
-                Invoke(LoadInterstitial, Backoff(currentRetryInterstitial));
+                Invoke(_reloadInterstitial ??= ReloadInterstitial, Backoff(currentRetryInterstitial));
             }
             if (rewardedVideoFailedToLoad)
             {
                 rewardedVideoFailedToLoad = false;
-                Invoke(LoadRewardedVideo, Backoff(currentRetryRewardedVideo));
+                Invoke(_reloadRewardedVideo ??= ReloadRewardedVideo, Backoff(currentRetryRewardedVideo));
             }
             if (isinterstitialclosed)
             {

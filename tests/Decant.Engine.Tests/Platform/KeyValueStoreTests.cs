@@ -95,6 +95,92 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("", store.GetString("s", "default"));
     }
 
+    [Theory, MemberData(nameof(Kinds))]
+    public void A_text_set_as_utf8_reads_as_the_text_however_its_length_changes(string kind)
+    {
+        // the store reuses its buffer for the key: a shorter text after a longer one must not keep the longer one's tail
+        using var store = Make(kind);
+        store.SetUtf8("board", "{\"level\":12,\"tubes\":[1,2,3]}"u8);
+        Assert.Equal("{\"level\":12,\"tubes\":[1,2,3]}", store.GetString("board"));
+        store.SetUtf8("board", "{}"u8);
+        Assert.Equal("{}", store.GetString("board"));
+        var big = new string('é', 700) + "💧";
+        store.SetUtf8("board", System.Text.Encoding.UTF8.GetBytes(big));
+        Assert.Equal(big, store.GetString("board"));
+        store.SetUtf8("board", ""u8);
+        Assert.True(store.HasKey("board"));
+        Assert.Equal("", store.GetString("board", "default"));
+        // the two setters take turns on one key
+        store.SetString("board", "as a string");
+        store.SetUtf8("board", "as bytes"u8);
+        Assert.Equal("as bytes", store.GetString("board"));
+        store.SetString("board", "as a string again");
+        Assert.Equal("as a string again", store.GetString("board"));
+        store.SetInt("board", 4);
+        Assert.Equal("", store.GetString("board"));
+    }
+
+    [Fact]
+    public void A_text_set_as_utf8_lies_in_the_file_as_the_same_text_set_as_a_string()
+    {
+        // old saves hold the kept board as TEXT written by SetString: the UTF-8 write must make the same row
+        string text = "{\"v\":1,\"tubes\":[[0,0,1],[]],\"note\":\"héllo 💧\"}";
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetString("asString", text);
+            store.SetUtf8("asBytes", System.Text.Encoding.UTF8.GetBytes(text));
+            store.SetUtf8("rewritten", "a first, longer board"u8);
+            store.SetUtf8("rewritten", System.Text.Encoding.UTF8.GetBytes(text));
+        }
+        using (var raw = Raw(StorePath))
+        {
+            foreach (var key in new[] { "asString", "asBytes", "rewritten" })
+            {
+                Assert.Equal("text", Scalar(raw, $"SELECT typeof(value) FROM kv WHERE key = '{key}'"));
+                Assert.Equal(text, Scalar(raw, $"SELECT value FROM kv WHERE key = '{key}'"));
+            }
+            Assert.Equal(3L, Scalar(raw, "SELECT count(*) FROM kv"));
+        }
+        using (var reopened = KeyValueStore.Open(StorePath))
+        {
+            Assert.Equal(text, reopened.GetString("asBytes"));
+            // the same text again, loaded as a string: no change, and a new one replaces it
+            reopened.SetUtf8("asString", System.Text.Encoding.UTF8.GetBytes(text));
+            reopened.SetUtf8("asString", "{}"u8);
+        }
+        using (var reopened = KeyValueStore.Open(StorePath))
+            Assert.Equal("{}", reopened.GetString("asString"));
+    }
+
+    [Fact]
+    public void A_utf8_write_is_on_disk_at_once_and_a_blocked_one_is_saved_with_the_next_change()
+    {
+        using var log = new LogCapture();
+        var store = KeyValueStore.Open(StorePath);
+        store.SetUtf8("board", "first"u8);
+        using (var other = Raw(StorePath))
+        {
+            using var tx = other.BeginTransaction(deferred: false); // holds the write lock
+            store.SetUtf8("board", "blocked"u8);
+            Assert.Equal("blocked", store.GetString("board"));
+        }
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(StorePath) && l.Message.Contains("'board'"));
+        Assert.NotNull(store.NotSavedReason);
+        store.SetUtf8("other", "next"u8);
+        Assert.Null(store.NotSavedReason);
+
+        // what a killed process leaves: the files as they are, the store never closed
+        var copy = _folder.File("copy.db");
+        File.Copy(StorePath, copy);
+        if (File.Exists(StorePath + "-wal")) File.Copy(StorePath + "-wal", copy + "-wal");
+        using (var reopened = KeyValueStore.Open(copy))
+        {
+            Assert.Equal("blocked", reopened.GetString("board"));
+            Assert.Equal("next", reopened.GetString("other"));
+        }
+        store.Dispose();
+    }
+
     [Fact]
     public void Values_deletions_and_types_survive_reopening()
     {

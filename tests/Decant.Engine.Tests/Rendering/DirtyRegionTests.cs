@@ -99,9 +99,10 @@ public class DirtyRegionTests
         Assert.Equal(new[] { new RectI(10, 10, 30, 30) }, Rects(r));
 
         r.Clear(540, 960);
-        for (int i = 0; i < DirtyRegion.MaxRects + 3; i++) r.Add(new RectI(i * 60, i * 100, 10, 10));
+        // far apart, and all inside the window
+        for (int i = 0; i < DirtyRegion.MaxRects + 3; i++) r.Add(new RectI(i * 540 / (DirtyRegion.MaxRects + 3), i * 960 / (DirtyRegion.MaxRects + 3), 10, 10));
         Assert.InRange(r.Count, 1, DirtyRegion.MaxRects);
-        for (int i = 0; i < DirtyRegion.MaxRects + 3; i++) Assert.True(r.Overlaps(new RectI(i * 60, i * 100, 10, 10)), $"rectangle {i} is covered");
+        for (int i = 0; i < DirtyRegion.MaxRects + 3; i++) Assert.True(r.Overlaps(new RectI(i * 540 / (DirtyRegion.MaxRects + 3), i * 960 / (DirtyRegion.MaxRects + 3), 10, 10)), $"rectangle {i} is covered");
 
         r.Clear(540, 960);
         r.Add(new RectI(-50, -50, 600, 300)); // clamped to the window
@@ -109,5 +110,72 @@ public class DirtyRegionTests
         r.Add(new RectI(0, 400, 540, 400));
         Assert.True(r.whole);
         Assert.Equal(new RectI(0, 0, 540, 960), r.Bounds);
+    }
+
+    /// <summary>The corners of a <paramref name="w"/> × <paramref name="h"/> rectangle centred on (cx, cy), turned by <paramref name="degrees"/>.</summary>
+    static Vector2[] Tilted(float cx, float cy, float w, float h, float degrees)
+    {
+        var turn = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, new Vector2(cx, cy));
+        return new[] { new Vector2(cx - w / 2, cy - h / 2), new Vector2(cx + w / 2, cy - h / 2), new Vector2(cx + w / 2, cy + h / 2), new Vector2(cx - w / 2, cy + h / 2) }
+            .Select(p => Vector2.Transform(p, turn)).ToArray();
+    }
+
+    static bool Inside(Vector2[] shape, Vector2 p)
+    {
+        // convex, wound either way: on the same side of every edge
+        int sign = 0;
+        for (int k = 0; k < shape.Length; k++)
+        {
+            var a = shape[k];
+            var b = shape[(k + 1) % shape.Length];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            int s = Math.Sign(cross);
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
+    }
+
+    public static TheoryData<string, bool, float, float> TiltedShapes => new()
+    {
+        // a tube's picture in flight: tilted, moving and turning a little between the frames
+        { "tilted quad", true, 35f, 36.5f },
+        { "nearly lying quad", true, 80f, 81.5f },
+        // the liquid in it: a polygon the same shape
+        { "tilted polygon", false, 50f, 48.5f },
+    };
+
+    [Theory, MemberData(nameof(TiltedShapes))]
+    public void A_large_tilted_shape_is_redrawn_band_by_band_and_every_pixel_it_touches_is_in_the_region(string what, bool quad, float before, float after)
+    {
+        var shapeBefore = Tilted(270, 480, 90, 420, before);
+        var shapeAfter = Tilted(274, 476, 90, 420, after);
+        DrawList With(Vector2[] s)
+        {
+            var d = Frame();
+            if (quad) d.AddQuad(9, s[0], s[1], s[2], s[3], FullUv, Color.White);
+            else d.AddConvex(s, Color.White);
+            return d;
+        }
+        var r = Diff(With(shapeBefore), With(shapeAfter));
+        Assert.False(r.whole, what);
+        // no trail and nothing cut off: every pixel either shape reaches (within a pixel of its edge) is redrawn
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                bool touched = false;
+                for (float dy = -1; dy <= 1 && !touched; dy++)
+                    for (float dx = -1; dx <= 1 && !touched; dx++)
+                    {
+                        var p = new Vector2(x + 0.5f + dx, y + 0.5f + dy);
+                        touched = Inside(shapeBefore, p) || Inside(shapeAfter, p);
+                    }
+                if (touched) Assert.True(r.Overlaps(new RectI(x, y, 1, 1)), $"{what}: pixel {x},{y} is not redrawn");
+            }
+        // and the bands are well under the box round both
+        long area = Enumerable.Range(0, r.Count).Sum(i => (long)r[i].Width * r[i].Height);
+        var box = r.Bounds;
+        Assert.True(area < 0.75 * box.Width * box.Height, $"{what}: {area} pixels redrawn of a box of {(long)box.Width * box.Height}");
     }
 }

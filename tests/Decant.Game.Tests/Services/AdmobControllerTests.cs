@@ -290,6 +290,27 @@ public class AdmobControllerTests
     }
 
     [Fact]
+    public void A_format_that_keeps_failing_says_why_once_and_again_when_the_reason_changes()
+    {
+        using var rig = new ServicesRig(ServicesRig.Instant(fillRate: 0f));
+        rig.admob.isLoadToFaild = true;
+        int loads = 0;
+        void Count(AdFormat f, string id) { if (f == AdFormat.Rewarded) Interlocked.Increment(ref loads); }
+        AdNetwork.LoadStarted += Count;
+        try
+        {
+            rig.Started();
+            rig.Run(2.2f + 4.2f + 8.2f, 0.05f);
+            Assert.True(loads >= 4, $"{loads} loads"); // the first and three retries, all of the same ad
+            Assert.Single(rig.h.log.Messages, m => m == "Rewarded video ad failed to load: No fill.");
+            rig.network.IsReachable = false;
+            rig.Run(20f, 0.1f);
+            Assert.Single(rig.h.log.Messages, m => m == "Rewarded video ad failed to load: No network connection.");
+        }
+        finally { AdNetwork.LoadStarted -= Count; }
+    }
+
+    [Fact]
     public void Without_isLoadToFaild_a_failed_load_is_never_retried()
     {
         using var rig = new ServicesRig(ServicesRig.Instant(fillRate: 0f));

@@ -2,12 +2,13 @@ using Decant.Engine.Rendering;
 
 namespace Quorbit.Ads;
 
-/// <summary>One house ad: its words and colours. The card picture is painted on first use.</summary>
+/// <summary>One house ad: its words and colours. Its pictures are painted on first use, or ahead on a worker.</summary>
 sealed class AdCreative
 {
     public readonly AdLabel title, line1, line2, cta, bannerLine;
     public readonly Color from, to, ink;
-    Texture _card, _strip;
+    // thread-safe: the banner's picture may be painted ahead on a worker while the main thread asks for it
+    readonly Lazy<Texture> _card, _strip;
 
     AdCreative(string title, string line1, string line2, string bannerLine, Color from, Color to, Color ink)
     {
@@ -17,13 +18,25 @@ sealed class AdCreative
         this.bannerLine = new AdLabel(bannerLine);
         cta = new AdLabel("Learn more");
         this.from = from; this.to = to; this.ink = ink;
+        _card = new(() => AdPainter.GradientCard(from, to));
+        _strip = new(() => AdPainter.GradientStrip(from, to));
     }
 
     /// <summary>The card's gradient picture with rounded corners.</summary>
-    public Texture card => _card ??= AdPainter.GradientCard(from, to);
+    public Texture card => _card.Value;
 
     /// <summary>The banner's gradient picture.</summary>
-    public Texture strip => _strip ??= AdPainter.GradientStrip(from, to);
+    public Texture strip => _strip.Value;
+
+    /// <summary>
+    /// Paints and mipmaps the banner's picture on a worker: the banner comes up in the middle of
+    /// play (whenever its load answers), and that frame then has a quarter of a megabyte less to
+    /// make on the main thread.
+    /// </summary>
+    public void PaintStripAhead()
+    {
+        if (!_strip.IsValueCreated) Task.Run(() => _strip.Value.PrepareForUpload());
+    }
 
     public static readonly AdCreative[] All =
     {

@@ -92,25 +92,19 @@ public static class AdNetwork
     internal static void Post(Action action, int jobGeneration, double delaySeconds = 0) => Worker.Post(action, delaySeconds, jobGeneration);
 
     /// <summary>Answers a load after the configured delay, on the worker: filled or not.</summary>
-    internal static void AnswerLoad(AdFormat format, string adUnitId, int jobGeneration, Action filled, Action<AdError> failed)
+    internal static void AnswerLoad(AdFormat format, string adUnitId, int jobGeneration, Action filled, Action<AdError> failed) =>
+        new LoadAnswer(format, adUnitId, filled, failed).Post(jobGeneration);
+
+    internal static void NoteLoadStarted(AdFormat format, string adUnitId)
     {
         var game = Game;
         try { game.loadStarted?.Invoke(format, adUnitId); }
         catch (Exception e) { Log.Error($"Ad network load listener failed: {e.Message}"); }
-        var s = game.settings;
-        game.worker.Post(() =>
-        {
-            if (string.IsNullOrEmpty(adUnitId)) failed(new AdError(AdError.InternalError, "The ad unit id is empty."));
-            // Like a real network: nothing comes without a connection.
-            else if (!Reachability.IsReachable) failed(OfflineError);
-            else if (Fills(s.fillRate)) filled();
-            else failed(AdError.NoFillError);
-        }, s.loadDelay, jobGeneration);
     }
 
     public static readonly AdError OfflineError = new(AdError.NetworkError, "No network connection.");
 
-    static bool Fills(float rate) => rate >= 1f || (rate > 0f && Random.Shared.NextDouble() < rate);
+    internal static bool Fills(float rate) => rate >= 1f || (rate > 0f && Random.Shared.NextDouble() < rate);
 
     /// <summary>The screen that shows full-screen ads on the current host, or null off the main thread.</summary>
     internal static AdScreen screen => AttachToCurrentHost()?.screen;

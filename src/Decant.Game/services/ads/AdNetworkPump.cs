@@ -26,7 +26,7 @@ sealed class AdNetworkPump : Component
         rt.anchorMax = new System.Numerics.Vector2(0.5f, 0);
         rt.pivot = new System.Numerics.Vector2(0.5f, 0);
         rt.sizeDelta = new System.Numerics.Vector2(Canvas.ReferenceWidth, BannerStrip.CanvasHeight);
-        banner.AddComponent<BannerStrip>();
+        banner.AddComponent<BannerStrip>().PaintAhead();
         banner.SetActive(false);
 
         var pump = root.AddComponent<AdNetworkPump>();

@@ -22,6 +22,9 @@ sealed class BannerStrip : UiElement
     readonly Vector2[] _corners = new Vector2[4];
     readonly AdCreative _creative = AdCreative.All[0];
 
+    /// <summary>Gets the banner's picture ready on a worker before the banner is first shown.</summary>
+    public void PaintAhead() => _creative.PaintStripAhead();
+
     public override void Draw(RenderContext ctx)
     {
         var host = this.host;

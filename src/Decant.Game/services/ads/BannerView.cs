@@ -12,6 +12,7 @@ public sealed class BannerView
     readonly int _generation = AdNetwork.generation;
     volatile AdState _state;
     volatile bool _hidden;
+    readonly LoadAnswer _answer;
 
     public event Action OnBannerAdLoaded;
     public event Action<AdError> OnBannerAdLoadFailed;
@@ -21,15 +22,16 @@ public sealed class BannerView
         this.adUnitId = adUnitId ?? "";
         this.size = size;
         this.position = position;
+        _answer = new LoadAnswer(AdFormat.Banner, this.adUnitId,
+            () => { if (Settle(AdState.Loaded)) OnBannerAdLoaded?.Invoke(); },
+            error => { if (Settle(AdState.Idle)) OnBannerAdLoadFailed?.Invoke(error); });
     }
 
     public void LoadAd(AdRequest request)
     {
         if (_state == AdState.Destroyed) return;
         _state = AdState.Loading;
-        AdNetwork.AnswerLoad(AdFormat.Banner, adUnitId, _generation,
-            () => { if (Settle(AdState.Loaded)) OnBannerAdLoaded?.Invoke(); },
-            error => { if (Settle(AdState.Idle)) OnBannerAdLoadFailed?.Invoke(error); });
+        _answer.Post(_generation);
     }
 
     bool Settle(AdState outcome)

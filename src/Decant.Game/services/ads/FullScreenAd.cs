@@ -7,9 +7,9 @@ namespace Quorbit.Ads;
 public abstract class FullScreenAd
 {
     public readonly string adUnitId;
-    readonly AdFormat _format;
     private protected readonly int _generation = AdNetwork.generation;
     private protected volatile AdState _state;
+    readonly LoadAnswer _answer;
 
     public event Action OnAdLoaded;
     public event Action<AdError> OnAdFailedToLoad;
@@ -17,16 +17,16 @@ public abstract class FullScreenAd
     private protected FullScreenAd(string adUnitId, AdFormat format)
     {
         this.adUnitId = adUnitId ?? "";
-        _format = format;
+        _answer = new LoadAnswer(format, this.adUnitId,
+            () => { if (Settle(AdState.Loaded)) OnAdLoaded?.Invoke(); },
+            error => { if (Settle(AdState.Idle)) OnAdFailedToLoad?.Invoke(error); });
     }
 
     public void LoadAd(AdRequest request)
     {
         if (_state is AdState.Loading or AdState.Showing or AdState.Destroyed) return;
         _state = AdState.Loading;
-        AdNetwork.AnswerLoad(_format, adUnitId, _generation,
-            () => { if (Settle(AdState.Loaded)) OnAdLoaded?.Invoke(); },
-            error => { if (Settle(AdState.Idle)) OnAdFailedToLoad?.Invoke(error); });
+        _answer.Post(_generation);
     }
 
     /// <summary>Moves a load under way to its outcome; false when the ad was destroyed meanwhile.</summary>

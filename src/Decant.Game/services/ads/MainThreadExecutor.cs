@@ -42,6 +42,46 @@ public static class MainThreadExecutor
         });
     }
 
+    /// <summary>
+    /// Hands the latest argument of a recurring event (a load that failed again) to the main thread
+    /// through one carrier made once, instead of a closure each time; an argument that comes while
+    /// the last is still waiting replaces it. Any thread may call <see cref="Post"/>.
+    /// </summary>
+    public sealed class Handoff<T> where T : class
+    {
+        readonly Action<T> _work;
+        readonly Action _run;
+        T _arg;
+        int _waiting, _generation;
+        State _game;
+
+        public Handoff(Action<T> work) { _work = work; _run = Run; }
+
+        public void Post(T arg)
+        {
+            ArgumentNullException.ThrowIfNull(arg);
+            Volatile.Write(ref _arg, arg);
+            if (Interlocked.Exchange(ref _waiting, 1) == 1) return;
+            var game = Game;
+            Volatile.Write(ref _generation, Volatile.Read(ref game.generation));
+            Volatile.Write(ref _game, game);
+            var scheduler = game.scheduler;
+            if (scheduler != null) scheduler.Post(_run);
+            else game.early.Enqueue(_run);
+        }
+
+        void Run()
+        {
+            // a post after this line runs again, with its own argument; one before it has put the latest here
+            Volatile.Write(ref _waiting, 0);
+            var arg = Interlocked.Exchange(ref _arg, null);
+            var game = Volatile.Read(ref _game);
+            if (arg == null || Volatile.Read(ref _generation) != Volatile.Read(ref game.generation)) return;
+            try { _work(arg); }
+            catch (Exception e) { Log.Error($"Ad network main-thread work failed: {e}"); }
+        }
+    }
+
     /// <summary>The host whose frames run the work from now on; the work of the last one is dropped with it.</summary>
     internal static void AttachTo(Scheduler scheduler)
     {
