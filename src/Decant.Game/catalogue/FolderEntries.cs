@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 /// <summary>
@@ -26,11 +27,20 @@ static unsafe class FolderEntries
     /// <summary>What an entry is, as far as the listing tells: a file, a folder, or unknown (a link: ask the file system).</summary>
     public enum Kind { File, Folder, Unknown }
 
+    /// <summary>What is done with each entry: a struct, so the call is made for its type and inlined.</summary>
+    public interface IVisitor
+    {
+        void Entry(ReadOnlySpan<byte> name, Kind kind);
+    }
+
     /// <summary>
-    /// Calls <paramref name="entry"/> with each entry's name (UTF-8, no NUL) and kind; false when
-    /// the folder could not be listed this way (nothing was called then).
+    /// Calls <paramref name="visitor"/> with each entry's name (UTF-8, no NUL) and kind; false when
+    /// the folder could not be listed this way (nothing was called then). Compiled optimised from
+    /// the first call: a launch lists its folders once, long before the runtime's tiering would
+    /// reach a loop run once for each of twenty thousand names.
     /// </summary>
-    public static bool TryList(string folder, EntryAction entry)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryList<T>(string folder, ref T visitor) where T : struct, IVisitor
     {
         if (_unavailable) return false;
         int fd;
@@ -65,13 +75,11 @@ static unsafe class FolderEntries
                         var name = new ReadOnlySpan<byte>(d + 19, length - 19);
                         int end = name.IndexOf((byte)0);
                         if (end >= 0) name = name[..end];
-                        entry(name, type == DtReg ? Kind.File : type == DtDir ? Kind.Folder : Kind.Unknown);
+                        visitor.Entry(name, type == DtReg ? Kind.File : type == DtDir ? Kind.Folder : Kind.Unknown);
                         at += length;
                     }
                 }
         }
         finally { Close(fd); }
     }
-
-    public delegate void EntryAction(ReadOnlySpan<byte> name, Kind kind);
 }

@@ -11,9 +11,11 @@ using Decant.Engine.Platform;
 public sealed class LevelCatalogue : IReadOnlyList<LevelData>
 {
     readonly PackagedDocuments _documents;
-    readonly List<LevelData> _records = new();
+    // made to the run's size at once: counting twenty thousand documents grows nothing
+    LevelData[] _records;
     /// <summary>Whether a record is a level of the catalogue (its own or a good one standing in), not the starter board.</summary>
-    readonly List<bool> _real = new();
+    bool[] _real;
+    int _count;
 
     readonly int _run;
 
@@ -24,9 +26,11 @@ public sealed class LevelCatalogue : IReadOnlyList<LevelData>
     {
         _documents = documents;
         _run = LevelRun.Length(documents);
+        _records = new LevelData[_run];
+        _real = new bool[_run];
     }
 
-    public int Count => _records.Count;
+    public int Count => _count;
 
     /// <summary>Whether the document after the last one counted exists.</summary>
     public bool NextExists() => Count < _run;
@@ -34,8 +38,13 @@ public sealed class LevelCatalogue : IReadOnlyList<LevelData>
     /// <summary>Counts that document in; it is read when first asked for.</summary>
     public void AddNext()
     {
-        _records.Add(null);
-        _real.Add(false);
+        // past the run (no caller counts there) the arrays grow as a list would
+        if (_count == _records.Length)
+        {
+            Array.Resize(ref _records, Math.Max(4, 2 * _count));
+            Array.Resize(ref _real, _records.Length);
+        }
+        _count++;
     }
 
     public LevelData this[int level]

@@ -1,4 +1,5 @@
 using System.IO.Enumeration;
+using System.Runtime.CompilerServices;
 using Decant.Engine;
 using Decant.Engine.Platform;
 
@@ -77,19 +78,10 @@ public sealed class LevelRun
     /// <summary>Lists the folder: which numbers it has a level document for; none when it cannot be read.</summary>
     static bool[] List(string folder)
     {
-        var found = new List<int>();
-        int max = -1;
         // straight from the kernel where it can (a few milliseconds for twenty thousand names)
-        bool listed = FolderEntries.TryList(folder, (name, kind) =>
-        {
-            if (kind == FolderEntries.Kind.Folder) return;
-            int n = NumberOf(name);
-            // a link: a look-up follows it
-            if (n < 0 || kind == FolderEntries.Kind.Unknown && !File.Exists(Path.Combine(folder, System.Text.Encoding.UTF8.GetString(name)))) return;
-            found.Add(n);
-            max = Math.Max(max, n);
-        });
-        if (!listed)
+        var kernel = new Found { folder = folder };
+        if (FolderEntries.TryList(folder, ref kernel)) return kernel.Numbers();
+        var found = new Found();
         try
         {
             var listing = new FileSystemEnumerable<int>(folder, (ref FileSystemEntry e) => NumberOf(ref e),
@@ -97,19 +89,47 @@ public sealed class LevelRun
             {
                 ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory,
             };
-            foreach (int n in listing)
-                if (n >= 0) { found.Add(n); max = Math.Max(max, n); }
+            foreach (int n in listing) found.Add(n);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        var has = new bool[max + 1];
-        foreach (int n in found) has[n] = true;
-        return has;
+        return found.Numbers();
+    }
+
+    /// <summary>The numbers a listing found, marked in an array grown as they come.</summary>
+    struct Found : FolderEntries.IVisitor
+    {
+        public string folder;
+        bool[] _has;
+        int _max;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int n)
+        {
+            if (n < 0) return;
+            _has ??= new bool[4096];
+            if (n >= _has.Length) Array.Resize(ref _has, Math.Max(n + 1, 2 * _has.Length));
+            _has[n] = true;
+            if (n > _max) _max = n;
+        }
+
+        public void Entry(ReadOnlySpan<byte> name, FolderEntries.Kind kind)
+        {
+            if (kind == FolderEntries.Kind.Folder) return;
+            int n = NumberOf(name);
+            // a link: a look-up follows it
+            if (n < 0 || kind == FolderEntries.Kind.Unknown && !File.Exists(Path.Combine(folder, System.Text.Encoding.UTF8.GetString(name)))) return;
+            Add(n);
+        }
+
+        /// <summary>Indexed by number, as long as the highest found and no longer.</summary>
+        public bool[] Numbers() => _has == null ? Array.Empty<bool>() : _has.Length == _max + 1 ? _has : _has.AsSpan(0, _max + 1).ToArray();
     }
 
     // as the file system compares names
     static readonly StringComparison NameComparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
     /// <summary>The level number of a file name in UTF-8 as the kernel lists it (Linux: names compare exactly), or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int NumberOf(ReadOnlySpan<byte> name)
     {
         int dot = name.LastIndexOf((byte)'.');
