@@ -38,9 +38,6 @@ public sealed class GameContext
     /// <summary>From now on each flow of work that has none gets a game of its own on first use (test processes).</summary>
     public static void OnePerFlow() => _perFlow = true;
 
-    /// <summary>Makes <paramref name="context"/> the game of the calling flow and what it starts from here on.</summary>
-    public static void Enter(GameContext context) => Flow.Value = context ?? throw new ArgumentNullException(nameof(context));
-
     // the platform's parts; each made on first use with its default
     internal KeyValueStore store;
     internal RandomSource random;
