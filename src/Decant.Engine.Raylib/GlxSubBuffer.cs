@@ -27,9 +27,8 @@ internal static unsafe class GlxSubBuffer
     static byte _refusedCode, _refusedRequest, _refusedMinor;
     static IntPtr _previousHandler, _display;
 
-    /// <summary>For the window tests: every copy asks for more than the driver's picture holds, as after a size change it has not caught up with.</summary>
-    public const string OversizedVariable = "DECANT_OVERSIZED_COPY";
-    static readonly int Oversize = Environment.GetEnvironmentVariable(OversizedVariable) == "1" ? 1 << 14 : 0;
+    // for the window tests: every copy asks for more than the driver's picture holds, as after a size change it has not caught up with
+    static readonly int Oversize = Environment.GetEnvironmentVariable(RaylibRenderer.OversizedCopyVariable) == "1" ? 1 << 14 : 0;
 
     public static bool Available { get { Resolve(); return _copy != null; } }
 

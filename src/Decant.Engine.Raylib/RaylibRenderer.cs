@@ -37,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // what the frame changed, and where the target differs from what the window was last shown
     readonly DirtyRegion _dirty = new(), _unpresented = new();
     // For checks and comparisons: every frame drawn and presented whole, whatever changed; screenshots of what the window shows.
-    public const string FullRedrawVariable = "DECANT_FULL_REDRAW", ScreenshotWindowVariable = "DECANT_SCREENSHOT_WINDOW";
+    public const string FullRedrawVariable = "DECANT_FULL_REDRAW", ScreenshotWindowVariable = "DECANT_SCREENSHOT_WINDOW", OversizedCopyVariable = "DECANT_OVERSIZED_COPY";
     static readonly bool FullRedraw = Environment.GetEnvironmentVariable(FullRedrawVariable) == "1";
     static readonly bool ShotOfWindow = Environment.GetEnvironmentVariable(ScreenshotWindowVariable) == "1";
     // What the frame being recorded draws, and what the target shows now.

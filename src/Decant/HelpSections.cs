@@ -20,6 +20,7 @@ public static class HelpSections
         (StartTrace.Variable, "1: one line per start-up step on standard error, in milliseconds since the process started, with the CPU time used so far, and each kind of thread's at the first interactive frame."),
         (MeasuredSpan.Variable, "F (for the bench): after window frame F, count the whole process's allocations, CPU and frames; print them when the run ends."),
         (Decant.Engine.Raylib.RaylibRenderer.FullRedrawVariable, "1: draw and swap every frame whole (the reference the window tests compare with)."),
+        (Decant.Engine.Raylib.RaylibRenderer.OversizedCopyVariable, "1: make the X server refuse each partial copy to the window (the window tests check such frames are shown whole)."),
         (Decant.Engine.Raylib.RaylibRenderer.ScreenshotWindowVariable, "1: screenshots read what the X server shows in the window, not the off-screen frame."),
         (DeveloperSwitches.OfflineVariable, "1: the game sees no internet connection (no ads, no promotion video; the connection guard once configured)."),
         (CommunityLinks.StorePagePatternVariable, "address of an app's store page, with {0} where the app id goes."),
