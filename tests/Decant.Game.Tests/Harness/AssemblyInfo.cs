@@ -22,5 +22,13 @@ static class PerTestGame
 {
     // Each test's flow of work gets a game of its own (store, random source, the game's parts).
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void OnePerTest() => Decant.Engine.GameContext.OnePerFlow();
+    internal static void OnePerTest()
+    {
+        Decant.Engine.GameContext.OnePerFlow();
+        // Every class running side by side holds a pool thread while it steps its game, and the
+        // work those games hand to the pool (fetches, cache writes, effects) would otherwise queue
+        // behind them until the pool grew, a thread or two a second: tests then timed out waiting.
+        System.Threading.ThreadPool.GetMinThreads(out int workers, out int io);
+        System.Threading.ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), io);
+    }
 }
