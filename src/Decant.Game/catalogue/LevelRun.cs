@@ -136,15 +136,7 @@ public sealed class LevelRun
         if (dot < 0) return -1;
         var extension = name[dot..];
         if (!extension.SequenceEqual(".json"u8) && !extension.SequenceEqual(".txt"u8)) return -1;
-        var stem = name[..dot];
-        if (stem.Length < 4 || stem.Length > 9 || stem.Length > 4 && stem[0] == '0') return -1;
-        int n = 0;
-        foreach (byte c in stem)
-        {
-            if (c < '0' || c > '9') return -1;
-            n = n * 10 + (c - '0');
-        }
-        return n;
+        return StemNumber(name[..dot]);
     }
 
     /// <summary>The level number of a listed file ("0007.json", "12345.txt"), or −1.</summary>
@@ -155,14 +147,23 @@ public sealed class LevelRun
         if (dot < 0) return -1;
         var extension = name[dot..];
         if (!extension.Equals(LevelNames.packagedExtension, NameComparison) && !extension.Equals(LevelNames.toolExtension, NameComparison)) return -1;
-        var stem = name[..dot];
-        // the canonical name only: four digits at least, no extra leading zero ("00007" is not level 7)
-        if (stem.Length < 4 || stem.Length > 9 || stem.Length > 4 && stem[0] == '0') return -1;
+        return StemNumber(name[..dot]);
+    }
+
+    /// <summary>
+    /// The number a name's stem spells, or −1: the canonical name only, four digits at least and no
+    /// extra leading zero ("00007" is not level 7). One rule for names as bytes and as characters.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int StemNumber<T>(ReadOnlySpan<T> stem) where T : unmanaged, System.Numerics.IBinaryInteger<T>
+    {
+        if (stem.Length < 4 || stem.Length > 9 || stem.Length > 4 && int.CreateTruncating(stem[0]) == '0') return -1;
         int n = 0;
-        foreach (char c in stem)
+        foreach (var c in stem)
         {
-            if (c < '0' || c > '9') return -1;
-            n = n * 10 + (c - '0');
+            int digit = int.CreateTruncating(c) - '0';
+            if ((uint)digit > 9) return -1;
+            n = n * 10 + digit;
         }
         return n;
     }
