@@ -23,6 +23,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     static delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
+    static delegate* unmanaged<uint, void> _enable, _disable;
+    const uint GlMultisample = 0x809D;
 
     /// <summary>glBlitFramebuffer through rlgl: the corners (x0, y0, x1, y1) of source and destination, nearest filtering.</summary>
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
@@ -62,6 +64,17 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>
+    /// Turns multisampled rasterising on or off for what is drawn next (flush rlgl's batch first).
+    /// Off, a shape covers a pixel's samples all or none, by the pixel's centre, as in a plain
+    /// target: a pixel such calls alone touch gets the very colour it would get single-sampled.
+    /// </summary>
+    public static void Rasterise(bool multisampled)
+    {
+        if (multisampled) _enable(GlMultisample);
+        else _disable(GlMultisample);
+    }
+
+    /// <summary>
     /// Copies the samples inside <paramref name="area"/> (window pixels, y down), averaged, into the
     /// colour texture of <paramref name="into"/>.
     /// </summary>
@@ -95,7 +108,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GladExports.Function("glad_glRenderbufferStorageMultisample");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)GladExports.Function("glad_glGetIntegerv");
         _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GladExports.Function("glad_glDeleteRenderbuffers");
-        _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null && _deleteRenderbuffers != null;
+        _enable = (delegate* unmanaged<uint, void>)GladExports.Function("glad_glEnable");
+        _disable = (delegate* unmanaged<uint, void>)GladExports.Function("glad_glDisable");
+        _available = _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _getIntegerv != null && _deleteRenderbuffers != null
+            && _enable != null && _disable != null;
         return _available;
     }
 }

@@ -17,6 +17,9 @@ public sealed unsafe partial class RaylibRenderer
     {
         var tex = _target.Texture;
         if (FullRedraw || _windowTakesBlit != true || _target.Id == 0 || _unpresented.IsEmpty || _unpresented.whole) return false;
+        // The driver's picture takes the window's size at a swap: the swap right after a size change
+        // may still go to a picture of the old size, so a copy of a part waits for the second one.
+        if (_swapsAtSize < 2) return false;
         if (tex.Width != RL.GetRenderWidth() || tex.Height != RL.GetRenderHeight() || !GlxSubBuffer.Available) return false;
         if (!_partialLogged) { _partialLogged = true; Log.Info("the window is shown only the regions of a frame that changed"); }
         HasNewPicture = false;
@@ -53,6 +56,7 @@ public sealed unsafe partial class RaylibRenderer
     public void Present()
     {
         HasNewPicture = false;
+        _swapsAtSize++;
         _unpresented.Clear(_target.Texture.Width, _target.Texture.Height);
         // The target is the window's size, so the copy covers every pixel: no clear first.
         if (_target.Id == 0) { RL.ClearBackground(RColor.Black); return; }

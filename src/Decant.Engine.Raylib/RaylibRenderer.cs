@@ -12,8 +12,9 @@ namespace Decant.Engine.Raylib;
 /// <see cref="Present"/> then copies to the window. Drawing off-screen makes a screenshot a plain
 /// read of that target, right on any screen scale. A frame is recorded first and compared with the
 /// picture the target holds: only the region that changed is drawn again (nothing, on a still
-/// screen), 4× multisampled where that region has polygons (their edges need it; sprites and text
-/// are smooth by their own pictures). Where the window system can show part of a picture, only the
+/// screen), 4× multisampled where polygons have edges in it (they need it; sprites and text are
+/// smooth by their own pictures). Under a translucent cover of the whole window the calls below it
+/// are kept as a picture of their own (RaylibRenderer.Veil.cs). Where the window system can show part of a picture, only the
 /// region that changed since the window last got one is copied to it (<see cref="PresentChanged"/>).
 /// Create it after the window is open; main thread only.
 /// </summary>
@@ -34,6 +35,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     MultisampleTarget _msaa;
     bool _noMsaaLogged, _redrawAll, _partialLogged, _refusalLogged;
     bool? _windowTakesBlit; // asked of the window's framebuffer at the first present
+    int _swapsAtSize; // whole pictures swapped into the window since the target took its size
     // what the frame changed, and where the target differs from what the window was last shown
     readonly DirtyRegion _dirty = new(), _unpresented = new();
     // For checks and comparisons: every frame drawn and presented whole, whatever changed; screenshots of what the window shows.
@@ -148,7 +150,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void EndFrame()
     {
         bool resized = EnsureTarget();
-        if (resized || _redrawAll || FullRedraw)
+        bool all = resized || _redrawAll || FullRedraw;
+        int veil = LowestVeil(_frame);
+        if (veil >= 0 || _shownVeil >= 0) { EndVeiledFrame(veil, all); return; }
+        if (all)
         {
             _dirty.Clear(_target.Texture.Width, _target.Texture.Height);
             _dirty.SetWhole();
@@ -157,111 +162,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         LastRedrawn = _dirty.Bounds;
         if (_dirty.IsEmpty) return; // the target already shows this frame
         _redrawAll = false;
-        for (int i = 0; i < _dirty.Count; i++) Render(_frame, _dirty[i], _dirty.whole);
-        _unpresented.Add(_dirty);
+        for (int i = 0; i < _dirty.Count; i++) Render(_frame, _frame.Count, _dirty[i], _dirty.whole, _target);
+        Shown(_dirty, -1);
+    }
+
+    /// <summary>The target now shows the frame just recorded, changed from the last one in <paramref name="changed"/>.</summary>
+    void Shown(DirtyRegion changed, int veil)
+    {
+        _unpresented.Add(changed);
         (_frame, _shown) = (_shown, _frame);
+        _shownVeil = veil;
         HasNewPicture = true;
     }
 
     /// <summary>True when the target holds a picture the window has not been shown yet.</summary>
     public bool HasNewPicture { get; private set; }
 
-    /// <summary>A box round the parts of the target the last frame redrew (empty when it was the same picture).</summary>
+    /// <summary>A box round the parts of the picture the last frame drew anew (empty when it was the same picture).</summary>
     public RectI LastRedrawn { get; private set; }
-
-    /// <summary>Draws <paramref name="list"/> into the target inside <paramref name="dirty"/> (one rectangle of the changed region), multisampled where it has polygons.</summary>
-    void Render(DrawList list, RectI dirty, bool whole)
-    {
-        // Under an opaque picture that covers the whole rectangle (the background) nothing shows:
-        // no clear, none of the calls before it, and it is drawn without blending. At 4K a pour
-        // redraws a megapixel a frame, and each of those passes costs the software rasteriser a
-        // read and a write of every sample.
-        // (the full redraw the window tests compare with draws everything, as plainly as it can)
-        int floor = FullRedraw ? -1 : OpaqueFloor(list, whole ? new RectI(0, 0, list.width, list.height) : dirty);
-        bool msaa = _msaa != null && HasSmoothEdgesIn(list, Math.Max(0, floor), dirty, whole);
-        RL.BeginTextureMode(msaa ? _msaa.AsRenderTexture() : _target);
-        if (!whole) Scissor(dirty);
-        if (floor < 0)
-        {
-            var clear = list.clear;
-            RL.ClearBackground(new RColor(clear.R, clear.G, clear.B, (byte)255));
-        }
-        // Mirrored sprites reverse their winding; nothing in 2D should ever be culled.
-        Rlgl.DisableBackfaceCulling();
-        // Alpha accumulates as coverage, so the target stays opaque under translucent drawing.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        for (int i = Math.Max(0, floor); i < list.Count; i++)
-        {
-            ref readonly var c = ref list[i];
-            if (i == floor)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                SubmitQuad(c);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                continue;
-            }
-            switch (c.op)
-            {
-                case DrawList.Op.Clip:
-                    var clip = new RectI((int)c.a.X, (int)c.a.Y, (int)c.b.X, (int)c.b.Y);
-                    Scissor(whole ? clip : DrawList.Intersect(clip, dirty));
-                    continue;
-                case DrawList.Op.NoClip:
-                    if (whole) { RL.EndScissorMode(); } else Scissor(dirty);
-                    continue;
-            }
-            if (!whole && !DrawList.Overlaps(list.Bounds(i), dirty)) continue;
-            switch (c.op)
-            {
-                case DrawList.Op.Quad: SubmitQuad(c); break;
-                case DrawList.Op.Convex: SubmitConvex(list.PointsOf(c), c.color); break;
-                case DrawList.Op.Shaded: SubmitShaded(list.PointsOf(c), list.ColorsOf(c)); break;
-                case DrawList.Op.Text: SubmitText(c, list.BytesOf(c)); break;
-            }
-        }
-        RL.EndScissorMode();
-        RL.EndBlendMode();
-        RL.EndTextureMode();
-        if (msaa) _msaa.ResolveInto(_target, dirty);
-    }
-
-    /// <summary>
-    /// The last call that covers <paramref name="area"/> with opaque pixels, unclipped: an upright
-    /// quad of an opaque picture with an opaque tint; -1 when there is none.
-    /// </summary>
-    int OpaqueFloor(DrawList list, RectI area)
-    {
-        int floor = -1;
-        bool clipped = false;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref readonly var c = ref list[i];
-            if (c.op == DrawList.Op.Clip) clipped = true;
-            else if (c.op == DrawList.Op.NoClip) clipped = false;
-            else if (!clipped && c.op == DrawList.Op.Quad && c.color.A == 255 && IsOpaque(c.handle) && DrawList.CoversUpright(c, area)) floor = i;
-        }
-        return floor;
-    }
-
-    bool IsOpaque(int handle)
-    {
-        int i = handle - 1;
-        return (uint)i < (uint)_opaque.Count && _opaque[i] && _textures[i].Id != 0;
-    }
-
-    // a tilted picture's edges as well: a rectangle that has only a corner of a tube in flight is
-    // drawn as the rectangle beside it that has its liquid, or the seam would show
-    static bool NeedsSmoothEdges(in DrawList.Command c) => c.op is DrawList.Op.Convex or DrawList.Op.Shaded || c.op == DrawList.Op.Quad && !DrawList.Upright(c);
-
-    static bool HasSmoothEdgesIn(DrawList list, int from, RectI dirty, bool whole)
-    {
-        for (int i = from; i < list.Count; i++)
-            if (NeedsSmoothEdges(list[i]) && (whole || DrawList.Overlaps(list.Bounds(i), dirty))) return true;
-        return false;
-    }
 
     static void Scissor(RectI r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
 
@@ -312,9 +230,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         int w = ScreenWidth, h = ScreenHeight;
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return false;
         ReleaseTarget();
-        _target = RL.LoadRenderTexture(w, h);
+        _target = NewPicture(w, h);
         _unpresented.Clear(w, h);
-        RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _swapsAtSize = 0;
         if (!_multisample) return true;
         _msaa = MultisampleTarget.TryCreate(w, h);
         if (_msaa == null && !_noMsaaLogged)
@@ -325,8 +243,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
+    static RenderTexture2D NewPicture(int w, int h)
+    {
+        var picture = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        return picture;
+    }
+
     void ReleaseTarget()
     {
+        ReleaseUnder();
         _msaa?.Dispose();
         _msaa = null;
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);

@@ -3,18 +3,26 @@ namespace Decant.Engine.Rendering;
 /// <summary>
 /// The part of the window a frame changed, as a few rectangles: a pour in the middle of the board
 /// and a ripple in a corner are two small regions, not one box spanning both. Rectangles that
-/// overlap or nearly touch are joined; past <see cref="MaxRects"/> the two whose join adds least
+/// overlap or nearly touch are joined; past <see cref="MaxRects"/> (or the number it is made with) the two whose join adds least
 /// are joined. Once most of the window is covered it is the whole window. Reused frame after
 /// frame, it allocates nothing.
 /// </summary>
 public sealed class DirtyRegion
 {
     public const int MaxRects = 8;
+    readonly int _maxRects;
     /// <summary>Pixels two rectangles may waste by being joined and still be joined: one redraw of their gap costs less than two passes.</summary>
     const long JoinSlack = 48 * 48;
 
-    readonly RectI[] _rects = new RectI[MaxRects + 1];
+    readonly RectI[] _rects;
     RectI _window;
+
+    /// <param name="maxRects">How many rectangles it keeps apart before joining the cheapest pair.</param>
+    public DirtyRegion(int maxRects = MaxRects)
+    {
+        _maxRects = Math.Max(1, maxRects);
+        _rects = new RectI[_maxRects + 1];
+    }
 
     public int Count { get; private set; }
     public RectI this[int i] => _rects[i];
@@ -51,7 +59,7 @@ public sealed class DirtyRegion
             else i++;
         }
         _rects[Count++] = b;
-        if (Count > MaxRects) JoinCheapestPair();
+        if (Count > _maxRects) JoinCheapestPair();
         long area = 0;
         for (int i = 0; i < Count; i++) area += (long)_rects[i].Width * _rects[i].Height;
         if (area * 10 > (long)_window.Width * _window.Height * 6) SetWhole();

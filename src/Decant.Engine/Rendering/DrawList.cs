@@ -170,6 +170,28 @@ public sealed class DrawList
         return x0 <= area.X && y0 <= area.Y && x1 >= area.X + area.Width && y1 >= area.Y + area.Height;
     }
 
+    /// <summary>
+    /// True when call <paramref name="i"/> draws over every pixel of <paramref name="area"/> with no
+    /// edge of its own inside it: an upright quad over it, or a polygon (a tilted quad too) that
+    /// holds it whole. Clips are not looked at.
+    /// </summary>
+    public bool Covers(int i, RectI area)
+    {
+        ref readonly var c = ref _commands[i];
+        switch (c.op)
+        {
+            case Op.Quad:
+                if (Upright(c)) return CoversUpright(c, area);
+                Span<Vector2> corners = stackalloc Vector2[] { c.a, c.b, c.c, c.d };
+                return ConvexCover.Contains(corners, area);
+            case Op.Convex:
+            case Op.Shaded:
+                return ConvexCover.Contains(PointsOf(c), area);
+            default:
+                return false;
+        }
+    }
+
     static RectI Box(Vector2 min, Vector2 max, float margin)
     {
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
@@ -199,17 +221,25 @@ public sealed class DrawList
     /// draws the same under the same clip, and every other call counts with its box in both frames.
     /// A pixel outside the region is then touched by the same calls, in the same order, in both.
     /// </summary>
-    public static void Difference(DrawList previous, DrawList current, DirtyRegion into)
+    public static void Difference(DrawList previous, DrawList current, DirtyRegion into) =>
+        Difference(previous, 0, previous?._count ?? 0, current, 0, current._count, into);
+
+    /// <summary>
+    /// The same for a run of calls of each list: <paramref name="previous"/>'s calls from
+    /// <paramref name="fromA"/> up to <paramref name="toA"/> against <paramref name="current"/>'s from
+    /// <paramref name="fromB"/> up to <paramref name="toB"/>. Both runs must start unclipped.
+    /// </summary>
+    public static void Difference(DrawList previous, int fromA, int toA, DrawList current, int fromB, int toB, DirtyRegion into)
     {
         into.Clear(current.width, current.height);
         if (previous == null || previous.width != current.width || previous.height != current.height || previous.clear != current.clear) { into.SetWhole(); return; }
-        int na = previous._count, nb = current._count, p = 0, s = 0;
-        while (p < na && p < nb && previous.Same(p, current, p)) p++;
-        while (s < na - p && s < nb - p && previous.Same(na - 1 - s, current, nb - 1 - s)) s++;
+        int p = 0, s = 0, na = toA - fromA, nb = toB - fromB;
+        while (p < na && p < nb && previous.Same(fromA + p, current, fromB + p)) p++;
+        while (s < na - p && s < nb - p && previous.Same(toA - 1 - s, current, toB - 1 - s)) s++;
         if (p == na && p == nb) return;
 
-        int i = p, j = p, endA = na - s, endB = nb - s;
-        RectI? clipA = previous.ClipBefore(p), clipB = clipA;
+        int i = fromA + p, j = fromB + p, endA = toA - s, endB = toB - s;
+        RectI? clipA = previous.ClipBefore(fromA, i), clipB = clipA;
         while ((i < endA || j < endB) && !into.whole)
         {
             if (i < endA && j < endB && previous.Same(i, current, j))
@@ -235,7 +265,7 @@ public sealed class DrawList
             }
         }
         // the shared calls at the end draw alike only once both sides are under the same clip again
-        for (; clipA != clipB && i < na && j < nb && !into.whole; i++, j++)
+        for (; clipA != clipB && i < toA && j < toB && !into.whole; i++, j++)
         {
             previous.Changed(i, ref clipA, into);
             current.Changed(j, ref clipB, into);
@@ -329,10 +359,10 @@ public sealed class DrawList
 
     bool IsClip(int i) => _commands[i].op is Op.Clip or Op.NoClip;
 
-    /// <summary>The clip in force just before call <paramref name="end"/>: its rectangle, or null for none.</summary>
-    RectI? ClipBefore(int end)
+    /// <summary>The clip in force just before call <paramref name="end"/> of a run that starts unclipped at <paramref name="from"/>: its rectangle, or null for none.</summary>
+    RectI? ClipBefore(int from, int end)
     {
-        for (int i = end - 1; i >= 0; i--)
+        for (int i = end - 1; i >= from; i--)
             if (IsClip(i)) return ClipOf(i);
         return null;
     }

@@ -95,4 +95,56 @@ public class DrawListTests
         var shaded = Poly(red);
         Assert.Equal(red, shaded.ColorsOf(shaded[0])[2]);
     }
+
+    /// <summary>A frame as <see cref="Frame"/> draws it, with a translucent cover of the whole window after the sprites and the label over it.</summary>
+    static DrawList Veiled(float rightX = 400, byte veilAlpha = 120, string label = "5")
+    {
+        var d = new DrawList();
+        d.Reset(Color.Black, 540, 960);
+        Quad(d, 1, 0, 0, 540, 960);
+        Quad(d, 2, 10, 100, 40, 40);
+        Quad(d, 2, rightX, 100, 40, 40);
+        d.AddConvex(new Vector2[] { new(-2, -2), new(542, -2), new(542, 962), new(-2, 962) }, new Color(20, 30, 60, veilAlpha));
+        d.AddText(0, Encoding.UTF8.GetBytes(label + "\0"), new Vector2(200, 800), 30, 1, Color.White);
+        return d;
+    }
+
+    public static TheoryData<string, Func<DrawList>, RectI, RectI> VeiledChanges => new()
+    {
+        // the cover fading: nothing under it changed, everything over it did
+        { "fading cover", () => Veiled(veilAlpha: 100), default, new RectI(0, 0, 540, 960) },
+        // a sprite moving under a still cover: its box under it, and the same box over it
+        { "moving sprite", () => Veiled(rightX: 420), new RectI(398, 98, 64, 44), default },
+        // the label over the cover changing: nothing under it
+        { "new label", () => Veiled(label: "4"), default, new RectI(168, 783, 372, 64) },
+    };
+
+    [Theory, MemberData(nameof(VeiledChanges))]
+    public void The_calls_under_a_cover_and_those_from_it_on_are_compared_apart(string what, Func<DrawList> changed, RectI under, RectI over)
+    {
+        var before = Veiled();
+        var after = changed();
+        var region = new DirtyRegion();
+        DrawList.Difference(before, 0, 3, after, 0, 3, region);
+        Assert.True(region.Bounds == under, $"{what}: under the cover {region.Bounds}");
+        DrawList.Difference(before, 3, before.Count, after, 3, after.Count, region);
+        Assert.True(region.Bounds == over, $"{what}: from the cover on {region.Bounds}");
+    }
+
+    [Fact]
+    public void A_call_covers_an_area_when_it_draws_all_of_it_with_no_edge_inside()
+    {
+        var d = new DrawList();
+        d.Reset(Color.Black, 540, 960);
+        Quad(d, 1, -1, -1, 542, 962);                                                  // upright, over the window
+        d.AddQuad(1, new(270, -400), new(1100, 480), new(270, 1360), new(-560, 480), FullUv, Color.White); // tilted, round it
+        d.AddConvex(new Vector2[] { new(0, 0), new(540, 0), new(540, 960), new(0, 960) }, Color.White);
+        d.AddText(0, "x\0"u8, new Vector2(0, 0), 2000, 1, Color.White);
+        var window = new RectI(0, 0, 540, 960);
+        Assert.True(d.Covers(0, window));
+        Assert.True(d.Covers(1, window));
+        Assert.True(d.Covers(2, window));
+        Assert.False(d.Covers(3, window));                                            // text is glyphs, never a cover
+        Assert.False(d.Covers(0, new RectI(0, 0, 545, 960)));                           // one column past it
+    }
 }
