@@ -34,7 +34,7 @@ public sealed unsafe partial class FontAtlas
     }
 
     /// <summary>The glyph table as the file keeps it.</summary>
-    byte[] Table()
+    internal byte[] Table()
     {
         var table = new byte[_glyphCount * GlyphBytes];
         for (int i = 0; i < _glyphCount; i++)
@@ -51,6 +51,9 @@ public sealed unsafe partial class FontAtlas
         }
         return table;
     }
+
+    internal byte[] pixels => _pixels;
+    internal MipChain mips => _mips;
 
     void Write(CacheStore cache, string key, byte[] table)
     {

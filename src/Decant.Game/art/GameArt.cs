@@ -49,7 +49,7 @@ public static class GameArt
     {
         var cache = CacheStore.Current;
         var (own, shipped) = cache?.reads ?? default;
-        string from = cache == null ? "no cache this run" : $"{shipped} files from the shipped folder{(cache.shipped != null ? " " + cache.shipped : " (none for this build)")}, {own} from the cache";
+        string from = cache == null ? "no cache this run" : $"{shipped} files from the shipped folder{(cache.shipped != null ? " " + cache.shipped : " (none shipped for this build)")}, {own} from the cache";
         Log.Info($"start-up art and sound: {from}, {made} made");
     }
 
