@@ -11,14 +11,14 @@ namespace Decant.Engine.Raylib;
 /// <summary>
 /// A rasterised atlas kept in the cache, so that a later launch (or a first one, from the files a
 /// player's build ships) reads it rather than rasterising every glyph again: its glyph table (each
-/// glyph's character, offsets, advance and place in the atlas), its pixels and its mipmaps. The
-/// file's name carries a hash of the font file, the size, the characters and this code's build, so
-/// a changed font or rasteriser never meets an old atlas.
+/// glyph's character, offsets, advance and place in the atlas), its pixels and its mipmaps, read
+/// straight into their buffers. The file's name carries a hash of the font file, the size, the
+/// characters and this code's build, so a changed font or rasteriser never meets an old atlas.
 /// </summary>
 public sealed unsafe partial class FontAtlas
 {
     // per glyph: character, offset x, offset y, advance (ints), then its rectangle (4 floats)
-    const int GlyphBytes = 32, HeadBytes = 24;
+    const int GlyphBytes = 32, MaxSide = 16384;
 
     static string KeyOf(string fullPath, byte[] font, int baseSize, int[] codepoints)
     {
@@ -55,50 +55,41 @@ public sealed unsafe partial class FontAtlas
     internal byte[] pixels => _pixels;
     internal MipChain mips => _mips;
 
+    // the layout in the file's two numbers: glyphs and bytes a pixel, width and height
     void Write(CacheStore cache, string key, byte[] table)
     {
-        long length = HeadBytes + table.Length + _pixels.Length + _mips.levels.Sum(l => (long)l.Length);
-        if (length > int.MaxValue) return;
-        var bytes = new byte[length];
-        var head = bytes.AsSpan();
-        BinaryPrimitives.WriteInt32LittleEndian(head, _glyphCount);
-        BinaryPrimitives.WriteInt32LittleEndian(head[4..], _baseSize);
-        BinaryPrimitives.WriteInt32LittleEndian(head[8..], _width);
-        BinaryPrimitives.WriteInt32LittleEndian(head[12..], _height);
-        BinaryPrimitives.WriteInt32LittleEndian(head[16..], (int)_format);
-        BinaryPrimitives.WriteInt32LittleEndian(head[20..], _mips.bytesPerPixel);
-        int at = HeadBytes;
-        foreach (var part in _mips.levels.Prepend(_pixels).Prepend(table))
-        {
-            part.CopyTo(bytes, at);
-            at += part.Length;
-        }
-        cache.WriteBytes(key, bytes);
+        if (_width > MaxSide || _height > MaxSide) return;
+        cache.WriteParts(key, _glyphCount | _mips.bytesPerPixel << 24, _width << 16 | _height, _mips.levels.Prepend(_pixels).Prepend(table).ToArray());
     }
 
-    /// <summary>The atlas a file keeps, or null (none, or one that does not lay out as an atlas: logged).</summary>
-    static FontAtlas Read(CacheStore cache, string key)
+    /// <summary>The buffers of a file laid out so, or null when the numbers make no atlas.</summary>
+    static byte[][] Layout(int a, int b)
     {
-        var bytes = cache.ReadBytes(key);
-        if (bytes == null) return null;
-        string fault = Check(bytes);
-        if (fault != null)
+        int count = a & 0xFFFFFF, bpp = a >>> 24, w = b >>> 16, h = b & 0xFFFF;
+        if (count < 1 || bpp is not (2 or 4) || w is < 1 or > MaxSide || h is < 1 or > MaxSide) return null;
+        var parts = new byte[MipChain.LevelCount(w, h) + 1][];
+        parts[0] = new byte[count * GlyphBytes];
+        for (int l = 0; l < parts.Length - 1; l++)
         {
-            Log.Warn($"cache: the kept font atlas {key} does not read as one ({fault}); rasterising the font");
-            return null;
+            var (lw, lh) = MipChain.SizeOf(w, h, l);
+            parts[l + 1] = new byte[lw * lh * bpp];
         }
-        var head = bytes.AsSpan();
-        int count = BinaryPrimitives.ReadInt32LittleEndian(head), baseSize = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
-        int w = BinaryPrimitives.ReadInt32LittleEndian(head[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
-        var format = (PixelFormat)BinaryPrimitives.ReadInt32LittleEndian(head[16..]);
-        int bpp = BinaryPrimitives.ReadInt32LittleEndian(head[20..]);
+        return parts;
+    }
+
+    /// <summary>The atlas a file keeps, or null (none, or none usable: said in the log).</summary>
+    static FontAtlas Read(CacheStore cache, string key, int baseSize)
+    {
+        int a = 0, b = 0;
+        var parts = cache.ReadParts(key, (x, y, _) => Layout(a = x, b = y));
+        if (parts == null) return null;
+        int count = a & 0xFFFFFF, bpp = a >>> 24, w = b >>> 16, h = b & 0xFFFF;
         // raylib frees these with the font (the glyphs' own pictures are empty: text is drawn from the atlas)
         var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
-        int at = HeadBytes;
-        for (int i = 0; i < count; i++, at += GlyphBytes)
+        for (int i = 0; i < count; i++)
         {
-            var t = head[at..];
+            var t = parts[0].AsSpan(i * GlyphBytes);
             glyphs[i] = new GlyphInfo
             {
                 Value = BinaryPrimitives.ReadInt32LittleEndian(t),
@@ -109,34 +100,7 @@ public sealed unsafe partial class FontAtlas
             recs[i] = new Rectangle(BinaryPrimitives.ReadSingleLittleEndian(t[16..]), BinaryPrimitives.ReadSingleLittleEndian(t[20..]),
                 BinaryPrimitives.ReadSingleLittleEndian(t[24..]), BinaryPrimitives.ReadSingleLittleEndian(t[28..]));
         }
-        var pixels = head.Slice(at, w * h * bpp).ToArray();
-        at += pixels.Length;
-        var levels = new byte[MipChain.LevelCount(w, h) - 1][];
-        for (int l = 0; l < levels.Length; l++)
-        {
-            var (lw, lh) = MipChain.SizeOf(w, h, l + 1);
-            levels[l] = head.Slice(at, lw * lh * bpp).ToArray();
-            at += levels[l].Length;
-        }
-        return new FontAtlas(glyphs, recs, count, baseSize, w, h, format, pixels, MipChain.FromLevels(levels, w, h, bpp));
-    }
-
-    /// <summary>What is wrong with the file's layout, or null when it holds a whole atlas.</summary>
-    static string Check(byte[] bytes)
-    {
-        if (bytes.Length < HeadBytes) return $"{bytes.Length} bytes";
-        var head = bytes.AsSpan();
-        int count = BinaryPrimitives.ReadInt32LittleEndian(head), w = BinaryPrimitives.ReadInt32LittleEndian(head[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
-        var format = (PixelFormat)BinaryPrimitives.ReadInt32LittleEndian(head[16..]);
-        int bpp = BinaryPrimitives.ReadInt32LittleEndian(head[20..]);
-        if (count is < 1 or > 65536 || w is < 1 or > 16384 || h is < 1 or > 16384) return $"{count} glyphs in {w}×{h}";
-        if (!(format == PixelFormat.UncompressedGrayAlpha && bpp == 2 || format == PixelFormat.UncompressedR8G8B8A8 && bpp == 4)) return $"pixels of {format}, {bpp} bytes";
-        long expected = HeadBytes + (long)count * GlyphBytes;
-        for (int l = 0; l < MipChain.LevelCount(w, h); l++)
-        {
-            var (lw, lh) = MipChain.SizeOf(w, h, l);
-            expected += (long)lw * lh * bpp;
-        }
-        return expected == bytes.Length ? null : $"{bytes.Length} bytes where {count} glyphs in {w}×{h} take {expected}";
+        var format = bpp == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        return new FontAtlas(glyphs, recs, count, baseSize, w, h, format, parts[1], MipChain.FromLevels(parts[2..], w, h, bpp));
     }
 }

@@ -61,7 +61,7 @@ public sealed unsafe partial class FontAtlas
         baseSize = Math.Clamp(baseSize, 8, 256);
         var codepoints = FontCodepoints.Default;
         string key = cache != null ? KeyOf(fullPath, data, baseSize, codepoints) : null;
-        if (key != null && Read(cache, key) is { } kept) return kept;
+        if (key != null && Read(cache, key, baseSize) is { } kept) return kept;
         var made = RasteriseNow(fullPath, data, baseSize, codepoints);
         if (made != null && key != null)
         {

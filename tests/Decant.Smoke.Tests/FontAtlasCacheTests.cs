@@ -62,10 +62,10 @@ public sealed class FontAtlasCacheTests : IDisposable
         var made = Rasterise(Font, 40);
         var store = Store();
         string name = Path.GetFileNameWithoutExtension(Directory.GetFiles(store.folder, "*.bin").Single());
-        store.WriteBytes(name, new byte[] { 1, 0, 0, 0, 40, 0, 0, 0 }); // whole as a file, but no atlas
+        store.WriteParts(name, 1 | 3 << 24, 4 << 16 | 4, new[] { new byte[32], new byte[48] }); // whole as a file, but three bytes a pixel
         using var log = new LogCapture();
         var again = FontAtlas.Rasterise(Font, 40, store);
-        Assert.Contains(log.Messages, m => m.Contains(name) && m.Contains("does not read as one"));
+        Assert.Contains(log.Messages, m => m.Contains(name) && m.Contains("making it again"));
         AssertSame(made, again);
     }
 }

@@ -27,7 +27,7 @@ public sealed class CacheStore
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;
-    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4, KindFilteredImage = 5; // 2 was float samples, no longer kept
+    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4, KindFilteredImage = 5, KindParts = 6; // 2 was float samples, no longer kept
 
     public readonly string folder;
     /// <summary>This build's folder of the files shipped with the game, read only; null when none is shipped for it.</summary>
@@ -180,6 +180,22 @@ public sealed class CacheStore
         Read(name, KindBytes, (a, b, length) => a == 0 && b == 0 && length <= int.MaxValue ? new byte[length] : null, (bytes, part) => part == 0 ? bytes : default);
 
     public void WriteBytes(string name, ReadOnlySpan<byte> bytes) => Write(name, KindBytes, 0, 0, bytes);
+
+    /// <summary>
+    /// A file of buffers laid out by two numbers of the caller's (<see cref="WriteParts"/>): read
+    /// straight into the buffers <paramref name="layout"/> makes for them and the payload's length
+    /// (null: they do not fit; none may be empty), with no copy between; or null when there is no usable file.
+    /// </summary>
+    public byte[][] ReadParts(string name, Func<int, int, long, byte[][]> layout) =>
+        Read(name, KindParts, (a, b, length) => layout(a, b, length) is { } parts && parts.All(p => p.Length > 0) && parts.Sum(p => (long)p.Length) == length ? parts : null,
+            (parts, part) => part < parts.Length ? parts[part] : default);
+
+    /// <summary>Keeps <paramref name="parts"/> one after the other, with <paramref name="a"/> and <paramref name="b"/> to lay them out again.</summary>
+    public void WriteParts(string name, int a, int b, byte[][] parts)
+    {
+        if (parts.Length == 0) throw new ArgumentException("nothing to keep", nameof(parts));
+        Write(name, KindParts, a, b, parts[0], parts[1..]);
+    }
 
     // ---------- files ----------
 
