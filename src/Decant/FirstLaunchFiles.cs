@@ -39,9 +39,15 @@ static class FirstLaunchFiles
         cache.Flush();
         var files = Directory.Exists(cache.folder) ? Directory.GetFiles(cache.folder, "*.bin") : Array.Empty<string>();
         long bytes = files.Sum(f => new FileInfo(f).Length);
-        if (cache.writeFaults > 0 || files.Length == 0 || !fontMade)
+        if (cache.writeFaults > 0 || files.Length == 0)
         {
-            Console.Error.WriteLine($"Decant: --{Command}: {cache.writeFaults} files could not be written into {cache.folder}{(fontMade ? "" : "; the font could not be rasterised")} (see above)");
+            // as the other tools do with a folder they cannot write into
+            Console.Error.WriteLine($"Decant: --{Command}: {cache.writeFaults} files could not be written into {cache.folder} (see above)");
+            return Usage;
+        }
+        if (!fontMade)
+        {
+            Console.Error.WriteLine($"Decant: --{Command}: the font could not be rasterised (see above)");
             return Failed;
         }
         Console.Out.WriteLine($"{files.Length} files ({bytes / (1024.0 * 1024):0.0} MiB) in {cache.folder}, made in {clock.ElapsedMilliseconds} ms");
