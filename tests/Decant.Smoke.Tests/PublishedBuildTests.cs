@@ -75,6 +75,10 @@ public class PublishedBuildTests : IDisposable
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Decant", "state.db")), "no save in ~/.local/share/Decant:\n" + first);
             Assert.Matches(@"start-up art and sound: \d+ files from the shipped folder [^,]*prepared[^,]*, 0 from the cache, 0 made", first.All);
             Assert.DoesNotContain("not usable", first.All);
+            // nor was anything painted later before the board (it would be kept in the player's cache); the music comes after the board
+            var userCache = Path.Combine(home, ".cache", "Decant");
+            var kept = Directory.Exists(userCache) ? Directory.GetFiles(userCache, "*.bin", SearchOption.AllDirectories).Select(Path.GetFileName).ToArray() : Array.Empty<string>();
+            Assert.True(kept.All(f => f.StartsWith("music16-", StringComparison.Ordinal)), "the first launch made " + string.Join(", ", kept));
 
             // without the shipped folder the same first launch paints it all, and shows the same board
             Directory.Move(prepared, prepared + "-aside");
