@@ -15,8 +15,11 @@ namespace Decant.Bench;
 /// board a tap would lift). Memory: peak resident set (ru_maxrss from wait4, through /usr/bin/time).
 /// First launch: an empty cache and data folder each run. Next launch: the cache and data one earlier
 /// run left. Each is measured for the JIT build (dotnet build) and for the player build (NativeAOT,
-/// dotnet publish), each against the minimal program built the same way. Runs of all the series
-/// alternate, so drift on the machine hits them alike.
+/// dotnet publish), each against the minimal program built the same way. The player build's first
+/// launch reads what it ships in prepared/ (as a player's does); a copy of it without that folder
+/// is measured too, so that painting everything stays measured. The JIT build ships nothing: its
+/// first launch paints, and compiles without the start-up profile a next launch has. Runs of all
+/// the series alternate, so drift on the machine hits them alike.
 /// </summary>
 public static class LaunchBench
 {
@@ -36,6 +39,10 @@ public static class LaunchBench
             // The build a player runs (README: NativeAOT), and the minimal program compiled the same way.
             string minimalAot = Publish(root, Path.Combine("bench", "MinimalWindow", "MinimalWindow.csproj"), Path.Combine(work, "minimal-aot"), "MinimalWindow", "-p:PublishAot=true");
             string gameAot = Publish(root, Path.Combine("src", "Decant", "Decant.csproj"), Path.Combine(work, "game-aot"), "Decant");
+            if (gameAot != null && !Directory.Exists(Path.Combine(work, "game-aot", "prepared")))
+                Console.Error.WriteLine("the published build has no prepared/ folder: its first launch paints (see the publish step's warning)");
+            // the same build without what it ships: a first launch that paints everything
+            string gameBare = gameAot == null ? null : CopyWithout(Path.Combine(work, "game-aot"), Path.Combine(work, "game-aot-bare"), "prepared");
 
             using var x = XServer.Start();
             if (x == null) { report.Add("launch", "not measured", "Xvfb could not be started"); return; }
@@ -51,13 +58,15 @@ public static class LaunchBench
             var series = new List<Series>
             {
                 new("minimal Raylib-cs window, JIT build", minimal, null, null),
-                new("game, JIT build, first launch", game, "first", null),
-                new("game, JIT build, next launch", game, "next", null),
+                new("game, JIT build, first launch (nothing shipped: paints, compiles without a start-up profile)", game, "first", null),
+                new("game, JIT build, next launch (the cache and start-up profile of an earlier run)", game, "next", null),
             };
-            if (minimalAot != null) series.Add(new("minimal Raylib-cs window, NativeAOT", minimalAot, null, null));
+            Series aotMinimal = null;
+            if (minimalAot != null) series.Add(aotMinimal = new("minimal Raylib-cs window, NativeAOT", minimalAot, null, null));
             if (gameAot != null)
             {
-                series.Add(new("game, NativeAOT (player build), first launch", gameAot, "first", null));
+                series.Add(new("game, NativeAOT (player build), first launch (reads its prepared/)", gameAot, "first", null));
+                series.Add(new("game, NativeAOT (player build), first launch, nothing shipped (paints)", gameBare, "first", null) { aot = true, painting = true });
                 series.Add(new("game, NativeAOT (player build), next launch", gameAot, "next", null));
             }
             // DECANT_BENCH_GAME: other player builds (NativeAOT executables, ';'-separated) measured in the same runs, to compare
@@ -81,13 +90,13 @@ public static class LaunchBench
             if (failed != null) { report.Add("launch", "not measured", "a run did not report ready: " + failed.output); return; }
 
             var jitMin = Summary.Of(series[0].samples);
-            var aotMin = minimalAot != null ? Summary.Of(series[3].samples) : null;
+            var aotMin = aotMinimal != null ? Summary.Of(aotMinimal.samples) : null;
             foreach (var s in series)
             {
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
                 bool aot = s.exe == gameAot || s.aot;
-                string goal = aot && s.launch == "first" ? " (goal ≤ 2×)" : s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
+                string goal = s.painting ? "" : aot && s.launch == "first" ? " (goal ≤ 2×)" : s.launch == "first" ? " (goal ≤ 4×)" : s.launch == "next" ? " (goal ≤ 2.5×)" : "";
                 string ratio = s.launch == null ? "" : $"; {f.medianMs / (double)m.medianMs:0.00}× its minimal{goal}";
                 report.Add($"launch: {s.name}", $"{f.medianMs} ms", $"median, spread {f.minMs}–{f.maxMs} ms over {Runs} runs{ratio}");
             }
@@ -96,7 +105,7 @@ public static class LaunchBench
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
                 bool aot = s.exe == gameAot || s.aot;
-                string goal = !aot ? "" : s.launch == "first" ? " (goal ≤ 3×)" : s.launch == "next" ? " (goal ≤ 2×)" : "";
+                string goal = !aot || s.painting ? "" : s.launch == "first" ? " (goal ≤ 3×)" : s.launch == "next" ? " (goal ≤ 2×)" : "";
                 string ratio = s.launch == null ? "" : $"; {f.medianCpu / m.medianCpu:0.00}× its minimal{goal}";
                 report.Add($"CPU to ready: {s.name}", $"{f.medianCpu:0.00} CPU-s", $"user+system of the whole process (every thread) from exec to its exit at the first interactive frame, real window, real clock; median, range {f.minCpu:0.00}–{f.maxCpu:0.00} over {Runs} runs{ratio}");
             }
@@ -104,7 +113,7 @@ public static class LaunchBench
             {
                 var m = s.exe == minimal || s.exe == game ? jitMin : aotMin;
                 var f = Summary.Of(s.samples);
-                string ratio = s.launch == null ? "" : $"; {f.medianMiB / m.medianMiB:0.00}× its minimal{(s.launch == "first" ? " (goal ≤ 1.75×)" : "")}";
+                string ratio = s.launch == null ? "" : $"; {f.medianMiB / m.medianMiB:0.00}× its minimal{(s.launch == "first" && !s.painting ? " (goal ≤ 1.75×)" : "")}";
                 report.Add($"peak resident: {s.name}", $"{f.medianMiB:0} MiB", $"median, range {f.minMiB:0}–{f.maxMiB:0} MiB{ratio}");
             }
         }
@@ -120,8 +129,10 @@ public static class LaunchBench
         /// <summary>null for the minimal program; "first" (empty cache each run) or "next" (the cache of an earlier run).</summary>
         public readonly string launch = launch;
         public Sample warmed = warmed;
-        /// <summary>Another player build (DECANT_BENCH_GAME), set against the NativeAOT minimal program.</summary>
+        /// <summary>Another player build (DECANT_BENCH_GAME, or the one without prepared/), set against the NativeAOT minimal program.</summary>
         public bool aot;
+        /// <summary>A first launch with nothing shipped, measured to keep painting in sight: no goal is set for it.</summary>
+        public bool painting;
         public readonly List<Sample> samples = new();
         public string Folder(string work, string kind) => Path.Combine(work, $"{kind}-{Math.Abs(name.GetHashCode())}");
     }
@@ -186,6 +197,25 @@ public static class LaunchBench
         if (p.ExitCode == 0 && File.Exists(exe)) return exe;
         Console.Error.WriteLine($"publishing {project} failed; its rows are left out:\n{text}{err.Result}");
         return null;
+    }
+
+    /// <summary>A copy of a published build without its folder <paramref name="leftOut"/>; the copy's executable.</summary>
+    static string CopyWithout(string from, string to, string leftOut)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, dir);
+            if (relative == leftOut || relative.StartsWith(leftOut + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.Combine(to, relative));
+        }
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith(leftOut + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            File.Copy(file, Path.Combine(to, relative));
+        }
+        return Path.Combine(to, "Decant");
     }
 
     /// <summary>Builds a project in Release (incremental) and returns its executable, or null.</summary>

@@ -1,3 +1,4 @@
+using Decant.Engine.Platform;
 using Decant.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -10,7 +11,7 @@ namespace Decant.Engine.Raylib;
 /// window opening); <see cref="Upload"/> makes the raylib font on the main thread once the window is
 /// open, and hands it the glyph tables.
 /// </summary>
-public sealed unsafe class FontAtlas
+public sealed unsafe partial class FontAtlas
 {
     // raylib pads every glyph of a TrueType atlas by this much
     const int GlyphPadding = 4;
@@ -22,21 +23,33 @@ public sealed unsafe class FontAtlas
     readonly byte[] _pixels;
     readonly MipChain _mips;
 
-    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, int baseSize, in Image atlas, int bytesPerPixel)
+    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, int baseSize, int width, int height, PixelFormat format, byte[] pixels, MipChain mips)
     {
         _glyphs = glyphs;
         _recs = recs;
         _glyphCount = glyphCount;
         _baseSize = baseSize;
-        _width = atlas.Width;
-        _height = atlas.Height;
-        _format = atlas.Format;
-        _pixels = new ReadOnlySpan<byte>(atlas.Data, _width * _height * bytesPerPixel).ToArray();
+        _width = width;
+        _height = height;
+        _format = format;
+        _pixels = pixels;
+        _mips = mips;
+    }
+
+    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, int baseSize, in Image atlas, int bytesPerPixel)
+        : this(glyphs, recs, glyphCount, baseSize, atlas.Width, atlas.Height, atlas.Format, new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bytesPerPixel).ToArray(), null)
+    {
         _mips = MipChain.Build(_pixels, _width, _height, bytesPerPixel);
     }
 
-    /// <summary>The atlas of the font file at <paramref name="fullPath"/>, or null (logged) when it is missing or unreadable.</summary>
-    public static FontAtlas Rasterise(string fullPath, int baseSize)
+    /// <summary>
+    /// The atlas of the font file at <paramref name="fullPath"/>, or null (logged) when it is missing
+    /// or unreadable: read from the run's cache (<see cref="CacheStore.Current"/>) when an earlier
+    /// run or the build kept it there, else rasterised and kept for the next launch.
+    /// </summary>
+    public static FontAtlas Rasterise(string fullPath, int baseSize) => Rasterise(fullPath, baseSize, CacheStore.Current);
+
+    internal static FontAtlas Rasterise(string fullPath, int baseSize, CacheStore cache)
     {
         byte[] data;
         try { data = File.ReadAllBytes(fullPath); }
@@ -47,6 +60,20 @@ public sealed unsafe class FontAtlas
         }
         baseSize = Math.Clamp(baseSize, 8, 256);
         var codepoints = FontCodepoints.Default;
+        string key = cache != null ? KeyOf(fullPath, data, baseSize, codepoints) : null;
+        if (key != null && Read(cache, key, baseSize) is { } kept) return kept;
+        var made = RasteriseNow(fullPath, data, baseSize, codepoints);
+        if (made != null && key != null)
+        {
+            // the glyph tables go to the raylib font at the upload: copied now
+            var table = made.Table();
+            cache.WriteLater(() => made.Write(cache, key, table));
+        }
+        return made;
+    }
+
+    static FontAtlas RasteriseNow(string fullPath, byte[] data, int baseSize, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cp = codepoints)

@@ -13,7 +13,7 @@ public sealed class FramePacer
 {
     readonly Func<double> _seconds;
     double _nextFrame, _lastPresent = double.NegativeInfinity, _lastWhole = double.NegativeInfinity;
-    bool _wasPaused;
+    bool _wasPaused, _damaged;
 
     /// <summary>
     /// Set while the window is away (minimised or unfocused): frames run at <see cref="pausedFrameRate"/>
@@ -21,8 +21,12 @@ public sealed class FramePacer
     /// </summary>
     public bool paused;
     public int pausedFrameRate = 20;
-    /// <summary>Seconds after which an unchanged picture is presented again.</summary>
-    public double refreshSeconds = 0.5;
+    /// <summary>
+    /// Seconds after which an unchanged picture is presented again, in case the window system lost
+    /// it without a word (it normally says so: <see cref="Damaged"/>). At 3840 × 2160 under a software
+    /// driver each whole picture costs tens of milliseconds of processor time.
+    /// </summary>
+    public double refreshSeconds = 2;
 
     /// <summary>
     /// Whether the picture <see cref="ShouldPresent"/> just allowed must reach the window whole, even
@@ -47,12 +51,20 @@ public sealed class FramePacer
         _seconds = seconds;
     }
 
+    /// <summary>The window system lost the window's picture (uncovered, mapped again): the next frame presents it whole, changed or not, away or not.</summary>
+    public void Damaged() => _damaged = true;
+
     /// <summary>Whether this frame swaps a picture into the window.</summary>
     public bool ShouldPresent(bool newPicture)
     {
         double now = Now;
         bool whole = true;
-        if (paused)
+        if (_damaged)
+        {
+            _damaged = false;
+            if (paused) _wasPaused = true;
+        }
+        else if (paused)
         {
             // away: only the refresh now and then (a window uncovered while unfocused is drawn again)
             _wasPaused = true;

@@ -18,6 +18,9 @@ static unsafe class RaylibInternals
     /// <summary>void glfwPostEmptyEvent(void): wakes the main thread out of its wait for events; any thread may call it.</summary>
     public static readonly IntPtr glfwPostEmptyEvent;
 
+    /// <summary>GLFWwindowrefreshfun glfwSetWindowRefreshCallback(GLFWwindow*, GLFWwindowrefreshfun): main thread only.</summary>
+    public static readonly IntPtr glfwSetWindowRefreshCallback;
+
     /// <summary>Why nothing was found, or null.</summary>
     public static readonly string missing;
 
@@ -33,11 +36,12 @@ static unsafe class RaylibInternals
     {
         try
         {
-            var found = Resolve(out missing, Anchor, nameof(glfwSetMouseButtonCallback), nameof(glfwPostEmptyEvent), nameof(glfwGetCurrentContext));
+            var found = Resolve(out missing, Anchor, nameof(glfwSetMouseButtonCallback), nameof(glfwPostEmptyEvent), nameof(glfwGetCurrentContext), nameof(glfwSetWindowRefreshCallback));
             if (found == null) return;
             glfwSetMouseButtonCallback = found[1];
             glfwPostEmptyEvent = found[2];
             glfwGetCurrentContext = found[3];
+            glfwSetWindowRefreshCallback = found[4];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
         {

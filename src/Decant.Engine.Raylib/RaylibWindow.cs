@@ -143,6 +143,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
         }
         if (settings.icon != null) SetIcon(settings.icon);
         var window = new RaylibWindow();
+        WindowDamage.Hook();
         if (settings.fullscreen) window.ToggleFullscreen();
         return window;
     }
@@ -208,6 +209,7 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
             else host.RunFrame();
             // away (minimised or unfocused) nothing moves: a few frames a second keep watch for the return
             pacer.paused = host.paused;
+            if (WindowDamage.Take()) pacer.Damaged();
             // only what changed where it can, and the whole picture now and then; a minimised
             // window shows nothing: its frames only keep watch
             if (!RL.IsWindowMinimized() && pacer.ShouldPresent(renderer.HasNewPicture) && (pacer.presentWhole || !renderer.PresentChanged()))

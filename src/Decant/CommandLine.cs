@@ -48,6 +48,7 @@ public static class CommandLine
         .Command("--validate", "[DIR]", "Check the level documents of DIR (default: the packaged catalogue) and exit.")
         .Command("--generate", "DIR", "Write a run of generated level documents into DIR and exit (with --seed N to repeat a run).")
         .Command("--export-sounds", "DIR", "Write every synthesised sound as a WAV file into DIR and exit.")
+        .Command("--prepare-first-launch", "DIR", "Make what a first launch paints before its board (the first screen's pictures of the default skin and background, the effects' and interface pictures, the sound effects, the font's atlas) into DIR and exit; publishing runs it into 'prepared' beside the executable.")
         .Command("--solve", "FILE", "Print a shortest pour sequence for a level document (FROM TO a line, then N pours) and exit: 1 cannot be won, 2 broken document, 3 out of budget.")
         .Command("--install-desktop-entry", null, "Add the game to this user's desktop menu (a desktop entry, AppStream metadata and icons under ~/.local/share) and exit.")
         .Command("--uninstall-desktop-entry", null, "Remove what --install-desktop-entry wrote (and the folders it made, once empty), and nothing else, and exit.")

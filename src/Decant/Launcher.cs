@@ -23,6 +23,7 @@ public static class Launcher
         ProcessClock.ReadAhead();
         Log.AttachConsole();
         DesktopEntry.Register();
+        FirstLaunchFiles.Register();
         LaunchOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineException e)

@@ -61,4 +61,29 @@ public class FramePacerTests
         Frame(true);                                  // then in parts again
         Assert.Equal(new[] { true, false }, whole);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_the_window_system_lost_is_presented_whole_at_once_and_only_once(bool away)
+    {
+        double now = 0;
+        var pacer = new FramePacer(() => now) { refreshSeconds = 2 };
+        var whole = new List<bool>();
+        void Frame(bool newPicture)
+        {
+            now += 1 / 60.0;
+            if (pacer.ShouldPresent(newPicture)) whole.Add(pacer.presentWhole);
+        }
+
+        Frame(true);
+        pacer.paused = away;
+        for (int i = 0; i < 30; i++) Frame(false);    // half a second still: nothing more reaches the window
+        Assert.Equal(new[] { true }, whole);
+        pacer.Damaged();                              // uncovered: the same picture, whole, the next frame
+        Frame(false);
+        Assert.Equal(new[] { true, true }, whole);
+        for (int i = 0; i < 30; i++) Frame(false);    // and then nothing again until something changes
+        Assert.Equal(2, whole.Count);
+    }
 }

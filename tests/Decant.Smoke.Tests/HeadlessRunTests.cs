@@ -126,6 +126,7 @@ public sealed class HeadlessRunTests(ITestOutputHelper output)
     [InlineData("--validate --seed 3", "--seed belongs to the game or --generate, not --validate")] // was ignored
     [InlineData("--export-sounds /dev/null/sounds", "Could not write the sounds into /dev/null/sounds")] // was a crash
     [InlineData("--save-probe /dev/null/probe", "the folder /dev/null/probe cannot be made")] // was a crash
+    [InlineData("--prepare-first-launch /dev/null/prepared", "files could not be written into /dev/null/prepared/build-")]
     public void BadCommandLineIsRefusedWithExitCodeTwo(string line, string message)
     {
         var result = Run(line.Split(' '));

@@ -10,6 +10,19 @@ public static class CacheFolder
 {
     public const string EnvironmentVariable = "DECANT_CACHE_DIR";
 
+    /// <summary>The folder beside the executable where a player's build ships what its first launch would otherwise make.</summary>
+    public const string ShippedFolderName = "prepared";
+
+    /// <summary>The shipped folder of this executable, or null when it has none (a developer's build, or one published without it).</summary>
+    public static string Shipped
+    {
+        get
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, ShippedFolderName);
+            return Directory.Exists(path) ? path : null;
+        }
+    }
+
     /// <summary>The folder to use: the override, else the environment's, else the user's cache folder.</summary>
     public static string Resolve(string overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
 

@@ -8,9 +8,13 @@ namespace Decant.Engine.Platform;
 /// <summary>
 /// Files of made things (pictures, sound samples) kept between runs, in a folder per build of the
 /// code that makes them, so a changed painter or synthesiser never meets an old file: of other
-/// builds' folders only the one used last is kept. Each file carries its kind, size and a checksum; a file that is short,
-/// of another kind or fails the checksum is logged, deleted and made again, never used. Writes go
-/// to a temporary name and are moved into place, so a crash leaves no half file. Safe from any thread.
+/// builds' folders only the one used last is kept. Each file carries its kind, size and a checksum
+/// (seeded with the build and the file's name, so a file of another build or under another name
+/// fails it); a file that is short, of another kind or fails the checksum is logged, deleted and
+/// made again, never used. Writes go to a temporary name and are moved into place, so a crash
+/// leaves no half file. A player's build may ship the files of its first screen beside the
+/// executable (<see cref="CacheFolder.Shipped"/>): a file this cache lacks is read from there,
+/// which is never written to or cleaned. Safe from any thread.
 /// </summary>
 public sealed class CacheStore
 {
@@ -23,18 +27,80 @@ public sealed class CacheStore
 
     const uint Magic = 0x434E4344; // "DCNC"
     const int HeaderSize = 32;
-    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4, KindFilteredImage = 5; // 2 was float samples, no longer kept
+    const int KindImage = 1, KindPcm16 = 3, KindBytes = 4, KindFilteredImage = 5, KindParts = 6; // 2 was float samples, no longer kept
 
     public readonly string folder;
+    /// <summary>This build's folder of the files shipped with the game, read only; null when none is shipped for it.</summary>
+    public readonly string shipped;
+    readonly string _version;
     /// <summary>The removal of other builds' folders, started with the store; tests wait for it.</summary>
     internal readonly Task cleanup;
+    readonly int _othersKept;
+    // shipped files found damaged: said once, then left alone for the run
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _badShipped = new(StringComparer.Ordinal);
+    readonly List<Task> _writes = new();
+    int _readOwn, _readShipped, _writeFaults;
 
     /// <param name="root">The cache folder (<see cref="CacheFolder.Resolve(string)"/>).</param>
     /// <param name="version">Names the build of the making code; only its folder is read.</param>
-    public CacheStore(string root, string version)
+    /// <param name="shippedRoot">The folder of files shipped with the game, or null: what <paramref name="root"/> lacks is read from this build's folder there.</param>
+    public CacheStore(string root, string version, string shippedRoot = null) : this(root, version, shippedRoot, OtherBuildsKept) { }
+
+    CacheStore(string root, string version, string shippedRoot, int othersKept)
     {
+        _version = version;
+        _othersKept = othersKept;
         folder = Path.Combine(root, "build-" + version);
+        if (shippedRoot != null)
+        {
+            shipped = Path.Combine(shippedRoot, "build-" + version);
+            if (!Directory.Exists(shipped))
+            {
+                Log.Warn($"cache: the files shipped in {shippedRoot} were made by another build of the game, not this one; what the first screen needs is made instead");
+                shipped = null;
+            }
+        }
         cleanup = Task.Run(() => RemoveOtherBuilds(root));
+    }
+
+    /// <summary>
+    /// A store that makes the folder a build ships (<see cref="CacheFolder.Shipped"/>): of other
+    /// builds' folders there none is kept.
+    /// </summary>
+    public static CacheStore ForShipping(string root, string version) => new(root, version, null, 0);
+
+    /// <summary>Files read so far from this cache's own folder and from the shipped one.</summary>
+    public (int own, int shipped) reads => (Volatile.Read(ref _readOwn), Volatile.Read(ref _readShipped));
+
+    /// <summary>Files that could not be written so far (each said in the log).</summary>
+    public int writeFaults => Volatile.Read(ref _writeFaults);
+
+    /// <summary>Runs <paramref name="write"/> on a worker; <see cref="Flush"/> waits for every such write.</summary>
+    public void WriteLater(Action write)
+    {
+        var task = Task.Run(write);
+        lock (_writes)
+        {
+            _writes.RemoveAll(t => t.IsCompleted);
+            _writes.Add(task);
+        }
+    }
+
+    /// <summary>Waits for the writes <see cref="WriteLater"/> started and for the removal of other builds' folders.</summary>
+    public void Flush()
+    {
+        cleanup.Wait();
+        while (true)
+        {
+            Task[] pending;
+            lock (_writes)
+            {
+                pending = _writes.ToArray();
+                _writes.Clear();
+            }
+            if (pending.Length == 0) return;
+            Task.WaitAll(pending);
+        }
     }
 
     // ---------- pictures ----------
@@ -115,6 +181,22 @@ public sealed class CacheStore
 
     public void WriteBytes(string name, ReadOnlySpan<byte> bytes) => Write(name, KindBytes, 0, 0, bytes);
 
+    /// <summary>
+    /// A file of buffers laid out by two numbers of the caller's (<see cref="WriteParts"/>): read
+    /// straight into the buffers <paramref name="layout"/> makes for them and the payload's length
+    /// (null: they do not fit; none may be empty), with no copy between; or null when there is no usable file.
+    /// </summary>
+    public byte[][] ReadParts(string name, Func<int, int, long, byte[][]> layout) =>
+        Read(name, KindParts, (a, b, length) => layout(a, b, length) is { } parts && parts.All(p => p.Length > 0) && parts.Sum(p => (long)p.Length) == length ? parts : null,
+            (parts, part) => part < parts.Length ? parts[part] : default);
+
+    /// <summary>Keeps <paramref name="parts"/> one after the other, with <paramref name="a"/> and <paramref name="b"/> to lay them out again.</summary>
+    public void WriteParts(string name, int a, int b, byte[][] parts)
+    {
+        if (parts.Length == 0) throw new ArgumentException("nothing to keep", nameof(parts));
+        Write(name, KindParts, a, b, parts[0], parts[1..]);
+    }
+
     // ---------- files ----------
 
     string PathOf(string name) => Path.Combine(folder, name + ".bin");
@@ -122,10 +204,38 @@ public sealed class CacheStore
     /// <summary>The buffers a file's payload is read into, in order (part 0, 1, …); an empty span after the last.</summary>
     delegate Span<byte> Payload<T>(T made, int part);
 
+    /// <summary>The file from this cache's folder, else from the shipped one, else null (a damaged file said in the log).</summary>
     T Read<T>(string name, int kind, Func<int, int, long, T> make, Payload<T> payload) where T : class
     {
         string path = PathOf(name);
-        string fault;
+        var made = TryRead(path, name, kind, make, payload, out var fault);
+        if (made != null)
+        {
+            Interlocked.Increment(ref _readOwn);
+            return made;
+        }
+        if (fault != null)
+        {
+            Log.Warn($"cache: {path} is not usable ({fault}); making it again");
+            TryDelete(path);
+        }
+        if (shipped == null || _badShipped.ContainsKey(name)) return null;
+        string from = Path.Combine(shipped, name + ".bin");
+        made = TryRead(from, name, kind, make, payload, out fault);
+        if (made != null)
+        {
+            Interlocked.Increment(ref _readShipped);
+            return made;
+        }
+        // the shipped folder belongs to the installation: it is never changed, whatever it holds
+        if (fault != null && _badShipped.TryAdd(name, true)) Log.Warn($"cache: the shipped {from} is not usable ({fault}); making it instead");
+        return null;
+    }
+
+    /// <summary>The file at <paramref name="path"/>, or null: with <paramref name="fault"/> null when there is none, else saying what is wrong with it.</summary>
+    T TryRead<T>(string path, string name, int kind, Func<int, int, long, T> make, Payload<T> payload, out string fault) where T : class
+    {
+        fault = null;
         try
         {
             // Look before opening: a folder or a pipe in a file's place fails the open, or blocks it for good.
@@ -140,7 +250,7 @@ public sealed class CacheStore
                 int a = BinaryPrimitives.ReadInt32LittleEndian(head[8..]), b = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
                 long length = BinaryPrimitives.ReadInt64LittleEndian(head[16..]);
                 ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(head[24..]);
-                T made = null;
+                T made;
                 if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != kind) fault = "not a cache file of this kind";
                 else if (length < 0 || fs.Length != HeaderSize + length) fault = $"{fs.Length} bytes where its header promises {HeaderSize + length}";
                 else if ((made = make(a, b, length)) == null) fault = "a header that does not fit its contents";
@@ -162,13 +272,12 @@ public sealed class CacheStore
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fault = e.Message; }
-        Log.Warn($"cache: {path} is not usable ({fault}); making it again");
-        TryDelete(path);
         return null;
     }
 
-    // seeded with the name, so a file copied or renamed over another (same kind, same size) is not taken for it
-    static XxHash3 Hasher(string name) => new(unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name))));
+    // seeded with the build and the name, so a file copied or renamed over another (same kind, same
+    // size), or one another build made, is not taken for it
+    XxHash3 Hasher(string name) => new(unchecked((long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(_version + "/" + name))));
 
     /// <summary>Writes a file of <paramref name="bytes"/>, and after them <paramref name="more"/> (the smaller levels of a picture) when given.</summary>
     void Write(string name, int kind, int a, int b, ReadOnlySpan<byte> bytes, byte[][] more = null)
@@ -202,6 +311,7 @@ public sealed class CacheStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Interlocked.Increment(ref _writeFaults);
             Log.Warn($"cache: {path} could not be written ({e.Message}); it is made again next time");
             TryDelete(temp);
         }
@@ -233,7 +343,7 @@ public sealed class CacheStore
                     Log.Warn($"cache: {dir} holds files the game did not make; it is left alone");
                     continue;
                 }
-                if (kept++ < OtherBuildsKept) continue;
+                if (kept++ < _othersKept) continue;
                 Directory.Delete(dir, recursive: true);
                 Log.Info($"cache: removed {dir}, made by another build");
             }

@@ -33,11 +33,10 @@ static class ArtFiles
             if (found == names.Length) return read;
         }
         var made = paint();
-        GameArt.madeScratch = true;
+        GameArt.Made(names.Length);
         // written off the thread that waits for the pictures, bled and with their mipmaps (made there
         // if the upload has not made them yet): the next launch reads them ready to upload
-        if (cache != null)
-            Task.Run(() => { for (int i = 0; i < names.Length; i++) cache.WriteFilteredImage(names[i], made[i]); });
+        cache?.WriteLater(() => { for (int i = 0; i < names.Length; i++) cache.WriteFilteredImage(names[i], made[i]); });
         return made;
     }
 }

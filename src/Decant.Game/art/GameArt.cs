@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Decant.Engine;
+using Decant.Engine.Platform;
 
 /// <summary>
 /// Gets the first screen's pictures and the sound effects ready on worker threads while the window
@@ -22,11 +23,35 @@ public static class GameArt
         // on the main thread.
         GameSounds.current.Prepare();
         var art = PrepareInBackground(options?.skin ?? StoredKeyTable.ReadInt(StoredKeys.CurrentTubeID), options?.background ?? StoredKeyTable.ReadInt(StoredKeys.currentBGID));
-        return art.ContinueWith(_ => ReturnScratch(), TaskScheduler.Default);
+        var sounds = GameSounds.current.effectsTask;
+        return Task.WhenAll(art, sounds).ContinueWith(_ =>
+        {
+            SayWhereFrom();
+            ReturnScratch();
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Set when pictures were painted or music rendered rather than read from the cache.</summary>
     internal static volatile bool madeScratch;
+    static int _made;
+
+    /// <summary>Files' worth of pictures or sounds made here rather than read (painted, synthesised).</summary>
+    internal static int made => Volatile.Read(ref _made);
+
+    internal static void Made(int files)
+    {
+        Interlocked.Add(ref _made, files);
+        madeScratch = true;
+    }
+
+    /// <summary>One line on where the first screen's pictures and the effects came from: the shipped folder, the cache, or made now.</summary>
+    static void SayWhereFrom()
+    {
+        var cache = CacheStore.Current;
+        var (own, shipped) = cache?.reads ?? default;
+        string from = cache == null ? "no cache this run" : $"{shipped} files from the shipped folder{(cache.shipped != null ? " " + cache.shipped : " (none shipped for this build)")}, {own} from the cache";
+        Log.Info($"start-up art and sound: {from}, {made} made");
+    }
 
     /// <summary>
     /// Painting and synthesis (a first launch) leave tens of MiB of scratch buffers behind: their

@@ -23,7 +23,7 @@ public static class PlatformSetup
         // Pictures and sounds made once are kept for the next launch; a throwaway run (headless, no
         // data folder) keeps none unless it names a cache folder.
         if (persistent || options.cacheDir != null || Environment.GetEnvironmentVariable(CacheFolder.EnvironmentVariable) != null)
-            CacheStore.Current = new CacheStore(CacheFolder.Resolve(options.cacheDir), GameArt.CacheVersion);
+            CacheStore.Current = new CacheStore(CacheFolder.Resolve(options.cacheDir), GameArt.CacheVersion, CacheFolder.Shipped);
         if (options.seed is int seed) RandomSource.Current = new RandomSource(seed);
         // For trying the connection guard: the game believes it is offline.
         if (Environment.GetEnvironmentVariable("DECANT_OFFLINE") == "1") Reachability.Current = new SwitchReachability(false);

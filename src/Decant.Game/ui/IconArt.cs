@@ -47,7 +47,7 @@ public static class IconArt
     /// <summary>Paints the fixed pictures now (on a worker at start-up), so the scenes only pick them up.</summary>
     public static void PaintAhead()
     {
-        _ = Palette; _ = Dice; _ = Pour; _ = Rays; _ = Glow;
+        _ = Palette; _ = Dice; _ = Pour; _ = Rays; _ = Glow; _ = Peak;
     }
 
     /// <summary>A rounded-rectangle frame of a given pixel size (the shop's selection ring).</summary>

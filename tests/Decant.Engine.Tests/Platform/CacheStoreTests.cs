@@ -152,6 +152,23 @@ public sealed class CacheStoreTests : IDisposable
     }
 
     [Fact]
+    public void Parts_come_back_in_the_buffers_their_layout_makes_and_a_layout_that_does_not_fit_is_never_used()
+    {
+        var store = new CacheStore(_folder.Path, "one");
+        byte[][] kept = { new byte[] { 1, 2, 3 }, new byte[] { 4 }, new byte[] { 5, 6 } };
+        store.WriteParts("parts", 3, 7, kept);
+        // the numbers written with the parts say how to lay them out again
+        byte[][] Layout(int a, int b, long length) => a == 3 && b == 7 ? new[] { new byte[3], new byte[1], new byte[2] } : null;
+        Assert.Equal(kept, store.ReadParts("parts", Layout));
+
+        using var log = new LogCapture();
+        Assert.Null(store.ReadParts("parts", (_, _, _) => new[] { new byte[3], new byte[2] })); // one byte short of the file
+        Assert.Contains(log.Messages, m => m.Contains("parts.bin") && m.Contains("making it again"));
+        store.WriteParts("parts", 3, 7, kept);
+        Assert.Null(store.ReadParts("parts", (_, _, _) => new[] { new byte[6], Array.Empty<byte>() })); // an empty buffer would end the reading early
+    }
+
+    [Fact]
     public void A_file_read_as_another_kind_is_not_used()
     {
         var store = new CacheStore(_folder.Path, "one");

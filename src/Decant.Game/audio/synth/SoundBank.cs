@@ -73,7 +73,8 @@ public sealed class SoundBank
         var kept = EffectFiles.Read(cache);
         if (kept != null) return new SoundBank(kept);
         var bank = Synthesise();
-        if (cache != null) Task.Run(() => EffectFiles.Write(cache, bank.effectClips));
+        GameArt.Made(1);
+        cache?.WriteLater(() => EffectFiles.Write(cache, bank.effectClips));
         return bank;
     }
 
