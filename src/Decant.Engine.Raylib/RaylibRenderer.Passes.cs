@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>The parts of <paramref name="area"/> where calls <paramref name="from"/> up to <paramref name="to"/> have polygon edges.</summary>
-    static void SmoothParts(DrawList list, int from, int to, RectI area, DirtyRegion into)
+    void SmoothParts(DrawList list, int from, int to, RectI area, DirtyRegion into)
     {
         into.Clear(list.width, list.height);
         for (int i = from; i < to && !into.whole; i++)
@@ -220,15 +220,32 @@ public sealed unsafe partial class RaylibRenderer
         return (uint)i < (uint)_opaque.Count && _opaque[i] && _textures[i].Id != 0;
     }
 
-    // a tilted picture's edges as well: a rectangle that has only a corner of a tube in flight is
-    // drawn as the rectangle beside it that has its liquid, or the seam would show. A shape that
-    // covers the whole rectangle has its edges outside it.
-    static bool NeedsSmoothEdges(DrawList list, int i, RectI area)
+    // A tilted picture's edges as well: a rectangle that has only a corner of a tube in flight is
+    // drawn as the rectangle beside it that has its liquid, or the seam would show. Not a picture
+    // with a clear border drawn well over its own size (turning rays): a pixel its edge crosses
+    // reads only clear texels, so it draws nothing there either way. A shape that covers the whole
+    // rectangle has its edges outside it.
+    bool NeedsSmoothEdges(DrawList list, int i, RectI area)
     {
         ref readonly var c = ref list[i];
-        if (!(c.op is DrawList.Op.Convex or DrawList.Op.Shaded || c.op == DrawList.Op.Quad && !DrawList.Upright(c))) return false;
+        if (c.op == DrawList.Op.Quad && (DrawList.Upright(c) || ClearEdged(c))) return false;
+        if (c.op is not (DrawList.Op.Convex or DrawList.Op.Shaded or DrawList.Op.Quad)) return false;
         var box = list.Bounds(i);
         bool around = box.X <= area.X && box.Y <= area.Y && box.X + box.Width >= area.X + area.Width && box.Y + box.Height >= area.Y + area.Height;
         return !around || !list.Covers(i, area);
+    }
+
+    // Bilinear filtering reads two texels across: a pixel centre within a pixel of the edge, at no
+    // more than 0.7 texels a pixel (so no coarser level of the picture is read, even turned by 45°),
+    // reads the outer two.
+    const int ClearBorderNeeded = 2;
+    const float MostTexelsPerPixel = 0.7f;
+
+    bool ClearEdged(in DrawList.Command c)
+    {
+        int t = c.handle - 1;
+        if ((uint)t >= (uint)_textures.Count || _textures[t].Id == 0 || _clearBorder[t] < ClearBorderNeeded || c.uv != new Vector4(0, 0, 1, 1)) return false;
+        float across = Vector2.Distance(c.a, c.b), down = Vector2.Distance(c.a, c.d);
+        return _textures[t].Width <= MostTexelsPerPixel * across && _textures[t].Height <= MostTexelsPerPixel * down;
     }
 }

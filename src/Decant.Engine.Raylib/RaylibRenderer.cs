@@ -28,6 +28,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<Texture2D> _textures = new();
     // per texture: every pixel opaque (a background), so a quad of it hides whatever lies under it
     readonly List<bool> _opaque = new();
+    // per texture: rows and columns round its edges with nothing in them (a picture of a disc, say)
+    readonly List<byte> _clearBorder = new();
     readonly List<Font> _fonts = new();
     readonly bool _multisample;
     readonly uint _whiteTexture;
@@ -101,6 +103,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         else RL.SetTextureFilter(tex, TextureFilter.Point);
         _textures.Add(tex);
         _opaque.Add(OpaquePixels.All(image.Pixels));
+        _clearBorder.Add((byte)OpaquePixels.ClearBorder(image.Pixels, image.Width, image.Height, ClearBorderNeeded));
         return new TextureId(_textures.Count);
     }
 
@@ -112,6 +115,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _redrawAll = true; // an unchanged call may have drawn this picture
         _textures[i] = default; // ids are never reused, so a stale one cannot draw another picture
         _opaque[i] = false;
+        _clearBorder[i] = 0;
     }
 
     public FontId LoadFont(string path, int baseSize)

@@ -376,5 +376,19 @@ public sealed class OpaquePixelsTests
         var p = Enumerable.Range(0, 64 * 4).Select(i => i % 4 == 3 ? (byte)0 : (byte)255).ToArray();
         Assert.False(OpaquePixels.All(p));
     }
+
+    /// <summary>A 9 × 7 picture, clear but for one pixel; its border is what lies outside that pixel on its nearest side.</summary>
+    [Theory]
+    [InlineData(4, 3, 3)]   // the middle: three clear rows above and below it
+    [InlineData(1, 3, 1)]   // one column in from the left
+    [InlineData(4, 6, 0)]   // on the bottom row
+    [InlineData(8, 0, 0)]   // a corner
+    [InlineData(-1, -1, 4)] // nothing at all: as far as it is asked to look
+    public void AClearBorderIsTheRowsAndColumnsRoundTheEdgesWithNothingInThem(int x, int y, int border)
+    {
+        var p = new byte[9 * 7 * 4];
+        if (x >= 0) p[(y * 9 + x) * 4 + 3] = 1;
+        Assert.Equal(border, OpaquePixels.ClearBorder(p, 9, 7, most: 4));
+    }
 }
 
