@@ -153,6 +153,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        held = holdFrame != null && holdFrame();
+        if (held) { LastRedrawn = default; return; }
+        DrawFrame();
+    }
+
+    /// <summary>
+    /// Asked at the end of each frame: true keeps the frame just recorded undrawn (the window sets
+    /// it for frames that come sooner than a screen could show them). The next frame is compared
+    /// with the picture the target holds, so nothing is lost; a screenshot draws a held frame first.
+    /// </summary>
+    public Func<bool> holdFrame;
+
+    /// <summary>True when the last frame was recorded and not drawn (<see cref="holdFrame"/>).</summary>
+    public bool held { get; private set; }
+
+    void DrawFrame()
+    {
+        held = false;
         bool resized = EnsureTarget();
         bool all = resized || _redrawAll || FullRedraw;
         int veil = LowestVeil(_frame);
@@ -190,6 +208,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Writes the last finished frame to an image file (PNG by extension); false on failure.</summary>
     public bool SaveScreenshot(string path)
     {
+        if (held) DrawFrame();
         if (_target.Id == 0) { Log.Error($"screenshot {path}: nothing has been drawn yet"); return false; }
         if (!PrepareFolder(path)) return false;
         bool ok;

@@ -203,6 +203,17 @@ public sealed unsafe class RaylibWindow : IDisposable, IWindowControl
     {
         // The pacer sleeps between frames; raylib's own limiter would partly spin.
         RL.SetTargetFPS(0);
+        // Frames the game runs back to back (the catalogue's batches at launch) are drawn at most
+        // at the game's frame rate: a screen shows no more, and each drawing costs the software
+        // rasteriser the whole window under a fading cover. Scripted clocks draw every frame.
+        double drawnAt = double.NegativeInfinity;
+        renderer.holdFrame = fixedStep ? null : () =>
+        {
+            double now = host.time.unscaledTime;
+            if (host.framesUnpaced && now - drawnAt < 1.0 / Math.Max(1, host.time.targetFrameRate)) return true;
+            drawnAt = now;
+            return false;
+        };
         for (int frame = 1; !host.quitRequested; frame++)
         {
             if (fixedStep) host.Step(1f / 60f);

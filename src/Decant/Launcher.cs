@@ -170,7 +170,7 @@ public static class Launcher
             lastFrame = frame;
             measured?.AfterFrame(frame, window.pacer.presented);
             if (frame == 1) StartTrace.Mark("first frame shown");
-            else if (StartTrace.enabled && !ready.ready) StartTrace.Mark($"frame {frame} ({window.pacer.presented} presented, redrawn {renderer.LastRedrawn})");
+            else if (StartTrace.enabled && !ready.ready) StartTrace.Mark($"frame {frame} ({window.pacer.presented} presented, {(renderer.held ? "held" : $"redrawn {renderer.LastRedrawn}")})");
             while (nextShot < o.screenshotAt.Length && o.screenshotAt[nextShot] <= frame)
                 shotsOk &= renderer.SaveScreenshot(o.NumberedScreenshot(o.screenshotAt[nextShot++]));
             if (ready.AfterFrame(host)) return false;
