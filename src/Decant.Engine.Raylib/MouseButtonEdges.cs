@@ -32,9 +32,7 @@ static unsafe class MouseButtonEdges
     {
         if (hooked) return;
         var set = RaylibInternals.glfwSetMouseButtonCallback;
-        var current = RaylibInternals.glfwGetCurrentContext;
-        // the window raylib made, its context current on this (the main) thread
-        var window = current == IntPtr.Zero ? IntPtr.Zero : ((delegate* unmanaged[Cdecl]<IntPtr>)current)();
+        var window = RaylibInternals.CurrentWindow();
         if (set == IntPtr.Zero || window == IntPtr.Zero)
         {
             Log.Info($"mouse presses are read once a frame: a click shorter than a frame may be missed ({RaylibInternals.missing ?? "no window"})");

@@ -21,6 +21,10 @@ static unsafe class RaylibInternals
     /// <summary>GLFWwindowrefreshfun glfwSetWindowRefreshCallback(GLFWwindow*, GLFWwindowrefreshfun): main thread only.</summary>
     public static readonly IntPtr glfwSetWindowRefreshCallback;
 
+    /// <summary>The window raylib made, its context current on this (the main) thread; zero when there is none or GLFW's functions are missing.</summary>
+    public static IntPtr CurrentWindow() =>
+        glfwGetCurrentContext == IntPtr.Zero ? IntPtr.Zero : ((delegate* unmanaged[Cdecl]<IntPtr>)glfwGetCurrentContext)();
+
     /// <summary>Why nothing was found, or null.</summary>
     public static readonly string missing;
 

@@ -23,8 +23,7 @@ static unsafe class WindowDamage
     {
         if (hooked) return;
         var set = RaylibInternals.glfwSetWindowRefreshCallback;
-        var current = RaylibInternals.glfwGetCurrentContext;
-        var window = current == IntPtr.Zero ? IntPtr.Zero : ((delegate* unmanaged[Cdecl]<IntPtr>)current)();
+        var window = RaylibInternals.CurrentWindow();
         if (set == IntPtr.Zero || window == IntPtr.Zero)
         {
             Log.Info($"the window's picture is presented again now and then in case the window system lost it ({RaylibInternals.missing ?? "no window"})");
